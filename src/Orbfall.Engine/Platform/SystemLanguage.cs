@@ -1,0 +1,12 @@
+namespace Orbfall.Engine.Platform;
+
+/// <summary>The device's language, as the operating system reports it.</summary>
+public enum SystemLanguage
+{
+    Unknown,
+    Afrikaans, Arabic, Basque, Belarusian, Bulgarian, Catalan, Chinese, Czech, Danish, Dutch,
+    English, Estonian, Faroese, Finnish, French, German, Greek, Hebrew, Hungarian, Icelandic,
+    Indonesian, Italian, Japanese, Korean, Latvian, Lithuanian, Norwegian, Polish, Portuguese,
+    Romanian, Russian, SerboCroatian, Slovak, Slovenian, Spanish, Swedish, Thai, Turkish,
+    Ukrainian, Vietnamese, ChineseSimplified, ChineseTraditional,
+}

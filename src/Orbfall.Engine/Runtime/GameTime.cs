@@ -1,0 +1,98 @@
+namespace Orbfall.Engine.Runtime;
+
+/// <summary>
+/// Simulated time. The host hands each frame's length to <see cref="World.Step"/>; physics runs in
+/// fixed steps of <see cref="FixedDeltaTime"/> taken from an accumulator.
+/// </summary>
+public sealed class GameTime
+{
+    private double _accumulator;
+
+    /// <summary>Seconds since the world started, as of the current frame.</summary>
+    public float Time => (float)TimeAsDouble;
+
+    public double TimeAsDouble { get; private set; }
+
+    /// <summary>Length of the current frame in seconds (clamped to <see cref="MaximumDeltaTime"/>); the fixed step inside physics steps.</summary>
+    public float DeltaTime => InFixedStep ? FixedDeltaTime : _deltaTime;
+
+    private float _deltaTime;
+
+    /// <summary>Length of the current frame as the host gave it, before clamping.</summary>
+    public float UnscaledDeltaTime { get; private set; }
+
+    /// <summary>The physics step: 0.02 s.</summary>
+    public float FixedDeltaTime { get; set; } = 0.02f;
+
+    /// <summary>Simulated time of the physics steps taken so far.</summary>
+    public double FixedTime { get; private set; }
+
+    /// <summary>A frame longer than this counts as this long (a stall does not fling the simulation forward).</summary>
+    public float MaximumDeltaTime { get; set; } = 1f / 3f;
+
+    /// <summary>Most physics steps one frame may take; the rest of the backlog is dropped.</summary>
+    public int MaxStepsPerFrame { get; set; } = 8;
+
+    /// <summary>Frames begun since start-up, counting the current one.</summary>
+    public int FrameCount { get; private set; }
+
+    /// <summary>Seconds since start-up, the sum of the unclamped frame lengths (wall-clock in the window).</summary>
+    public double RealtimeSinceStartup { get; private set; }
+
+    /// <summary>Frames per second the host aims for; -1 lets it run free.</summary>
+    public int TargetFrameRate { get; set; } = 60;
+
+    /// <summary>Render resolution scale 0.1..1 that the host applies to its back buffer.</summary>
+    public float ResolutionScale
+    {
+        get => _resolutionScale;
+        set => _resolutionScale = Math.Clamp(value, 0.1f, 1f);
+    }
+
+    private float _resolutionScale = 1f;
+
+    /// <summary>True while physics steps run.</summary>
+    public bool InFixedStep { get; internal set; }
+
+    public bool HasFocus { get; private set; } = true;
+
+    /// <summary>The window lost (false) or regained (true) focus.</summary>
+    public event Action<bool>? FocusChanged;
+
+    /// <summary>The host reports a change of focus.</summary>
+    public void SetFocus(bool focused)
+    {
+        if (focused == HasFocus) return;
+        HasFocus = focused;
+        FocusChanged?.Invoke(focused);
+    }
+
+    internal void BeginFrame(float deltaTime)
+    {
+        if (!(deltaTime >= 0f) || float.IsInfinity(deltaTime)) deltaTime = 0f;
+        UnscaledDeltaTime = deltaTime;
+        RealtimeSinceStartup += deltaTime;
+        _deltaTime = MathF.Min(deltaTime, MaximumDeltaTime);
+        TimeAsDouble += _deltaTime;
+        FrameCount++;
+        _accumulator += _deltaTime;
+    }
+
+    /// <summary>How many physics steps this frame takes; drops what the cap leaves over.</summary>
+    internal int TakeFixedSteps()
+    {
+        // A hair of tolerance so that 0.02 s frames take exactly one step despite rounding.
+        const double epsilon = 1e-7;
+        var steps = (int)Math.Floor((_accumulator + epsilon) / FixedDeltaTime);
+        if (steps <= 0) return 0;
+        if (steps > MaxStepsPerFrame)
+        {
+            _accumulator = 0;
+            return MaxStepsPerFrame;
+        }
+        _accumulator = Math.Max(0, _accumulator - steps * (double)FixedDeltaTime);
+        return steps;
+    }
+
+    internal void AdvanceFixed() => FixedTime += FixedDeltaTime;
+}

@@ -1,0 +1,140 @@
+namespace Orbfall.Engine.Runtime;
+
+public enum LogLevel
+{
+    Info,
+    Warning,
+    Error,
+}
+
+/// <summary>One logged line.</summary>
+public readonly record struct LogEntry(LogLevel Level, string Message);
+
+/// <summary>
+/// Plain log lines: kept in memory for tests (the most recent <see cref="Capacity"/>), and
+/// optionally echoed to the console and appended to a file that is rotated when large.
+/// Safe to call from background threads.
+/// </summary>
+public sealed class Logger : IDisposable
+{
+    private readonly object _gate = new();
+    private readonly Queue<LogEntry> _recent = new();
+    private StreamWriter? _file;
+    private string? _filePath;
+    private long _fileBytes;
+
+    /// <summary>Lines kept in memory.</summary>
+    public int Capacity { get; init; } = 20000;
+
+    /// <summary>Echo lines to standard output.</summary>
+    public bool Console { get; set; }
+
+    /// <summary>Rotate the log file past this many bytes (the old one becomes ".1").</summary>
+    public long MaxFileBytes { get; init; } = 4 * 1024 * 1024;
+
+    /// <summary>Raised for every line, on the thread that logged it.</summary>
+    public event Action<LogEntry>? Logged;
+
+    public void Info(string message) => Write(LogLevel.Info, message);
+
+    public void Warning(string message) => Write(LogLevel.Warning, message);
+
+    public void Error(string message) => Write(LogLevel.Error, message);
+
+    public void Write(LogLevel level, string message)
+    {
+        var entry = new LogEntry(level, message);
+        lock (_gate)
+        {
+            _recent.Enqueue(entry);
+            while (_recent.Count > Capacity) _recent.Dequeue();
+            var line = Format(entry);
+            if (Console) System.Console.Out.WriteLine(line);
+            WriteFile(line);
+        }
+        Logged?.Invoke(entry);
+    }
+
+    private static string Format(LogEntry e)
+    {
+        var prefix = e.Level switch { LogLevel.Warning => "[WARN] ", LogLevel.Error => "[ERROR] ", _ => "" };
+        return $"{DateTime.Now:HH:mm:ss.fff} {prefix}{e.Message}";
+    }
+
+    /// <summary>A snapshot of the lines in memory, oldest first.</summary>
+    public List<LogEntry> Entries
+    {
+        get { lock (_gate) return _recent.ToList(); }
+    }
+
+    /// <summary>The messages in memory, oldest first.</summary>
+    public List<string> Lines
+    {
+        get { lock (_gate) return _recent.Select(e => e.Message).ToList(); }
+    }
+
+    /// <summary>True when some line in memory contains <paramref name="text"/>.</summary>
+    public bool Contains(string text)
+    {
+        lock (_gate)
+            foreach (var e in _recent)
+                if (e.Message.Contains(text, StringComparison.Ordinal)) return true;
+        return false;
+    }
+
+    public void Clear()
+    {
+        lock (_gate) _recent.Clear();
+    }
+
+    /// <summary>Starts appending to <paramref name="path"/>; a file that cannot be opened leaves the logger in memory only.</summary>
+    public void AttachFile(string path)
+    {
+        lock (_gate)
+        {
+            try
+            {
+                _file?.Dispose();
+                _filePath = path;
+                Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
+                _fileBytes = File.Exists(path) ? new FileInfo(path).Length : 0;
+                _file = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true };
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            {
+                _file = null;
+                System.Console.Error.WriteLine($"Log file {path} cannot be opened ({ex.Message}); logging to the console only.");
+            }
+        }
+    }
+
+    private void WriteFile(string line)
+    {
+        if (_file == null || _filePath == null) return;
+        try
+        {
+            _file.WriteLine(line);
+            _fileBytes += line.Length + 1;
+            if (_fileBytes > MaxFileBytes)
+            {
+                _file.Dispose();
+                File.Move(_filePath, _filePath + ".1", true);
+                _file = new StreamWriter(new FileStream(_filePath, FileMode.Create, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true };
+                _fileBytes = 0;
+            }
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            _file = null;
+        }
+    }
+
+    public void Dispose()
+    {
+        lock (_gate)
+        {
+            _file?.Dispose();
+            _file = null;
+        }
+    }
+}
