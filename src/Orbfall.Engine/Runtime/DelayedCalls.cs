@@ -55,7 +55,7 @@ public sealed class DelayedCalls
             for (var i = 0; i < count; i++)
             {
                 var c = _calls[i];
-                if (c.Cancelled || c.Due > now) continue;
+                if (c.Cancelled || c.Due > now + 1e-5) continue;
                 c.Cancelled = true;
                 _calls[i] = c;
                 if (c.Owner.IsDestroyed) continue;
@@ -75,9 +75,9 @@ public sealed class DelayedCalls
             for (var i = 0; i < _destroys.Count; i++)
             {
                 var (due, e) = _destroys[i];
-                if (due <= now) _world.Destroy(e);
+                if (due <= now + 1e-5) _world.Destroy(e);
             }
-            _destroys.RemoveAll(d => d.Due <= now || d.Entity.IsDestroyed);
+            _destroys.RemoveAll(d => d.Due <= now + 1e-5 || d.Entity.IsDestroyed);
         }
     }
 }

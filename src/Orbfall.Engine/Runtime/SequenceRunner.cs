@@ -9,6 +9,9 @@ public sealed class SequenceRunner
     private readonly World _world;
     private readonly List<Sequence> _running = new();
 
+    // Frame lengths are floats: a wait of 0.1 s after five 0.02 s frames must not slip a frame.
+    private const double TimeEpsilon = 1e-5;
+
     internal SequenceRunner(World world) => _world = world;
 
     /// <summary>Sequences still running.</summary>
@@ -59,7 +62,7 @@ public sealed class SequenceRunner
     private static bool Ready(Sequence seq, double now) => seq.Waiting switch
     {
         null => true,
-        WaitSeconds => now >= seq.ResumeAt,
+        WaitSeconds => now >= seq.ResumeAt - TimeEpsilon,
         WaitUntil u => u.Condition(),
         WaitWhile w => !w.Condition(),
         Sequence other => !other.IsRunning,

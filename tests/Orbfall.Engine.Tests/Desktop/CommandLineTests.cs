@@ -1,0 +1,53 @@
+using Orbfall.Desktop;
+
+namespace Orbfall.Engine.Tests.Desktop;
+
+public class CommandLineTests
+{
+    [Fact]
+    public void Flags_are_read_with_their_values()
+    {
+        var cl = CommandLine.Parse(["--frames", "600", "--headless", "--seed=7", "--level", "12", "--lang", "FR"], out var error);
+        Assert.Null(error);
+        Assert.NotNull(cl);
+        Assert.Equal(600, cl!.Frames);
+        Assert.True(cl.Headless);
+        Assert.Equal(7, cl.Seed);
+        Assert.Equal("12", cl.Options["level"]);
+        Assert.Equal("FR", cl.Options["lang"]);
+    }
+
+    [Theory]
+    [InlineData("--bogus")]
+    [InlineData("--frames", "0")]
+    [InlineData("--frames", "ten")]
+    [InlineData("--seed")]
+    [InlineData("stray")]
+    [InlineData("--headless=yes")]
+    [InlineData("--level", "-1")]
+    [InlineData("--screenshot", "/no/such/folder/shot.png")]
+    [InlineData("--headless", "--screenshot", "/tmp/shot.png")]
+    public void Bad_flags_are_refused_with_a_reason(params string[] args)
+    {
+        Assert.Null(CommandLine.Parse(args, out var error));
+        Assert.False(string.IsNullOrWhiteSpace(error));
+    }
+
+    [Fact]
+    public void Unknown_flags_exit_with_code_2_and_the_usage()
+    {
+        var err = new StringWriter();
+        var old = Console.Error;
+        Console.SetError(err);
+        try
+        {
+            Assert.Equal(2, Program.Main(["--bogus"]));
+        }
+        finally
+        {
+            Console.SetError(old);
+        }
+        Assert.Contains("Unknown option '--bogus'", err.ToString());
+        Assert.Contains("Usage: orbfall", err.ToString());
+    }
+}

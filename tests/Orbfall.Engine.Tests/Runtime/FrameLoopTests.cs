@@ -1,0 +1,77 @@
+using Orbfall.Engine.Entities;
+using Orbfall.Engine.Runtime;
+using Orbfall.Engine.Tests.Entities;
+
+namespace Orbfall.Engine.Tests.Runtime;
+
+public class FrameLoopTests
+{
+    [Theory]
+    [InlineData(0.02f, 10, 10)]
+    [InlineData(0.01f, 10, 5)]
+    [InlineData(1f / 60f, 60, 50)]
+    [InlineData(0.05f, 4, 10)]
+    [InlineData(0.1f, 1, 5)]
+    public void Fixed_steps_follow_the_accumulator(float frameTime, int frames, int expectedSteps)
+    {
+        using var world = new World();
+        var probe = world.CreateEntity().AddComponent<Probe>();
+        world.Step(0f); // start the probe without simulating time
+        for (var i = 0; i < frames; i++) world.Step(frameTime);
+        Assert.Equal(expectedSteps, probe.FixedUpdates);
+        Assert.Equal(frames + 1, probe.Updates);
+    }
+
+    [Fact]
+    public void A_long_frame_is_clamped_and_the_step_count_capped()
+    {
+        using var world = new World();
+        world.Time.MaxStepsPerFrame = 5;
+        var probe = world.CreateEntity().AddComponent<Probe>();
+        world.Step(0f);
+        world.Step(10f);
+        Assert.Equal(5, probe.FixedUpdates);
+        Assert.Equal(1f / 3f, world.Time.Time, 4);
+        Assert.Equal(10.0, world.Time.RealtimeSinceStartup, 4);
+        world.Step(0.02f);
+        Assert.Equal(6, probe.FixedUpdates); // the dropped backlog does not come back
+    }
+
+    [Fact]
+    public void Time_and_frame_counters_advance()
+    {
+        using var world = new World();
+        for (var i = 0; i < 30; i++) world.Step(0.02f);
+        Assert.Equal(30, world.Time.FrameCount);
+        Assert.Equal(0.6f, world.Time.Time, 4);
+        Assert.Equal(0.6, world.Time.FixedTime, 4);
+        world.Time.ResolutionScale = 0.8f;
+        Assert.Equal(0.8f, world.Time.ResolutionScale);
+        world.Time.ResolutionScale = 5f;
+        Assert.Equal(1f, world.Time.ResolutionScale);
+    }
+
+    [Fact]
+    public void Focus_changes_are_announced_once()
+    {
+        using var world = new World();
+        var seen = new List<bool>();
+        world.Time.FocusChanged += seen.Add;
+        world.Time.SetFocus(false);
+        world.Time.SetFocus(false);
+        world.Time.SetFocus(true);
+        Assert.Equal([false, true], seen);
+    }
+
+    [Fact]
+    public void The_seeded_random_source_replays()
+    {
+        var a = new GameRandom(42);
+        var b = new GameRandom(42);
+        var xs = Enumerable.Range(0, 20).Select(_ => a.Range(0, 1000)).ToList();
+        var ys = Enumerable.Range(0, 20).Select(_ => b.Range(0, 1000)).ToList();
+        Assert.Equal(xs, ys);
+        Assert.Equal(3, a.Range(3, 3));
+        Assert.All(Enumerable.Range(0, 200).Select(_ => a.Range(-2f, 2f)), v => Assert.InRange(v, -2f, 2f));
+    }
+}

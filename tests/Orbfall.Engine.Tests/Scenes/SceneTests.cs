@@ -1,0 +1,69 @@
+using Orbfall.Engine.Runtime;
+using Orbfall.Engine.Tests.Entities;
+
+namespace Orbfall.Engine.Tests.Scenes;
+
+public class SceneTests
+{
+    private static World WithScenes(List<string> journal)
+    {
+        var world = new World();
+        world.Scenes.Register("One", w => w.CreateEntity("one-thing").AddComponent<Probe>(p => { p.Label = "one"; p.Journal = journal; }));
+        world.Scenes.Register("Two", w => w.CreateEntity("two-thing").AddComponent<Probe>(p => { p.Label = "two"; p.Journal = journal; }));
+        return world;
+    }
+
+    [Fact]
+    public void A_plain_load_ends_with_the_frame_and_keeps_persistent_entities()
+    {
+        var journal = new List<string>();
+        using var world = WithScenes(journal);
+        world.Scenes.LoadNow("One");
+        var keeper = world.CreateEntity("keeper");
+        var child = world.CreateEntity("keeper-child", keeper.Transform);
+        world.DontDestroyOnLoad(child); // marks the root
+        world.Step(0.02f);
+
+        world.Scenes.LoadScene("Two");
+        Assert.Equal("One", world.Scenes.ActiveSceneName);
+        Assert.NotNull(world.FindByName("one-thing"));
+        world.Step(0.02f);
+        Assert.Equal("Two", world.Scenes.ActiveSceneName);
+        Assert.Null(world.FindByName("one-thing"));
+        Assert.Contains("one.OnDestroy", journal);
+        Assert.False(keeper.IsDestroyed);
+        Assert.False(child.IsDestroyed);
+        Assert.NotNull(world.FindByName("two-thing"));
+    }
+
+    [Fact]
+    public void A_background_load_waits_for_activation()
+    {
+        var journal = new List<string>();
+        using var world = WithScenes(journal);
+        world.Scenes.LoadNow("One");
+        var op = world.Scenes.LoadSceneAsync("Two");
+        for (var i = 0; i < 5; i++) world.Step(0.02f);
+        Assert.Equal(0.9f, op.Progress);
+        Assert.False(op.IsDone);
+        Assert.Equal("One", world.Scenes.ActiveSceneName);
+
+        op.AllowSceneActivation = true;
+        world.Step(0.02f);
+        Assert.True(op.IsDone);
+        Assert.Equal("Two", world.Scenes.ActiveSceneName);
+        Assert.Null(world.FindByName("one-thing"));
+    }
+
+    [Fact]
+    public void An_unknown_scene_is_refused_with_a_log_line()
+    {
+        using var world = WithScenes(new List<string>());
+        world.Scenes.LoadNow("One");
+        world.Scenes.LoadScene("Nowhere");
+        world.Step(0.02f);
+        Assert.Equal("One", world.Scenes.ActiveSceneName);
+        Assert.True(world.Log.Contains("Scene 'Nowhere' is not registered"));
+        Assert.True(world.Scenes.LoadSceneAsync("Nowhere").Failed);
+    }
+}

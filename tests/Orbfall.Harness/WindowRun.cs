@@ -1,0 +1,78 @@
+using System.Diagnostics;
+using StbImageSharp;
+
+namespace Orbfall.Harness;
+
+/// <summary>
+/// Starts the built desktop game (orbfall.dll beside the test assembly) in a real window on the
+/// display in DISPLAY, and reads back the screenshot it saves.
+/// </summary>
+public static class WindowRun
+{
+    /// <summary>Why window tests cannot run here, or null when they can. Under CI they must run, so CI never gets a reason.</summary>
+    public static string? SkipReason()
+    {
+        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("CI"))) return null;
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+            return "No display: set DISPLAY (for example run Xvfb :99 and DISPLAY=:99) to run the window tests.";
+        return null;
+    }
+
+    public sealed record Result(int ExitCode, string Output, string? Screenshot);
+
+    /// <summary>Runs the game with <paramref name="args"/> plus a fresh data directory, a frame count and a screenshot.</summary>
+    public static Result Run(int frames, params string[] args)
+    {
+        var dll = Path.Combine(AppContext.BaseDirectory, "orbfall.dll");
+        if (!File.Exists(dll)) throw new FileNotFoundException("The desktop game was not built next to the tests.", dll);
+        var work = Path.Combine(Path.GetTempPath(), "orbfall-window-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(work);
+        var shot = Path.Combine(work, "shot.png");
+        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        psi.ArgumentList.Add(dll);
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        psi.ArgumentList.Add("--data-dir");
+        psi.ArgumentList.Add(Path.Combine(work, "data"));
+        psi.ArgumentList.Add("--frames");
+        psi.ArgumentList.Add(frames.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        psi.ArgumentList.Add("--screenshot");
+        psi.ArgumentList.Add(shot);
+        psi.Environment["LIBGL_ALWAYS_SOFTWARE"] = "1";
+        using var p = Process.Start(psi)!;
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(120_000))
+        {
+            p.Kill(true);
+            throw new TimeoutException("The desktop game did not finish within 120 s.");
+        }
+        var output = stdout.Result + stderr.Result;
+        return new Result(p.ExitCode, output, File.Exists(shot) ? shot : null);
+    }
+
+    /// <summary>Decodes a PNG into RGBA rows, top row first.</summary>
+    public static ImageResult Load(string png)
+    {
+        using var s = File.OpenRead(png);
+        return ImageResult.FromStream(s, ColorComponents.RedGreenBlueAlpha);
+    }
+
+    /// <summary>How many pixels lie within <paramref name="tolerance"/> (per channel) of a colour.</summary>
+    public static int CountNear(ImageResult img, byte r, byte g, byte b, int tolerance = 40)
+    {
+        var n = 0;
+        var d = img.Data;
+        for (var i = 0; i < d.Length; i += 4)
+            if (Math.Abs(d[i] - r) <= tolerance && Math.Abs(d[i + 1] - g) <= tolerance && Math.Abs(d[i + 2] - b) <= tolerance) n++;
+        return n;
+    }
+
+    /// <summary>The number of distinct colours (quantised to 5 bits per channel).</summary>
+    public static int DistinctColors(ImageResult img)
+    {
+        var set = new HashSet<int>();
+        var d = img.Data;
+        for (var i = 0; i < d.Length; i += 4) set.Add((d[i] >> 3) << 10 | (d[i + 1] >> 3) << 5 | d[i + 2] >> 3);
+        return set.Count;
+    }
+}
