@@ -70,14 +70,16 @@ public sealed class DelayedCalls
             }
             _calls.RemoveAll(static c => c.Cancelled);
         }
-        if (_destroys.Count > 0)
+        if (_destroys.Count > 0) RunDueDestroys(now);
+    }
+
+    private void RunDueDestroys(double now)
+    {
+        for (var i = 0; i < _destroys.Count; i++)
         {
-            for (var i = 0; i < _destroys.Count; i++)
-            {
-                var (due, e) = _destroys[i];
-                if (due <= now + 1e-5) _world.Destroy(e);
-            }
-            _destroys.RemoveAll(d => d.Due <= now + 1e-5 || d.Entity.IsDestroyed);
+            var (due, e) = _destroys[i];
+            if (due <= now + 1e-5) _world.Destroy(e);
         }
+        _destroys.RemoveAll(static d => d.Entity.IsDestroyed);
     }
 }
