@@ -56,6 +56,13 @@ public sealed class Analytics
     /// <summary>True once a configuration has been announced.</summary>
     public bool HasRemoteConfig { get; private set; }
 
+    /// <summary>
+    /// Completes once the fetch begun by <see cref="Initialize"/> has been handled (arrived and
+    /// queued, or failed and logged); complete from the start when there is nothing to fetch.
+    /// Hosts and tests may wait on it; the game never does.
+    /// </summary>
+    public Task FetchCompletion { get; private set; } = Task.CompletedTask;
+
     /// <summary>Raised on the main thread, at the end of the frame after a fetched configuration arrived.</summary>
     public GameEvent RemoteConfigUpdated { get; } = new();
 
@@ -92,7 +99,7 @@ public sealed class Analytics
             return;
         }
         // Runs on whichever thread completes the fetch; only the queue is touched there.
-        task.ContinueWith(t => Arrived(t, source), CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
+        FetchCompletion = task.ContinueWith(t => Arrived(t, source), CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
     }
 
     private void Arrived(Task<string?> fetch, string source)
