@@ -69,8 +69,17 @@ public sealed class Loader : Component
         if (gotRemoteConfig) return;
         gotRemoteConfig = true;
         World.Log.Info("Remote config arrived");
-        World.Log.Info("FORCEATT:" + Analytics.Of(World).GetRemoteValue("forceATT", "false"));
+        World.Log.Info("FORCEATT:" + ForLog(Analytics.Of(World).GetRemoteValue("forceATT", "false")));
         startInit();
+    }
+
+    /// <summary>A remote text as one short log line: control characters become spaces, long texts are cut.</summary>
+    private static string ForLog(string text)
+    {
+        var chars = text.Length <= 64 ? text.ToCharArray() : text[..64].ToCharArray();
+        for (var i = 0; i < chars.Length; i++)
+            if (char.IsControl(chars[i])) chars[i] = ' ';
+        return new string(chars) + (text.Length > 64 ? "..." : "");
     }
 
     /// <summary>Asks the attribution connector to connect.</summary>
