@@ -57,8 +57,11 @@ public sealed class World : IDisposable
     public TweenRunner Tweens { get; }
     public PointerDispatcher Pointer { get; }
 
-    /// <summary>Raised at the very end of every frame, after scene changes (the store flushes here).</summary>
+    /// <summary>Raised at the very end of every frame, after scene changes and after the store has committed.</summary>
     public event Action? FrameEnded;
+
+    /// <summary>Raised once per frame after scene changes and just before the store commits, so writes made here join this frame's transaction.</summary>
+    public event Action? FrameEnding;
 
     /// <summary>Every live entity, in creation order (destroyed ones leave at the end of the frame).</summary>
     public IReadOnlyList<Entity> Entities => _entities;
@@ -342,6 +345,7 @@ public sealed class World : IDisposable
         Scenes.EndOfFrame();
         Compact();
         Input.EndFrame();
+        FrameEnding?.Invoke();
         // Everything written during the frame is committed together.
         if (Store.IsDirty) Store.Save();
         FrameEnded?.Invoke();

@@ -1,0 +1,17 @@
+using Orbfall.Engine.Runtime;
+using Orbfall.Game.Scenes;
+
+namespace Orbfall.Game;
+
+/// <summary>Registers the game's scenes with a world; the desktop host and the test harness call it before booting.</summary>
+public static class GameSetup
+{
+    /// <summary>The scene the game starts in.</summary>
+    public const string FirstScene = BootScene.Name;
+
+    public static void Register(World world)
+    {
+        world.Scenes.Register(BootScene.Name, BootScene.Build);
+        world.Scenes.Register(MainScene.Name, MainScene.Build);
+    }
+}

@@ -1,0 +1,477 @@
+using System.Globalization;
+using System.Text;
+using Orbfall.Engine.Entities;
+using Orbfall.Engine.Events;
+using Orbfall.Engine.Input;
+using Orbfall.Engine.Platform;
+using Orbfall.Game.Level;
+
+namespace Orbfall.Game.Core;
+
+/// <summary>
+/// The one application-wide controller: game state, wallet, special-ball inventory, level index,
+/// switches, the saved keys of the settings store, the remote configuration and the choice of the
+/// next level's scene. It lives on an entity of "MainScene", registers itself as
+/// <see cref="Instance"/> when created (a later duplicate destroys its own entity) and survives
+/// every later scene load.
+/// </summary>
+public sealed class GameManager : Component
+{
+    public const string MainSceneName = "MainScene";
+    public const string BonusSceneName = "BonusLevel";
+    public const string DebugSceneName = "DebugScene";
+
+    private static GameManager? _instance;
+
+    /// <summary>Index of the level to play next, counted from 0; set by the scene as its authored start.</summary>
+    internal int _levelIndex;
+
+    /// <summary>Whether bonus levels are played at all; the remote key "intPlayBonusLvl" replaces it.</summary>
+    public bool PlayBonusLevel;
+
+    /// <summary>Every how many levels the bonus level comes; 0 or less never. The remote key "intBonusInterval" replaces it.</summary>
+    public int BonusLevelInterval = 5;
+
+    private Dictionary<SpecialBombType, int> _playerSpecialBalls = new() { [SpecialBombType.ALL_COLORS] = 0 };
+
+    /// <summary>The main bar's selected tab, kept across scene loads.</summary>
+    public GameMenu CurrentMenu = GameMenu.GAME;
+
+    /// <summary>The "SaveTime" read at the last load: local wall-clock seconds since 1970, truncated to 32 bits.</summary>
+    public int LastSaveTime;
+
+    /// <summary>Haptics switch; changed through <see cref="ToggleHaptics"/>.</summary>
+    public bool haptics = true;
+
+    /// <summary>Sound switch; changed through <see cref="ToggleSound"/>.</summary>
+    public bool sound = true;
+
+    private readonly List<MineCartData> _mineCartsData = new();
+    private int coins;
+    private int shards;
+    private int bonusLevelHighScore;
+    private int _priceToRefill = 10;
+    private GameState _currentState = GameState.TITLE_SCREEN;
+    private Component? _buildSceneManager;
+    private LevelManager? _currentLevelManagerManager;
+    private bool _sceneIsReady;
+    private bool _walletChanged;
+    private IAudioOutput? _audio;
+
+    /// <summary>The single live instance, or null when there is none (a destroyed one does not count).</summary>
+    public static GameManager? Instance => _instance is { IsDestroyed: false } ? _instance : null;
+
+    /// <summary>The local wall clock the "SaveTime" key is taken from; tests replace it.</summary>
+    public Func<DateTime> LocalClock { get; set; } = static () => DateTime.Now;
+
+    // --- Events (listeners of destroyed components are skipped) ---
+
+    /// <summary><see cref="CurrentState"/> changed; also raised by the level when it hands out a ball.</summary>
+    public GameEvent OnGameStateChanged { get; } = new();
+
+    /// <summary><see cref="LoadPlayerProgress"/> has read the special-ball inventory.</summary>
+    public GameEvent OnPlayerStateUpdate { get; } = new();
+
+    public GameEvent OnInputIsAllowedUpdate { get; } = new();
+
+    public GameEvent OnPlayerStartAiming { get; } = new();
+
+    /// <summary>A thrown ball missed; the level resets its multiplier.</summary>
+    public GameEvent OnMiss { get; } = new();
+
+    /// <summary><see cref="Coins"/> was set, or the stored coins were loaded.</summary>
+    public GameEvent OnCoinsUpdate { get; } = new();
+
+    public GameEvent OnShardsUpdate { get; } = new();
+
+    /// <summary>First step of every scene start.</summary>
+    public GameEvent OnSceneIsReadyEvent { get; } = new();
+
+    // --- Properties ---
+
+    /// <summary>The level to play next. Setting another value loads its scene and saves the progress; an equal value does nothing.</summary>
+    public int LevelIndex
+    {
+        get => _levelIndex;
+        set
+        {
+            if (value == _levelIndex) return;
+            _levelIndex = value;
+            LoadLevel();
+            SavePlayerProgress();
+        }
+    }
+
+    /// <summary>Coins in the wallet, never below 0 when read. Setting fires <see cref="OnCoinsUpdate"/>; the store gets the value at the end of the frame.</summary>
+    public int Coins
+    {
+        get
+        {
+            if (coins < 0) Coins = 0;
+            return coins;
+        }
+        set
+        {
+            coins = value;
+            _walletChanged = true;
+            OnCoinsUpdate.Invoke();
+        }
+    }
+
+    /// <summary>Shards; may go negative (the build scene clamps). Setting fires <see cref="OnShardsUpdate"/>; stored at the end of the frame.</summary>
+    public int Shards
+    {
+        get => shards;
+        set
+        {
+            shards = value;
+            _walletChanged = true;
+            OnShardsUpdate.Invoke();
+        }
+    }
+
+    /// <summary>Best bonus-level score; the setter also writes "intBonusLevelHighScore". Replaced from the remote configuration at every scene start.</summary>
+    public int BonusLevelHighScore
+    {
+        get => bonusLevelHighScore;
+        set
+        {
+            bonusLevelHighScore = value;
+            World.Store.SetInt("intBonusLevelHighScore", value);
+        }
+    }
+
+    /// <summary>How many times the goal bar was filled; read from and written to the store, never below 0.</summary>
+    public int FilledGoalBarCounter
+    {
+        get => Math.Max(0, World.Store.GetInt("FilledGoalBarCounter"));
+        set => World.Store.SetInt("FilledGoalBarCounter", value);
+    }
+
+    /// <summary>Score gathered toward the goal bar; lives in the store only.</summary>
+    public int TotalScore
+    {
+        get => World.Store.GetInt("TotalScore");
+        set => World.Store.SetInt("TotalScore", value);
+    }
+
+    /// <summary>Coin price of the fail screen's refill.</summary>
+    public int PriceToRefill
+    {
+        get => _priceToRefill;
+        set => _priceToRefill = value;
+    }
+
+    /// <summary>Setting a different state fires <see cref="OnGameStateChanged"/>; an equal one fires nothing.</summary>
+    public GameState CurrentState
+    {
+        get => _currentState;
+        set
+        {
+            if (value == _currentState) return;
+            _currentState = value;
+            OnGameStateChanged.Invoke();
+        }
+    }
+
+    /// <summary>The level controller of the current scene. Setting it (also to null) runs the scene start, <see cref="OnSceneIsReady"/>.</summary>
+    public LevelManager? CurrentLevelManager
+    {
+        get => _currentLevelManagerManager;
+        set
+        {
+            _currentLevelManagerManager = value;
+            OnSceneIsReady();
+        }
+    }
+
+    public bool SceneIsReady
+    {
+        get => _sceneIsReady;
+        set => _sceneIsReady = value;
+    }
+
+    /// <summary>The build scene's controller, registered by it when it starts.</summary>
+    public Component? BuildSceneManager
+    {
+        get => _buildSceneManager;
+        set => _buildSceneManager = value;
+    }
+
+    /// <summary>One record per bought mine cart, in purchase order; the build scene adds to it directly.</summary>
+    public List<MineCartData> MineCartsData => _mineCartsData;
+
+    /// <summary>The global audio output the sound switch drives (the registered one, else a stand-in).</summary>
+    public IAudioOutput AudioOutput
+    {
+        get
+        {
+            if (_audio != null) return _audio;
+            _audio = World.GetService<IAudioOutput>();
+            if (_audio == null)
+            {
+                _audio = new AudioOutputState();
+                World.SetService(_audio);
+            }
+            return _audio;
+        }
+    }
+
+    // --- Lifecycle ---
+
+    protected override void Awake()
+    {
+        if (Instance != null && Instance != this)
+        {
+            Destroy(Entity);
+            return;
+        }
+        _instance = this;
+        World.DontDestroyOnLoad(Entity);
+        _playerSpecialBalls = new Dictionary<SpecialBombType, int> { [SpecialBombType.ALL_COLORS] = 0 };
+
+        var store = World.Store;
+        if (store.HasKey("haptics") && store.GetInt("haptics") != 1) haptics = false;
+        Haptics.Of(World).Enabled = haptics;
+        if (store.HasKey("sound") && store.GetInt("sound") != 1)
+        {
+            AudioOutput.Paused = false;
+            AudioOutput.Volume = 0f;
+            sound = false;
+        }
+
+        World.FrameEnding += StoreWalletIfChanged;
+        LoadPlayerProgress();
+    }
+
+    protected override void Start()
+    {
+        Analytics.Of(World).Initialize();
+        World.Time.ResolutionScale = 0.8f;
+    }
+
+    protected override void Update()
+    {
+        // Development shortcut: ten rainbow balls.
+        if (World.Input.GetKeyDown(Key.S)) AddSpecialBombInventoryCount(SpecialBombType.ALL_COLORS, 10);
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_instance != this) return;
+        StoreWalletIfChanged();
+        World.FrameEnding -= StoreWalletIfChanged;
+        _instance = null;
+    }
+
+    /// <summary>
+    /// The setters of <see cref="Coins"/> and <see cref="Shards"/> do not save, yet every scene start
+    /// reloads the stored wallet. So the wallet is written at the end of every frame in which it
+    /// changed (joining that frame's store transaction), and before any load reads it.
+    /// </summary>
+    private void StoreWalletIfChanged()
+    {
+        if (!_walletChanged) return;
+        _walletChanged = false;
+        World.Store.SetInt("Coins", Math.Max(0, coins));
+        World.Store.SetInt("Shards", shards);
+    }
+
+    // --- Scene flow ---
+
+    /// <summary>Opens the scene of level <see cref="LevelIndex"/>: "BonusLevel" on a bonus index (unless already there), else "MainScene".</summary>
+    public void LoadLevel()
+    {
+        SceneIsReady = false;
+        World.Scenes.LoadScene(IsBonusLevel(LevelIndex) && World.Scenes.ActiveSceneName != BonusSceneName ? BonusSceneName : MainSceneName);
+    }
+
+    /// <summary>True when level <paramref name="levelIndex"/> is a bonus level: bonus levels on, interval n above 0, and (index mod n) + 1 = n.</summary>
+    public bool IsBonusLevel(int levelIndex)
+    {
+        var n = BonusLevelInterval;
+        return n > 0 && levelIndex % n + 1 == n && PlayBonusLevel;
+    }
+
+    /// <summary>The scene start: called when a level controller registers, and by the level restart with none.</summary>
+    public void OnSceneIsReady()
+    {
+        OnSceneIsReadyEvent.Invoke();
+        SceneIsReady = true;
+        LoadRemoteConfig();
+        LoadPlayerProgress();
+        if (_currentLevelManagerManager is { IsDestroyed: false } level) level.StartLevel(LevelIndex);
+    }
+
+    public void ShowDebugMenu()
+    {
+        World.Log.Info("DEBUG");
+        World.Scenes.LoadScene(DebugSceneName);
+    }
+
+    // --- Remote configuration ---
+
+    /// <summary>Reads the five remote values; one that is not a 32-bit integer leaves its target unchanged (and logs 0).</summary>
+    public void LoadRemoteConfig()
+    {
+        var analytics = Analytics.Of(World);
+        var pacing = World.FindObjectOfType<IRemoteAdPacing>(includeInactive: true);
+
+        var ok = TryParseRemote(analytics.GetRemoteValue("intTimer", "60"), out var timer);
+        if (ok && pacing != null) pacing.InterstitalCapSeconds = timer;
+        World.Log.Info("intTimer" + timer.ToString(CultureInfo.InvariantCulture));
+
+        ok = TryParseRemote(analytics.GetRemoteValue("intStartLevel", "5"), out var startLevel);
+        if (ok && pacing != null) pacing.MinimumLevelBeforePlayingAds = startLevel;
+        World.Log.Info("intStartLevel" + startLevel.ToString(CultureInfo.InvariantCulture));
+
+        if (TryParseRemote(analytics.GetRemoteValue("intBonusLevelHighScore", "0"), out var highScore)) bonusLevelHighScore = highScore;
+        World.Log.Info("intBonusLevelHighScore" + highScore.ToString(CultureInfo.InvariantCulture));
+
+        if (TryParseRemote(analytics.GetRemoteValue("intPlayBonusLvl", ""), out var playBonus)) PlayBonusLevel = playBonus == 1;
+        if (TryParseRemote(analytics.GetRemoteValue("intBonusInterval", ""), out var interval)) BonusLevelInterval = interval;
+    }
+
+    private static bool TryParseRemote(string? text, out int value)
+    {
+        if (int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out value)) return true;
+        value = 0;
+        return false;
+    }
+
+    // --- Saved progress ---
+
+    /// <summary>Reads the saved progress; stored zeros leave the level index and the wallet as they are.</summary>
+    public void LoadPlayerProgress()
+    {
+        StoreWalletIfChanged();
+        var store = World.Store;
+
+        var level = store.GetInt("Level");
+        if (level != 0) _levelIndex = level;
+
+        var special = store.GetInt(nameof(SpecialBombType.ALL_COLORS));
+        _playerSpecialBalls[SpecialBombType.ALL_COLORS] = special;
+        World.Log.Info("LOADED,SPECIAL:" + special.ToString(CultureInfo.InvariantCulture));
+        OnPlayerStateUpdate.Invoke();
+
+        var storedCoins = store.GetInt("Coins");
+        if (storedCoins != 0)
+        {
+            Coins = storedCoins;
+            OnCoinsUpdate.Invoke();
+        }
+
+        var storedShards = store.GetInt("Shards");
+        if (storedShards != 0) Shards = storedShards;
+        _walletChanged = false; // what was just loaded is what the store holds
+
+        _mineCartsData.Clear();
+        var carts = store.GetString("CartsData");
+        if (carts.Length > 0)
+        {
+            foreach (var piece in carts.Split(','))
+            {
+                if (double.TryParse(piece, NumberStyles.Float, CultureInfo.InvariantCulture, out var spawnTime) && double.IsFinite(spawnTime))
+                    _mineCartsData.Add(new MineCartData { SpawnTime = spawnTime });
+                else
+                    World.Log.Warning($"CartsData: skipped '{Shorten(piece)}', not a number");
+            }
+        }
+
+        var saveTime = store.GetInt("SaveTime");
+        if (saveTime > 0) LastSaveTime = saveTime;
+    }
+
+    /// <summary>Writes level, special balls, wallet, save time and carts; they are committed together at the end of the frame.</summary>
+    public void SavePlayerProgress()
+    {
+        var store = World.Store;
+        store.SetInt("Level", LevelIndex);
+        store.SetInt(nameof(SpecialBombType.ALL_COLORS), GetSpecialBombInventoryCount(SpecialBombType.ALL_COLORS));
+        store.SetInt("Coins", Coins);
+        store.SetInt("Shards", Shards);
+        store.SetInt("SaveTime", SaveTimeOf(LocalClock()));
+        store.SetString("CartsData", FormatCarts(_mineCartsData));
+        _walletChanged = false;
+    }
+
+    /// <summary>Wipes the saved progress, writes it at once, and clears the same values in memory (without loading a scene).</summary>
+    public void ResetProgress()
+    {
+        var store = World.Store;
+        store.SetInt("Level", 0);
+        store.SetInt("Coins", 0);
+        store.SetInt("Shards", 0);
+        store.SetInt(nameof(SpecialBombType.ALL_COLORS), 0);
+        store.SetString("CartsData", "");
+        store.SetInt("TotemProgress", 0);
+        store.Save();
+        _levelIndex = 0;
+
+        // Without this the next save would write the old wallet, inventory and carts back.
+        foreach (var type in _playerSpecialBalls.Keys.ToList()) _playerSpecialBalls[type] = 0;
+        _mineCartsData.Clear();
+        Coins = 0;
+        Shards = 0;
+        _walletChanged = false;
+        OnPlayerStateUpdate.Invoke();
+        World.Log.Info("ALL PROGRESS RESET");
+    }
+
+    /// <summary>The "SaveTime" value of a local wall-clock moment: whole seconds since 1970-01-01 00:00 (no time-zone conversion), truncated to 32 bits.</summary>
+    public static int SaveTimeOf(DateTime local)
+    {
+        var seconds = (local.Ticks - new DateTime(1970, 1, 1).Ticks) / TimeSpan.TicksPerSecond;
+        return unchecked((int)seconds);
+    }
+
+    /// <summary>The "CartsData" string: each spawn time with up to 15 significant digits and a point, joined by ",".</summary>
+    public static string FormatCarts(IReadOnlyList<MineCartData> carts)
+    {
+        var sb = new StringBuilder();
+        for (var i = 0; i < carts.Count; i++)
+        {
+            if (i > 0) sb.Append(',');
+            sb.Append(carts[i].SpawnTime.ToString("G15", CultureInfo.InvariantCulture));
+        }
+        return sb.ToString();
+    }
+
+    private static string Shorten(string s) => s.Length <= 40 ? s : s[..40] + "...";
+
+    // --- Special balls ---
+
+    /// <summary>The count of <paramref name="type"/>; 0 for a type without an entry.</summary>
+    public int GetSpecialBombInventoryCount(SpecialBombType type) =>
+        _playerSpecialBalls.TryGetValue(type, out var n) ? n : 0;
+
+    /// <summary>Adds <paramref name="change"/> (a negative result becomes 0; a type without an entry is ignored), then saves.</summary>
+    public void AddSpecialBombInventoryCount(SpecialBombType type, int change)
+    {
+        if (_playerSpecialBalls.TryGetValue(type, out var n))
+            _playerSpecialBalls[type] = (int)Math.Clamp((long)n + change, 0, int.MaxValue);
+        SavePlayerProgress();
+    }
+
+    // --- Switches ---
+
+    public void ToggleHaptics()
+    {
+        World.Log.Info("toggleHaptics");
+        haptics = !haptics;
+        World.Store.SetInt("haptics", haptics ? 1 : 0);
+        Haptics.Of(World).Enabled = haptics;
+        World.Log.Info("Haptics:" + (haptics ? "True" : "False"));
+    }
+
+    public void ToggleSound()
+    {
+        World.Log.Info("toggleSound");
+        sound = !sound;
+        World.Store.SetInt("sound", sound ? 1 : 0);
+        AudioOutput.Paused = false;
+        AudioOutput.Volume = sound ? 1f : 0f;
+        World.Log.Info("Sound:" + (sound ? "True" : "False"));
+    }
+}
