@@ -62,7 +62,13 @@ public sealed class DesktopHost : IDisposable
         _world.Scenes.LoadNow(first);
         var frames = _cl.Frames ?? int.MaxValue;
         var sw = Stopwatch.StartNew();
-        for (var i = 0; i < frames; i++) _world.Step(HeadlessFrameTime);
+        for (var i = 0; i < frames; i++)
+        {
+            _world.Step(HeadlessFrameTime);
+            // Simulated time outruns the wall clock here; let a background fetch (remote
+            // configuration) finish within its own 5 s limit so the run sees what a player would.
+            if (i == 0) Analytics.Of(_world).FetchCompletion.Wait(TimeSpan.FromSeconds(6));
+        }
         _log.Info($"Headless run: {frames} frames ({frames * HeadlessFrameTime:0.0} s simulated) in {sw.Elapsed.TotalSeconds:0.00} s.");
         return 0;
     }

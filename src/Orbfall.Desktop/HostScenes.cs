@@ -1,4 +1,5 @@
 using Orbfall.Engine.Runtime;
+using Orbfall.Game;
 
 namespace Orbfall.Desktop;
 
@@ -6,10 +7,11 @@ namespace Orbfall.Desktop;
 public static class HostScenes
 {
     /// <summary>The scene the game starts in.</summary>
-    public static string FirstScene => DemoScene.Name;
+    public static string FirstScene => GameSetup.FirstScene;
 
     public static void Register(World world)
     {
+        GameSetup.Register(world);
         DemoScene.Register(world);
     }
 
