@@ -1,0 +1,117 @@
+using System.Text.Json;
+using System.Text.Json.Serialization;
+using Orbfall.Engine.Rendering;
+using Orbfall.Engine.Runtime;
+
+namespace Orbfall.Game.Tower;
+
+/// <summary>
+/// Reads the level designs of the content folder: each level is a PNG picture and a JSON
+/// settings file of the same name beside it (level_001.png with level_001.json), taken in
+/// the ordinal order of the picture names. A level whose picture or settings are missing or
+/// unreadable is skipped with a log line; when the folder is missing or yields no level,
+/// the list holds one built-in level, so the game always has one to play.
+/// </summary>
+public static class LevelLibrary
+{
+    /// <summary>Where the game's level designs are copied beside the executable.</summary>
+    public static string DefaultFolder => Path.Combine(AppContext.BaseDirectory, "content", "levels");
+
+    /// <summary>Name of the built-in level used when no designs can be read.</summary>
+    public const string FallbackName = "builtin";
+
+    private static readonly JsonSerializerOptions JsonOptions = new()
+    {
+        PropertyNameCaseInsensitive = true,
+        ReadCommentHandling = JsonCommentHandling.Skip,
+        AllowTrailingCommas = true,
+        Converters = { new JsonStringEnumConverter() },
+    };
+
+    /// <summary>Loads the designs of <see cref="DefaultFolder"/>.</summary>
+    public static List<LevelData> Load(Logger log) => Load(DefaultFolder, log);
+
+    /// <summary>Loads every level of <paramref name="folder"/> in order; never returns an empty list.</summary>
+    public static List<LevelData> Load(string folder, Logger log)
+    {
+        var levels = new List<LevelData>();
+        if (!Directory.Exists(folder))
+        {
+            log.Warning($"Level folder '{folder}' not found; using the built-in level.");
+            levels.Add(Fallback());
+            return levels;
+        }
+
+        var pictures = Directory.GetFiles(folder, "*.png");
+        Array.Sort(pictures, StringComparer.Ordinal);
+        foreach (var picture in pictures)
+        {
+            var level = TryLoad(picture, log);
+            if (level != null) levels.Add(level);
+        }
+
+        foreach (var settings in Directory.GetFiles(folder, "*.json"))
+            if (!File.Exists(Path.ChangeExtension(settings, ".png")))
+                log.Warning($"Level '{Path.GetFileNameWithoutExtension(settings)}' skipped: settings without a picture.");
+
+        if (levels.Count == 0)
+        {
+            log.Warning($"No level could be read from '{folder}'; using the built-in level.");
+            levels.Add(Fallback());
+        }
+        return levels;
+    }
+
+    /// <summary>Reads one level from its picture and the settings beside it; null (with a log line) when either is missing or bad.</summary>
+    public static LevelData? TryLoad(string picturePath, Logger log)
+    {
+        var name = Path.GetFileNameWithoutExtension(picturePath);
+        var settingsPath = Path.ChangeExtension(picturePath, ".json");
+        if (!File.Exists(settingsPath))
+        {
+            log.Warning($"Level '{name}' skipped: its settings file {Path.GetFileName(settingsPath)} is missing.");
+            return null;
+        }
+
+        LevelSettings? settings;
+        try
+        {
+            settings = JsonSerializer.Deserialize<LevelSettings>(File.ReadAllText(settingsPath), JsonOptions);
+        }
+        catch (Exception ex) when (ex is JsonException or IOException or UnauthorizedAccessException or NotSupportedException)
+        {
+            log.Warning($"Level '{name}' skipped: its settings cannot be read ({ex.Message}).");
+            return null;
+        }
+        if (settings == null)
+        {
+            log.Warning($"Level '{name}' skipped: its settings file is empty.");
+            return null;
+        }
+
+        LevelImage image;
+        try
+        {
+            image = LevelImage.FromPng(File.ReadAllBytes(picturePath));
+        }
+        catch (Exception ex)
+        {
+            // The decoder throws plain exceptions on data it does not understand.
+            log.Warning($"Level '{name}' skipped: its picture cannot be decoded ({ex.Message}).");
+            return null;
+        }
+        return settings.ToLevelData(image, name);
+    }
+
+    /// <summary>
+    /// The built-in level: a one-shell cylinder 20 bubbles around, in four horizontal bands of
+    /// two alternating colours, every bubble held up by the bubble below it.
+    /// </summary>
+    public static LevelData Fallback()
+    {
+        var coral = new Color(0.95f, 0.40f, 0.35f);
+        var teal = new Color(0.15f, 0.65f, 0.70f);
+        var image = LevelImage.Create(20, TowerLayout.RowsPerShell, (_, y) => (y / 4) % 2 == 0 ? coral : teal);
+        return new LevelData { ImageData = image, Name = FallbackName };
+    }
+}

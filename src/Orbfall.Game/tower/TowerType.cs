@@ -1,0 +1,11 @@
+namespace Orbfall.Game.Tower;
+
+/// <summary>The shell shape of a tower.</summary>
+public enum TowerType
+{
+    /// <summary>Circular shells.</summary>
+    CYLINDER = 0,
+
+    /// <summary>Square shells.</summary>
+    SQUARE = 1,
+}

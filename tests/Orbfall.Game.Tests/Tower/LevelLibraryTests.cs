@@ -1,0 +1,127 @@
+using System.Numerics;
+using Orbfall.Engine.Rendering;
+using Orbfall.Engine.Runtime;
+using Orbfall.Game.Tower;
+
+namespace Orbfall.Game.Tests.Tower;
+
+public class LevelLibraryTests : IDisposable
+{
+    private static readonly string ShieldFolder = Path.Combine(AppContext.BaseDirectory, "content", "shields");
+    private readonly string _scratch = Path.Combine(Path.GetTempPath(), "orbfall-levels-" + Guid.NewGuid().ToString("N"));
+    private readonly Logger _log = new();
+
+    public LevelLibraryTests() => Directory.CreateDirectory(_scratch);
+
+    public void Dispose() => Directory.Delete(_scratch, true);
+
+    private static (int Groups, int Unsupported, List<Color> Colors) Play(LevelData level)
+    {
+        var layout = TowerLayout.Build(level);
+        var positions = layout.Bubbles.Select(b => b.Position).ToList();
+        var colors = layout.Bubbles.Select(b => b.Color).ToList();
+        var neighbours = BubbleGraph.Neighbours(positions);
+        return (BubbleGraph.ColorGroups(colors, neighbours).Count, BubbleGraph.Supported(positions, neighbours).Count(s => !s), colors.Distinct().ToList());
+    }
+
+    private static float MappedDistance(Color a, Color b) =>
+        Vector3.Distance(new Vector3(a.R, a.G, a.B) * 2f - Vector3.One, new Vector3(b.R, b.G, b.B) * 2f - Vector3.One);
+
+    [Fact]
+    public void Every_authored_level_loads_builds_and_starts_playable()
+    {
+        var levels = LevelLibrary.Load(_log);
+
+        Assert.Empty(_log.Lines);
+        Assert.True(levels.Count >= 30, $"{levels.Count} levels");
+        Assert.Equal(levels.Select(l => l.Name).Order(StringComparer.Ordinal), levels.Select(l => l.Name));
+        foreach (var level in levels)
+        {
+            var (groups, unsupported, colors) = Play(level);
+            Assert.True(groups >= 2, $"{level.Name}: {groups} colour group(s)");
+            Assert.True(unsupported == 0, $"{level.Name}: {unsupported} bubble(s) unsupported at the start");
+            // Distinct colours never pass the similar-colour test, so exact-colour groups are the game's groups.
+            foreach (var a in colors)
+                foreach (var b in colors)
+                    Assert.True(a == b || MappedDistance(a, b) >= 0.1f, $"{level.Name}: {a} and {b} are too close");
+        }
+    }
+
+    [Fact]
+    public void Authored_levels_ramp_up_from_a_single_shell_and_ask_for_existing_shields()
+    {
+        var levels = LevelLibrary.Load(_log);
+        var shields = Directory.GetFiles(ShieldFolder, "*.png").Length;
+
+        Assert.Equal(1, TowerLayout.Build(levels[0]).ShellCount);
+        Assert.True(Play(levels[0]).Colors.Count <= 3);
+        Assert.All(levels.Take(7), l => Assert.True(l.ShieldPattern < 0, $"{l.Name} has a shield too early"));
+        Assert.All(levels.Where(l => l.ShieldPattern >= 0), l => Assert.InRange(l.ShieldPattern, 0, shields - 1));
+        Assert.Contains(levels, l => l.ShieldPattern >= 0);
+        Assert.Contains(levels, l => l.Type == TowerType.SQUARE);
+        Assert.Contains(levels, l => l.TwistFactor != 0f);
+        Assert.Contains(levels, l => l.ThicknessWave != 0f);
+        Assert.Contains(levels, l => TowerLayout.Build(l).ShellCount == 3);
+    }
+
+    [Fact]
+    public void Shield_pictures_are_read_with_row_0_at_the_bottom()
+    {
+        var files = Directory.GetFiles(ShieldFolder, "*.png").Order(StringComparer.Ordinal).ToList();
+        Assert.NotEmpty(files);
+        foreach (var file in files)
+        {
+            var picture = LevelImage.FromPng(File.ReadAllBytes(file));
+            Assert.Equal((5, 5), (picture.Width, picture.Height));
+        }
+
+        // shield_03 is a staircase climbing from the bottom-left corner to the top-right one.
+        var stairs = LevelImage.FromPng(File.ReadAllBytes(files[3]));
+        Assert.Equal(1f, stairs.GetPixel(0, 0).R);
+        Assert.Equal(1f, stairs.GetPixel(4, 4).R);
+        Assert.Equal(0f, stairs.GetPixel(0, 4).R);
+        Assert.Equal(1f, stairs.GetPixel(1, 0).G);
+    }
+
+    [Fact]
+    public void Bad_and_incomplete_levels_are_skipped_with_a_log_line_and_the_rest_load_in_order()
+    {
+        var good = LevelLibrary.DefaultFolder;
+        void Copy(string from, string to) => File.Copy(Path.Combine(good, from), Path.Combine(_scratch, to));
+        Copy("level_002.png", "b_good.png");
+        Copy("level_002.json", "b_good.json");
+        Copy("level_001.png", "a_good.png");
+        File.WriteAllText(Path.Combine(_scratch, "a_good.json"), """{ "Type": "SQUARE", "TwistFactor": 0.25, /* authored */ }""");
+        File.WriteAllBytes(Path.Combine(_scratch, "c_bad_png.png"), [0x89, 0x50, 0x4E, 0x47, 1, 2, 3, 4, 5]);
+        Copy("level_001.json", "c_bad_png.json");
+        Copy("level_001.png", "d_no_settings.png");
+        Copy("level_001.png", "e_bad_json.png");
+        File.WriteAllText(Path.Combine(_scratch, "e_bad_json.json"), "{ \"Type\": \"TRIANGLE\" }");
+        Copy("level_001.json", "f_no_picture.json");
+
+        var levels = LevelLibrary.Load(_scratch, _log);
+
+        Assert.Equal(["a_good", "b_good"], levels.Select(l => l.Name));
+        Assert.Equal(TowerType.SQUARE, levels[0].Type);
+        Assert.Equal(0.25f, levels[0].TwistFactor);
+        Assert.Equal(1f, levels[0].TowerRotationSpeed);
+        Assert.Equal(-1, levels[0].ShieldPattern);
+        foreach (var name in new[] { "c_bad_png", "d_no_settings", "e_bad_json", "f_no_picture" })
+            Assert.Single(_log.Lines, line => line.Contains($"Level '{name}' skipped", StringComparison.Ordinal));
+        Assert.Equal(4, _log.Lines.Count);
+    }
+
+    [Fact]
+    public void A_missing_or_empty_folder_gives_the_built_in_level()
+    {
+        var missing = LevelLibrary.Load(Path.Combine(_scratch, "nowhere"), _log);
+        var empty = LevelLibrary.Load(_scratch, _log);
+
+        Assert.Equal(LevelLibrary.FallbackName, Assert.Single(missing).Name);
+        Assert.Equal(LevelLibrary.FallbackName, Assert.Single(empty).Name);
+        Assert.Equal(2, _log.Lines.Count);
+        var (groups, unsupported, _) = Play(missing[0]);
+        Assert.True(groups >= 2);
+        Assert.Equal(0, unsupported);
+    }
+}

@@ -1,0 +1,150 @@
+using Orbfall.Game.Tower;
+using static Orbfall.LevelForge.Patterns;
+
+namespace Orbfall.LevelForge;
+
+/// <summary>
+/// The authored level designs, in play order. They ramp up: one shell and two or three
+/// colours first, then wider towers, more colours, two and three shells, square towers,
+/// twists and bulges, and from the eighth level on a shield every few levels.
+/// </summary>
+public static class Designs
+{
+    public static IReadOnlyList<LevelDesign> All { get; } = Build();
+
+    private static List<LevelDesign> Build()
+    {
+        var list = new List<LevelDesign>();
+
+        void Add(int width, int height, int colors, Pattern pattern, string note, Action<LevelSettings>? settings = null)
+        {
+            var s = new LevelSettings();
+            settings?.Invoke(s);
+            list.Add(new LevelDesign(width, height, Palettes.ForLevel(list.Count)[..colors], pattern, s, note));
+        }
+
+        // --- Candy: first steps, one shell ---
+        Add(20, 13, 2, Stripes(5), "two colours in four upright stripes");
+        Add(20, 13, 2, Split(6, Stripes(5), Stripes(10)), "stripes under wide stripes");
+        Add(25, 13, 3, Stripes(5), "three colours, five stripes");
+        Add(30, 13, 3, Diagonal(5), "diagonal spiral bands");
+
+        // --- Lagoon: wider towers, a second shell, the first squares and twists ---
+        Add(30, 13, 3, Blocks(10, 5), "big blocks");
+        Add(40, 13, 4, Split(4, Stripes(10), Zigzag(3, 2, 10, 20)), "zig-zag bands on stripes");
+        Add(40, 26, 3, PerShell(Stripes(8), Diagonal(8)), "two shells: stripes around a spiral core");
+        Add(20, 13, 3, Split(3, Stripes(4), Blocks(12, 3)), "first square, with a shield", s =>
+        {
+            s.Type = TowerType.SQUARE;
+            s.ShieldPattern = 0;
+            s.ShieldRotateSpeed = 30f;
+        });
+        Add(40, 26, 4, Stripes(5), "twisted stripes", s => s.TwistFactor = 0.3f);
+        Add(35, 26, 4, Diagonal(7), "spiral on a half-step twist", s => s.TwistFactor = 0.5f);
+        Add(24, 26, 4, Blocks(6, 4), "two-shell square of blocks", s => s.Type = TowerType.SQUARE);
+        Add(40, 26, 4, Split(4, Stripes(8), Zigzag(3, 2, 8, 16)), "first bulge, shield", s =>
+        {
+            s.ThicknessWave = 0.4f;
+            s.ShieldPattern = 1;
+            s.ShieldRotateSpeed = 35f;
+        });
+        Add(40, 26, 5, Stripes(4), "five colours twisted", s => s.TwistFactor = 0.2f);
+        Add(28, 26, 4, Stripes(7), "square turning a little every three rows", s =>
+        {
+            s.Type = TowerType.SQUARE;
+            s.TwistFactor = 0.015f;
+            s.TwistStep = 3;
+        });
+
+        // --- Grove: three shells, bulges with twists, more shields ---
+        Add(40, 26, 4, Split(3, Stripes(10), Chevrons(3, 10)), "chevrons", s => s.TowerRotationSpeed = 0.25f);
+        Add(45, 26, 5, Diagonal(9, 2), "steep spirals, twisted, shield", s =>
+        {
+            s.TwistFactor = 0.4f;
+            s.ShieldPattern = 2;
+            s.ShieldRotateSpeed = 40f;
+        });
+        Add(32, 26, 4, Split(4, Stripes(8), Blocks(16, 3)), "square with a gentle bulge", s =>
+        {
+            s.Type = TowerType.SQUARE;
+            s.ThicknessWave = 0.06f;
+            s.ThicknessWaveHeight = 0.5f;
+        });
+        Add(40, 39, 4, PerShell(Stripes(6), Diagonal(7), Stripes(8)), "three shells");
+        Add(40, 26, 5, Blocks(10, 7), "slim waisted blocks", s =>
+        {
+            s.ThicknessFactor = 0.95f;
+            s.ThicknessWave = 0.4f;
+            s.ThicknessWaveHeight = 2f;
+        });
+        Add(36, 26, 5, Stripes(6), "square twisting every two rows, shield", s =>
+        {
+            s.Type = TowerType.SQUARE;
+            s.TwistFactor = 0.015f;
+            s.TwistStep = 2;
+            s.ShieldPattern = 3;
+            s.ShieldRotateSpeed = -40f;
+        });
+        Add(45, 39, 5, Diagonal(9), "three twisted shells", s => s.TwistFactor = 0.25f);
+        Add(40, 26, 5, Split(5, Stripes(5), Bands(2)), "rings over stripes", s => s.TowerRotationSpeed = 0.5f);
+        Add(40, 26, 5, Diagonal(8), "square spiral", s =>
+        {
+            s.Type = TowerType.SQUARE;
+            s.ThicknessWave = 0.05f;
+        });
+        Add(50, 26, 5, Split(3, Stripes(10), Diagonal(10)), "wide bulging twist, shield", s =>
+        {
+            s.TwistFactor = 0.5f;
+            s.ThicknessWave = 0.3f;
+            s.ShieldPattern = 4;
+            s.ShieldRotateSpeed = 45f;
+        });
+
+        // --- Dusk: six colours, everything together ---
+        Add(40, 39, 5, Split(3, Stripes(8), Zigzag(3, 3, 10)), "three shells, zig-zag, wavy", s =>
+        {
+            s.ThicknessWave = 0.35f;
+            s.ThicknessWaveHeight = 1.5f;
+        });
+        Add(44, 26, 5, Blocks(11, 5), "square checker twisting every four rows", s =>
+        {
+            s.Type = TowerType.SQUARE;
+            s.TwistFactor = 0.012f;
+            s.TwistStep = 4;
+        });
+        Add(50, 39, 6, Diagonal(10), "three shells of twisted spirals", s => s.TwistFactor = 0.3f);
+        Add(40, 26, 6, Split(2, Stripes(8), Diamonds(20, 13, 4)), "diamonds, fast shield", s =>
+        {
+            s.ShieldPattern = 5;
+            s.ShieldRotateSpeed = 60f;
+        });
+        Add(40, 26, 6, Stripes(5), "square twisting every row", s =>
+        {
+            s.Type = TowerType.SQUARE;
+            s.TwistFactor = 0.012f;
+            s.TwistStep = 1;
+        });
+        Add(45, 39, 6, Split(3, Stripes(9), Chevrons(3, 9)), "three bulging shells, twisted", s =>
+        {
+            s.TwistFactor = 0.2f;
+            s.ThicknessWave = 0.4f;
+        });
+        Add(44, 26, 6, Diagonal(11), "square twisting every three rows, bulge, shield", s =>
+        {
+            s.Type = TowerType.SQUARE;
+            s.TwistFactor = 0.012f;
+            s.TwistStep = 3;
+            s.ThicknessWave = 0.06f;
+            s.ShieldPattern = 2;
+            s.ShieldRotateSpeed = -55f;
+        });
+        Add(55, 39, 6, PerShell(Stripes(11), Diagonal(9), Stripes(9)), "the big one: three shells, twist and bulge, shield", s =>
+        {
+            s.TwistFactor = 0.5f;
+            s.ThicknessWave = 0.4f;
+            s.ShieldPattern = 3;
+            s.ShieldRotateSpeed = 50f;
+        });
+        return list;
+    }
+}

@@ -1,0 +1,91 @@
+using System.Text.Json;
+using System.Text.Json.Serialization;
+using Orbfall.Engine.Runtime;
+using Orbfall.Game.Tower;
+
+namespace Orbfall.LevelForge;
+
+/// <summary>
+/// Writes the authored levels (PNG + JSON settings) and shield patterns into the game's
+/// content folder, reads them back through the game's own loader, and checks every level:
+/// it builds, has at least two colour groups, and no bubble hangs unsupported at the start.
+/// Usage: levelforge [content folder] (default: src/Orbfall.Game/content under the current folder).
+/// Exit code 1 when a check fails.
+/// </summary>
+public static class Program
+{
+    private static readonly JsonSerializerOptions JsonOptions = new()
+    {
+        WriteIndented = true,
+        Converters = { new JsonStringEnumConverter() },
+    };
+
+    public static int Main(string[] args)
+    {
+        var content = args.Length > 0 ? args[0] : Path.Combine("src", "Orbfall.Game", "content");
+        var levelsFolder = Path.Combine(content, "levels");
+        var shieldsFolder = Path.Combine(content, "shields");
+        Directory.CreateDirectory(levelsFolder);
+        Directory.CreateDirectory(shieldsFolder);
+        foreach (var old in Directory.GetFiles(levelsFolder, "level_*.*")) File.Delete(old);
+        foreach (var old in Directory.GetFiles(shieldsFolder, "shield_*.png")) File.Delete(old);
+
+        for (var i = 0; i < Designs.All.Count; i++)
+        {
+            var design = Designs.All[i];
+            var name = $"level_{i + 1:000}";
+            File.WriteAllBytes(Path.Combine(levelsFolder, name + ".png"), Picture(design.Width, design.Height, design.ColorAt));
+            File.WriteAllText(Path.Combine(levelsFolder, name + ".json"), JsonSerializer.Serialize(design.Settings, JsonOptions) + "\n");
+        }
+        for (var i = 0; i < ShieldDesigns.All.Count; i++)
+        {
+            var rows = ShieldDesigns.All[i];
+            File.WriteAllBytes(Path.Combine(shieldsFolder, $"shield_{i:00}.png"),
+                Picture(rows[0].Length, rows.Length, (x, y) => ShieldDesigns.CellColor(rows[rows.Length - 1 - y][x])));
+        }
+
+        return Check(levelsFolder) ? 0 : 1;
+    }
+
+    /// <summary>Encodes a picture given per pixel with y counted from the bottom.</summary>
+    private static byte[] Picture(int width, int height, Func<int, int, Rgb> colorAt)
+    {
+        var rgba = new byte[width * height * 4];
+        for (var row = 0; row < height; row++)
+            for (var x = 0; x < width; x++)
+            {
+                var c = colorAt(x, height - 1 - row);
+                var i = (row * width + x) * 4;
+                (rgba[i], rgba[i + 1], rgba[i + 2], rgba[i + 3]) = (c.R, c.G, c.B, c.A);
+            }
+        return PngWriter.Encode(width, height, rgba);
+    }
+
+    private static bool Check(string levelsFolder)
+    {
+        var log = new Logger();
+        var levels = LevelLibrary.Load(levelsFolder, log);
+        var ok = true;
+        foreach (var line in log.Lines)
+        {
+            Console.WriteLine("LOG " + line);
+            ok = false;
+        }
+
+        Console.WriteLine($"{"level",-10} {"type",-8} {"size",-6} {"shell",5} {"bubbles",7} {"cols",4} {"groups",6} {"balls",5} {"1-hit",6}  shield");
+        for (var index = 0; index < levels.Count; index++)
+        {
+            var level = levels[index];
+            var stats = LevelStats.Of(level);
+            var factor = index <= 9 ? (level.ShieldPattern >= 0 ? 1.9f : 1.7f) : (level.ShieldPattern >= 0 ? 1.4f : 1.2f);
+            var balls = (int)MathF.Round(stats.Groups * factor, MidpointRounding.ToEven);
+            Console.WriteLine($"{level.Name,-10} {level.Type,-8} {level.ImageData.Width + "x" + level.ImageData.Height,-6} {stats.Shells,5} {stats.Bubbles,7} {stats.Colors,4} {stats.Groups,6} {balls,5} {stats.BestSingleHit,6:P0}  {(level.ShieldPattern >= 0 ? level.ShieldPattern.ToString() : "-")}   {Designs.All[index].Note}");
+            if (stats.Groups < 2 || stats.Unsupported > 0 || stats.Bubbles == 0)
+            {
+                Console.WriteLine($"  FAIL {level.Name}: {stats.Groups} groups, {stats.Unsupported} unsupported, {stats.Bubbles} bubbles");
+                ok = false;
+            }
+        }
+        return ok;
+    }
+}
