@@ -59,7 +59,7 @@ public class BubbleGraphTests
         // so the outer red band and the inner shell are one group; a near-red stays apart.
         var nearRed = Red with { R = Red.R + 0.02f };
         var image = LevelImage.Create(20, 26, (x, y) => y >= 20 ? Blue : (y == 5 && x == 3) ? nearRed : Red);
-        var (layout, neighbours) = Graph(Level(image));
+        var (layout, neighbours) = Graph(LevelOf(image));
         var colors = layout.Bubbles.Select(b => b.Color).ToList();
 
         var groups = BubbleGraph.ColorGroups(colors, neighbours);
@@ -76,7 +76,7 @@ public class BubbleGraphTests
     {
         // Columns 0-4 and 15-19 are red and meet where the ring closes; 5-14 are blue.
         var image = LevelImage.Create(20, 13, (x, _) => x is >= 5 and < 15 ? Blue : Red);
-        var (layout, neighbours) = Graph(Level(image));
+        var (layout, neighbours) = Graph(LevelOf(image));
 
         Assert.Equal(2, BubbleGraph.ColorGroups(layout.Bubbles.Select(b => b.Color).ToList(), neighbours).Count);
     }

@@ -15,8 +15,8 @@ internal static class TowerFixtures
 
     public static Color CodeOf(int x, int y) => new(x / 255f, y / 255f, 0.5f);
 
-    public static LevelData Level(LevelImage image, TowerType type = TowerType.CYLINDER) => new() { ImageData = image, Type = type };
+    public static LevelData LevelOf(LevelImage image, TowerType type = TowerType.CYLINDER) => new() { ImageData = image, Type = type };
 
     public static LevelData Plain(int width, int height, TowerType type = TowerType.CYLINDER) =>
-        Level(LevelImage.Create(width, height, (x, y) => Red), type);
+        LevelOf(LevelImage.Create(width, height, (x, y) => Red), type);
 }

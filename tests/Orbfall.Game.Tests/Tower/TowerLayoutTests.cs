@@ -17,7 +17,7 @@ public class TowerLayoutTests
     [Fact]
     public void Reference_picture_as_a_cylinder_builds_two_shells_from_the_top_band_outwards()
     {
-        var layout = TowerLayout.Build(Level(Coded(40, 26)));
+        var layout = TowerLayout.Build(LevelOf(Coded(40, 26)));
 
         Assert.Equal(2, layout.ShellCount);
         Assert.Equal(975, layout.Bubbles.Count);
@@ -37,7 +37,7 @@ public class TowerLayoutTests
     [Fact]
     public void Reference_picture_as_a_square_builds_11_and_9_bubbles_per_side()
     {
-        var layout = TowerLayout.Build(Level(Coded(40, 26), TowerType.SQUARE));
+        var layout = TowerLayout.Build(LevelOf(Coded(40, 26), TowerType.SQUARE));
 
         Assert.Equal(572, layout.Bubbles.Count(b => b.Shell == 0));
         Assert.Equal(468, layout.Bubbles.Count(b => b.Shell == 1));
@@ -81,7 +81,7 @@ public class TowerLayoutTests
     public void Outer_square_shell_reads_past_the_right_edge_by_repeating_the_picture()
     {
         // 4 · 11 = 44 columns are read from a 40-wide picture: columns 40-43 repeat 0-3.
-        var layout = TowerLayout.Build(Level(Coded(40, 26), TowerType.SQUARE));
+        var layout = TowerLayout.Build(LevelOf(Coded(40, 26), TowerType.SQUARE));
         var last = layout.Bubbles.Where(b => b.Shell == 0 && b.Row == 2 && b.Side == 3).OrderBy(b => b.Column).ToList();
 
         Assert.Equal(43, last[^1].PixelX);
@@ -94,7 +94,7 @@ public class TowerLayoutTests
     {
         var image = Coded(40, 13);
         image.Wrap = LevelImageWrap.Clamp;
-        var layout = TowerLayout.Build(Level(image, TowerType.SQUARE));
+        var layout = TowerLayout.Build(LevelOf(image, TowerType.SQUARE));
 
         Assert.Equal(CodeOf(39, 0), layout.Bubbles.Single(b => b.Name == "bubble_0:3:10:0").Color);
     }
@@ -171,7 +171,7 @@ public class TowerLayoutTests
     [Fact]
     public void Thirty_row_picture_uses_rows_0_to_25_but_gives_materials_to_every_row()
     {
-        var layout = TowerLayout.Build(Level(Coded(40, 30)));
+        var layout = TowerLayout.Build(LevelOf(Coded(40, 30)));
 
         Assert.Equal(2, layout.ShellCount);
         Assert.Equal(975, layout.Bubbles.Count);
@@ -228,7 +228,7 @@ public class TowerLayoutTests
         // Column 0 is scanned first; column 1 holds a colour 0.0004 away in red, which rounds to the same key.
         var first = new Color(0.3001f, 0.5f, 0.5f);
         var close = new Color(0.3004f, 0.5f, 0.5f);
-        var layout = TowerLayout.Build(Level(LevelImage.Create(20, 13, (x, _) => x == 0 ? first : close)));
+        var layout = TowerLayout.Build(LevelOf(LevelImage.Create(20, 13, (x, _) => x == 0 ? first : close)));
 
         Assert.Single(layout.Palette);
         Assert.Equal(first, layout.Palette[0].Color);
