@@ -78,22 +78,25 @@ public readonly struct Tween
     /// </summary>
     public Tween From()
     {
-        if (Live is { } s) _runner!.ApplyFrom(s, null);
+        if (Live is { } s) _runner!.ApplyFrom(s, null, 0);
         return this;
     }
 
     /// <summary>Starts from <paramref name="start"/>, applied at once, instead of the target's current value.</summary>
-    public Tween From(float start) => FromValue(new Vector4(start, 0f, 0f, 0f));
+    /// <remarks>For float tweens and single-axis moves; other kinds ignore it with a log line.</remarks>
+    public Tween From(float start) => FromValue(new Vector4(start, 0f, 0f, 0f), 1);
 
     /// <inheritdoc cref="From(float)"/>
-    public Tween From(Vector3 start) => FromValue(new Vector4(start, 0f));
+    /// <remarks>For moves, scales and vector tweens.</remarks>
+    public Tween From(Vector3 start) => FromValue(new Vector4(start, 0f), 3);
 
     /// <inheritdoc cref="From(float)"/>
-    public Tween From(Color start) => FromValue(start.ToVector4());
+    /// <remarks>For colour tweens and fades (a fade goes from it to its own alpha, on the start's r, g, b).</remarks>
+    public Tween From(Color start) => FromValue(start.ToVector4(), 4);
 
-    private Tween FromValue(Vector4 start)
+    private Tween FromValue(Vector4 start, int width)
     {
-        if (Live is { } s) _runner!.ApplyFrom(s, start);
+        if (Live is { } s) _runner!.ApplyFrom(s, start, width);
         return this;
     }
 

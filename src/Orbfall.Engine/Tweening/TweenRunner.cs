@@ -180,9 +180,13 @@ public sealed class TweenRunner
 
     internal Tween Handle(TweenState s) => new(this, s);
 
-    internal void ApplyFrom(TweenState s, Vector4? start)
+    /// <summary>
+    /// Applies a "from": <paramref name="start"/> with <paramref name="width"/> components (1 float,
+    /// 3 vector, 4 colour), or none to swap start and end. A value of the wrong shape is ignored.
+    /// </summary>
+    internal void ApplyFrom(TweenState s, Vector4? start, int width)
     {
-        if (s.Kind is TweenKind.Path or TweenKind.PunchPosition or TweenKind.PunchScale)
+        if (s.Kind is TweenKind.Path or TweenKind.PunchPosition or TweenKind.PunchScale || (start != null && width != Width(s.Kind)))
         {
             _world.Log.Warning($"Tween.{nameof(Tween.From)}: ignored for a {s.Kind} tween.");
             return;
@@ -195,16 +199,20 @@ public sealed class TweenRunner
         if (start is { } given)
         {
             s.Start = given;
+            if (s.AlphaOnly) s.End = new Vector4(s.Start.X, s.Start.Y, s.Start.Z, s.End.W);
+            s.Started = true;
         }
         else
         {
-            s.Start = s.End;
-            s.End = Read(s);
-            if (s.AlphaOnly) s.Start = new Vector4(s.End.X, s.End.Y, s.End.Z, s.Start.W);
+            Guard(s, static (r, x) =>
+            {
+                var end = x.End;
+                x.End = r.Read(x);
+                x.Start = x.AlphaOnly ? new Vector4(x.End.X, x.End.Y, x.End.Z, end.W) : end;
+                x.Started = true;
+            });
         }
-        if (s.AlphaOnly) s.End = new Vector4(s.Start.X, s.Start.Y, s.Start.Z, s.End.W);
-        s.Started = true;
-        Guard(s, static (r, x) => r.Write(x, x.Start));
+        if (s.Alive) Guard(s, static (r, x) => r.Write(x, x.Start));
     }
 
     // --- The frame ---
@@ -424,6 +432,14 @@ public sealed class TweenRunner
         if (wave < 0f) wave *= s.Elasticity;
         return new Vector3(s.End.X, s.End.Y, s.End.Z) * ((1f - p) * wave);
     }
+
+    private static int Width(TweenKind kind) => kind switch
+    {
+        TweenKind.PositionAxis or TweenKind.LocalPositionAxis or TweenKind.Float => 1,
+        TweenKind.Position or TweenKind.LocalPosition or TweenKind.LocalScale or TweenKind.Vector3 => 3,
+        TweenKind.MaterialColor or TweenKind.Color => 4,
+        _ => 0, // rotations take no explicit start
+    };
 
     private static float Component(Vector3 v, int axis) => axis switch { 0 => v.X, 1 => v.Y, _ => v.Z };
 
