@@ -15,6 +15,12 @@ namespace Orbfall.Engine.Tweening;
 /// </summary>
 public sealed class TweenRunner
 {
+    /// <summary>
+    /// Seconds within which a delay or a tween counts as over, so frame lengths that do not add up
+    /// exactly (200 frames of 0.005 s) do not cost one frame more than the time asks.
+    /// </summary>
+    private const double EndTolerance = 1e-6;
+
     private readonly World _world;
     private readonly List<TweenState> _active = new();
     private readonly Stack<TweenState> _pool = new();
@@ -234,8 +240,8 @@ public sealed class TweenRunner
             if (s.CreatedFrame == frame) continue;
             s.Elapsed += dt;
             var local = s.Elapsed - s.Delay;
-            if (local < 0f) continue;
-            if (local >= s.Duration)
+            if (local < -EndTolerance) continue;
+            if (local >= s.Duration - EndTolerance)
             {
                 Finish(s);
                 continue;
@@ -243,7 +249,7 @@ public sealed class TweenRunner
             Guard(s, static (r, x) =>
             {
                 if (!x.Started) r.Begin(x);
-                r.Sample(x, Easing.Evaluate(x.Ease, (x.Elapsed - x.Delay) / x.Duration));
+                r.Sample(x, Easing.Evaluate(x.Ease, (float)((x.Elapsed - x.Delay) / x.Duration)), false);
             });
         }
         Compact();
@@ -273,7 +279,7 @@ public sealed class TweenRunner
         Guard(s, static (r, x) =>
         {
             if (!x.Started) r.Begin(x);
-            r.Sample(x, 1f);
+            r.Sample(x, 1f, true);
         });
         if (!s.Alive) return; // the end value itself failed
         var done = s.Completed;
@@ -352,28 +358,30 @@ public sealed class TweenRunner
         _ => Vector4.Zero,
     };
 
-    /// <summary>Writes the value at eased progress <paramref name="p"/> (0..1, beyond for overshooting eases).</summary>
-    private void Sample(TweenState s, float p)
+    /// <summary>
+    /// Writes the value at eased progress <paramref name="p"/> (0..1, beyond for overshooting
+    /// eases); <paramref name="end"/> writes the exact end value, so a finished tween rests on it.
+    /// </summary>
+    private void Sample(TweenState s, float p, bool end)
     {
         switch (s.Kind)
         {
             case TweenKind.Rotation or TweenKind.LocalRotation:
-                var q = p >= 1f ? ToQuaternion(s.End) : Quaternion.Slerp(ToQuaternion(s.Start), ToQuaternion(s.End), p);
+                var q = end ? ToQuaternion(s.End) : Quaternion.Slerp(ToQuaternion(s.Start), ToQuaternion(s.End), p);
                 if (s.Kind == TweenKind.Rotation) s.Transform!.Rotation = q;
                 else s.Transform!.LocalRotation = q;
                 return;
             case TweenKind.Path:
-                s.Transform!.Position = PointAlong(s, p);
+                s.Transform!.Position = PointAlong(s, end ? 1f : p);
                 return;
             case TweenKind.PunchPosition:
-                s.Transform!.LocalPosition = new Vector3(s.Start.X, s.Start.Y, s.Start.Z) + PunchOffset(s, p);
+                s.Transform!.LocalPosition = new Vector3(s.Start.X, s.Start.Y, s.Start.Z) + PunchOffset(s, end ? 1f : p);
                 return;
             case TweenKind.PunchScale:
-                s.Transform!.LocalScale = new Vector3(s.Start.X, s.Start.Y, s.Start.Z) + PunchOffset(s, p);
+                s.Transform!.LocalScale = new Vector3(s.Start.X, s.Start.Y, s.Start.Z) + PunchOffset(s, end ? 1f : p);
                 return;
             default:
-                // The exact end at p = 1, so a finished tween rests on its target value.
-                Write(s, p >= 1f ? s.End : s.Start + (s.End - s.Start) * p);
+                Write(s, end ? s.End : s.Start + (s.End - s.Start) * p);
                 return;
         }
     }

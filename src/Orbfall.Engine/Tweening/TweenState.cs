@@ -40,8 +40,8 @@ internal sealed class TweenState
 
     public float Delay;
     public float Duration;
-    /// <summary>Seconds advanced so far, the delay included.</summary>
-    public float Elapsed;
+    /// <summary>Seconds advanced so far, the delay included (double, so long runs of small frames add up exactly enough).</summary>
+    public double Elapsed;
     public Ease Ease;
     public Action? Completed;
 
@@ -72,7 +72,8 @@ internal sealed class TweenState
         Axis = 0;
         AlphaOnly = false;
         Started = false;
-        Delay = Duration = Elapsed = 0f;
+        Delay = Duration = 0f;
+        Elapsed = 0;
         Ease = Easing.Default;
         Vibrato = 0;
         Elasticity = 0f;
