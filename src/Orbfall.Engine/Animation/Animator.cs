@@ -28,7 +28,7 @@ public sealed class Animator : Component
     private Vector3 _restScale = Vector3.One;
     private bool _hasRest;
     private AnimationClip? _current;
-    private float _clipTime;
+    private double _clipTime;
     private int _clipStartFrame;
 
     /// <summary>Played from its start every time the animator becomes enabled on an active entity (a screen's show animation).</summary>
@@ -43,7 +43,7 @@ public sealed class Animator : Component
     public bool IsPlaying => _current != null;
 
     /// <summary>Seconds the current clip has played.</summary>
-    public float ClipTime => _current != null ? _clipTime : 0f;
+    public float ClipTime => _current != null ? (float)_clipTime : 0f;
 
     /// <summary>
     /// The local position clips move around. Read from the transform when the first clip starts,
@@ -161,9 +161,10 @@ public sealed class Animator : Component
         var clip = _current;
         if (clip == null || World.Time.FrameCount == _clipStartFrame) return;
         _clipTime += World.Time.DeltaTime;
-        if (_clipTime < clip.Duration)
+        // A microsecond of tolerance, so frame lengths that do not add up exactly do not cost a frame.
+        if (_clipTime < clip.Duration - 1e-6)
         {
-            ApplySafely(clip, _clipTime / clip.Duration);
+            ApplySafely(clip, (float)(_clipTime / clip.Duration));
             return;
         }
         ApplySafely(clip, 1f);

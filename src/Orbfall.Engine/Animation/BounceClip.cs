@@ -7,5 +7,5 @@ public sealed class BounceClip(string name = "Bounce", float amount = 0.2f, floa
     public float Amount { get; } = amount;
 
     protected internal override void Apply(Animator animator, float t) =>
-        animator.Transform.LocalScale = animator.RestScale * (1f + Amount * MathF.Sin(MathF.PI * t));
+        animator.Transform.LocalScale = t >= 1f ? animator.RestScale : animator.RestScale * (1f + Amount * MathF.Sin(MathF.PI * t));
 }
