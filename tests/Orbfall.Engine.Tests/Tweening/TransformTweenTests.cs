@@ -151,4 +151,21 @@ public sealed class TransformTweenTests : IDisposable
         Assert.Equal(new Vector3(1f, 0f, 0f), e.Transform.LocalPosition);
         Assert.Equal(new Vector3(12f, 0f, 0f), e.Position);
     }
+
+    [Fact]
+    public void A_rotation_turns_along_the_shortest_arc_and_a_sequence_can_wait_for_it()
+    {
+        var e = _world.CreateEntity();
+        var quarter = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2f);
+        var turn = e.Transform.TweenLocalRotate(quarter, 1f).SetEase(Ease.Linear);
+        var wait = turn.WaitForEnd();
+
+        Run(0.5f);
+        var eighth = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 4f);
+        Assert.True(MathF.Abs(Quaternion.Dot(eighth, e.Transform.LocalRotation)) > 0.9999f);
+        Assert.True(wait.Condition());
+        Run(0.5f);
+        Assert.True(MathF.Abs(Quaternion.Dot(quarter, e.Transform.LocalRotation)) > 0.99999f);
+        Assert.False(wait.Condition());
+    }
 }

@@ -76,6 +76,21 @@ public sealed class TweenKillTests : IDisposable
     }
 
     [Fact]
+    public void A_target_key_groups_tweens_that_can_be_killed_apart_from_the_transforms_own()
+    {
+        var balloon = _world.CreateEntity("balloon");
+        var bobbing = new object(); // e.g. the balloon's own animation component
+        var sway = 0f;
+        _world.Tweens.To(() => sway, v => sway = v, 1f, 1f).SetTarget(bobbing).SetLink(balloon);
+        balloon.Transform.TweenScale(0f, 1f);
+
+        Assert.Equal(1, _world.Tweens.Kill(bobbing));
+        Assert.True(_world.Tweens.IsTweening(balloon.Transform));
+        Assert.Equal(1, _world.Tweens.Kill(balloon.Transform));
+        Assert.Equal(0, _world.Tweens.Kill(balloon));
+    }
+
+    [Fact]
     public void A_destroyed_entity_stops_its_tweens_without_completing_them()
     {
         var bubble = _world.CreateEntity("bubble");
