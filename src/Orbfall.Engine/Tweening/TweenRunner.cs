@@ -114,11 +114,12 @@ public sealed class TweenRunner
     /// Stops every tween of <paramref name="target"/>: tweens whose target it is (a transform, a
     /// material, a key given through <see cref="Tween.SetTarget"/>) and, for an entity, every tween
     /// linked to it (all tweens of its transform among them). With <paramref name="complete"/>
-    /// each one first jumps to its end and calls its completion. Returns how many were stopped.
+    /// each one first jumps to its end and calls its completion. Returns how many were stopped
+    /// (0 for a null target).
     /// </summary>
-    public int Kill(object target, bool complete = false)
+    public int Kill(object? target, bool complete = false)
     {
-        ArgumentNullException.ThrowIfNull(target);
+        if (target == null) return 0; // "stop the ball's tweens" when there is no ball
         var killed = 0;
         // Tweens that completion callbacks start are not part of this kill.
         var count = _active.Count;
@@ -141,8 +142,9 @@ public sealed class TweenRunner
     }
 
     /// <summary>True while some tween of <paramref name="target"/> (matched as in <see cref="Kill"/>) runs.</summary>
-    public bool IsTweening(object target)
+    public bool IsTweening(object? target)
     {
+        if (target == null) return false;
         for (var i = 0; i < _active.Count; i++)
             if (_active[i].Alive && Matches(_active[i], target)) return true;
         return false;
@@ -335,10 +337,30 @@ public sealed class TweenRunner
                     s.Distances.Add(total);
                 }
                 break;
+            case TweenKind.PunchPosition or TweenKind.PunchScale:
+                s.Start = Read(s);
+                TakeOverPunch(s);
+                break;
             default:
                 s.Start = Read(s);
                 if (s.AlphaOnly) s.End = new Vector4(s.Start.X, s.Start.Y, s.Start.Z, s.End.W);
                 break;
+        }
+    }
+
+    /// <summary>
+    /// A punch that begins while another punch of the same kind swings the same transform takes
+    /// over that punch's rest value and stops it (without its completion): otherwise the new one
+    /// would rest mid-swing and leave the transform off its place for good.
+    /// </summary>
+    private void TakeOverPunch(TweenState s)
+    {
+        for (var i = 0; i < _active.Count; i++)
+        {
+            var other = _active[i];
+            if (other == s || !other.Alive || !other.Started || other.Kind != s.Kind || other.Transform != s.Transform) continue;
+            s.Start = other.Start;
+            Retire(other);
         }
     }
 

@@ -125,6 +125,22 @@ public sealed class TransformTweenTests : IDisposable
     }
 
     [Fact]
+    public void A_punch_over_a_running_punch_keeps_the_first_rest_position()
+    {
+        var e = _world.CreateEntity();
+        e.Transform.LocalPosition = new Vector3(0f, 1f, 0f);
+        var first = e.Transform.TweenPunchPosition(new Vector3(1f, 0f, 0f), 1f, 2, 1f);
+        Run(0.125f); // mid-swing
+        Assert.NotEqual(new Vector3(0f, 1f, 0f), e.Transform.LocalPosition);
+
+        e.Transform.TweenPunchPosition(new Vector3(0f, 0f, 1f), 1f, 2, 1f);
+        Run(1.25f);
+
+        Assert.False(first.IsActive);
+        Assert.Equal(new Vector3(0f, 1f, 0f), e.Transform.LocalPosition);
+    }
+
+    [Fact]
     public void Completion_can_start_the_next_tween_on_the_same_target()
     {
         var e = _world.CreateEntity();
