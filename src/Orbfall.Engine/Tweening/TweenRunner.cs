@@ -24,6 +24,9 @@ public sealed class TweenRunner
     private readonly World _world;
     private readonly List<TweenState> _active = new();
     private readonly Stack<TweenState> _pool = new();
+    // The punch that has begun on each transform, so a new punch can take over its rest value.
+    private readonly Dictionary<Transform, TweenState> _positionPunches = new();
+    private readonly Dictionary<Transform, TweenState> _scalePunches = new();
 
     internal TweenRunner(World world) => _world = world;
 
@@ -302,6 +305,11 @@ public sealed class TweenRunner
     {
         s.Alive = false;
         s.Generation++;
+        if (s.Started && s.Kind is TweenKind.PunchPosition or TweenKind.PunchScale)
+        {
+            var swinging = PunchesOf(s.Kind);
+            if (swinging.TryGetValue(s.Transform!, out var current) && current == s) swinging.Remove(s.Transform!);
+        }
     }
 
     /// <summary>Runs a step of the tween; a failing getter, setter or target stops that tween alone, with a log line.</summary>
@@ -355,14 +363,17 @@ public sealed class TweenRunner
     /// </summary>
     private void TakeOverPunch(TweenState s)
     {
-        for (var i = 0; i < _active.Count; i++)
+        var swinging = PunchesOf(s.Kind);
+        if (swinging.TryGetValue(s.Transform!, out var other) && other != s && other.Alive)
         {
-            var other = _active[i];
-            if (other == s || !other.Alive || !other.Started || other.Kind != s.Kind || other.Transform != s.Transform) continue;
             s.Start = other.Start;
             Retire(other);
         }
+        swinging[s.Transform!] = s;
     }
+
+    private Dictionary<Transform, TweenState> PunchesOf(TweenKind kind) =>
+        kind == TweenKind.PunchPosition ? _positionPunches : _scalePunches;
 
     private Vector4 Read(TweenState s) => s.Kind switch
     {
