@@ -1,0 +1,189 @@
+using System.Diagnostics;
+using System.Numerics;
+using Orbfall.Engine.Platform;
+using Orbfall.Engine.Runtime;
+using Orbfall.Engine.Storage;
+using Raylib_cs;
+using EngineKey = Orbfall.Engine.Input.Key;
+
+namespace Orbfall.Desktop;
+
+/// <summary>
+/// Runs the game: in a resizable window on Raylib (the frame loop at the target frame rate,
+/// drawing, input sampling, screenshots), or headless with fixed frames of 1/60 s.
+/// </summary>
+public sealed class DesktopHost : IDisposable
+{
+    private const float HeadlessFrameTime = 1f / 60f;
+
+    private readonly CommandLine _cl;
+    private readonly Logger _log;
+    private readonly World _world;
+    private IFrameRenderer? _renderer;
+    private bool _focused = true;
+
+    public DesktopHost(CommandLine cl)
+    {
+        _cl = cl;
+        _log = new Logger { Console = true };
+        var dataDir = AppEnvironment.ResolveDataDirectory(cl.DataDir, _log);
+        _log.AttachFile(Path.Combine(dataDir, "orbfall.log"));
+        var seed = cl.Seed ?? GameRandom.FreshSeed();
+        var store = SqliteSettingsStore.Open(Path.Combine(dataDir, "settings.db"), _log);
+        var app = new AppEnvironment
+        {
+            DataDirectory = dataDir,
+            SystemLanguage = SystemLocale.FromEnvironment(),
+            IsEditor = false,
+            Browser = cl.Headless ? new RecordingBrowser() : new SystemBrowser(_log),
+            Options = cl.Options,
+        };
+        _world = new World(new WorldOptions { Log = _log, Seed = seed, App = app, Store = store });
+        _world.Input.ScreenWidth = cl.Width;
+        _world.Input.ScreenHeight = cl.Height;
+        _log.Info($"Orbfall starting: data in {dataDir}, seed {seed}{(cl.Headless ? ", headless" : "")}.");
+        HostScenes.Register(_world);
+    }
+
+    /// <summary>Runs until the window closes or the frame count is reached; returns the exit code.</summary>
+    public int Run()
+    {
+        var first = _cl.Scene ?? HostScenes.FirstScene;
+        if (!_world.Scenes.IsRegistered(first))
+        {
+            Console.Error.WriteLine($"No scene named '{first}'. Scenes: {string.Join(", ", _world.Scenes.RegisteredNames.Order())}.");
+            return 2;
+        }
+        return _cl.Headless ? RunHeadless(first) : RunWindow(first);
+    }
+
+    private int RunHeadless(string first)
+    {
+        _world.Scenes.LoadNow(first);
+        var frames = _cl.Frames ?? int.MaxValue;
+        var sw = Stopwatch.StartNew();
+        for (var i = 0; i < frames; i++) _world.Step(HeadlessFrameTime);
+        _log.Info($"Headless run: {frames} frames ({frames * HeadlessFrameTime:0.0} s simulated) in {sw.Elapsed.TotalSeconds:0.00} s.");
+        return 0;
+    }
+
+    private int RunWindow(string first)
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+        Raylib.InitWindow(_cl.Width, _cl.Height, "Orbfall");
+        if (!Raylib.IsWindowReady())
+        {
+            Console.Error.WriteLine("The window could not be opened (is there a display? try --headless).");
+            return 1;
+        }
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetTargetFPS(_world.Time.TargetFrameRate);
+        _renderer = HostScenes.CreateRenderer(_log);
+        HostScenes.AttachWindowServices(_world, _log);
+        _world.Scenes.LoadNow(first);
+
+        var frames = 0;
+        var targetFps = _world.Time.TargetFrameRate;
+        while (!Raylib.WindowShouldClose())
+        {
+            if (_world.Time.TargetFrameRate != targetFps)
+            {
+                targetFps = _world.Time.TargetFrameRate;
+                Raylib.SetTargetFPS(Math.Max(0, targetFps));
+            }
+            SampleInput();
+            // The first frame has no meaningful length; later ones are wall-clock.
+            var dt = frames == 0 ? 1f / 60f : Raylib.GetFrameTime();
+            _world.Step(dt);
+
+            Raylib.BeginDrawing();
+            _renderer.Render(_world, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            frames++;
+            var last = _cl.Frames is { } n && frames >= n;
+            if (last && _cl.Screenshot != null && !SaveScreenshot(_cl.Screenshot))
+            {
+                Raylib.EndDrawing();
+                return 1;
+            }
+            if (Raylib.IsKeyPressed(KeyboardKey.F12))
+                SaveScreenshot(Path.Combine(_world.App.DataDirectory, $"screenshot-{DateTime.Now:yyyyMMdd-HHmmss}.png"));
+            Raylib.EndDrawing();
+            if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleFullscreen();
+            if (last) break;
+        }
+        return 0;
+    }
+
+    /// <summary>Saves what has been drawn this frame as a PNG.</summary>
+    private bool SaveScreenshot(string path)
+    {
+        var image = Raylib.LoadImageFromScreen();
+        try
+        {
+            var ok = Raylib.ExportImage(image, path);
+            if (ok) _log.Info($"Screenshot saved to {path}");
+            else Console.Error.WriteLine($"Screenshot could not be written to {path}.");
+            return ok;
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+    }
+
+    private void SampleInput()
+    {
+        var input = _world.Input;
+        var w = Raylib.GetScreenWidth();
+        var h = Raylib.GetScreenHeight();
+        input.ScreenWidth = w;
+        input.ScreenHeight = h;
+        var m = Raylib.GetMousePosition();
+        // The window library's origin is top-left; ours is bottom-left with y up.
+        var pos = new Vector2(m.X, h - m.Y);
+        input.SetPointer(pos,
+            Raylib.IsMouseButtonDown(MouseButton.Left),
+            Raylib.IsMouseButtonPressed(MouseButton.Left),
+            Raylib.IsMouseButtonReleased(MouseButton.Left));
+        foreach (var (rk, ek) in KeyMap)
+            if (Raylib.IsKeyPressed(rk)) input.PressKey(ek);
+        var focused = Raylib.IsWindowFocused();
+        if (focused != _focused)
+        {
+            _focused = focused;
+            _world.Time.SetFocus(focused);
+        }
+    }
+
+    private static readonly (KeyboardKey, EngineKey)[] KeyMap = BuildKeyMap();
+
+    private static (KeyboardKey, EngineKey)[] BuildKeyMap()
+    {
+        var list = new List<(KeyboardKey, EngineKey)>();
+        for (var i = 0; i < 26; i++) list.Add((KeyboardKey.A + i, EngineKey.A + i));
+        for (var i = 0; i < 10; i++) list.Add((KeyboardKey.Zero + i, EngineKey.Alpha0 + i));
+        for (var i = 0; i < 12; i++) list.Add((KeyboardKey.F1 + i, EngineKey.F1 + i));
+        list.Add((KeyboardKey.Space, EngineKey.Space));
+        list.Add((KeyboardKey.Enter, EngineKey.Enter));
+        list.Add((KeyboardKey.Escape, EngineKey.Escape));
+        list.Add((KeyboardKey.Backspace, EngineKey.Backspace));
+        list.Add((KeyboardKey.Tab, EngineKey.Tab));
+        list.Add((KeyboardKey.Left, EngineKey.Left));
+        list.Add((KeyboardKey.Right, EngineKey.Right));
+        list.Add((KeyboardKey.Up, EngineKey.Up));
+        list.Add((KeyboardKey.Down, EngineKey.Down));
+        return list.ToArray();
+    }
+
+    public void Dispose()
+    {
+        _world.Dispose();
+        if (_renderer != null)
+        {
+            _renderer.Dispose();
+            Raylib.CloseWindow();
+        }
+        _log.Dispose();
+    }
+}

@@ -1,0 +1,24 @@
+using Orbfall.Engine.Runtime;
+
+namespace Orbfall.Desktop;
+
+/// <summary>What the host registers and creates: the scenes, the first scene, the renderer and the window's services.</summary>
+public static class HostScenes
+{
+    /// <summary>The scene the game starts in.</summary>
+    public static string FirstScene => DemoScene.Name;
+
+    public static void Register(World world)
+    {
+        DemoScene.Register(world);
+    }
+
+    public static IFrameRenderer CreateRenderer(Logger log) => new BasicRenderer();
+
+    /// <summary>Services that exist only with a window (glyph metrics, the audio device).</summary>
+    public static void AttachWindowServices(World world, Logger log)
+    {
+        _ = world;
+        _ = log;
+    }
+}
