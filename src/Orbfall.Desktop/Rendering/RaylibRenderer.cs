@@ -21,8 +21,8 @@ namespace Orbfall.Desktop.Rendering;
 public sealed class RaylibRenderer : IFrameRenderer
 {
     private const int RlTriangles = 0x0004;
-    private const int SphereRings = 12;
-    private const int SphereSlices = 16;
+    private const int SphereRings = 8;
+    private const int SphereSlices = 12;
     private const int MaxIdleFrames = 120;
 
     private readonly Logger _log;
@@ -275,6 +275,7 @@ public sealed class RaylibRenderer : IFrameRenderer
     {
         _frameBatches.Clear();
         foreach (var b in _batches.Values) b.Count = 0;
+        var eye = cam.Transform.Position;
         for (var i = 0; i < _meshRenderers.Count; i++)
         {
             var r = _meshRenderers[i];
@@ -287,9 +288,14 @@ public sealed class RaylibRenderer : IFrameRenderer
                 _batches[key] = batch;
             }
             if (batch.Count == 0) _frameBatches.Add(batch);
-            batch.Add(RaylibSpace.Model(_meshOffsets[(int)r.Shape], r.Transform.LocalToWorld));
+            var world = r.Transform.LocalToWorld;
+            batch.Add(RaylibSpace.Model(_meshOffsets[(int)r.Shape], world), Vector3.DistanceSquared(world.Translation, eye));
         }
-        for (var i = 0; i < _frameBatches.Count; i++) _frameBatches[i].IdleFrames = 0;
+        for (var i = 0; i < _frameBatches.Count; i++)
+        {
+            _frameBatches[i].IdleFrames = 0;
+            _frameBatches[i].SortNearestFirst();
+        }
     }
 
     private void PruneBatches()
