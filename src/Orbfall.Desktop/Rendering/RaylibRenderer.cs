@@ -52,6 +52,7 @@ public sealed class RaylibRenderer : IFrameRenderer
     private long _frames;
     private long _measuredFrames;
     private double _measureStart = -1;
+    private bool _reportedTenSeconds;
 
     /// <summary>Creates the renderer; needs the window (and its OpenGL context) to exist.</summary>
     public RaylibRenderer(Logger log)
@@ -553,7 +554,15 @@ public sealed class RaylibRenderer : IFrameRenderer
         _frames++;
         // The first frames load fonts and shaders; the rate is measured after them.
         if (_frames == 30) _measureStart = _clock.Elapsed.TotalSeconds;
-        else if (_frames > 30) _measuredFrames++;
+        else if (_frames > 30)
+        {
+            _measuredFrames++;
+            if (!_reportedTenSeconds && _clock.Elapsed.TotalSeconds - _measureStart >= 10.0)
+            {
+                _reportedTenSeconds = true;
+                _log.Info($"Renderer: {FramesPerSecond:0.0} frames per second over 10 s.");
+            }
+        }
     }
 
     /// <summary>Frames drawn per second since the 30th frame, or 0 before any were measured.</summary>
