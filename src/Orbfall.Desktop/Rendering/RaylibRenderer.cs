@@ -27,6 +27,9 @@ public sealed class RaylibRenderer : IFrameRenderer
 
     private readonly Logger _log;
     private readonly LitShader _shader;
+    private readonly LitShader _sphereShader;
+    private readonly Mesh _quad;
+    private Raylib_cs.Material _sphereMaterial;
     private readonly FontBook _fonts;
     private readonly RaylibTextMetrics _metrics;
     private readonly Mesh[] _meshes = new Mesh[4];
@@ -58,7 +61,9 @@ public sealed class RaylibRenderer : IFrameRenderer
     public RaylibRenderer(Logger log)
     {
         _log = log;
-        _shader = new LitShader();
+        _shader = LitShader.ForMeshes();
+        _sphereShader = LitShader.ForSpheres();
+        if (!_sphereShader.Valid) _log.Warning("The sphere shader could not be built; spheres are drawn as meshes.");
         if (!_shader.Valid) _log.Warning("The lighting shader could not be built; meshes are drawn flat.");
         _fonts = new FontBook(log);
         _metrics = new RaylibTextMetrics(_fonts);
@@ -71,6 +76,9 @@ public sealed class RaylibRenderer : IFrameRenderer
         _meshOffsets[(int)MeshShape.Cylinder] = Matrix4x4.CreateTranslation(0f, -1f, 0f);
         _material = Raylib.LoadMaterialDefault();
         if (_shader.Valid) _material.Shader = _shader.Shader;
+        _quad = Raylib.GenMeshPlane(1f, 1f, 1, 1);
+        _sphereMaterial = Raylib.LoadMaterialDefault();
+        if (_sphereShader.Valid) _sphereMaterial.Shader = _sphereShader.Shader;
         _clock.Start();
     }
 
@@ -262,12 +270,22 @@ public sealed class RaylibRenderer : IFrameRenderer
             dir = Vector3.Normalize(new Vector3(0.4f, -0.8f, 0.45f));
             color = Vector3.One;
         }
-        var s = _shader.Shader;
-        Raylib.SetShaderValue(s, _shader.LightDir, RaylibSpace.Point(dir), ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(s, _shader.LightColor, color, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(s, _shader.AmbientSky, Rgb(settings.AmbientSky), ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(s, _shader.AmbientGround, Rgb(settings.AmbientGround), ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(s, _shader.ViewPos, RaylibSpace.Point(cam.Transform.Position), ShaderUniformDataType.Vec3);
+        SetLighting(_shader, dir, color, settings, cam);
+        if (_sphereShader.Valid)
+        {
+            SetLighting(_sphereShader, dir, color, settings, cam);
+            Raylib.SetShaderValue(_sphereShader.Shader, _sphereShader.Ortho, cam.Orthographic ? 1f : 0f, ShaderUniformDataType.Float);
+        }
+    }
+
+    private static void SetLighting(LitShader shader, Vector3 dir, Vector3 color, RenderSettings settings, Camera cam)
+    {
+        var s = shader.Shader;
+        Raylib.SetShaderValue(s, shader.LightDir, RaylibSpace.Point(dir), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(s, shader.LightColor, color, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(s, shader.AmbientSky, Rgb(settings.AmbientSky), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(s, shader.AmbientGround, Rgb(settings.AmbientGround), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(s, shader.ViewPos, RaylibSpace.Point(cam.Transform.Position), ShaderUniformDataType.Vec3);
     }
 
     private static Vector3 Rgb(EColor c) => new(c.R, c.G, c.B);
@@ -313,6 +331,16 @@ public sealed class RaylibRenderer : IFrameRenderer
     private unsafe void DrawInstances(MeshShape shape, EColor color, bool lit, Matrix4x4[] transforms, int count)
     {
         if (count == 0) return;
+        if (shape == MeshShape.Sphere && _sphereShader.Valid)
+        {
+            _sphereMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = RaylibSpace.ToRaylib(color);
+            Raylib.SetShaderValue(_sphereShader.Shader, _sphereShader.Lit, lit ? 1f : 0f, ShaderUniformDataType.Float);
+            // The quads face the camera whichever way they were generated.
+            Rlgl.DisableBackfaceCulling();
+            Raylib.DrawMeshInstanced(_quad, _sphereMaterial, transforms, count);
+            Rlgl.EnableBackfaceCulling();
+            return;
+        }
         var mesh = _meshes[(int)shape];
         _material.Maps[(int)MaterialMapIndex.Albedo].Color = RaylibSpace.ToRaylib(color);
         if (!_shader.Valid)
@@ -582,6 +610,8 @@ public sealed class RaylibRenderer : IFrameRenderer
             _log.Info($"Renderer: {_frames} frames, {FramesPerSecond:0.0} frames per second after the first 30.");
         _fonts.Dispose();
         for (var i = 0; i < _meshes.Length; i++) Raylib.UnloadMesh(_meshes[i]);
+        Raylib.UnloadMesh(_quad);
         _shader.Dispose();
+        _sphereShader.Dispose();
     }
 }
