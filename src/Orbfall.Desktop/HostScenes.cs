@@ -1,3 +1,4 @@
+using Orbfall.Desktop.Rendering;
 using Orbfall.Engine.Runtime;
 using Orbfall.Game;
 
@@ -13,9 +14,10 @@ public static class HostScenes
     {
         GameSetup.Register(world);
         DemoScene.Register(world);
+        RenderCheckScenes.Register(world);
     }
 
-    public static IFrameRenderer CreateRenderer(Logger log) => new BasicRenderer();
+    public static IFrameRenderer CreateRenderer(Logger log) => new RaylibRenderer(log);
 
     /// <summary>Services that exist only with a window (glyph metrics, the audio device).</summary>
     public static void AttachWindowServices(World world, Logger log)

@@ -1,0 +1,168 @@
+using Raylib_cs;
+
+namespace Orbfall.Desktop.Rendering;
+
+/// <summary>
+/// The shaders of meshes, both instanced (one transform per instance) and lit alike: one
+/// directional light with a half-Lambert wrap for a soft terminator, a sky/ground ambient blend
+/// by normal, a mild highlight and rim; unlit materials show their colour as is.
+/// <see cref="ForMeshes"/> shades real meshes. <see cref="ForSpheres"/> draws each sphere as
+/// one camera-facing quad and traces the sphere per pixel: four vertices instead of hundreds,
+/// which is what lets a tower of a thousand bubbles run on a software rasteriser, with a
+/// perfectly round outline and correct depth where bubbles touch.
+/// </summary>
+internal sealed class LitShader : IDisposable
+{
+    private const string VertexSource = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec3 vertexNormal;
+        in mat4 instanceTransform;
+        uniform mat4 mvp;
+        out vec3 fragPosition;
+        out vec3 fragNormal;
+        void main()
+        {
+            vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
+            fragPosition = world.xyz;
+            // Renderers scale uniformly, so the upper 3x3 turns normals correctly.
+            fragNormal = mat3(instanceTransform) * vertexNormal;
+            gl_Position = mvp * world;
+        }
+        """;
+
+    private const string LightingFunction = """
+        vec3 shade(vec3 n, vec3 v, vec4 base)
+        {
+            vec3 l = normalize(-lightDir);
+            float wrap = dot(n, l) * 0.5 + 0.5;
+            float diffuse = wrap * wrap;
+            vec3 ambient = mix(ambientGround, ambientSky, n.y * 0.5 + 0.5);
+            vec3 h = normalize(l + v);
+            float spec = pow(max(dot(n, h), 0.0), 40.0) * 0.35;
+            float rim = pow(1.0 - max(dot(n, v), 0.0), 3.0) * 0.12;
+            return base.rgb * (ambient + lightColor * diffuse * 0.85) + lightColor * spec + vec3(rim);
+        }
+        """;
+
+    private const string Uniforms = """
+        uniform vec4 colDiffuse;
+        uniform vec3 lightDir;
+        uniform vec3 lightColor;
+        uniform vec3 ambientSky;
+        uniform vec3 ambientGround;
+        uniform vec3 viewPos;
+        uniform float lit;
+        """;
+
+    private const string FragmentSource = """
+        #version 330
+        in vec3 fragPosition;
+        in vec3 fragNormal;
+        out vec4 finalColor;
+        """ + Uniforms + LightingFunction + """
+        void main()
+        {
+            if (lit < 0.5) { finalColor = colDiffuse; return; }
+            vec3 v = normalize(viewPos - fragPosition);
+            finalColor = vec4(shade(normalize(fragNormal), v, colDiffuse), colDiffuse.a);
+        }
+        """;
+
+    private const string SphereVertexSource = """
+        #version 330
+        in vec3 vertexPosition;
+        in mat4 instanceTransform;
+        uniform mat4 matView;
+        uniform mat4 matProjection;
+        uniform float ortho;
+        out vec3 quadPosition;
+        flat out vec3 sphereCentre;
+        flat out float sphereRadius;
+        void main()
+        {
+            vec3 c = (matView * instanceTransform * vec4(0.0, 0.0, 0.0, 1.0)).xyz;
+            float r = 0.5 * length(instanceTransform[0].xyz);
+            // Seen in perspective a sphere's outline is wider than its radius; the quad covers it.
+            float d2 = dot(c, c);
+            float grow = ortho > 0.5 ? 1.05 : 1.1 * sqrt(d2 / max(d2 - r * r, 1e-6));
+            vec3 p = c + vec3(vertexPosition.xz * (2.0 * r * grow), 0.0);
+            quadPosition = p;
+            sphereCentre = c;
+            sphereRadius = r;
+            gl_Position = matProjection * vec4(p, 1.0);
+        }
+        """;
+
+    private const string SphereFragmentSource = """
+        #version 330
+        in vec3 quadPosition;
+        flat in vec3 sphereCentre;
+        flat in float sphereRadius;
+        uniform mat4 matView;
+        uniform mat4 matProjection;
+        uniform float ortho;
+        out vec4 finalColor;
+        """ + Uniforms + LightingFunction + """
+        void main()
+        {
+            vec3 ro = ortho > 0.5 ? vec3(quadPosition.xy, 0.0) : vec3(0.0);
+            vec3 rd = ortho > 0.5 ? vec3(0.0, 0.0, -1.0) : normalize(quadPosition);
+            vec3 oc = ro - sphereCentre;
+            float b = dot(oc, rd);
+            float h = b * b - (dot(oc, oc) - sphereRadius * sphereRadius);
+            if (h < 0.0) discard;
+            vec3 hit = ro + rd * (-b - sqrt(h));
+            vec4 clip = matProjection * vec4(hit, 1.0);
+            gl_FragDepth = clip.z / clip.w * 0.5 + 0.5;
+            if (lit < 0.5) { finalColor = colDiffuse; return; }
+            // Back from view space to world space: the view's rotation is orthonormal.
+            mat3 toWorld = transpose(mat3(matView));
+            vec3 n = toWorld * ((hit - sphereCentre) / sphereRadius);
+            vec3 v = toWorld * (-rd);
+            finalColor = vec4(shade(normalize(n), normalize(v), colDiffuse), colDiffuse.a);
+        }
+        """;
+
+    /// <summary>The shader of real meshes.</summary>
+    public static LitShader ForMeshes() => new(VertexSource, FragmentSource);
+
+    /// <summary>The shader that traces spheres on camera-facing quads.</summary>
+    public static LitShader ForSpheres() => new(SphereVertexSource, SphereFragmentSource);
+
+    private LitShader(string vertexSource, string fragmentSource)
+    {
+        Shader = Raylib.LoadShaderFromMemory(vertexSource, fragmentSource);
+        Valid = Raylib.IsShaderValid(Shader);
+        unsafe
+        {
+            // The instanced draw feeds per-instance transforms through the model-matrix slot.
+            if (Valid) Shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(Shader, "instanceTransform");
+        }
+        LightDir = Raylib.GetShaderLocation(Shader, "lightDir");
+        LightColor = Raylib.GetShaderLocation(Shader, "lightColor");
+        AmbientSky = Raylib.GetShaderLocation(Shader, "ambientSky");
+        AmbientGround = Raylib.GetShaderLocation(Shader, "ambientGround");
+        ViewPos = Raylib.GetShaderLocation(Shader, "viewPos");
+        Lit = Raylib.GetShaderLocation(Shader, "lit");
+        Ortho = Raylib.GetShaderLocation(Shader, "ortho");
+    }
+
+    public Shader Shader { get; }
+
+    /// <summary>False when the driver refused the shader; meshes then fall back to flat drawing.</summary>
+    public bool Valid { get; }
+
+    public int LightDir { get; }
+    public int LightColor { get; }
+    public int AmbientSky { get; }
+    public int AmbientGround { get; }
+    public int ViewPos { get; }
+    public int Lit { get; }
+    public int Ortho { get; }
+
+    public void Dispose()
+    {
+        if (Valid) Raylib.UnloadShader(Shader);
+    }
+}

@@ -1,0 +1,40 @@
+using System.Numerics;
+using Orbfall.Engine.Rendering;
+
+namespace Orbfall.Desktop.Rendering;
+
+/// <summary>The renderers of one camera that share a mesh and a material: one instanced draw.</summary>
+internal sealed class MeshBatch(MeshShape shape, Material material)
+{
+    public MeshShape Shape { get; } = shape;
+
+    public Material Material { get; } = material;
+
+    /// <summary>Raylib model matrices; only the first <see cref="Count"/> are this frame's.</summary>
+    public Matrix4x4[] Transforms = new Matrix4x4[16];
+
+    public int Count;
+
+    /// <summary>Frames in a row without any instance; long-idle batches are dropped.</summary>
+    public int IdleFrames;
+
+    /// <summary>Squared distance of each instance from the camera, for drawing nearest first.</summary>
+    public float[] Distances = new float[16];
+
+    public void Add(in Matrix4x4 model, float distanceSquared)
+    {
+        if (Count == Transforms.Length)
+        {
+            Array.Resize(ref Transforms, Transforms.Length * 2);
+            Array.Resize(ref Distances, Transforms.Length);
+        }
+        Distances[Count] = distanceSquared;
+        Transforms[Count++] = model;
+    }
+
+    /// <summary>
+    /// Puts the nearest instances first, so the depth test rejects the hidden far side of a tower
+    /// before shading it (the software rasteriser gains most from this).
+    /// </summary>
+    public void SortNearestFirst() => Array.Sort(Distances, Transforms, 0, Count);
+}

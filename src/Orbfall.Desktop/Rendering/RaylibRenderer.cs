@@ -1,0 +1,617 @@
+using System.Diagnostics;
+using System.Numerics;
+using Orbfall.Engine.Entities;
+using Orbfall.Engine.Rendering;
+using Orbfall.Engine.Runtime;
+using Raylib_cs;
+using Camera = Orbfall.Engine.Rendering.Camera;
+using EColor = Orbfall.Engine.Rendering.Color;
+using EMaterial = Orbfall.Engine.Rendering.Material;
+using RColor = Raylib_cs.Color;
+
+namespace Orbfall.Desktop.Rendering;
+
+/// <summary>
+/// Draws a world through its cameras, lowest <see cref="Camera.Depth"/> first, each showing
+/// the layers of its culling mask: the sky, then the meshes (lit, instanced per shape and
+/// material), sphere markers, trails and particles in 3D, then the flat shapes and labels
+/// projected onto the screen, farthest first. The UI camera, drawn last, lays the layer "UI"
+/// over the world. The host calls <see cref="Render"/> between BeginDrawing and EndDrawing.
+/// </summary>
+public sealed class RaylibRenderer : IFrameRenderer
+{
+    private const int RlTriangles = 0x0004;
+    private const int SphereRings = 8;
+    private const int SphereSlices = 12;
+    private const int MaxIdleFrames = 120;
+
+    private readonly Logger _log;
+    private readonly LitShader _shader;
+    private readonly LitShader _sphereShader;
+    private readonly Mesh _quad;
+    private Raylib_cs.Material _sphereMaterial;
+    private readonly FontBook _fonts;
+    private readonly RaylibTextMetrics _metrics;
+    private readonly Mesh[] _meshes = new Mesh[4];
+    private readonly Matrix4x4[] _meshOffsets = new Matrix4x4[4];
+    private Raylib_cs.Material _material;
+
+    private readonly List<Camera> _cameras = new();
+    private readonly List<MeshRenderer> _meshRenderers = new();
+    private readonly List<SphereMarker> _markers = new();
+    private readonly List<TrailRenderer> _trails = new();
+    private readonly List<ParticleBurst> _bursts = new();
+    private readonly List<Component> _flats = new();
+    private readonly Dictionary<(MeshShape, EMaterial), MeshBatch> _batches = new();
+    private readonly List<MeshBatch> _frameBatches = new();
+    private readonly List<(MeshShape, EMaterial)> _dropKeys = new();
+    private FlatItem[] _flatItems = new FlatItem[64];
+    private readonly Matrix4x4[] _single = new Matrix4x4[1];
+    private static readonly IComparer<FlatItem> FlatOrder = Comparer<FlatItem>.Create(CompareFlat);
+    private bool _warnedNoCamera;
+    private bool _warnedDepth;
+
+    private readonly Stopwatch _clock = new();
+    private long _frames;
+    private long _measuredFrames;
+    private double _measureStart = -1;
+    private bool _reportedTenSeconds;
+
+    /// <summary>Creates the renderer; needs the window (and its OpenGL context) to exist.</summary>
+    public RaylibRenderer(Logger log)
+    {
+        _log = log;
+        _shader = LitShader.ForMeshes();
+        _sphereShader = LitShader.ForSpheres();
+        if (!_sphereShader.Valid) _log.Warning("The sphere shader could not be built; spheres are drawn as meshes.");
+        if (!_shader.Valid) _log.Warning("The lighting shader could not be built; meshes are drawn flat.");
+        _fonts = new FontBook(log);
+        _metrics = new RaylibTextMetrics(_fonts);
+        _meshes[(int)MeshShape.Sphere] = Raylib.GenMeshSphere(0.5f, SphereRings, SphereSlices);
+        _meshes[(int)MeshShape.Cube] = Raylib.GenMeshCube(1f, 1f, 1f);
+        _meshes[(int)MeshShape.Plane] = Raylib.GenMeshPlane(10f, 10f, 1, 1);
+        _meshes[(int)MeshShape.Cylinder] = Raylib.GenMeshCylinder(0.5f, 2f, 20);
+        for (var i = 0; i < _meshOffsets.Length; i++) _meshOffsets[i] = Matrix4x4.Identity;
+        // The generated cylinder stands on its base; ours is centred on the origin.
+        _meshOffsets[(int)MeshShape.Cylinder] = Matrix4x4.CreateTranslation(0f, -1f, 0f);
+        _material = Raylib.LoadMaterialDefault();
+        if (_shader.Valid) _material.Shader = _shader.Shader;
+        _quad = Raylib.GenMeshPlane(1f, 1f, 1, 1);
+        _sphereMaterial = Raylib.LoadMaterialDefault();
+        if (_sphereShader.Valid) _sphereMaterial.Shader = _sphereShader.Shader;
+        _clock.Start();
+    }
+
+    /// <summary>The glyph metrics of the window's fonts; also registered in every world drawn.</summary>
+    public ITextMetrics TextMetrics => _metrics;
+
+    public void Render(World world, int width, int height)
+    {
+        if (world.GetService<ITextMetrics>() != _metrics) world.SetService<ITextMetrics>(_metrics);
+        CountFrame();
+        Collect(world);
+        var settings = RenderSettings.For(world);
+        if (_cameras.Count == 0)
+        {
+            DrawSky(settings.Sky, width, height);
+            if (!_warnedNoCamera) _log.Warning("Nothing to draw: the scene has no active camera.");
+            _warnedNoCamera = true;
+            return;
+        }
+        for (var i = 0; i < _cameras.Count; i++)
+        {
+            var cam = _cameras[i];
+            Clear(cam, settings, width, height, i == 0);
+            Draw3D(world, cam, settings, width, height);
+            DrawFlat(cam, width, height);
+        }
+        PruneBatches();
+        // The host may read the picture back before EndDrawing (screenshots): flush what is batched.
+        Rlgl.DrawRenderBatchActive();
+    }
+
+    // --- Gathering ---
+
+    private void Collect(World world)
+    {
+        _cameras.Clear();
+        _meshRenderers.Clear();
+        _markers.Clear();
+        _trails.Clear();
+        _bursts.Clear();
+        _flats.Clear();
+        var entities = world.Entities;
+        for (var e = 0; e < entities.Count; e++)
+        {
+            var entity = entities[e];
+            if (!entity.ActiveInHierarchy) continue;
+            var comps = entity.Components;
+            for (var c = 0; c < comps.Count; c++)
+            {
+                var comp = comps[c];
+                if (!comp.Enabled || comp.IsDestroyed) continue;
+                switch (comp)
+                {
+                    case MeshRenderer m: _meshRenderers.Add(m); break;
+                    case SphereMarker s: _markers.Add(s); break;
+                    case VectorShape or TextLabel: _flats.Add(comp); break;
+                    case TrailRenderer t: _trails.Add(t); break;
+                    case ParticleBurst p: _bursts.Add(p); break;
+                    case Camera cam: InsertCamera(cam); break;
+                }
+            }
+        }
+    }
+
+    /// <summary>Keeps cameras sorted by depth; equal depths keep their creation order.</summary>
+    private void InsertCamera(Camera cam)
+    {
+        var i = _cameras.Count;
+        while (i > 0 && _cameras[i - 1].Depth > cam.Depth) i--;
+        _cameras.Insert(i, cam);
+    }
+
+    private static Light? FindLight(World world)
+    {
+        var entities = world.Entities;
+        for (var e = 0; e < entities.Count; e++)
+        {
+            var entity = entities[e];
+            if (!entity.ActiveInHierarchy) continue;
+            var light = entity.GetComponent<Light>();
+            if (light != null && light.Enabled) return light;
+        }
+        return null;
+    }
+
+    // --- Clearing ---
+
+    private void Clear(Camera cam, RenderSettings settings, int width, int height, bool first)
+    {
+        switch (cam.ClearFlags)
+        {
+            case CameraClearFlags.Skybox:
+                Raylib.ClearBackground(RaylibSpace.ToRaylib(settings.Sky.Bottom));
+                DrawSky(settings.Sky, width, height);
+                break;
+            case CameraClearFlags.SolidColor:
+                Raylib.ClearBackground(RaylibSpace.ToRaylib(cam.BackgroundColor));
+                break;
+            case CameraClearFlags.Depth:
+                if (first) Raylib.ClearBackground(RaylibSpace.ToRaylib(settings.Sky.Bottom));
+                else ClearDepthOnly();
+                break;
+            case CameraClearFlags.Nothing:
+                if (first) Raylib.ClearBackground(RaylibSpace.ToRaylib(settings.Sky.Bottom));
+                break;
+        }
+    }
+
+    private void ClearDepthOnly()
+    {
+        Rlgl.DrawRenderBatchActive();
+        if (NativeGl.CanClearDepth) NativeGl.ClearDepth();
+        else if (!_warnedDepth)
+        {
+            _warnedDepth = true;
+            _log.Warning("Depth cannot be cleared between cameras; later cameras share the depth of earlier ones.");
+        }
+    }
+
+    private static void DrawSky(Sky sky, int width, int height)
+    {
+        if (sky.Kind == SkyKind.Solid) Raylib.DrawRectangle(0, 0, width, height, RaylibSpace.ToRaylib(sky.Top));
+        else Raylib.DrawRectangleGradientV(0, 0, width, height, RaylibSpace.ToRaylib(sky.Top), RaylibSpace.ToRaylib(sky.Bottom));
+    }
+
+    // --- 3D ---
+
+    private void Begin3D(Camera cam, int width, int height)
+    {
+        // BeginMode3D saves the 2D projection for EndMode3D; our own matrices then replace its.
+        Raylib.BeginMode3D(new Camera3D(Vector3.Zero, -Vector3.UnitZ, Vector3.UnitY, 60f, CameraProjection.Perspective));
+        var aspect = (double)width / Math.Max(1, height);
+        var near = Math.Max(1e-3, cam.NearClipPlane);
+        var far = Math.Max(near + 1e-3, cam.FarClipPlane);
+        Matrix4x4 projection;
+        if (cam.Orthographic)
+        {
+            double h = cam.OrthographicSize;
+            projection = Raymath.MatrixOrtho(-h * aspect, h * aspect, -h, h, near, far);
+        }
+        else
+        {
+            projection = Raymath.MatrixPerspective(Math.Clamp(cam.FieldOfView, 1f, 179f) * Math.PI / 180.0, aspect, near, far);
+        }
+        Rlgl.SetMatrixProjection(projection);
+        Rlgl.SetMatrixModelView(RaylibSpace.View(cam.WorldToCamera));
+    }
+
+    private void Draw3D(World world, Camera cam, RenderSettings settings, int width, int height)
+    {
+        Begin3D(cam, width, height);
+        SetLighting(world, cam, settings);
+        BuildBatches(cam);
+        // Opaque batches first, then see-through ones over them.
+        for (var pass = 0; pass < 2; pass++)
+        {
+            for (var i = 0; i < _frameBatches.Count; i++)
+            {
+                var b = _frameBatches[i];
+                var transparent = b.Material.Color.A < 0.999f;
+                if (transparent != (pass == 1)) continue;
+                DrawInstances(b.Shape, b.Material.Color, b.Material.Lit, b.Transforms, b.Count);
+            }
+        }
+        DrawMarkers(cam);
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.DisableDepthMask();
+        DrawTrails(world, cam);
+        DrawParticles(cam);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+        Raylib.EndMode3D();
+    }
+
+    private void SetLighting(World world, Camera cam, RenderSettings settings)
+    {
+        if (!_shader.Valid) return;
+        var light = FindLight(world);
+        Vector3 dir;
+        Vector3 color;
+        if (light != null)
+        {
+            dir = light.Transform.Forward;
+            color = new Vector3(light.Color.R, light.Color.G, light.Color.B) * light.Intensity;
+        }
+        else
+        {
+            dir = Vector3.Normalize(new Vector3(0.4f, -0.8f, 0.45f));
+            color = Vector3.One;
+        }
+        SetLighting(_shader, dir, color, settings, cam);
+        if (_sphereShader.Valid)
+        {
+            SetLighting(_sphereShader, dir, color, settings, cam);
+            Raylib.SetShaderValue(_sphereShader.Shader, _sphereShader.Ortho, cam.Orthographic ? 1f : 0f, ShaderUniformDataType.Float);
+        }
+    }
+
+    private static void SetLighting(LitShader shader, Vector3 dir, Vector3 color, RenderSettings settings, Camera cam)
+    {
+        var s = shader.Shader;
+        Raylib.SetShaderValue(s, shader.LightDir, RaylibSpace.Point(dir), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(s, shader.LightColor, color, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(s, shader.AmbientSky, Rgb(settings.AmbientSky), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(s, shader.AmbientGround, Rgb(settings.AmbientGround), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(s, shader.ViewPos, RaylibSpace.Point(cam.Transform.Position), ShaderUniformDataType.Vec3);
+    }
+
+    private static Vector3 Rgb(EColor c) => new(c.R, c.G, c.B);
+
+    private void BuildBatches(Camera cam)
+    {
+        _frameBatches.Clear();
+        foreach (var b in _batches.Values) b.Count = 0;
+        var eye = cam.Transform.Position;
+        for (var i = 0; i < _meshRenderers.Count; i++)
+        {
+            var r = _meshRenderers[i];
+            var mat = r.Material;
+            if (mat == null || !cam.Sees(r.Entity.Layer)) continue;
+            var key = (r.Shape, mat);
+            if (!_batches.TryGetValue(key, out var batch))
+            {
+                batch = new MeshBatch(r.Shape, mat);
+                _batches[key] = batch;
+            }
+            if (batch.Count == 0) _frameBatches.Add(batch);
+            var world = r.Transform.LocalToWorld;
+            batch.Add(RaylibSpace.Model(_meshOffsets[(int)r.Shape], world), Vector3.DistanceSquared(world.Translation, eye));
+        }
+        for (var i = 0; i < _frameBatches.Count; i++)
+        {
+            _frameBatches[i].IdleFrames = 0;
+            _frameBatches[i].SortNearestFirst();
+        }
+    }
+
+    private void PruneBatches()
+    {
+        _dropKeys.Clear();
+        foreach (var (key, b) in _batches)
+        {
+            if (b.Count > 0) continue;
+            if (++b.IdleFrames > MaxIdleFrames) _dropKeys.Add(key);
+        }
+        for (var i = 0; i < _dropKeys.Count; i++) _batches.Remove(_dropKeys[i]);
+    }
+
+    private unsafe void DrawInstances(MeshShape shape, EColor color, bool lit, Matrix4x4[] transforms, int count)
+    {
+        if (count == 0) return;
+        if (shape == MeshShape.Sphere && _sphereShader.Valid)
+        {
+            _sphereMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = RaylibSpace.ToRaylib(color);
+            Raylib.SetShaderValue(_sphereShader.Shader, _sphereShader.Lit, lit ? 1f : 0f, ShaderUniformDataType.Float);
+            // The quads face the camera whichever way they were generated.
+            Rlgl.DisableBackfaceCulling();
+            Raylib.DrawMeshInstanced(_quad, _sphereMaterial, transforms, count);
+            Rlgl.EnableBackfaceCulling();
+            return;
+        }
+        var mesh = _meshes[(int)shape];
+        _material.Maps[(int)MaterialMapIndex.Albedo].Color = RaylibSpace.ToRaylib(color);
+        if (!_shader.Valid)
+        {
+            for (var i = 0; i < count; i++) Raylib.DrawMesh(mesh, _material, transforms[i]);
+            return;
+        }
+        var litValue = lit ? 1f : 0f;
+        Raylib.SetShaderValue(_shader.Shader, _shader.Lit, litValue, ShaderUniformDataType.Float);
+        Raylib.DrawMeshInstanced(mesh, _material, transforms, count);
+    }
+
+    private void DrawMarkers(Camera cam)
+    {
+        for (var i = 0; i < _markers.Count; i++)
+        {
+            var m = _markers[i];
+            if (!cam.Sees(m.Entity.Layer) || m.Color.A <= 0f) continue;
+            var t = m.Transform;
+            var s = t.LossyScale;
+            var d = 2f * m.Radius * MathF.Max(MathF.Abs(s.X), MathF.Max(MathF.Abs(s.Y), MathF.Abs(s.Z)));
+            var world = Matrix4x4.CreateScale(d) * Matrix4x4.CreateTranslation(t.Position);
+            _single[0] = RaylibSpace.Model(world);
+            DrawInstances(MeshShape.Sphere, m.Color, true, _single, 1);
+        }
+    }
+
+    private void DrawTrails(World world, Camera cam)
+    {
+        var eye = cam.Transform.Position;
+        var now = world.Time.Time;
+        for (var i = 0; i < _trails.Count; i++)
+        {
+            var trail = _trails[i];
+            if (!cam.Sees(trail.Entity.Layer) || trail.PointCount == 0) continue;
+            var life = MathF.Max(trail.Time, 1e-4f);
+            var head = trail.Transform.Position;
+            var n = trail.PointCount;
+            // Points oldest first, then the entity itself as the head.
+            var prev = trail.GetPoint(0).Position;
+            var prevT = 1f - Math.Clamp((now - trail.GetPoint(0).Time) / life, 0f, 1f);
+            for (var k = 1; k <= n; k++)
+            {
+                Vector3 next;
+                float nextT;
+                if (k < n)
+                {
+                    var p = trail.GetPoint(k);
+                    next = p.Position;
+                    nextT = 1f - Math.Clamp((now - p.Time) / life, 0f, 1f);
+                }
+                else
+                {
+                    next = head;
+                    nextT = 1f;
+                }
+                var seg = next - prev;
+                if (seg.LengthSquared() > 1e-10f)
+                {
+                    var side = Vector3.Cross(seg, eye - next);
+                    if (side.LengthSquared() > 1e-12f)
+                    {
+                        side = Vector3.Normalize(side);
+                        Quad(prev, next, side * (trail.WidthAt(prevT) * 0.5f), side * (trail.WidthAt(nextT) * 0.5f),
+                            RaylibSpace.ToRaylib(trail.ColorAt(prevT)), RaylibSpace.ToRaylib(trail.ColorAt(nextT)));
+                    }
+                }
+                prev = next;
+                prevT = nextT;
+            }
+        }
+    }
+
+    private static void Quad(Vector3 a, Vector3 b, Vector3 sideA, Vector3 sideB, RColor ca, RColor cb)
+    {
+        Rlgl.CheckRenderBatchLimit(6);
+        Rlgl.Begin(RlTriangles);
+        Vertex(a - sideA, ca);
+        Vertex(a + sideA, ca);
+        Vertex(b + sideB, cb);
+        Vertex(a - sideA, ca);
+        Vertex(b + sideB, cb);
+        Vertex(b - sideB, cb);
+        Rlgl.End();
+    }
+
+    private static void Vertex(Vector3 p, RColor c)
+    {
+        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+        Rlgl.Vertex3f(p.X, p.Y, -p.Z);
+    }
+
+    private void DrawParticles(Camera cam)
+    {
+        var right = cam.Transform.Right;
+        var up = cam.Transform.Up;
+        for (var i = 0; i < _bursts.Count; i++)
+        {
+            var burst = _bursts[i];
+            if (!cam.Sees(burst.Entity.Layer)) continue;
+            var baseColor = burst.StartColor;
+            for (var k = 0; k < burst.ParticleCount; k++)
+            {
+                ref readonly var p = ref burst.GetParticle(k);
+                var life = p.Progress;
+                var radius = p.Size * 0.5f * (1f - 0.5f * life);
+                var c = RaylibSpace.ToRaylib(baseColor.WithAlpha(baseColor.A * (1f - life)));
+                Hexagon(p.Position, right * radius, up * radius, c);
+            }
+        }
+    }
+
+    private static void Hexagon(Vector3 centre, Vector3 right, Vector3 up, RColor c)
+    {
+        Rlgl.CheckRenderBatchLimit(18);
+        Rlgl.Begin(RlTriangles);
+        var prev = centre + right;
+        for (var s = 1; s <= 6; s++)
+        {
+            var a = s * MathF.PI / 3f;
+            var next = centre + right * MathF.Cos(a) + up * MathF.Sin(a);
+            Vertex(centre, c);
+            Vertex(prev, c);
+            Vertex(next, c);
+            prev = next;
+        }
+        Rlgl.End();
+    }
+
+    // --- Flat shapes and labels ---
+
+    private void DrawFlat(Camera cam, int width, int height)
+    {
+        var count = 0;
+        for (var i = 0; i < _flats.Count; i++)
+        {
+            var comp = _flats[i];
+            if (!cam.Sees(comp.Entity.Layer)) continue;
+            var t = comp.Transform;
+            var pos = t.Position;
+            var screen = cam.WorldToScreenPoint(pos);
+            if (screen.Z < cam.NearClipPlane || screen.Z > cam.FarClipPlane) continue;
+            var ppu = cam.PixelsPerUnit(screen.Z);
+            var scale = t.LossyScale;
+            var axis = cam.WorldToScreenPoint(pos + t.Right) - screen;
+            if (count == _flatItems.Length) Array.Resize(ref _flatItems, count * 2);
+            _flatItems[count++] = new FlatItem
+            {
+                Source = comp,
+                Screen = new Vector2(screen.X, height - screen.Y),
+                Depth = screen.Z,
+                Scale = ppu * MathF.Max(MathF.Abs(scale.X), MathF.Abs(scale.Y)),
+                Angle = MathF.Atan2(axis.Y, axis.X) * 180f / MathF.PI,
+                Order = comp is TextLabel l ? l.SortingOrder : ((VectorShape)comp).SortingOrder,
+            };
+        }
+        if (count == 0) return;
+        Array.Sort(_flatItems, 0, count, FlatOrder);
+        for (var i = 0; i < count; i++)
+        {
+            ref var item = ref _flatItems[i];
+            switch (item.Source)
+            {
+                case TextLabel label: DrawLabel(label, item); break;
+                case Disc disc: DrawDisc(disc, item); break;
+                case Arc arc: DrawArc(arc, item); break;
+                case RoundedRectangle rr: DrawBox(rr.Width, rr.Height, rr.CornerRadius, rr.Pivot, rr.Color, item); break;
+                case SpriteRenderer sp: DrawBox(sp.Width, sp.Height, sp.CornerRadius, new Vector2(0.5f, 0.5f), sp.Color, item); break;
+            }
+            _flatItems[i].Source = null!;
+        }
+        _ = width;
+    }
+
+    private static int CompareFlat(FlatItem a, FlatItem b)
+    {
+        var d = b.Depth.CompareTo(a.Depth);
+        return d != 0 ? d : a.Order.CompareTo(b.Order);
+    }
+
+    private static void DrawDisc(Disc disc, in FlatItem item)
+    {
+        var r = disc.Radius * item.Scale;
+        if (r < 0.25f || disc.Color.A <= 0f) return;
+        Raylib.DrawCircleV(item.Screen, r, RaylibSpace.ToRaylib(disc.Color));
+    }
+
+    private static void DrawArc(Arc arc, in FlatItem item)
+    {
+        var r = arc.Radius * item.Scale;
+        var half = arc.Width * 0.5f * item.Scale;
+        if (r + half < 0.25f || arc.Color.A <= 0f || arc.StartAngle == arc.EndAngle) return;
+        // Our angles turn anticlockwise on screen; raylib's turn clockwise (its y points down).
+        var start = -(arc.StartAngle + item.Angle);
+        var end = -(arc.EndAngle + item.Angle);
+        Raylib.DrawRing(item.Screen, MathF.Max(0f, r - half), r + half, MathF.Min(start, end), MathF.Max(start, end), 0, RaylibSpace.ToRaylib(arc.Color));
+    }
+
+    private static void DrawBox(float width, float height, float corner, Vector2 pivot, EColor color, in FlatItem item)
+    {
+        var w = width * item.Scale;
+        var h = height * item.Scale;
+        if (w < 0.25f || h < 0.25f || color.A <= 0f) return;
+        // The pivot is measured from the bottom-left; the screen rectangle from the top-left.
+        var rect = new Rectangle(item.Screen.X - pivot.X * w, item.Screen.Y - (1f - pivot.Y) * h, w, h);
+        var c = RaylibSpace.ToRaylib(color);
+        var radius = Math.Clamp(corner * item.Scale, 0f, MathF.Min(w, h) * 0.5f);
+        if (radius < 0.5f) Raylib.DrawRectangleRec(rect, c);
+        else Raylib.DrawRectangleRounded(rect, radius * 2f / MathF.Min(w, h), 0, c);
+    }
+
+    private void DrawLabel(TextLabel label, in FlatItem item)
+    {
+        var text = label.Text;
+        if (text.Length == 0 || label.Color.A <= 0f) return;
+        var px = label.FontSize * item.Scale;
+        if (px < 1f) return;
+        var font = _fonts.FontFor(text);
+        var lines = _fonts.Lines(text).Lines;
+        var blockTop = item.Screen.Y - lines.Length * px * 0.5f;
+        var color = RaylibSpace.ToRaylib(label.Color);
+        for (var i = 0; i < lines.Length; i++)
+        {
+            var w = FontBook.MeasureLine(font, lines[i], px);
+            var x = label.Alignment switch
+            {
+                TextAlignment.Left => item.Screen.X,
+                TextAlignment.Right => item.Screen.X - w,
+                _ => item.Screen.X - w * 0.5f,
+            };
+            FontBook.DrawLine(font, lines[i], new Vector2(MathF.Round(x), MathF.Round(blockTop + i * px)), px, color);
+        }
+    }
+
+    // --- Frame rate ---
+
+    private void CountFrame()
+    {
+        _frames++;
+        // The first frames load fonts and shaders; the rate is measured after them.
+        if (_frames == 30) _measureStart = _clock.Elapsed.TotalSeconds;
+        else if (_frames > 30)
+        {
+            _measuredFrames++;
+            if (!_reportedTenSeconds && _clock.Elapsed.TotalSeconds - _measureStart >= 10.0)
+            {
+                _reportedTenSeconds = true;
+                _log.Info($"Renderer: {FramesPerSecond:0.0} frames per second over 10 s.");
+            }
+        }
+    }
+
+    /// <summary>Frames drawn per second since the 30th frame, or 0 before any were measured.</summary>
+    public double FramesPerSecond
+    {
+        get
+        {
+            if (_measureStart < 0 || _measuredFrames == 0) return 0;
+            var seconds = _clock.Elapsed.TotalSeconds - _measureStart;
+            return seconds > 0 ? _measuredFrames / seconds : 0;
+        }
+    }
+
+    public void Dispose()
+    {
+        if (_measuredFrames > 0)
+            _log.Info($"Renderer: {_frames} frames, {FramesPerSecond:0.0} frames per second after the first 30.");
+        _fonts.Dispose();
+        for (var i = 0; i < _meshes.Length; i++) Raylib.UnloadMesh(_meshes[i]);
+        Raylib.UnloadMesh(_quad);
+        _shader.Dispose();
+        _sphereShader.Dispose();
+    }
+}

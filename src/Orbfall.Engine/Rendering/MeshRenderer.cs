@@ -1,0 +1,15 @@
+using Orbfall.Engine.Entities;
+
+namespace Orbfall.Engine.Rendering;
+
+/// <summary>
+/// Draws one built-in mesh at its entity's transform with a shared <see cref="Material"/>.
+/// Renderers that share a shape and a material are drawn together in one instanced call.
+/// </summary>
+public sealed class MeshRenderer : Component
+{
+    public MeshShape Shape { get; set; } = MeshShape.Sphere;
+
+    /// <summary>The look; shared, so changing its colour changes every renderer using it. Null draws nothing.</summary>
+    public Material? Material { get; set; }
+}
