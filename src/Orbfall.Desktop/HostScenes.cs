@@ -13,7 +13,6 @@ public static class HostScenes
     public static void Register(World world)
     {
         GameSetup.Register(world);
-        DemoScene.Register(world);
         RenderCheckScenes.Register(world);
     }
 
