@@ -410,13 +410,18 @@ public sealed class PhysicsWorld : IDisposable
     private void OnBeginCollide(Arbiter arbiter)
     {
         ref var data = ref arbiter.Handle.Data;
-        _events.Add(new CollideEvent(true, arbiter, ShapePair.Of(data.Key.Key1, data.Key.Key2)));
+        // Velocities now, before the solver separates the pair: the speed of the impact.
+        // Kept as the lower shape id's side minus the other's.
+        var pair = ShapePair.Of(data.Key.Key1, data.Key.Key2);
+        var relative = (Vector3)arbiter.Body1.Velocity - (Vector3)arbiter.Body2.Velocity;
+        if (_shapes.TryGetValue(pair.Low, out var low) && low.RigidBody != arbiter.Body1) relative = -relative;
+        _events.Add(new CollideEvent(true, arbiter, pair, relative));
     }
 
     private void OnEndCollide(Arbiter arbiter)
     {
         ref var data = ref arbiter.Handle.Data;
-        _events.Add(new CollideEvent(false, arbiter, ShapePair.Of(data.Key.Key1, data.Key.Key2)));
+        _events.Add(new CollideEvent(false, arbiter, ShapePair.Of(data.Key.Key1, data.Key.Key2), default));
     }
 
     private void CollectContacts()
@@ -456,10 +461,9 @@ public sealed class PhysicsWorld : IDisposable
                 normalB = n;
             }
             normalB = normalB.LengthSquared() > 1e-12f ? Vector3.Normalize(normalB) : Vector3.UnitY;
-            Vector3 va = a.RigidBody.Velocity;
-            Vector3 vb = b.RigidBody.Velocity;
-            var forA = new Contact(a.Owner, b.Owner, point, -normalB, va - vb);
-            var forB = new Contact(b.Owner, a.Owner, point, normalB, vb - va);
+            var relativeA = e.RelativeVelocity;
+            var forA = new Contact(a.Owner, b.Owner, point, -normalB, relativeA);
+            var forB = new Contact(b.Owner, a.Owner, point, normalB, -relativeA);
             _notifications.Add(new Notification(false, a.Owner, b.Owner, forA, forB));
         }
         _started.Clear();
@@ -767,7 +771,7 @@ public sealed class PhysicsWorld : IDisposable
         _shapes.Clear();
     }
 
-    private readonly record struct CollideEvent(bool Begin, Arbiter? Arbiter, ShapePair Pair);
+    private readonly record struct CollideEvent(bool Begin, Arbiter? Arbiter, ShapePair Pair, Vector3 RelativeVelocity);
 
     private readonly record struct Notification(bool IsTrigger, Collider A, Collider B, Contact ForA, Contact ForB);
 }
