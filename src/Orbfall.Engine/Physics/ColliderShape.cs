@@ -82,7 +82,8 @@ internal sealed class ColliderShape : RigidBodyShape
         get
         {
             var body = RigidBody;
-            return (Vector3)body.Position + Vector3.Transform(Offset, (Quaternion)body.Orientation);
+            Vector3 position = body.Position;
+            return Offset == Vector3.Zero ? position : position + Vector3.Transform(Offset, (Quaternion)body.Orientation);
         }
     }
 

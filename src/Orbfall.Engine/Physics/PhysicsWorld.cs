@@ -131,6 +131,14 @@ public sealed class PhysicsWorld : IDisposable
                 Gravity = _gravity,
                 BroadPhaseFilter = new LayerFilter(this),
             };
+            // Pairs without a moving body never matter to the solver (triggers are found by our own
+            // scan), so the tree does not keep them: a turning tower would otherwise fill it with
+            // pairs of neighbouring bubbles.
+            _jitter.DynamicTree.Filter = static (a, b) =>
+                a is not ColliderShape sa || b is not ColliderShape sb
+                    ? JWorld.DefaultDynamicTreeFilter(a, b)
+                    : sa.RigidBody != sb.RigidBody
+                      && (sa.RigidBody.MotionType != MotionType.Static || sb.RigidBody.MotionType != MotionType.Static);
             return _jitter;
         }
     }
@@ -343,6 +351,7 @@ public sealed class PhysicsWorld : IDisposable
     {
         if (_jitter == null) return;
         if (!_dirty && _world.TransformEpoch == _syncedEpoch) return;
+        var moved = false;
         for (var i = 0; i < _bodies.Count; i++)
         {
             var rb = _bodies[i];
@@ -365,14 +374,39 @@ public sealed class PhysicsWorld : IDisposable
             else
             {
                 WriteShape(c);
-                var body = c.OwnBody!;
-                body.Position = t.Position;
-                body.Orientation = t.Rotation;
+                moved |= MoveOwnBody(c, t);
             }
         }
         for (var i = 0; i < _bodies.Count; i++) UpdateMass(_bodies[i]);
+        // One bulk refit of the tree for all moved proxies, instead of a reinsertion each.
+        if (moved) _jitter.DynamicTree.Update(false, 0f);
         _dirty = false;
         _syncedEpoch = _world.TransformEpoch;
+    }
+
+    /// <summary>
+    /// Places a collider's own static body at its transform. Jitter's pose setters wake what
+    /// rests on the body and reinsert its proxy, which costs microseconds each; a body nothing
+    /// touches is written directly and its proxy joins the tree's next bulk refit. Returns
+    /// whether a refit is due.
+    /// </summary>
+    private bool MoveOwnBody(Collider c, Entities.Transform t)
+    {
+        var body = c.OwnBody!;
+        if (body.Connections.Count > 0)
+        {
+            body.Position = t.Position;
+            body.Orientation = t.Rotation;
+            return false;
+        }
+        ref var data = ref body.Data;
+        data.Position = t.Position;
+        data.Orientation = t.Rotation;
+        var shape = c.Shape!;
+        shape.UpdateWorldBoundingBox(0f);
+        var tree = _jitter!.DynamicTree;
+        if (!tree.IsActive(shape)) tree.ActivateProxy(shape);
+        return true;
     }
 
     /// <summary>One physics step of <paramref name="dt"/> seconds, then contact and trigger notifications.</summary>
@@ -766,6 +800,18 @@ public sealed class PhysicsWorld : IDisposable
         _disposed = true;
         _jitter?.Dispose();
         _jitter = null;
+        foreach (var c in _colliders)
+        {
+            c.Index = -1;
+            c.Attached = null;
+            c.OwnBody = null;
+        }
+        foreach (var rb in _bodies)
+        {
+            rb.Index = -1;
+            rb.Body = null;
+            rb.Colliders.Clear();
+        }
         _colliders.Clear();
         _bodies.Clear();
         _shapes.Clear();

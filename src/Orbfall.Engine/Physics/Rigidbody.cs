@@ -45,6 +45,7 @@ public sealed class Rigidbody : Component
             }
             _pendingForce = Vector3.Zero;
             MassDirty = true;
+            World.Physics.MarkDirty();
         }
     }
 
@@ -83,6 +84,7 @@ public sealed class Rigidbody : Component
             }
             _mass = value;
             MassDirty = true;
+            if (Index >= 0) World.Physics.MarkDirty();
         }
     }
 
