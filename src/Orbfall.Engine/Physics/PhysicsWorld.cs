@@ -393,7 +393,7 @@ public sealed class PhysicsWorld : IDisposable
     private bool MoveOwnBody(Collider c, Entities.Transform t)
     {
         var body = c.OwnBody!;
-        if (body.Connections.Count > 0)
+        if (body.Contacts.Count > 0 || body.Connections.Count > 0)
         {
             body.Position = t.Position;
             body.Orientation = t.Rotation;

@@ -68,4 +68,20 @@ public class FollowTests
         Assert.Null(box.AttachedRigidbody);
         Assert.True(box.IsInPhysicsWorld);
     }
+
+    [Fact]
+    public void Moving_a_static_collider_away_wakes_the_body_that_slept_on_it()
+    {
+        using var world = new World();
+        var ground = Ground(world);
+        var ball = Sphere(world, new Vector3(0f, 0.6f, 0f));
+        Dynamic(ball);
+        Run(world, 3f); // long enough to fall asleep
+        Assert.InRange(ball.Position.Y, 0.45f, 0.55f);
+
+        ground.Position = new Vector3(0f, -0.5f, 40f);
+        Run(world, 1f);
+
+        Assert.True(ball.Position.Y < -1f, $"ball at {ball.Position}");
+    }
 }
