@@ -204,6 +204,7 @@ public sealed class Transform
     private void MarkDirty()
     {
         Version++;
+        Entity.World.TransformEpoch++;
         if (_dirty && _children.Count == 0) return;
         _dirty = true;
         for (var i = 0; i < _children.Count; i++) _children[i].MarkDirty();

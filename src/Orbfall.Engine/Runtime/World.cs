@@ -71,6 +71,9 @@ public sealed class World : IDisposable
 
     internal int NextEntityId() => ++_nextEntityId;
 
+    /// <summary>Bumped by every transform change; physics compares it to skip syncing when nothing moved.</summary>
+    internal int TransformEpoch;
+
     // --- Services ---
 
     /// <summary>Registers a process-wide service of this world (renderer metrics, ad network, ...).</summary>
@@ -408,6 +411,7 @@ public sealed class World : IDisposable
             if (!e.IsDestroyed && e.Parent == null) e.DestroyNow();
         }
         Compact();
+        Physics.Dispose();
         Store.Dispose();
         _disposed = true;
     }

@@ -1,0 +1,85 @@
+using System.Numerics;
+using Orbfall.Engine.Entities;
+using Orbfall.Engine.Physics;
+using Orbfall.Engine.Runtime;
+using static Orbfall.Engine.Tests.Physics.PhysicsFixture;
+
+namespace Orbfall.Engine.Tests.Physics;
+
+public class LifecycleTests
+{
+    public static TheoryData<string> Removals => new() { "destroy", "deactivate", "deactivate parent", "disable collider" };
+
+    [Theory]
+    [MemberData(nameof(Removals))]
+    public void A_collider_leaves_the_world_in_the_same_frame(string how)
+    {
+        using var world = new World();
+        var parent = world.CreateEntity("parent");
+        var e = Sphere(world, Vector3.Zero, parent: parent.Transform);
+        Dynamic(e, gravity: false);
+        world.Step(Frame);
+        Assert.Single(world.Physics.OverlapSphere(Vector3.Zero, 1f));
+
+        switch (how)
+        {
+            case "destroy": world.Destroy(e); break;
+            case "deactivate": e.SetActive(false); break;
+            case "deactivate parent": parent.SetActive(false); break;
+            default: e.GetComponent<SphereCollider>()!.Enabled = false; break;
+        }
+
+        Assert.Empty(world.Physics.OverlapSphere(Vector3.Zero, 1f));
+        Assert.False(world.Physics.Raycast(new Ray(new Vector3(0f, 5f, 0f), -Vector3.UnitY), out _));
+        Assert.Equal(0, world.Physics.ColliderCount);
+    }
+
+    [Fact]
+    public void Reactivation_brings_colliders_and_bodies_back_and_a_new_touch_starts_again()
+    {
+        using var world = new World();
+        Ground(world);
+        var ball = Sphere(world, new Vector3(0f, 0.6f, 0f));
+        var log = ball.AddComponent<ContactRecorder>();
+        var rb = Dynamic(ball);
+        Run(world, 1f);
+        Assert.Single(log.Contacts);
+
+        ball.SetActive(false);
+        Assert.Equal(0, world.Physics.BodyCount);
+        Run(world, 0.5f);
+        ball.Position = new Vector3(0f, 1f, 0f);
+        ball.SetActive(true);
+
+        Assert.Equal(1, world.Physics.BodyCount);
+        Assert.Same(rb, ball.GetComponent<Collider>()!.AttachedRigidbody);
+        Run(world, 1.5f);
+        Assert.Equal(2, log.Contacts.Count);
+    }
+
+    [Fact]
+    public void Destroying_the_world_frees_physics()
+    {
+        var world = new World();
+        Sphere(world, Vector3.Zero);
+        world.Dispose();
+        Assert.Equal(0, world.Physics.ColliderCount);
+        Assert.Empty(world.Physics.OverlapSphere(Vector3.Zero, 1f));
+    }
+
+    [Fact]
+    public void Template_built_entities_register_at_their_final_position()
+    {
+        using var world = new World();
+        Template bubble = w =>
+        {
+            var e = w.CreateEntity("bubble");
+            e.AddComponent<SphereCollider>();
+            return e;
+        };
+        world.Instantiate(bubble, new Vector3(7f, 0f, 0f), Quaternion.Identity);
+
+        var hit = Assert.Single(world.Physics.OverlapSphere(new Vector3(7f, 0f, 0f), 0.1f));
+        Assert.Equal("bubble", hit.Name);
+    }
+}
