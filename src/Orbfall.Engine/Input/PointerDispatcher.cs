@@ -12,9 +12,13 @@ public sealed class PointerDispatcher
     private readonly World _world;
     private Entity? _pressed;
 
-    internal PointerDispatcher(World world) => _world = world;
+    internal PointerDispatcher(World world)
+    {
+        _world = world;
+        Resolver = new CameraPointerResolver(world);
+    }
 
-    /// <summary>Finds press targets; null until physics and cameras provide one.</summary>
+    /// <summary>Finds press targets: by default the UI camera's ray, then the main camera's, against the colliders.</summary>
     public IPointerTargetResolver? Resolver { get; set; }
 
     /// <summary>The entity the current press began on, if any.</summary>
