@@ -76,7 +76,7 @@ public sealed class DesktopHost : IDisposable
     private int RunWindow(string first)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow(_cl.Width, _cl.Height, "Orbfall");
         if (!Raylib.IsWindowReady())
         {
