@@ -1,6 +1,10 @@
 using Orbfall.Engine.Entities;
 using Orbfall.Engine.Events;
+using System.Collections;
+using Orbfall.Engine.Runtime;
 using Orbfall.Game.Core;
+using Orbfall.Game.Throwing;
+using Orbfall.Game.Ui;
 
 namespace Orbfall.Game.Level;
 
@@ -90,5 +94,55 @@ public class LevelManager : Component
     }
 
     /// <summary>Starts the level <paramref name="levelIndex"/> (counted from 0); called by the game manager once the scene is ready.</summary>
-    public virtual void StartLevel(int levelIndex) { }
+    public virtual void StartLevel(int levelIndex) => StartSequence(ShowTitleAndConsent());
+
+    // --- Interface hooks used by the HUD until the level loop grows them ---
+
+    /// <summary>The consent panel (authored); its entity is hidden when the controller is created.</summary>
+    public GDPRManager? gdprManager;
+
+    /// <summary>The title overlay (authored).</summary>
+    public TitleScreen? titleScreen;
+
+    public TitleScreen? TitleScreen => titleScreen;
+
+    /// <summary>The ball in hand, or null when there is none (or it has been destroyed).</summary>
+    public Bomb? CurrentBomb
+    {
+        get => _currentBomb is { IsDestroyed: false } ? _currentBomb : null;
+        set => _currentBomb = value;
+    }
+
+    private Bomb? _currentBomb;
+
+    protected override void Awake() => gdprManager?.Entity.SetActive(false);
+
+    /// <summary>Plays the level again from the start: reloads the level's scene.</summary>
+    public virtual void RestartLevel() => GameManager.Instance?.LoadLevel();
+
+    /// <summary>The title state, then the consent notice with input blocked, then input allowed.</summary>
+    private IEnumerator ShowTitleAndConsent()
+    {
+        if (GameManager.Instance is { } gm) gm.CurrentState = GameState.TITLE_SCREEN;
+        InputIsAllowed = false;
+        yield return ShowGDPRIfApplicable();
+        InputIsAllowed = true;
+    }
+
+    /// <summary>Shows the consent panel until the player accepts, unless that happened before; the panel ends hidden.</summary>
+    protected IEnumerator ShowGDPRIfApplicable()
+    {
+        var panel = gdprManager;
+        if (panel != null && !panel.HasReviewedGDPR)
+        {
+            var closed = false;
+            void OnClose() => closed = true;
+            GDPRManager.OnGDPRClose.AddListener(OnClose, this);
+            panel.Entity.SetActive(true);
+            panel.Open();
+            yield return Wait.Until(() => closed);
+            GDPRManager.OnGDPRClose.RemoveListener(OnClose);
+        }
+        panel?.Entity.SetActive(false);
+    }
 }
