@@ -186,7 +186,7 @@ public static class MainSceneHud
     private static TitleScreen BuildTitle(World world, Transform parent, out SettingsButton gear, out Entity tabs)
     {
         var e = Node(world, parent, "TitleScreen", 0f, 0f);
-        var prompt = Node(world, e.Transform, "DragToPlay", 0f, -3.4f);
+        var prompt = Node(world, e.Transform, "DragToPlay", 0f, -4.3f);
         var hint = Node(world, prompt.Transform, "Hint", 0f, 1.55f);
         hint.AddComponent<DragHint>();
         hint.AddComponent<Disc>(d => { d.Radius = 0.42f; d.Color = new Color(1f, 1f, 1f, 0.9f); });
