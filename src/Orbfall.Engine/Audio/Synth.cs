@@ -115,9 +115,10 @@ public sealed class Synth
     }
 
     /// <summary>
-    /// Finishes the sound: removes any DC offset, fades the first millisecond in and the last
+    /// Finishes the sound: removes any DC offset, cuts the inaudible tail (below 1/1000 of the
+    /// peak, so a clip lasts as long as it is heard), fades the first millisecond in and the last
     /// four out (so the clip starts and ends at exactly 0), and scales the peak to <see cref="Peak"/>.
-    /// A silent mix stays silent.
+    /// A silent mix stays silent and keeps its length.
     /// </summary>
     public AudioClip Render(string name)
     {
@@ -135,6 +136,7 @@ public sealed class Synth
             samples[i] = y;
         }
 
+        samples = TrimTail(samples);
         Fade(samples, (int)(0.001f * AudioClip.SampleRate), fromStart: true);
         Fade(samples, (int)(0.004f * AudioClip.SampleRate), fromStart: false);
 
@@ -146,6 +148,18 @@ public sealed class Synth
             for (var i = 0; i < samples.Length; i++) samples[i] *= scale;
         }
         return new AudioClip(name, samples);
+    }
+
+    /// <summary>Drops what follows the last sample above 1/1000 of the peak, keeping 10 ms beyond it for the fade.</summary>
+    private static float[] TrimTail(float[] samples)
+    {
+        var peak = 0f;
+        foreach (var s in samples) peak = MathF.Max(peak, MathF.Abs(s));
+        if (peak <= 1e-9f) return samples;
+        var last = samples.Length - 1;
+        while (last > 0 && MathF.Abs(samples[last]) < peak * 1e-3f) last--;
+        var keep = Math.Min(samples.Length, last + 1 + (int)(0.01f * AudioClip.SampleRate));
+        return keep == samples.Length ? samples : samples[..keep];
     }
 
     /// <summary>A raised-cosine fade over <paramref name="length"/> samples at one end; the outermost sample becomes 0.</summary>
