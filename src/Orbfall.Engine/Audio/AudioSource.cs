@@ -9,7 +9,10 @@ namespace Orbfall.Engine.Audio;
 /// </summary>
 public sealed class AudioSource : Component
 {
-    private readonly List<AudioVoice> _oneShots = new(4);
+    /// <summary>One-shots tracked at once; beyond that the one ending soonest is forgotten (it still sounds out).</summary>
+    private const int MaxTrackedOneShots = 32;
+
+    private readonly List<AudioVoice> _oneShots = new(8);
     private AudioVoice _main;
     private float _volume = 1f;
     private float _pitch = 1f;
@@ -67,10 +70,20 @@ public sealed class AudioSource : Component
         // Forget the one-shots that have ended, so the list stays as long as the overlap.
         for (var i = _oneShots.Count - 1; i >= 0; i--)
             if (!audio.IsPlaying(_oneShots[i])) _oneShots.RemoveAt(i);
-        _oneShots.Add(audio.Play(clip, _volume * AudioOutput.ClampVolume(volumeScale), _pitch));
+        var voice = audio.Play(clip, _volume * AudioOutput.ClampVolume(volumeScale), _pitch);
+        if (_oneShots.Count < MaxTrackedOneShots)
+        {
+            _oneShots.Add(voice);
+            return;
+        }
+        // A burst while the clock stands still (paused) must not grow the list without end.
+        var soonest = 0;
+        for (var i = 1; i < _oneShots.Count; i++)
+            if (_oneShots[i].EndsAt < _oneShots[soonest].EndsAt) soonest = i;
+        if (voice.EndsAt > _oneShots[soonest].EndsAt) _oneShots[soonest] = voice;
     }
 
-    /// <summary>Stops the main clip and every one-shot.</summary>
+    /// <summary>Stops the main clip and every tracked one-shot.</summary>
     public void Stop()
     {
         var audio = World.Audio;

@@ -158,6 +158,24 @@ public sealed class AudioPlaybackTests : IDisposable
     }
 
     [Fact]
+    public void A_burst_of_one_shots_while_paused_keeps_the_source_playing_until_the_longest_ends()
+    {
+        var source = Source(Beep);
+        Audio.Paused = true;
+        for (var i = 0; i < 40; i++) source.PlayOneShot(Blip);
+        source.PlayOneShot(Beep);
+        for (var i = 0; i < 40; i++) source.PlayOneShot(Blip);
+        Audio.Paused = false;
+
+        Assert.Equal(81, Audio.Plays.CountOf("blip") + Audio.Plays.CountOf("beep"));
+        _game.Advance(0.4f);
+        Assert.True(source.IsPlaying);
+        source.Stop();
+        Assert.False(source.IsPlaying);
+        Assert.Contains(_backend.Started.Single(s => s.Clip == "beep").Voice, _backend.Stopped);
+    }
+
+    [Fact]
     public void A_disabled_or_inactive_source_stops_and_does_not_play()
     {
         var source = Source(Beep);
