@@ -196,13 +196,13 @@ public sealed class Synth
         private readonly float _step;
         private int _n;
 
-        public Sweep(FilterSweep spec, int count)
+        public Sweep(FilterSweep shape, int count)
         {
-            _active = spec.Mode != FilterMode.None;
-            _q = spec.Q;
-            _cutoff = spec.FromHz;
-            _step = _active ? MathF.Pow(MathF.Max(spec.ToHz, 1f) / MathF.Max(spec.FromHz, 1f), Stride / (float)Math.Max(1, count)) : 1f;
-            _filter = new StateVariableFilter(spec.Mode, spec.FromHz, spec.Q);
+            _active = shape.Mode != FilterMode.None;
+            _q = shape.Q;
+            _cutoff = shape.FromHz;
+            _step = _active ? MathF.Pow(MathF.Max(shape.ToHz, 1f) / MathF.Max(shape.FromHz, 1f), Stride / (float)Math.Max(1, count)) : 1f;
+            _filter = new StateVariableFilter(shape.Mode, shape.FromHz, shape.Q);
             _n = 0;
         }
 
