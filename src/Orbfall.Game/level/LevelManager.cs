@@ -1,8 +1,11 @@
 using Orbfall.Engine.Entities;
 using Orbfall.Engine.Events;
 using Orbfall.Game.Core;
+using Orbfall.Game.Throwing;
 
 namespace Orbfall.Game.Level;
+
+using Tower = Orbfall.Game.Tower.Tower;
 
 /// <summary>
 /// The controller of one tower level. Once before its first frame it registers with the game
@@ -15,6 +18,7 @@ public class LevelManager : Component
     private int _multiplier = 1;
     private int _ballsLeft = -1;
     private bool _inputIsAllowed = true;
+    private Bomb? _currentBomb;
 
     /// <summary>Raised when <see cref="Score"/> or <see cref="Multiplier"/> changes.</summary>
     public GameEvent OnScoreUpdate { get; } = new();
@@ -30,6 +34,16 @@ public class LevelManager : Component
 
     /// <summary>Debris pieces collected in this level.</summary>
     public int LevelShardsCollected { get; set; }
+
+    /// <summary>The tower built for this level, or null before it is built.</summary>
+    public Tower? Tower { get; set; }
+
+    /// <summary>The ball in hand, or null when there is none or it has been destroyed.</summary>
+    public Bomb? CurrentBomb
+    {
+        get => _currentBomb is { IsDestroyed: false } ? _currentBomb : null;
+        set => _currentBomb = value;
+    }
 
     public int Score
     {

@@ -57,5 +57,6 @@ public static class MainScene
         placeholder.AddComponent<MeshRenderer>(r => r.Material = new Material(new Color(0.9f, 0.5f, 0.2f), "Placeholder"));
 
         world.CreateEntity("LevelManager").AddComponent<LevelManager>();
+        MainSceneThrowing.Build(world);
     }
 }
