@@ -14,7 +14,7 @@ if [ "$start" != 0 ]; then
   sqlite3 "$data/settings.db" "CREATE TABLE IF NOT EXISTS settings (key TEXT PRIMARY KEY NOT NULL, kind INTEGER NOT NULL, ivalue INTEGER, svalue TEXT); INSERT INTO settings VALUES ('Level', 0, $start, NULL);"
 fi
 /usr/bin/time -f "peak memory: %M KB" -o "$data/time.txt" \
-  dotnet "$root/src/Orbfall.Desktop/bin/Release/net10.0/Orbfall.Desktop.dll" \
+  dotnet "$root/src/Orbfall.Desktop/bin/Release/net10.0/orbfall.dll" \
   --autoplay --headless --frames "$frames" --seed 7 --data-dir "$data" >"$data/out.txt" 2>&1 || { tail -20 "$data/out.txt"; exit 1; }
 
 grep -E "Bot: " "$data/orbfall.log" | sed 's/^.*Bot: /  /' || true
@@ -23,4 +23,4 @@ echo "$run" | sed 's/^.*Headless run/Headless run/'
 sim=$(echo "$run" | sed -E 's/.*\(([0-9.]+) s simulated\) in ([0-9.]+) s.*/\1 \2/')
 awk -v s="${sim% *}" -v w="${sim#* }" 'BEGIN { printf "simulated seconds per wall-clock second: %.1f\n", s / w }'
 cat "$data/time.txt"
-echo "saved Level: $(sqlite3 "$data/settings.db" "SELECT ivalue FROM settings WHERE key = 'Level'")"
+echo "saved Level: $(sqlite3 "$data/settings.db" "SELECT COALESCE((SELECT ivalue FROM settings WHERE key = 'Level'), 0)")"

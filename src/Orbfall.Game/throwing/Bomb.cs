@@ -353,13 +353,13 @@ public sealed class Bomb : Component
         OnStick.Invoke(this);
     }
 
-    /// <summary>
-    /// Sounds go through the level's sound controller, which the level loop provides; until a
-    /// level has one the ball is silent.
-    /// </summary>
+    /// <summary>Sounds go through the current level's sound controller; a level without one is silent.</summary>
     private static void PlaySound(string sound)
     {
-        _ = sound;
+        var sounds = Level?.SoundController;
+        if (sounds == null) return;
+        if (sound == "PlayStoneCrashSound") sounds.PlayStoneCrashSound();
+        else if (sound == "PlayBallShockSound") sounds.PlayBallShockSound();
     }
 
     /// <summary>Turns the stuck ball into a tower bubble of its colour and removes this component; returns the bubble.</summary>
