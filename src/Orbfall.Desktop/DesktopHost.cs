@@ -20,6 +20,7 @@ public sealed class DesktopHost : IDisposable
     private readonly Logger _log;
     private readonly World _world;
     private IFrameRenderer? _renderer;
+    private IDisposable? _audio;
     private bool _focused = true;
 
     public DesktopHost(CommandLine cl)
@@ -86,7 +87,7 @@ public sealed class DesktopHost : IDisposable
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(_world.Time.TargetFrameRate);
         _renderer = HostScenes.CreateRenderer(_log);
-        HostScenes.AttachWindowServices(_world, _log);
+        _audio = HostScenes.AttachWindowServices(_world);
         _world.Scenes.LoadNow(first);
 
         var frames = 0;
@@ -185,6 +186,7 @@ public sealed class DesktopHost : IDisposable
     public void Dispose()
     {
         _world.Dispose();
+        _audio?.Dispose();
         if (_renderer != null)
         {
             _renderer.Dispose();
