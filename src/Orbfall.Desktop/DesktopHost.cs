@@ -149,10 +149,12 @@ public sealed class DesktopHost : IDisposable
         var m = Raylib.GetMousePosition();
         // The window library's origin is top-left; ours is bottom-left with y up.
         var pos = new Vector2(m.X, h - m.Y);
-        input.SetPointer(pos,
-            Raylib.IsMouseButtonDown(MouseButton.Left),
-            Raylib.IsMouseButtonPressed(MouseButton.Left),
-            Raylib.IsMouseButtonReleased(MouseButton.Left));
+        // With --autoplay the game's bot drives the pointer; the mouse would undo its presses.
+        if (!_cl.Options.ContainsKey("autoplay"))
+            input.SetPointer(pos,
+                Raylib.IsMouseButtonDown(MouseButton.Left),
+                Raylib.IsMouseButtonPressed(MouseButton.Left),
+                Raylib.IsMouseButtonReleased(MouseButton.Left));
         foreach (var (rk, ek) in KeyMap)
             if (Raylib.IsKeyPressed(rk)) input.PressKey(ek);
         var focused = Raylib.IsWindowFocused();

@@ -7,4 +7,7 @@ public class ShieldPart : Component
 {
     /// <summary>The plate's reaction to a ball; it also reports the throw as a miss.</summary>
     public virtual void OnHit() { }
+
+    /// <summary>Placeholder: the plate drops off the tower.</summary>
+    public virtual void Fall() { }
 }

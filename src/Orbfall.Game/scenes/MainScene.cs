@@ -56,7 +56,7 @@ public static class MainScene
         placeholder.Transform.LocalScale = new Vector3(4f, 4f, 4f);
         placeholder.AddComponent<MeshRenderer>(r => r.Material = new Material(new Color(0.9f, 0.5f, 0.2f), "Placeholder"));
 
-        world.CreateEntity("LevelManager").AddComponent<LevelManager>();
         MainSceneThrowing.Build(world);
+        MainSceneLevel.Build(world);
     }
 }

@@ -22,6 +22,8 @@ public class Bubble : Component
         }
     }
 
+    public static Orbfall.Engine.Events.GameEvent OnExplode { get; } = new();
+
     public Color BubbleColor => _mat?.Color ?? Color.Black;
 
     public bool HasExploded => _hasExploded;

@@ -1,0 +1,241 @@
+using System.Text.Json;
+using System.Text.RegularExpressions;
+using Orbfall.Engine.Entities;
+using Orbfall.Engine.Events;
+using Orbfall.Engine.Platform;
+
+namespace Orbfall.Game.Presentation;
+
+/// <summary>
+/// The application-wide translation table: parses the authored JSON once, picks the language
+/// from the device's system language (or from the development override), answers lookups with a
+/// fall-back to the default language and fills one value into a text with a placeholder in braces.
+/// </summary>
+public sealed class LocalizationManager : Component
+{
+    /// <summary>The table's file under the game's content folder.</summary>
+    public const string TableFileName = "translations.json";
+
+    private static LocalizationManager? _instance;
+    private static readonly Regex Placeholder = new(@"\{([^)]*)\}", RegexOptions.CultureInvariant);
+
+    /// <summary>Raised when <see cref="OverrideLocale"/> changes.</summary>
+    public GameEvent OnLanguageUpdate { get; } = new();
+
+    /// <summary>The translation table as JSON text: an object of text ids, each an object of language codes and texts.</summary>
+    public string jsonString = "";
+
+    /// <summary>The languages the override steps through, in this order.</summary>
+    public List<string> AvailableLanguages = ["EN", "FR", "DE", "ES", "IT", "JA"];
+
+    /// <summary>The device's language code, set by <see cref="Init"/>.</summary>
+    public string langCode = "EN";
+
+    /// <summary>Used when a text is missing in the current language.</summary>
+    public string defaultLang = "EN";
+
+    private int _overrideLocale = -1;
+    private Dictionary<string, JsonElement>? library;
+    private bool _inited;
+
+    /// <summary>The single instance, or null when none lives.</summary>
+    public static LocalizationManager? Instance => _instance is { IsDestroyed: false } ? _instance : null;
+
+    /// <summary>True once the table has been parsed and the device language read.</summary>
+    public bool IsInitialized => _inited;
+
+    /// <summary>
+    /// Index into <see cref="AvailableLanguages"/>, or -1 for the device's language. Setting it
+    /// follows the stepping rule (a step of +1 from -1 reaches index 1, a negative value wraps to
+    /// the last language) and raises <see cref="OnLanguageUpdate"/>.
+    /// </summary>
+    public int OverrideLocale
+    {
+        get => _overrideLocale;
+        set
+        {
+            if (value == _overrideLocale) return;
+            var n = AvailableLanguages.Count;
+            int index;
+            if (value < 0) index = n - 1;
+            else if (value == 0 && _overrideLocale == -1) index = 1;
+            else index = n == 0 ? 0 : Math.Clamp(value % n, 0, n);
+            _overrideLocale = index;
+            OnLanguageUpdate.Invoke();
+        }
+    }
+
+    /// <summary>The language code in use: the override's when one is set (with a warning line), else the device's.</summary>
+    public string CurrentLang
+    {
+        get
+        {
+            Init();
+            if (_overrideLocale < 0 || AvailableLanguages.Count == 0) return langCode;
+            World.Log.Warning("[LOCALIZATION] USING OVERRIDE LOCALE:" + _overrideLocale);
+            return AvailableLanguages[_overrideLocale % AvailableLanguages.Count];
+        }
+    }
+
+    protected override void Awake()
+    {
+        if (Instance != null && Instance != this)
+        {
+            Destroy(Entity);
+            return;
+        }
+        _instance = this;
+        World.DontDestroyOnLoad(Entity);
+    }
+
+    protected override void Start() => Init();
+
+    protected override void OnDestroy()
+    {
+        if (_instance == this) _instance = null;
+    }
+
+    /// <summary>Parses the table and reads the device language; runs once. Also applies the "lang" start option.</summary>
+    public void Init()
+    {
+        if (_inited) return;
+        _inited = true;
+        library = Parse(jsonString);
+        langCode = CodeOf(World.App.SystemLanguage);
+        if (World.App.IsEditor) langCode = defaultLang;
+        ApplyLanguageOption();
+    }
+
+    /// <summary>
+    /// The host's "--lang CODE" flag selects that language as the override directly (not as a
+    /// step), so "--lang EN" means English even though a step from -1 to 0 would land on FR.
+    /// </summary>
+    private void ApplyLanguageOption()
+    {
+        if (!World.App.Options.TryGetValue("lang", out var code)) return;
+        var index = AvailableLanguages.FindIndex(l => string.Equals(l, code.Trim(), StringComparison.OrdinalIgnoreCase));
+        if (index < 0)
+        {
+            World.Log.Warning($"[Localization] unknown language '{code}', keeping {langCode}");
+            return;
+        }
+        _overrideLocale = index;
+    }
+
+    private static Dictionary<string, JsonElement>? Parse(string json)
+    {
+        if (string.IsNullOrWhiteSpace(json)) return null;
+        try
+        {
+            using var doc = JsonDocument.Parse(json, new JsonDocumentOptions { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip });
+            if (doc.RootElement.ValueKind != JsonValueKind.Object) return null;
+            var table = new Dictionary<string, JsonElement>(StringComparer.Ordinal);
+            foreach (var p in doc.RootElement.EnumerateObject()) table[p.Name] = p.Value.Clone();
+            return table;
+        }
+        catch (JsonException)
+        {
+            return null;
+        }
+    }
+
+    /// <summary>The text of <paramref name="id"/> in the current language, else the default's, else English; empty when none.</summary>
+    public string GetTextForId(string id, bool toUpper)
+    {
+        var lang = CurrentLang;
+        if (library == null || !library.TryGetValue(id, out var entry)) return "";
+        var result = TextOf(entry, lang);
+        if (result.Length == 0)
+        {
+            var fallback = TextOf(entry, defaultLang);
+            if (fallback.Length == 0) fallback = TextOf(entry, "EN");
+            if (fallback.Length == 0) World.Log.Warning("[Localization] id not found: " + id);
+            result = fallback;
+        }
+        return toUpper ? result.ToUpperInvariant() : result;
+    }
+
+    private static string TextOf(JsonElement entry, string lang) =>
+        entry.ValueKind == JsonValueKind.Object && entry.TryGetProperty(lang, out var v) && v.ValueKind == JsonValueKind.String
+            ? v.GetString() ?? ""
+            : "";
+
+    /// <summary>
+    /// Replaces the first braced placeholder of <paramref name="input"/> with <paramref name="value"/>.
+    /// The match is greedy: "{0} OF {1}" is one match and becomes just the value.
+    /// </summary>
+    public static string FormatText(string input, string value, bool toUpper)
+    {
+        var result = input ?? "";
+        var match = Placeholder.Match(result);
+        if (match.Success)
+        {
+            for (var g = 0; g < match.Groups.Count; g++)
+                result = result.Replace("{" + match.Groups[g].Value + "}", value, StringComparison.Ordinal);
+        }
+        return toUpper ? result.ToUpperInvariant() : result;
+    }
+
+    /// <summary>The two-letter code of a device language; languages without a code read "EN".</summary>
+    public static string CodeOf(SystemLanguage language) => language switch
+    {
+        SystemLanguage.Afrikaans => "AF",
+        SystemLanguage.Arabic => "AR",
+        SystemLanguage.Basque => "EU",
+        SystemLanguage.Belarusian => "BY",
+        SystemLanguage.Bulgarian => "BG",
+        SystemLanguage.Catalan => "CA",
+        SystemLanguage.Chinese => "ZH",
+        SystemLanguage.Czech => "CS",
+        SystemLanguage.Danish => "DA",
+        SystemLanguage.Dutch => "NL",
+        SystemLanguage.English => "EN",
+        SystemLanguage.Estonian => "ET",
+        SystemLanguage.Faroese => "FO",
+        SystemLanguage.Finnish => "FI",
+        SystemLanguage.French => "FR",
+        SystemLanguage.German => "DE",
+        SystemLanguage.Greek => "EL",
+        SystemLanguage.Hebrew => "IW",
+        SystemLanguage.Hungarian => "HU",
+        SystemLanguage.Icelandic => "IS",
+        SystemLanguage.Indonesian => "IN",
+        SystemLanguage.Italian => "IT",
+        SystemLanguage.Japanese => "JA",
+        SystemLanguage.Korean => "KO",
+        SystemLanguage.Latvian => "LV",
+        SystemLanguage.Lithuanian => "LT",
+        SystemLanguage.Norwegian => "NO",
+        SystemLanguage.Polish => "PL",
+        SystemLanguage.Portuguese => "PT",
+        SystemLanguage.Romanian => "RO",
+        SystemLanguage.Russian => "RU",
+        SystemLanguage.SerboCroatian => "SH",
+        SystemLanguage.Slovak => "SK",
+        SystemLanguage.Slovenian => "SL",
+        SystemLanguage.Spanish => "ES",
+        SystemLanguage.Swedish => "SV",
+        SystemLanguage.Thai => "TH",
+        SystemLanguage.Turkish => "TR",
+        SystemLanguage.Ukrainian => "UK",
+        SystemLanguage.Vietnamese => "VI",
+        SystemLanguage.ChineseSimplified => "ZH",
+        SystemLanguage.ChineseTraditional => "ZT",
+        _ => "EN",
+    };
+
+    /// <summary>The authored table from the content folder next to the game, or the empty text when it cannot be read.</summary>
+    public static string ReadDefaultTable(Orbfall.Engine.Runtime.Logger log)
+    {
+        var path = Path.Combine(AppContext.BaseDirectory, "content", TableFileName);
+        try
+        {
+            return File.ReadAllText(path);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            log.Warning($"[Localization] table {path} could not be read: {ex.Message}");
+            return "";
+        }
+    }
+}

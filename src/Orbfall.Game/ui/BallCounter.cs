@@ -1,0 +1,39 @@
+using Orbfall.Engine.Entities;
+using Orbfall.Engine.Rendering;
+using Orbfall.Game.Core;
+
+namespace Orbfall.Game.Ui;
+
+/// <summary>Balls left: a label pair that is visible only while playing and hidden for a negative count.</summary>
+public sealed class BallCounter : Component
+{
+    public TextLabel? _text;
+    public TextLabel? _textShadow;
+    private int _value;
+
+    /// <summary>Writing stores the value; the manager then calls <see cref="Refresh"/>.</summary>
+    public int Value
+    {
+        get => _value;
+        set => _value = value;
+    }
+
+    protected override void Start()
+    {
+        Refresh();
+        GameManager.Instance?.OnGameStateChanged.AddListener(OnGameStateChanged, this);
+    }
+
+    /// <summary>Hides both labels for a negative count, else shows it on both.</summary>
+    public void Refresh()
+    {
+        Utils.SetVisible(_text, _textShadow, _value >= 0);
+        Utils.SetText(_text, _textShadow, Utils.Decimal(_value));
+    }
+
+    private void OnGameStateChanged()
+    {
+        var playing = GameManager.Instance?.CurrentState == GameState.PLAYING;
+        Utils.SetVisible(_text, _textShadow, playing);
+    }
+}

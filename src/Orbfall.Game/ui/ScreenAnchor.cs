@@ -1,0 +1,55 @@
+using System.Numerics;
+using Orbfall.Engine.Entities;
+using Orbfall.Engine.Rendering;
+
+namespace Orbfall.Game.Ui;
+
+/// <summary>
+/// Pins its entity to edges of a camera's view at any aspect ratio. Margins are world units from
+/// that edge; exactly -1 leaves the edge unused. Top wins over bottom, left over right.
+/// </summary>
+public sealed class ScreenAnchor : Component
+{
+    /// <summary>Value of a margin that is not used.</summary>
+    public const float Unused = -1f;
+
+    /// <summary>The camera whose view the entity follows; the "UICamera" one when not set.</summary>
+    public Camera? viewCamera;
+
+    /// <summary>Distance in front of the camera at which the screen corners are projected.</summary>
+    public float cameraPlaneZ = 10f;
+
+    public float top = Unused;
+    public float bottom = Unused;
+    public float left = Unused;
+    public float right = Unused;
+
+    /// <summary>World y := half the top edge's y minus this; -1 when not used. Top and bottom override it.</summary>
+    public float verticalCenter = Unused;
+
+    /// <summary>Keep the entity turned towards the camera.</summary>
+    public bool lookAtCamera;
+
+    protected override void Start()
+    {
+        viewCamera ??= Camera.UI(World);
+        if (lookAtCamera && viewCamera != null) Transform.LookAt(viewCamera.Transform.Position);
+        Update();
+    }
+
+    protected override void Update()
+    {
+        var cam = viewCamera;
+        if (cam == null || cam.IsDestroyed) return;
+        var tr = cam.ScreenToWorldPoint(new Vector3(cam.PixelWidth, cam.PixelHeight, cameraPlaneZ));
+        var bl = cam.ScreenToWorldPoint(new Vector3(0f, 0f, cameraPlaneZ));
+        var p = Transform.Position;
+        if (verticalCenter != Unused) p.Y = 0.5f * tr.Y - verticalCenter;
+        if (top != Unused) p.Y = tr.Y - top;
+        else if (bottom != Unused) p.Y = bl.Y + bottom;
+        if (left != Unused) p.X = bl.X + left;
+        else if (right != Unused) p.X = tr.X - right;
+        if (p != Transform.Position) Transform.Position = p;
+        if (lookAtCamera) Transform.LookAt(cam.Transform.Position);
+    }
+}

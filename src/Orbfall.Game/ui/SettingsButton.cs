@@ -1,0 +1,40 @@
+using Orbfall.Engine.Entities;
+using Orbfall.Engine.Events;
+
+namespace Orbfall.Game.Ui;
+
+/// <summary>A pressable element of the settings drawer; optionally toggles a selected look, plays its click feedback.</summary>
+public class SettingsButton : Component
+{
+    /// <summary>Raised on every press.</summary>
+    public GameEvent onMouseDown { get; } = new();
+
+    /// <summary>The button toggles a selected state.</summary>
+    public bool selectable;
+
+    public bool isSelected;
+
+    /// <summary>Shown while selected (optional).</summary>
+    public Entity? selectedState;
+
+    /// <summary>Played on every press (optional).</summary>
+    public FeedbackPlayer? ClickFeedback;
+
+    protected override void Start()
+    {
+        if (selectable && selectedState != null) selectedState.SetActive(isSelected);
+    }
+
+    protected override void OnPointerDown() => OnTouch(false);
+
+    /// <summary>The press; the argument is not used.</summary>
+    public virtual void OnTouch(bool nofeedback)
+    {
+        if (selectable) isSelected = !isSelected;
+        UpdateState();
+        ClickFeedback?.Play(World);
+        onMouseDown.Invoke();
+    }
+
+    public void UpdateState() => selectedState?.SetActive(isSelected);
+}

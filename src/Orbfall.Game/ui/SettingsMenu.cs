@@ -1,0 +1,95 @@
+using Orbfall.Engine.Entities;
+using Orbfall.Engine.Tweening;
+using Orbfall.Game.Core;
+
+namespace Orbfall.Game.Ui;
+
+/// <summary>
+/// The settings drawer: slides 7.59 units along x to open, back to close. Toggles closer than
+/// 0.2 s apart, or while input is blocked, are dropped. While open, the off tints follow the
+/// sound and haptics switches every frame.
+/// </summary>
+public sealed class SettingsMenu : Component
+{
+    /// <summary>How far the drawer slides open, world units.</summary>
+    public const float SlideDistance = 7.59f;
+
+    /// <summary>Seconds of a slide.</summary>
+    public const float SlideDuration = 0.35f;
+
+    /// <summary>Least game time between two accepted toggles, seconds.</summary>
+    public const float ToggleGuard = 0.2f;
+
+    public bool expanded;
+    public SettingsButton? settingsButton;
+    public float startX;
+    public bool first = true;
+
+    /// <summary>Shown over the haptics toggle while haptics are off.</summary>
+    public Entity? hapticsOffTint;
+
+    /// <summary>Shown over the sound toggle while sound is off.</summary>
+    public Entity? soundOffTint;
+
+    public float lastToggle;
+
+    public bool Expanded => expanded;
+
+    protected override void Start()
+    {
+        first = true;
+        settingsButton?.onMouseDown.AddListener(Toggle, this);
+    }
+
+    public void Toggle()
+    {
+        var level = GameManager.Instance?.CurrentLevelManager;
+        if (level != null && !level.InputIsAllowed) return;
+        var now = World.Time.Time;
+        if (now - lastToggle < ToggleGuard) return;
+        lastToggle = now;
+        if (expanded) Collapse();
+        else Expand();
+    }
+
+    public void Expand()
+    {
+        if (first)
+        {
+            startX = Transform.LocalPosition.X;
+            first = false;
+        }
+        expanded = true;
+        ApplyTints();
+        Slide(startX + SlideDistance);
+    }
+
+    public void Collapse()
+    {
+        expanded = false;
+        Slide(startX);
+    }
+
+    private void Slide(float x)
+    {
+        World.Tweens.Kill(Transform);
+        Transform.TweenLocalMoveX(x, SlideDuration);
+    }
+
+    protected override void Update()
+    {
+        if (expanded) ApplyTints();
+    }
+
+    private void ApplyTints()
+    {
+        var gm = GameManager.Instance;
+        if (gm == null) return;
+        hapticsOffTint?.SetActive(!gm.haptics);
+        soundOffTint?.SetActive(!gm.sound);
+    }
+
+    public void toggleHaptics() => GameManager.Instance?.ToggleHaptics();
+
+    public void toggleSound() => GameManager.Instance?.ToggleSound();
+}

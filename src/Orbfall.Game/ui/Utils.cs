@@ -1,0 +1,34 @@
+using System.Globalization;
+using Orbfall.Engine.Entities;
+using Orbfall.Engine.Rendering;
+
+namespace Orbfall.Game.Ui;
+
+/// <summary>Small helpers of the interface.</summary>
+public static class Utils
+{
+    /// <summary>Puts <paramref name="go"/> and all its descendants (depth first, in child order) on <paramref name="layer"/>.</summary>
+    public static void SetLayerRecursively(Entity go, int layer)
+    {
+        go.Layer = layer;
+        var children = go.Transform.Children;
+        for (var i = 0; i < children.Count; i++) SetLayerRecursively(children[i].Entity, layer);
+    }
+
+    /// <summary>Shows <paramref name="text"/> on a label and on its shadow (either may be missing).</summary>
+    public static void SetText(TextLabel? label, TextLabel? shadow, string text)
+    {
+        if (label != null) label.Text = text;
+        if (shadow != null) shadow.Text = text;
+    }
+
+    /// <summary>Shows or hides a label and its shadow.</summary>
+    public static void SetVisible(TextLabel? label, TextLabel? shadow, bool visible)
+    {
+        if (label != null) label.Enabled = visible;
+        if (shadow != null) shadow.Enabled = visible;
+    }
+
+    /// <summary>A whole number as plain decimal digits, whatever the culture.</summary>
+    public static string Decimal(int value) => value.ToString(CultureInfo.InvariantCulture);
+}
