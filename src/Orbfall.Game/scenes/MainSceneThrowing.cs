@@ -41,8 +41,6 @@ public static class MainSceneThrowing
         });
 
         var sling = BuildSlingshot(world);
-        // Until the level loop hands out balls, the finger tool gets them here.
-        fingerEntity.AddComponent<BallHandoutStandIn>(h => h.tool = finger);
         return (finger, sling);
     }
 

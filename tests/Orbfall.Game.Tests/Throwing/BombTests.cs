@@ -47,7 +47,8 @@ public sealed class BombTests
         Assert.True(bomb.HasBounced);
         var p = bomb.Transform.Position;
         Assert.True(Vector3.Dot(bomb.Rigid!.Velocity, p) > 0f, $"velocity {bomb.Rigid.Velocity} at {p} does not point away from the axis");
-        Assert.Equal(3, scene.Level.Multiplier); // resetting is the level manager's reaction to the miss
+        Assert.Equal(1, misses);
+        Assert.Equal(1, scene.Level.Multiplier); // the level manager's reaction to the miss
         Assert.Contains(Orbfall.Engine.Platform.HapticPreset.SoftImpact, Orbfall.Engine.Platform.Haptics.Of(scene.World).Played);
         Assert.All(Enumerable.Range(-2, 5), x => Assert.False(scene.BubbleAt(x, 2).HasExploded));
 

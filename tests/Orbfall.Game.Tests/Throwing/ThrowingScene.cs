@@ -93,7 +93,6 @@ internal sealed class ThrowingScene : IDisposable
         var level = world.CreateEntity("LevelManager").AddComponent<LevelManager>();
         level.Tower = Tower;
         (Finger, Sling) = MainSceneThrowing.Build(world);
-        Finger.GetComponent<BallHandoutStandIn>()!.tool = null; // the tests hand balls out themselves
     }
 
     /// <summary>A new ball of <paramref name="color"/>, loaded into <paramref name="tool"/> (the finger tool by default).</summary>
