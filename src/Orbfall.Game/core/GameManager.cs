@@ -228,6 +228,24 @@ public sealed class GameManager : Component
 
         World.FrameEnding += StoreWalletIfChanged;
         LoadPlayerProgress();
+        ApplyLevelFlag();
+    }
+
+    /// <summary>
+    /// The "--level N" start-up flag (<see cref="Orbfall.Engine.Platform.AppEnvironment.Options"/>
+    /// key "level"): the level index to play, saved as the progress is saved. A value that is not
+    /// an index of 0 or more is ignored with a log line.
+    /// </summary>
+    private void ApplyLevelFlag()
+    {
+        if (!World.App.Options.TryGetValue("level", out var flag)) return;
+        if (!int.TryParse(flag, NumberStyles.Integer, CultureInfo.InvariantCulture, out var level) || level < 0)
+        {
+            World.Log.Warning($"--level '{flag}' is not a level index; keeping level {_levelIndex}.");
+            return;
+        }
+        _levelIndex = level;
+        SavePlayerProgress();
     }
 
     protected override void Start()

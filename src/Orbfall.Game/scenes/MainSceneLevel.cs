@@ -10,8 +10,6 @@ using Orbfall.Game.Ui;
 
 namespace Orbfall.Game.Scenes;
 
-using Tower = Orbfall.Game.Tower.Tower;
-
 /// <summary>
 /// The level part of "MainScene": the ad manager (persistent, a later duplicate removes itself),
 /// the scene's sounds, and the level controller with its authored references: the game-scene
@@ -38,7 +36,7 @@ public static class MainSceneLevel
         {
             l.gameScene = gameScene;
             l.bombTemplate = BombTemplate.Create;
-            l.towerTemplate = PlaceholderTower;
+            l.towerTemplate = TowerTemplate.Create;
             l.uiManager = ui;
             l.titleScreen = title;
             l.gdprManager = gdpr;
@@ -52,13 +50,5 @@ public static class MainSceneLevel
         if (world.App.Options.ContainsKey(PlayerBot.OptionName))
             world.CreateEntity("PlayerBot").AddComponent<PlayerBot>();
         return level;
-    }
-
-    /// <summary>Stands in until the tower's own template lands here.</summary>
-    private static Entity PlaceholderTower(World world)
-    {
-        var e = world.CreateEntity("Tower");
-        e.AddComponent<Tower>();
-        return e;
     }
 }
