@@ -20,6 +20,7 @@ public sealed class DesktopHost : IDisposable
     private readonly Logger _log;
     private readonly World _world;
     private IFrameRenderer? _renderer;
+    private IDisposable? _audio;
     private bool _focused = true;
 
     public DesktopHost(CommandLine cl)
@@ -86,7 +87,7 @@ public sealed class DesktopHost : IDisposable
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(_world.Time.TargetFrameRate);
         _renderer = HostScenes.CreateRenderer(_log);
-        HostScenes.AttachWindowServices(_world, _log);
+        _audio = HostScenes.AttachWindowServices(_world);
         _world.Scenes.LoadNow(first);
 
         var frames = 0;
@@ -148,10 +149,12 @@ public sealed class DesktopHost : IDisposable
         var m = Raylib.GetMousePosition();
         // The window library's origin is top-left; ours is bottom-left with y up.
         var pos = new Vector2(m.X, h - m.Y);
-        input.SetPointer(pos,
-            Raylib.IsMouseButtonDown(MouseButton.Left),
-            Raylib.IsMouseButtonPressed(MouseButton.Left),
-            Raylib.IsMouseButtonReleased(MouseButton.Left));
+        // With --autoplay the game's bot drives the pointer; the mouse would undo its presses.
+        if (!_cl.Options.ContainsKey("autoplay"))
+            input.SetPointer(pos,
+                Raylib.IsMouseButtonDown(MouseButton.Left),
+                Raylib.IsMouseButtonPressed(MouseButton.Left),
+                Raylib.IsMouseButtonReleased(MouseButton.Left));
         foreach (var (rk, ek) in KeyMap)
             if (Raylib.IsKeyPressed(rk)) input.PressKey(ek);
         var focused = Raylib.IsWindowFocused();
@@ -185,6 +188,7 @@ public sealed class DesktopHost : IDisposable
     public void Dispose()
     {
         _world.Dispose();
+        _audio?.Dispose();
         if (_renderer != null)
         {
             _renderer.Dispose();

@@ -1,3 +1,4 @@
+using Orbfall.Desktop.Audio;
 using Orbfall.Desktop.Rendering;
 using Orbfall.Engine.Runtime;
 using Orbfall.Game;
@@ -18,10 +19,6 @@ public static class HostScenes
 
     public static IFrameRenderer CreateRenderer(Logger log) => new RaylibRenderer(log);
 
-    /// <summary>Services that exist only with a window (glyph metrics, the audio device).</summary>
-    public static void AttachWindowServices(World world, Logger log)
-    {
-        _ = world;
-        _ = log;
-    }
+    /// <summary>Services that exist only with a window: the audio device (disposed by the host before the window closes).</summary>
+    public static IDisposable? AttachWindowServices(World world) => RaylibAudioBackend.Attach(world) as IDisposable;
 }

@@ -39,9 +39,9 @@ internal sealed class LitShader : IDisposable
             float diffuse = wrap * wrap;
             vec3 ambient = mix(ambientGround, ambientSky, n.y * 0.5 + 0.5);
             vec3 h = normalize(l + v);
-            float spec = pow(max(dot(n, h), 0.0), 40.0) * 0.35;
+            float specular = pow(max(dot(n, h), 0.0), 40.0) * 0.35;
             float rim = pow(1.0 - max(dot(n, v), 0.0), 3.0) * 0.12;
-            return base.rgb * (ambient + lightColor * diffuse * 0.85) + lightColor * spec + vec3(rim);
+            return base.rgb * (ambient + lightColor * diffuse * 0.85) + lightColor * specular + vec3(rim);
         }
         """;
 

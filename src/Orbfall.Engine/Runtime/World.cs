@@ -1,4 +1,5 @@
 using System.Numerics;
+using Orbfall.Engine.Audio;
 using Orbfall.Engine.Entities;
 using Orbfall.Engine.Input;
 using Orbfall.Engine.Physics;
@@ -42,6 +43,7 @@ public sealed class World : IDisposable
         Physics = new PhysicsWorld(this);
         Tweens = new TweenRunner(this);
         Pointer = new PointerDispatcher(this);
+        Audio = new AudioOutput(this);
     }
 
     public Logger Log { get; }
@@ -56,6 +58,9 @@ public sealed class World : IDisposable
     public PhysicsWorld Physics { get; }
     public TweenRunner Tweens { get; }
     public PointerDispatcher Pointer { get; }
+
+    /// <summary>The global sound output: volume, pause, the record of plays and the playback backend.</summary>
+    public Audio.AudioOutput Audio { get; }
 
     /// <summary>Raised at the very end of every frame, after scene changes and after the store has committed.</summary>
     public event Action? FrameEnded;

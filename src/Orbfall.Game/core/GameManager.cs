@@ -56,7 +56,6 @@ public sealed class GameManager : Component
     private LevelManager? _currentLevelManagerManager;
     private bool _sceneIsReady;
     private bool _walletChanged;
-    private IAudioOutput? _audio;
 
     /// <summary>The single live instance, or null when there is none (a destroyed one does not count).</summary>
     public static GameManager? Instance => _instance is { IsDestroyed: false } ? _instance : null;
@@ -201,21 +200,8 @@ public sealed class GameManager : Component
     /// <summary>One record per bought mine cart, in purchase order; the build scene adds to it directly.</summary>
     public List<MineCartData> MineCartsData => _mineCartsData;
 
-    /// <summary>The global audio output the sound switch drives (the registered one, else a stand-in).</summary>
-    public IAudioOutput AudioOutput
-    {
-        get
-        {
-            if (_audio != null) return _audio;
-            _audio = World.GetService<IAudioOutput>();
-            if (_audio == null)
-            {
-                _audio = new AudioOutputState();
-                World.SetService(_audio);
-            }
-            return _audio;
-        }
-    }
+    /// <summary>The global audio output the sound switch drives.</summary>
+    public Orbfall.Engine.Audio.AudioOutput AudioOutput => World.Audio;
 
     // --- Lifecycle ---
 
@@ -242,6 +228,24 @@ public sealed class GameManager : Component
 
         World.FrameEnding += StoreWalletIfChanged;
         LoadPlayerProgress();
+        ApplyLevelFlag();
+    }
+
+    /// <summary>
+    /// The "--level N" start-up flag (<see cref="Orbfall.Engine.Platform.AppEnvironment.Options"/>
+    /// key "level"): the level index to play, saved as the progress is saved. A value that is not
+    /// an index of 0 or more is ignored with a log line.
+    /// </summary>
+    private void ApplyLevelFlag()
+    {
+        if (!World.App.Options.TryGetValue("level", out var flag)) return;
+        if (!int.TryParse(flag, NumberStyles.Integer, CultureInfo.InvariantCulture, out var level) || level < 0)
+        {
+            World.Log.Warning($"--level '{flag}' is not a level index; keeping level {_levelIndex}.");
+            return;
+        }
+        _levelIndex = level;
+        SavePlayerProgress();
     }
 
     protected override void Start()

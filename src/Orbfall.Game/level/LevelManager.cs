@@ -1,30 +1,93 @@
+using System.Collections;
+using System.Globalization;
 using Orbfall.Engine.Entities;
 using Orbfall.Engine.Events;
-using System.Collections;
+using Orbfall.Engine.Input;
+using Orbfall.Engine.Platform;
+using Orbfall.Engine.Rendering;
 using Orbfall.Engine.Runtime;
+using Orbfall.Game.Ads;
+using Orbfall.Game.Bonus;
 using Orbfall.Game.Core;
+using Orbfall.Game.Presentation;
 using Orbfall.Game.Throwing;
 using Orbfall.Game.Ui;
 
 namespace Orbfall.Game.Level;
 
+using Tower = Orbfall.Game.Tower.Tower;
+using Bubble = Orbfall.Game.Tower.Bubble;
+
 /// <summary>
 /// The controller of one tower level. Once before its first frame it registers with the game
 /// manager as <see cref="GameManager.CurrentLevelManager"/>, which runs the scene start and then
-/// calls <see cref="StartLevel"/>. The bonus level derives from it.
+/// calls <see cref="StartLevel"/>. It builds the tower, sizes the ball supply, hands out one ball
+/// at a time through the active aiming tool, reacts to each thrown ball, keeps the score and the
+/// combo, waits for explosion chains to settle and ends the level (won, failed or restarted).
+/// The bonus level derives from it: <see cref="StartLevel"/> is its one overridable operation.
 /// </summary>
 public class LevelManager : Component
 {
+    /// <summary>Seconds between a throw and the next ball in hand.</summary>
+    public const float DelayToSpawnNewBomb = 0.35f;
+
+    /// <summary>Seconds after the last ball's throw before the level may be lost.</summary>
+    public const float DelayToCheckFail = 1.2f;
+
+    /// <summary>A chain counts as settled this long after its last bubble explosion.</summary>
+    public const float ChainSettleSeconds = 0.3f;
+
+    /// <summary>A chain in which no bubble explodes counts as settled this long after it began.</summary>
+    public const float ChainStartSeconds = 0.5f;
+
+    /// <summary>Parent entity of the tower and of every ball.</summary>
+    public Entity? gameScene;
+
+    /// <summary>The thrown ball.</summary>
+    protected internal Template? bombTemplate;
+
+    /// <summary>The tower of this level.</summary>
+    public Template? towerTemplate;
+
+    public UIManager? uiManager;
+
+    public TitleScreen? titleScreen;
+
+    /// <summary>The consent notice panel; hidden at creation, shown once if the notice was never accepted.</summary>
+    public GDPRManager? gdprManager;
+
+    /// <summary>The scene's sound player, used by many components through the game manager's current level.</summary>
+    public SoundController? SoundController;
+
+    /// <summary>Preview ball of the next-ball control.</summary>
+    public Bomb? nextBomb;
+
+    protected internal ThrowingTool? _throwingTool;
+
+    public Slingshot? slingshot;
+
+    public Fingershot? fingershot;
+
+    protected internal ThemeController? themeController;
+
     private int _score;
     private int _multiplier = 1;
     private int _ballsLeft = -1;
     private bool _inputIsAllowed = true;
+    private Bomb? _currentBomb;
+    private Sequence? _delayToSpawnNewBombSequence;
+
+    /// <summary>Handle of the latest explosion-chain wait (an older one still running goes on).</summary>
+    public Sequence? waitForExplosionChainSequence;
 
     /// <summary>Raised when <see cref="Score"/> or <see cref="Multiplier"/> changes.</summary>
     public GameEvent OnScoreUpdate { get; } = new();
 
     /// <summary>Raised whenever <see cref="BallsLeft"/> is set, also to an equal value.</summary>
     public GameEvent OnBallsLeftUpdate { get; } = new();
+
+    /// <summary>The tower built for this level; null until <see cref="StartLevel"/>.</summary>
+    public Tower? Tower { get; set; }
 
     /// <summary>Balls thrown in this level.</summary>
     public int BallsThrowCounter { get; set; }
@@ -34,6 +97,13 @@ public class LevelManager : Component
 
     /// <summary>Debris pieces collected in this level.</summary>
     public int LevelShardsCollected { get; set; }
+
+    public TitleScreen? TitleScreen => titleScreen;
+
+    public UIManager? UIManager => uiManager;
+
+    /// <summary>The active aiming tool.</summary>
+    public ThrowingTool? ThrowingTool => _throwingTool;
 
     public int Score
     {
@@ -79,7 +149,25 @@ public class LevelManager : Component
         }
     }
 
-    protected override void Start() => RegisterWithGameManager();
+    /// <summary>The ball in hand, or null when there is none or it has been destroyed.</summary>
+    public Bomb? CurrentBomb
+    {
+        get => _currentBomb is { IsDestroyed: false } ? _currentBomb : null;
+        set => _currentBomb = value;
+    }
+
+    // --- Creation and registration (inherited by the bonus level) ---
+
+    protected override void Awake()
+    {
+        gdprManager?.Entity.SetActive(false);
+    }
+
+    protected override void Start()
+    {
+        RegisterWithGameManager();
+        GameManager.Instance?.OnMiss.AddListener(OnPlayerMiss, this);
+    }
 
     /// <summary>Registers this controller; without a game manager it logs a line and the level does not start.</summary>
     protected void RegisterWithGameManager()
@@ -94,55 +182,387 @@ public class LevelManager : Component
     }
 
     /// <summary>Starts the level <paramref name="levelIndex"/> (counted from 0); called by the game manager once the scene is ready.</summary>
-    public virtual void StartLevel(int levelIndex) => StartSequence(ShowTitleAndConsent());
-
-    // --- Interface hooks used by the HUD until the level loop grows them ---
-
-    /// <summary>The consent panel (authored); its entity is hidden when the controller is created.</summary>
-    public GDPRManager? gdprManager;
-
-    /// <summary>The title overlay (authored).</summary>
-    public TitleScreen? titleScreen;
-
-    public TitleScreen? TitleScreen => titleScreen;
-
-    /// <summary>The ball in hand, or null when there is none (or it has been destroyed).</summary>
-    public Bomb? CurrentBomb
+    public virtual void StartLevel(int levelIndex)
     {
-        get => _currentBomb is { IsDestroyed: false } ? _currentBomb : null;
-        set => _currentBomb = value;
+        Analytics.Of(World).ProgressionStart(string.Format(CultureInfo.InvariantCulture, "Level_{0}", levelIndex));
+        StartSequence(StartGameLoop(levelIndex));
     }
 
-    private Bomb? _currentBomb;
+    // --- The main sequence ---
 
-    protected override void Awake() => gdprManager?.Entity.SetActive(false);
-
-    /// <summary>Plays the level again from the start: reloads the level's scene.</summary>
-    public virtual void RestartLevel() => GameManager.Instance?.LoadLevel();
-
-    /// <summary>The title state, then the consent notice with input blocked, then input allowed.</summary>
-    private IEnumerator ShowTitleAndConsent()
+    /// <summary>The level's main sequence: tower, theme, consent, first touch, play, and the level end once the tower is complete.</summary>
+    public IEnumerator StartGameLoop(int levelIndex)
     {
-        if (GameManager.Instance is { } gm) gm.CurrentState = GameState.TITLE_SCREEN;
+        var manager = GameManager.Instance;
+        var ads = AdManager.Instance;
+        if (ads != null) ads.GotReward = false;
+        if (manager != null) manager.PriceToRefill = 10;
+
+        if (towerTemplate == null)
+        {
+            World.Log.Error($"{nameof(LevelManager)}: no tower template, the level cannot start.");
+            yield break;
+        }
+        var towerEntity = Instantiate(towerTemplate);
+        var tower = towerEntity.GetComponent<Tower>();
+        if (tower == null)
+        {
+            World.Log.Error($"{nameof(LevelManager)}: the tower template has no tower, the level cannot start.");
+            yield break;
+        }
+        Tower = tower;
+        themeController?.LoadTheme(ThemeIndexFor(levelIndex));
+
+        tower.LevelDataIndex = levelIndex;
+        Tower.OnTowerSpawnedEvent.AddListener(OnTowerSpawned, this);
+        tower.BuildTower();
+        if (gameScene != null) towerEntity.Transform.SetParent(gameScene.Transform);
+
+        yield return Wait.Until(() => GameManager.Instance?.SceneIsReady ?? true);
+
         InputIsAllowed = false;
         yield return ShowGDPRIfApplicable();
+
         InputIsAllowed = true;
+        yield return WaitForPlayerInput();
+
+        if (GameManager.Instance is { } m) m.CurrentState = GameState.PLAYING;
+
+        yield return Wait.Until(() => tower.IsDestroyed || tower.IsComplete);
+        if (tower.IsDestroyed) yield break;
+
+        yield return LevelEnd();
     }
 
-    /// <summary>Shows the consent panel until the player accepts, unless that happened before; the panel ends hidden.</summary>
-    protected IEnumerator ShowGDPRIfApplicable()
+    /// <summary>The won level: the ball in hand goes, shields fall, then continue, interstitial and the next level.</summary>
+    private IEnumerator LevelEnd()
+    {
+        var hand = CurrentBomb;
+        if (hand != null) Destroy(hand.Entity);
+        CurrentBomb = null;
+        if (_throwingTool != null) _throwingTool.Bomb = null;
+        StopSequence(_delayToSpawnNewBombSequence);
+        _delayToSpawnNewBombSequence = null;
+
+        var manager = GameManager.Instance;
+        if (manager != null) manager.CurrentState = GameState.WIN;
+        DestroyAllShields();
+
+        yield return WaitForClickContinue();
+        yield return Wait.Seconds(0.2f);
+        yield return WaitForInterstitial();
+
+        manager = GameManager.Instance;
+        if (manager == null) yield break;
+        manager.CurrentState = GameState.LOADING;
+        StopSequence(waitForExplosionChainSequence);
+        manager.LevelIndex += 1;
+
+        var ads = AdManager.Instance;
+        if (manager.LevelIndex == 2) ads?.PrepareReviewDialog();
+        else if (manager.LevelIndex == 3) ads?.ShowReviewDialog();
+    }
+
+    /// <summary>
+    /// The theme of a level: 0 for indices 0 to 3, then one theme per 10 levels up to 53, then one
+    /// per 15 levels; the theme controller wraps the index around its number of themes.
+    /// </summary>
+    public static int ThemeIndexFor(int levelIndex)
+    {
+        if (levelIndex <= 3) return 0;
+        if (levelIndex <= 53) return (levelIndex - 4) / 10 + 1;
+        return (levelIndex - 4) / 15 + 1;
+    }
+
+    /// <summary>
+    /// The ball supply for <paramref name="groups"/> colour groups: groups × 1.7 (up to index 9) or
+    /// × 1.2 (from 10 on), × 1.9 or × 1.4 with a shield; the product is a 32-bit float rounded to
+    /// the nearest integer, ties to even (5 × 1.7 = 8.5 gives 8).
+    /// </summary>
+    public static int BallCountFor(int groups, int levelIndex, bool hasShield)
+    {
+        float factor = levelIndex <= 9 ? (hasShield ? 1.9f : 1.7f) : (hasShield ? 1.4f : 1.2f);
+        float balls = groups * factor;
+        return (int)MathF.Round(balls, MidpointRounding.ToEven);
+    }
+
+    /// <summary>The tower has registered its bubble groups: shield, ball supply, title screen, first ball.</summary>
+    private void OnTowerSpawned()
+    {
+        var tower = Tower;
+        if (tower == null || tower.IsDestroyed) return;
+        tower.SpawnShield();
+        var levelIndex = GameManager.Instance?.LevelIndex ?? 0;
+        BallsLeft = BallCountFor(tower.Groups.Count, levelIndex, tower.HasShield);
+        if (GameManager.Instance is { } manager) manager.CurrentState = GameState.TITLE_SCREEN;
+        SpawnBomb();
+    }
+
+    /// <summary>Shows the consent notice if it was never accepted and waits until the player accepts it.</summary>
+    public IEnumerator ShowGDPRIfApplicable()
     {
         var panel = gdprManager;
-        if (panel != null && !panel.HasReviewedGDPR)
+        if (panel == null) yield break;
+        if (!panel.HasReviewedGDPR)
         {
             var closed = false;
-            void OnClose() => closed = true;
-            GDPRManager.OnGDPRClose.AddListener(OnClose, this);
+            Action onClose = () => closed = true;
+            GDPRManager.OnGDPRClose.AddListener(onClose, this);
             panel.Entity.SetActive(true);
             panel.Open();
             yield return Wait.Until(() => closed);
-            GDPRManager.OnGDPRClose.RemoveListener(OnClose);
+            GDPRManager.OnGDPRClose.RemoveListener(onClose);
         }
-        panel?.Entity.SetActive(false);
+        if (!panel.IsDestroyed) panel.Entity.SetActive(false);
+    }
+
+    /// <summary>Ends at the player's first accepted touch on the finger tool, counted only while input is allowed.</summary>
+    protected IEnumerator WaitForPlayerInput()
+    {
+        var tool = fingershot;
+        if (tool == null) yield break;
+        var happened = false;
+        Action onInput = () =>
+        {
+            if (InputIsAllowed) happened = true;
+        };
+        tool.OnInput.AddListener(onInput, this);
+        yield return Wait.Until(() => happened);
+        tool.OnInput.RemoveListener(onInput);
+    }
+
+    // --- Balls ---
+
+    /// <summary>Hands the next ball to the active tool; nothing when no colour or no ball is left. Also called by the fail screen after a refill.</summary>
+    public void SpawnBomb()
+    {
+        var tower = Tower;
+        if (tower == null || tower.IsDestroyed || bombTemplate == null) return;
+        var colors = tower.AvailableColors;
+        if (colors.Count == 0 || BallsLeft <= 0) return;
+
+        var reachable = tower.GetRandomBubbleReachableByPlayer();
+        var entity = Instantiate(bombTemplate);
+        var bomb = entity.GetComponent<Bomb>();
+        if (bomb == null)
+        {
+            World.Log.Error($"{nameof(LevelManager)}: the ball template has no ball.");
+            Destroy(entity);
+            return;
+        }
+        CurrentBomb = bomb;
+        bomb.BombColor = reachable != null ? reachable.BubbleColor : colors[World.Random.Range(0, colors.Count)];
+        bomb.OnThrow.AddListener(OnBombThrow, this);
+        if (gameScene != null) entity.Transform.SetParent(gameScene.Transform);
+        if (_throwingTool != null) _throwingTool.Bomb = bomb;
+        GameManager.Instance?.OnGameStateChanged.Invoke();
+    }
+
+    /// <summary>The ball in hand was thrown: count it, listen to what it does, and schedule the next ball or the fail check.</summary>
+    public void OnBombThrow()
+    {
+        var bomb = _currentBomb;
+        BallsThrowCounter++;
+        if (bomb == null || bomb.BombType == SpecialBombType.NONE) BallsLeft--;
+        if (bomb != null)
+        {
+            bomb.OnThrow.RemoveListener(OnBombThrow);
+            bomb.OnFinishedFalling.AddListener(OnBombFinishedFalling, this);
+            bomb.OnStick.AddListener(OnBombStick, this);
+            bomb.OnExplode.AddListener(OnBombExplode, this);
+        }
+        CurrentBomb = null;
+
+        if (BallsLeft <= 0) StartSequence(DelayToCheckIfHasFailed());
+        else _delayToSpawnNewBombSequence = StartSequence(DelayToSpawnNewBombSequence());
+        GameManager.Instance?.OnInputIsAllowedUpdate.Invoke();
+    }
+
+    private IEnumerator DelayToSpawnNewBombSequence()
+    {
+        yield return Wait.Seconds(DelayToSpawnNewBomb);
+        SpawnBomb();
+        Tower?.CheckBallsConnectedToGround();
+    }
+
+    /// <summary>The thrown ball stuck to a bubble of another colour: it becomes a bubble of the tower.</summary>
+    public void OnBombStick(Bomb bomb)
+    {
+        RemoveBombListeners(bomb);
+        var tower = Tower;
+        var bubble = bomb.BecomeRegularBubble();
+        if (tower == null || bubble == null) return;
+        tower.RegisterNewBubble(bubble);
+        tower.RegisterAllAdjacentTiles();
+        tower.CheckBallsConnectedToGround();
+    }
+
+    public void OnBombFinishedFalling(Bomb bomb) => RemoveBombListeners(bomb);
+
+    /// <summary>The thrown ball exploded on a bubble of its colour: count the hit and wait for the chain to settle.</summary>
+    public void OnBombExplode(Bomb bomb)
+    {
+        BallsHitCounter++;
+        RemoveBombListeners(bomb);
+        waitForExplosionChainSequence = StartSequence(WaitForExplosionChainToFinish());
+    }
+
+    private void RemoveBombListeners(Bomb bomb)
+    {
+        bomb.OnFinishedFalling.RemoveListener(OnBombFinishedFalling);
+        bomb.OnStick.RemoveListener(OnBombStick);
+        bomb.OnExplode.RemoveListener(OnBombExplode);
+    }
+
+    /// <summary>
+    /// Waits until no bubble has exploded for 0.3 s (0.5 s if none explodes at all), then plays a
+    /// debris rumble by the chain's size, raises the combo, lets unsupported bubbles fall and
+    /// recolours the ball in hand if its colour has left the tower.
+    /// </summary>
+    public IEnumerator WaitForExplosionChainToFinish()
+    {
+        Haptics.Of(World).Play(HapticPreset.MediumImpact);
+        var countdown = ChainStartSeconds;
+        var explosions = 0;
+        Action onExplode = () =>
+        {
+            countdown = ChainSettleSeconds;
+            explosions++;
+        };
+        Bubble.OnExplode.AddListener(onExplode, this);
+        while (countdown > 0f)
+        {
+            countdown -= World.Time.DeltaTime;
+            yield return null;
+        }
+
+        if (explosions > 30) SoundController?.PlayDebrisLong();
+        else if (explosions > 15) SoundController?.PlayDebrisMedium();
+        else if (explosions > 1) SoundController?.PlayDebrisShort();
+        Bubble.OnExplode.RemoveListener(onExplode);
+
+        Multiplier++;
+        Tower?.CheckBallsConnectedToGround();
+        GameManager.Instance?.OnInputIsAllowedUpdate.Invoke();
+        CheckIfBombColorIsStillValid();
+    }
+
+    /// <summary>Recolours the ball in hand when its colour is no longer on the tower (and some colour still is).</summary>
+    public void CheckIfBombColorIsStillValid()
+    {
+        var bomb = CurrentBomb;
+        var tower = Tower;
+        if (bomb == null || tower == null || tower.IsDestroyed) return;
+        var colors = tower.AvailableColors;
+        if (colors.Count == 0 || colors.Contains(bomb.BombColor)) return;
+        var reachable = tower.GetRandomBubbleReachableByPlayer();
+        bomb.BombColor = reachable != null ? reachable.BubbleColor : colors[World.Random.Range(0, colors.Count)];
+    }
+
+    /// <summary>A thrown ball missed: the combo starts again.</summary>
+    public void OnPlayerMiss() => Multiplier = 1;
+
+    /// <summary>After the last ball: if the level is still being played with no ball left 1.2 s later, it is lost.</summary>
+    public IEnumerator DelayToCheckIfHasFailed()
+    {
+        yield return Wait.Seconds(DelayToCheckFail);
+        var manager = GameManager.Instance;
+        if (manager == null || manager.CurrentState != GameState.PLAYING || BallsLeft > 0) yield break;
+        Analytics.Of(World).ProgressionFail(manager.LevelIndex.ToString(CultureInfo.InvariantCulture));
+        manager.CurrentState = GameState.FAIL;
+    }
+
+    // --- Level end helpers ---
+
+    /// <summary>Ends when the win screen's continue fires.</summary>
+    public IEnumerator WaitForClickContinue()
+    {
+        var screen = uiManager?.WinScreen;
+        if (screen == null)
+        {
+            World.Log.Warning($"{nameof(LevelManager)}: no win screen, the level goes on at once.");
+            yield break;
+        }
+        var clicked = false;
+        Action onContinue = () => clicked = true;
+        screen.OnClickedContinue.AddListener(onContinue, this);
+        yield return Wait.Until(() => clicked);
+        screen.OnClickedContinue.RemoveListener(onContinue);
+    }
+
+    /// <summary>Shows an interstitial if the ad manager allows one and waits for it to end; otherwise ends at once.</summary>
+    public IEnumerator WaitForInterstitial()
+    {
+        var ads = AdManager.Instance;
+        if (ads == null || !ads.CanPlayInterstitial()) yield break;
+        ads.ShowInterstitial();
+        yield return Wait.Until(() => ads.IsDestroyed || ads.InterstitialIsDone);
+    }
+
+    /// <summary>Makes every shield part fall; a shield entity without a part is skipped.</summary>
+    public void DestroyAllShields()
+    {
+        foreach (var e in World.FindAllWithTag("Shield"))
+        {
+            var part = e.GetComponent<ShieldPart>();
+            part?.Fall();
+        }
+    }
+
+    /// <summary>Replays this level from a fresh load of its scene, after an interstitial if one may be shown. Bound to the fail screen's restart.</summary>
+    public void RestartLevel() => StartSequence(RestartLevelAfterInterstitial());
+
+    private IEnumerator RestartLevelAfterInterstitial()
+    {
+        yield return WaitForInterstitial();
+        var manager = GameManager.Instance;
+        if (manager == null) yield break;
+        manager.CurrentLevelManager = null;
+        World.Scenes.LoadScene(World.Scenes.ActiveSceneName);
+        manager.CurrentState = GameState.PLAYING;
+    }
+
+    // --- Controls ---
+
+    /// <summary>Switches between the slingshot and the finger tool; the ball in hand moves to the new tool.</summary>
+    public void OnInputSwitch()
+    {
+        if (slingshot == null || fingershot == null) return;
+        ThrowingTool next;
+        if (_throwingTool == slingshot)
+        {
+            slingshot.Entity.SetActive(false);
+            fingershot.Entity.SetActive(true);
+            next = fingershot;
+        }
+        else
+        {
+            fingershot.Entity.SetActive(false);
+            slingshot.Entity.SetActive(true);
+            next = slingshot;
+        }
+        _throwingTool = next;
+        var bomb = CurrentBomb;
+        if (bomb != null) next.Bomb = bomb;
+    }
+
+    /// <summary>The ball in hand takes the preview ball's colour; the preview takes a random colour still on the tower.</summary>
+    public void OnClickNextBomb()
+    {
+        var bomb = CurrentBomb;
+        if (bomb == null || nextBomb == null || nextBomb.IsDestroyed) return;
+        bomb.BombColor = nextBomb.BombColor;
+        var colors = Tower?.AvailableColors;
+        if (colors is { Count: > 0 }) nextBomb.BombColor = colors[World.Random.Range(0, colors.Count)];
+    }
+
+    /// <summary>Development shortcuts: A brings the tower down, Q sets the score to 10000, W adds 100 coins, E leaves one ball.</summary>
+    protected override void Update()
+    {
+        var input = World.Input;
+        if (input.GetKeyDown(Key.A)) Tower?.DestroyTower();
+        if (input.GetKeyDown(Key.Q)) Score = 10000;
+        if (input.GetKeyDown(Key.W) && GameManager.Instance is { } manager) manager.Coins += 100;
+        if (input.GetKeyDown(Key.E)) BallsLeft = 1;
     }
 }

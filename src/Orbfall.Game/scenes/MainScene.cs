@@ -9,8 +9,8 @@ namespace Orbfall.Game.Scenes;
 
 /// <summary>
 /// The tower-level scene: the persistent game manager (a duplicate from a later load removes
-/// itself), the camera, the ground, the progress-file keeper and the level controller. The tower
-/// goes where the "Tower" placeholder stands; visuals are added by the renderer's components.
+/// itself), the camera, the progress-file keeper, then each part of the scene from its own
+/// builder: the tower's ground, themes and templates, the throwing tools, and the level controller.
 /// </summary>
 public static class MainScene
 {
@@ -42,21 +42,11 @@ public static class MainScene
         sun.Transform.Rotation = Orientation.Euler(50f, 30f, 0f);
         sun.AddComponent<Light>();
 
-        var ground = world.CreateEntity("Ground");
-        ground.Tag = "Ground";
-        ground.Transform.Position = Vector3.Zero;
-        ground.Transform.LocalScale = new Vector3(40f, 1f, 40f);
-        ground.AddComponent<MeshRenderer>(r => { r.Shape = MeshShape.Plane; r.Material = new Material(new Color(0.45f, 0.72f, 0.4f), "Ground"); });
-
         world.CreateEntity("PlayerProgress").AddComponent<PlayerProgressController>();
 
-        // Stands in for the tower until the tower is built here.
-        var placeholder = world.CreateEntity("Tower");
-        placeholder.Transform.Position = new Vector3(0f, 2f, 0f);
-        placeholder.Transform.LocalScale = new Vector3(4f, 4f, 4f);
-        placeholder.AddComponent<MeshRenderer>(r => r.Material = new Material(new Color(0.9f, 0.5f, 0.2f), "Placeholder"));
-
-        world.CreateEntity("LevelManager").AddComponent<LevelManager>();
+        MainSceneTower.Build(world);
+        MainSceneThrowing.Build(world);
         MainSceneHud.Build(world);
+        MainSceneLevel.Build(world);
     }
 }

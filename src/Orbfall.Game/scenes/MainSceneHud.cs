@@ -1,11 +1,10 @@
 using System.Numerics;
 using Orbfall.Engine.Animation;
+using Orbfall.Engine.Audio;
 using Orbfall.Engine.Entities;
 using Orbfall.Engine.Physics;
-using Orbfall.Engine.Platform;
 using Orbfall.Engine.Rendering;
 using Orbfall.Engine.Runtime;
-using Orbfall.Game.Level;
 using Orbfall.Game.Presentation;
 using Orbfall.Game.Results;
 using Orbfall.Game.Ui;
@@ -71,7 +70,7 @@ public static class MainSceneHud
         var miss = BuildMiss(world, t);
         var win = BuildWin(world, t);
         var fail = BuildFail(world, t);
-        var gdpr = BuildConsent(world, t);
+        BuildConsent(world, t);
         BuildMainBar(world, t, tabs);
 
         root.AddComponent<UIManager>(m =>
@@ -92,11 +91,6 @@ public static class MainSceneHud
         foreach (var e in new Entity[] { title.Entity, win.Entity, fail.Entity, balls.Entity, special.Entity })
             e.SetActive(false);
 
-        if (world.FindObjectOfType<LevelManager>(includeInactive: true) is { } level)
-        {
-            level.gdprManager = gdpr;
-            level.titleScreen = title;
-        }
         Utils.SetLayerRecursively(root, Layers.UI);
     }
 
@@ -198,7 +192,8 @@ public static class MainSceneHud
         g.AddComponent<BoxCollider>(b => b.Size = new Vector3(1.3f, 1.3f, 0.2f));
         var look = Node(world, g.Transform, "Look", 0f, 0f);
         BuildGear(world, look.Transform);
-        gear = g.AddComponent<SettingsButton>(b => b.ClickFeedback = new FeedbackPlayer { PunchTarget = look.Transform, Haptic = HapticPreset.SoftImpact });
+        var click = ClickSound(g);
+        gear = g.AddComponent<SettingsButton>(b => b.ClickFeedback = click);
 
         tabs = Node(world, e.Transform, "MainBarTabs", 0f, -8.75f);
         var title = e.AddComponent<TitleScreen>(s => s._dragToPlayText = prompt);
@@ -254,7 +249,8 @@ public static class MainSceneHud
         Box(world, tint.Transform, "Track", 0f, 0f, 0f, 2.2f, 1.05f, 0.525f, Color.FromHex("#C5C9D6"));
         Node(world, tint.Transform, "Knob", -0.55f, 0f, -0.001f).AddComponent<Disc>(d => { d.Radius = 0.42f; d.Color = Color.White; });
         tint.SetActive(false);
-        var button = sw.AddComponent<SettingsButton>(b => b.ClickFeedback = new FeedbackPlayer { PunchTarget = look.Transform, Haptic = HapticPreset.SoftImpact });
+        var click = ClickSound(sw);
+        var button = sw.AddComponent<SettingsButton>(b => b.ClickFeedback = click);
         return (button, tint);
     }
 
@@ -413,6 +409,9 @@ public static class MainSceneHud
         down.SetActive(false);
         return e.AddComponent<UIButton>(b => { b.idle = idle; b.mousedown = down; });
     }
+
+    private static FeedbackPlayer ClickSound(Entity button) =>
+        button.AddComponent<FeedbackPlayer>(f => { f.Sounds.Add(SoundNames.ButtonClick); f.Volume = 0.7f; f.PitchVariation = 0.05f; });
 
     private static Color Shade(Color c, float k) => new(c.R * k, c.G * k, c.B * k, c.A);
 

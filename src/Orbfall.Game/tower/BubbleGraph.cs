@@ -17,13 +17,15 @@ public static class BubbleGraph
     public const float NeighbourQueryRadius = 1.1f;
 
     /// <summary>
-    /// Radius of a bubble's sphere collider, in world units; the Bubble template uses it.
-    /// With the query radius this reaches centres up to 1.35 apart: the bubbles beside it in
+    /// Radius of a bubble's sphere collider, in world units; the bubble template uses it.
+    /// With the query radius this reaches centres up to 1.4 apart: the bubbles beside it in
     /// its row (about 1.18–1.26 apart on a cylinder, 1 on a square), directly above and below
     /// (1), and the nearest ones of the next shell in and out (1 to about 1.33), while the
-    /// diagonal ones (√2 ≈ 1.41 and more) stay out.
+    /// diagonal ones (√2 ≈ 1.41 and more) stay out. It is the largest radius that keeps the
+    /// diagonals out, so the aim ray from the camera meets a bubble over as much of its drawn
+    /// disc (radius 0.5) as the neighbour rule allows.
     /// </summary>
-    public const float ColliderRadius = 0.25f;
+    public const float ColliderRadius = 0.3f;
 
     /// <summary>Centre distance up to which two bubbles are neighbours.</summary>
     public const float NeighbourDistance = NeighbourQueryRadius + ColliderRadius;

@@ -337,7 +337,7 @@ public class GameManagerTests
         const string json = """{"intTimer":"45","intStartLevel":"","intBonusLevelHighScore":"abc","intPlayBonusLvl":"1","intBonusInterval":"99999999999"}""";
         using var game = CoreGame.BootMain(fetch: _ => Task.FromResult<string?>(json));
         var gm = CoreGame.Manager;
-        var pacing = game.World.CreateEntity("AdManager").AddComponent<FakeAdPacing>();
+        IRemoteAdPacing pacing = Orbfall.Game.Ads.AdManager.Instance!; // the scene's own ad manager
         gm.BonusLevelHighScore = 70;
         game.Log.Clear();
 
@@ -355,7 +355,7 @@ public class GameManagerTests
     {
         using var game = CoreGame.BootMain();
         var gm = CoreGame.Manager;
-        var pacing = game.World.CreateEntity("AdManager").AddComponent<FakeAdPacing>();
+        IRemoteAdPacing pacing = Orbfall.Game.Ads.AdManager.Instance!; // the scene's own ad manager
         gm.BonusLevelHighScore = 70;
         gm.PlayBonusLevel = true;
 

@@ -1,0 +1,35 @@
+using Orbfall.Engine.Entities;
+
+namespace Orbfall.Game.Presentation;
+
+/// <summary>
+/// The one application-wide holder of templates that many objects need: the debris of an
+/// exploded bubble. The first instance registers and survives scene loads; a later one removes
+/// its own entity.
+/// </summary>
+public sealed class TemplateLibrary : Component
+{
+    private static TemplateLibrary? _instance;
+
+    /// <summary>The registered library, or null when there is none (or it was destroyed).</summary>
+    public static TemplateLibrary? Instance => _instance is { IsDestroyed: false } ? _instance : null;
+
+    /// <summary>The debris an exploding bubble leaves (authored).</summary>
+    public Template? BallDebrisTemplate;
+
+    protected override void Awake()
+    {
+        if (Instance != null && Instance != this)
+        {
+            Destroy(Entity);
+            return;
+        }
+        _instance = this;
+        World.DontDestroyOnLoad(Entity);
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_instance == this) _instance = null;
+    }
+}

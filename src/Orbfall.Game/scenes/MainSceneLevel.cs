@@ -1,0 +1,54 @@
+using Orbfall.Engine.Entities;
+using Orbfall.Engine.Runtime;
+using Orbfall.Game.Ads;
+using Orbfall.Game.Bot;
+using Orbfall.Game.Level;
+using Orbfall.Game.Presentation;
+using Orbfall.Game.Templates;
+using Orbfall.Game.Throwing;
+using Orbfall.Game.Ui;
+
+namespace Orbfall.Game.Scenes;
+
+/// <summary>
+/// The level part of "MainScene": the ad manager (persistent, a later duplicate removes itself),
+/// the scene's sounds, and the level controller with its authored references: the game-scene
+/// parent, the tower and ball templates, both aiming tools (the finger tool active), the theme
+/// controller, the HUD, the title and the consent panel. With "--autoplay" the bot joins.
+/// Runs after the other parts of the scene, whose entities it wires.
+/// </summary>
+public static class MainSceneLevel
+{
+    public static LevelManager Build(World world)
+    {
+        world.CreateEntity("AdManager").AddComponent<AdManager>();
+        var sounds = SoundSetup.Build(world);
+        var gameScene = world.CreateEntity("GameScene");
+
+        var finger = world.FindObjectOfType<Fingershot>(includeInactive: true);
+        var sling = world.FindObjectOfType<Slingshot>(includeInactive: true);
+        var ui = world.FindObjectOfType<UIManager>(includeInactive: true);
+        var title = world.FindObjectOfType<TitleScreen>(includeInactive: true);
+        var gdpr = world.FindObjectOfType<GDPRManager>(includeInactive: true);
+        var theme = world.FindObjectOfType<ThemeController>(includeInactive: true);
+
+        var level = world.CreateEntity("LevelManager").AddComponent<LevelManager>(l =>
+        {
+            l.gameScene = gameScene;
+            l.bombTemplate = BombTemplate.Create;
+            l.towerTemplate = TowerTemplate.Create;
+            l.uiManager = ui;
+            l.titleScreen = title;
+            l.gdprManager = gdpr;
+            l.SoundController = sounds;
+            l.fingershot = finger;
+            l.slingshot = sling;
+            l._throwingTool = finger;
+            l.themeController = theme;
+        });
+
+        if (world.App.Options.ContainsKey(PlayerBot.OptionName))
+            world.CreateEntity("PlayerBot").AddComponent<PlayerBot>();
+        return level;
+    }
+}

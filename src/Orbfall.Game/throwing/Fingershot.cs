@@ -1,0 +1,207 @@
+using System.Numerics;
+using Orbfall.Engine.Entities;
+using Orbfall.Engine.Physics;
+using Orbfall.Engine.Rendering;
+using Orbfall.Engine.Tweening;
+using Orbfall.Game.Core;
+using Orbfall.Game.Tower;
+
+namespace Orbfall.Game.Throwing;
+
+/// <summary>
+/// The usual aiming tool: press and drag to aim at a point of the tower along the dotted arc,
+/// release to throw. The aim point sits a little above the finger so the finger does not hide
+/// it; upward drags move it faster. Reacts to input only while it holds a ball.
+/// </summary>
+public sealed class Fingershot : ThrowingTool
+{
+    /// <summary>Flight time of a finger throw, seconds.</summary>
+    public const float ThrowDuration = 0.4f;
+
+    private const float AimOutsideDepth = 30f;
+    private const float UiRayLength = 100f;
+    private static readonly Vector3 HitOffset = new(0f, 0f, 0.2f);
+
+    private int _childCount = -1;
+    private Vector2 _mouseDownPos;
+    private readonly List<Vector3> _throwPoints = new();
+
+    /// <summary>The dotted aiming arc.</summary>
+    public TrajectoryPath? _trajectoryPath;
+
+    /// <summary>Layers of the on-screen controls; a press on them is not an aim.</summary>
+    public int _uiLayerMask = 1 << Layers.UI;
+
+    /// <summary>Height of the aiming arc, world units.</summary>
+    public float _curveFactor = 1f;
+
+    /// <summary>The camera that draws the controls; the scene's "UICamera" when not set.</summary>
+    public Camera? _uiCamera;
+
+    /// <summary>The aim point sits this fraction of the screen height above the finger.</summary>
+    public float _fingerDownYOffset = 0.1f;
+
+    /// <summary>Its y part amplifies upward drags; its x part has no effect.</summary>
+    public Vector2 _fingerMoveOffsetMultiply = Vector2.One;
+
+    /// <summary>Screen position of the accepted press; zero while no press is in progress.</summary>
+    public Vector2 MouseDownPos => _mouseDownPos;
+
+    protected override void Start()
+    {
+        InputManager.InputDownEvent.AddListener(OnFingerDown, this);
+        InputManager.InputUpEvent.AddListener(OnFingerUp, this);
+        InputManager.InputMoveEvent.AddListener(OnFingerMove, this);
+        GameManager.Instance?.OnGameStateChanged.AddListener(OnGameStateChanged, this);
+    }
+
+    protected override void OnAssignBomb()
+    {
+        if (Bomb != null) Bomb.Transform.Position = Transform.Position;
+    }
+
+    private void OnFingerDown(Vector2 p)
+    {
+        var level = GameManager.Instance?.CurrentLevelManager;
+        if (level == null || level.IsDestroyed || !level.InputIsAllowed || IsOnControls(p)) return;
+
+        _mouseDownPos = p;
+        var bomb = Bomb;
+        if (bomb == null) return;
+
+        OnInput.Invoke();
+        level.CurrentBomb?.Transform.TweenScale(2f, 0.1f);
+        GameManager.Instance?.OnPlayerStartAiming.Invoke();
+        ShowPath(true);
+
+        var a = new Vector2(p.X, p.Y + _fingerDownYOffset * World.Input.ScreenHeight);
+        if (CameraRay(a, out var hit) && hit.Entity.GetComponent<Bubble>() is { } bubble)
+        {
+            DrawPath(hit.Point + HitOffset);
+            if (_trajectoryPath != null) _trajectoryPath.CorrectThrow = ColorMatch.SameColor(bubble.BubbleColor, bomb.BombColor);
+        }
+        else
+        {
+            AimOutside(a);
+        }
+    }
+
+    private void OnFingerMove(Vector2 p)
+    {
+        var bomb = Bomb;
+        if (bomb == null || _mouseDownPos.LengthSquared() < 1e-10f) return;
+        ShowPath(true);
+
+        var a = AimPoint(p);
+
+        if (!CameraRay(a, out var hit))
+        {
+            AimOutside(a);
+            return;
+        }
+        var target = hit.Entity;
+        if (target.GetComponent<Bubble>() is { } bubble)
+        {
+            DrawPath(hit.Point + HitOffset);
+            if (_trajectoryPath != null) _trajectoryPath.CorrectThrow = ColorMatch.SameColor(bubble.BubbleColor, bomb.BombColor);
+        }
+        else if (target.CompareTag("Shield"))
+        {
+            DrawPath(hit.Point + HitOffset);
+        }
+        else if (target.CompareTag("Balloon"))
+        {
+            DrawPath(hit.Point + HitOffset);
+            if (_trajectoryPath != null) _trajectoryPath.CorrectThrow = true;
+        }
+        else
+        {
+            AimOutside(a);
+        }
+    }
+
+    /// <summary>
+    /// The aim point of a drag at <paramref name="p"/>: a downward drag aims exactly above the
+    /// finger, an upward one moves the aim up faster by the y multiplier.
+    /// </summary>
+    public Vector2 AimPoint(Vector2 p)
+    {
+        var dy = _mouseDownPos.Y - p.Y;
+        if (p.Y > _mouseDownPos.Y) dy *= _fingerMoveOffsetMultiply.Y;
+        return new Vector2(p.X, _mouseDownPos.Y - dy + _fingerDownYOffset * World.Input.ScreenHeight);
+    }
+
+    private void OnFingerUp(Vector2 p)
+    {
+        var bomb = Bomb;
+        if (bomb == null || _mouseDownPos.LengthSquared() < 1e-10f) return;
+        var path = _trajectoryPath;
+        if (path == null)
+        {
+            World.Log.Warning($"{nameof(Fingershot)} on '{Name}': no trajectory path, nothing thrown.");
+            return;
+        }
+
+        _throwPoints.Clear();
+        var pathTransform = path.Transform;
+        var n = Math.Min(path.NumberOfPoints, pathTransform.ChildCount);
+        for (var i = 0; i < n; i++) _throwPoints.Add(pathTransform.GetChild(i).Position);
+        // Overshoot the aimed point, so the path-end rule only applies when nothing is met on the way.
+        if (n >= 3) _throwPoints[n - 1] = _throwPoints[n - 2] + 2f * (_throwPoints[n - 2] - _throwPoints[n - 3]);
+
+        bomb.Throw(_throwPoints.ToArray(), ThrowDuration);
+        Bomb = null;
+        _mouseDownPos = Vector2.Zero;
+        ShowPath(false);
+    }
+
+    private void OnGameStateChanged()
+    {
+        if (GameManager.Instance?.CurrentState != GameState.PLAYING) ShowPath(false);
+    }
+
+    private void ShowPath(bool show) => _trajectoryPath?.Entity.SetActive(show);
+
+    /// <summary>A ray from the main camera through screen point <paramref name="a"/>, unlimited, on the default layers.</summary>
+    private bool CameraRay(Vector2 a, out RaycastHit hit)
+    {
+        hit = default;
+        var camera = Camera.Main(World);
+        if (camera == null) return false;
+        var far = camera.ScreenToWorldPoint(new Vector3(a.X, a.Y, camera.FarClipPlane));
+        var origin = camera.Transform.Position;
+        return World.Physics.Raycast(new Ray(origin, far - origin), out hit);
+    }
+
+    private void AimOutside(Vector2 a)
+    {
+        var camera = Camera.Main(World);
+        if (camera == null) return;
+        DrawPath(camera.ScreenToWorldPoint(new Vector3(a.X, a.Y, AimOutsideDepth)));
+    }
+
+    /// <summary>Places the arc from the tool to <paramref name="destination"/>; the last point falls short of it.</summary>
+    private void DrawPath(Vector3 destination)
+    {
+        var path = _trajectoryPath;
+        if (path == null) return;
+        if (_childCount < 0) _childCount = path.Transform.ChildCount;
+        var s = Transform.Position;
+        var m = Math.Max(_childCount, 1);
+        for (var i = 0; i < path.NumberOfPoints; i++)
+        {
+            var t = i / (float)m;
+            var point = s + Math.Clamp(t, 0f, 1f) * (destination - s) + new Vector3(0f, MathF.Sin(t * MathF.PI) * _curveFactor, 0f);
+            path.SetPointPos(i, point);
+        }
+    }
+
+    /// <summary>True when screen point <paramref name="p"/> is on one of the on-screen controls.</summary>
+    private bool IsOnControls(Vector2 p)
+    {
+        var ui = _uiCamera ?? Camera.UI(World);
+        if (ui == null) return false;
+        var origin = ui.ScreenToWorldPoint(new Vector3(p.X, p.Y, 0f));
+        return World.Physics.Raycast(new Ray(origin, ui.Transform.Forward), out _, UiRayLength, _uiLayerMask);
+    }
+}

@@ -1,0 +1,153 @@
+using System.Numerics;
+using Orbfall.Engine.Entities;
+using Orbfall.Engine.Rendering;
+
+namespace Orbfall.Game.Throwing;
+
+/// <summary>
+/// The second aiming tool: the player pulls the ball back from its rest point (at most
+/// <see cref="_maximumStretch"/> away) and releases it along a curved line; pulling down raises the
+/// target point and the arc. Reacts to input only while it holds a ball.
+/// </summary>
+public sealed class Slingshot : ThrowingTool
+{
+    /// <summary>Flight time of a slingshot throw, seconds.</summary>
+    public const float ThrowDuration = 0.8f;
+
+    private Vector3 _initPos;
+    private bool _hasInitPos;
+    private Vector3 _slingshotModelPosition;
+
+    /// <summary>Marks the ball's rest position.</summary>
+    public Entity? _initPosAnchor;
+
+    /// <summary>The point the ball is thrown towards; its height follows the pull.</summary>
+    public Entity? _targetThrowAnchor;
+
+    /// <summary>Its children are the points of the slingshot's line.</summary>
+    public Entity? _slingshotTrajectory;
+
+    /// <summary>The visible slingshot.</summary>
+    public Entity? _slingshotModel;
+
+    /// <summary>Farthest pull from the rest position, world units.</summary>
+    public float _maximumStretch = 2f;
+
+    /// <summary>Reach of the line beyond the slingshot, world units.</summary>
+    public float _length = 10f;
+
+    /// <summary>Height of the target point with no downward pull.</summary>
+    public float _initTargetThrowYPos = 0.1f;
+
+    /// <summary>Rise of the target point per unit of stretch factor.</summary>
+    public float _initTargetThrowYMultiply = 1f;
+
+    /// <summary>Height of the line's arc per unit of stretch factor.</summary>
+    public float _curveFactor = 1f;
+
+    private readonly List<Vector3> _points = new();
+
+    /// <summary>The ball's rest position (taken from the anchor before the first frame).</summary>
+    public Vector3 InitPos => _initPos;
+
+    protected override void Start()
+    {
+        TakeInitPos();
+        if (_slingshotModel != null) _slingshotModelPosition = _slingshotModel.Transform.Position - _initPos;
+        InputManager.InputDownEvent.AddListener(OnDown, this);
+        InputManager.InputUpEvent.AddListener(OnUp, this);
+        InputManager.InputMoveEvent.AddListener(OnMove, this);
+    }
+
+    private void TakeInitPos()
+    {
+        if (_hasInitPos) return;
+        _hasInitPos = true;
+        _initPos = _initPosAnchor?.Transform.Position ?? Transform.Position;
+    }
+
+    protected override void OnAssignBomb()
+    {
+        // A ball loaded before the first frame still goes to the anchor.
+        TakeInitPos();
+        if (Bomb != null) Bomb.Transform.Position = _initPos;
+    }
+
+    private static void OnDown(Vector2 p) { }
+
+    private void OnMove(Vector2 p)
+    {
+        var bomb = Bomb;
+        var camera = Camera.Main(World);
+        if (bomb == null || camera == null) return;
+
+        var f = camera.Transform.Forward;
+        var toSling = Transform.Position - camera.Transform.Position;
+        var u = toSling.Length() > 1e-5f ? Vector3.Normalize(toSling) : Vector3.Zero;
+        var k = Vector3.Dot(f, u);
+        var depth = k * Vector3.Distance(camera.Transform.Position, _initPos);
+
+        var w = camera.ScreenToWorldPoint(new Vector3(p.X, p.Y, depth));
+        var ball = PullWithinStretch(w);
+        bomb.Transform.Position = ball;
+
+        var target = _targetThrowAnchor?.Transform.Position ?? Transform.Position + Transform.Forward * _length;
+        var toTarget = target - ball;
+        var dir = toTarget.Length() > 1e-5f ? Vector3.Normalize(toTarget) : Vector3.Zero;
+
+        // Positive when the ball is pulled down.
+        var y = MathF.Abs(k) > 1e-6f ? (ball.Y - _initPos.Y) / k / -_maximumStretch : 0f;
+
+        if (_targetThrowAnchor != null)
+        {
+            var t = _targetThrowAnchor.Transform.Position;
+            _targetThrowAnchor.Transform.Position = new Vector3(t.X, _initTargetThrowYPos + MathF.Max(y, 0f) * _initTargetThrowYMultiply, t.Z);
+        }
+
+        if (_slingshotTrajectory != null)
+        {
+            var line = _slingshotTrajectory.Transform;
+            var end = Transform.Position + dir * _length;
+            var m = line.ChildCount;
+            for (var i = 0; i < m; i++)
+            {
+                var t = i / (float)m;
+                line.GetChild(i).Position = ball + Math.Clamp(t, 0f, 1f) * (end - ball) + new Vector3(0f, MathF.Sin(t * MathF.PI) * _curveFactor * y, 0f);
+            }
+            _slingshotTrajectory.SetActive(true);
+        }
+
+        PlaceModel(dir, ball);
+    }
+
+    /// <summary><paramref name="w"/> pulled back to within <see cref="_maximumStretch"/> of the rest position.</summary>
+    public Vector3 PullWithinStretch(Vector3 w)
+    {
+        var o = _initPos - w;
+        if (o.Length() > _maximumStretch) o = Vector3.Normalize(o) * _maximumStretch;
+        return _initPos - o;
+    }
+
+    private void OnUp(Vector2 p)
+    {
+        var bomb = Bomb;
+        if (bomb == null) return;
+        PlaceModel(Transform.Forward, bomb.Transform.Position);
+        _points.Clear();
+        if (_slingshotTrajectory != null)
+        {
+            _slingshotTrajectory.SetActive(false);
+            var line = _slingshotTrajectory.Transform;
+            for (var i = 0; i < line.ChildCount; i++) _points.Add(line.GetChild(i).Position);
+        }
+        bomb.Throw(_points.ToArray(), ThrowDuration);
+        Bomb = null;
+    }
+
+    private void PlaceModel(Vector3 dir, Vector3 ball)
+    {
+        if (_slingshotModel == null) return;
+        _slingshotModel.Transform.Position = dir + ball + _slingshotModelPosition;
+        if (dir.LengthSquared() > 1e-10f) _slingshotModel.Transform.Forward = dir;
+    }
+}

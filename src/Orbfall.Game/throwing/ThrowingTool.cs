@@ -1,0 +1,34 @@
+using Orbfall.Engine.Entities;
+using Orbfall.Engine.Events;
+
+namespace Orbfall.Game.Throwing;
+
+/// <summary>
+/// Base of the aiming tools: holds the ball that is loaded. The level manager loads each new ball
+/// through <see cref="Bomb"/>; the tool clears it after a throw.
+/// </summary>
+public abstract class ThrowingTool : Component
+{
+    private Bomb? _bomb;
+
+    /// <summary>Raised when the player starts aiming with the finger tool.</summary>
+    public GameEvent OnInput { get; } = new();
+
+    /// <summary>
+    /// The loaded ball, or null when none is loaded or it has been destroyed. Setting a different
+    /// ball stores it and calls <see cref="OnAssignBomb"/>; setting null stores null.
+    /// </summary>
+    public Bomb? Bomb
+    {
+        get => _bomb is { IsDestroyed: false } ? _bomb : null;
+        set
+        {
+            if (ReferenceEquals(value, _bomb)) return;
+            _bomb = value;
+            if (value != null) OnAssignBomb();
+        }
+    }
+
+    /// <summary>Called after a new ball was loaded; the tools move it to their rest point.</summary>
+    protected virtual void OnAssignBomb() { }
+}

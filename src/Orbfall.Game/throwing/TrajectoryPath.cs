@@ -1,0 +1,74 @@
+using System.Numerics;
+using Orbfall.Engine.Entities;
+using Orbfall.Engine.Rendering;
+
+namespace Orbfall.Game.Throwing;
+
+/// <summary>
+/// The dotted aiming arc: a row of sphere markers, which are also the path entity's children in
+/// the same order. The finger tool places them and reads them back as the flight path. A correct
+/// aim shows solid, larger dots; any other aim faint, thinner ones. Shown and hidden by activating
+/// the path entity.
+/// </summary>
+public sealed class TrajectoryPath : Component
+{
+    /// <summary>Marker radius (before the marker's own scale) on a correct aim.</summary>
+    public const float CorrectRadius = 1f;
+
+    /// <summary>Marker radius on any other aim.</summary>
+    public const float IncorrectRadius = 0.8f;
+
+    /// <summary>Marker alpha on a correct aim.</summary>
+    public const float CorrectAlpha = 1f;
+
+    /// <summary>Marker alpha on any other aim.</summary>
+    public const float IncorrectAlpha = 0.4f;
+
+    private bool _correctThrow;
+
+    /// <summary>Colour of every marker; its alpha is replaced by the mark's.</summary>
+    public Color _grey = new(0.85f, 0.85f, 0.85f);
+
+    /// <summary>The markers, first (at the thrower) to last; authored by the template.</summary>
+    public List<SphereMarker> _spheres = new();
+
+    /// <summary>Number of markers.</summary>
+    public int NumberOfPoints => _spheres.Count;
+
+    /// <summary>Whether the aim meets a bubble of the ball's colour (or a balloon). A change refreshes the markers.</summary>
+    public bool CorrectThrow
+    {
+        get => _correctThrow;
+        set
+        {
+            if (_correctThrow == value) return;
+            _correctThrow = value;
+            Refresh();
+        }
+    }
+
+    /// <summary>Moves marker <paramref name="pointIndex"/> to world position <paramref name="pos"/>; an index out of range is ignored.</summary>
+    public void SetPointPos(int pointIndex, Vector3 pos)
+    {
+        if ((uint)pointIndex >= (uint)_spheres.Count) return;
+        _spheres[pointIndex].Transform.Position = pos;
+    }
+
+    // Also at creation: the path is first created when the player first aims, and its markers
+    // must show the mark in that very frame.
+    protected override void Awake() => Refresh();
+
+    protected override void Start() => Refresh();
+
+    private void Refresh()
+    {
+        var alpha = _correctThrow ? CorrectAlpha : IncorrectAlpha;
+        var radius = _correctThrow ? CorrectRadius : IncorrectRadius;
+        var color = new Color(_grey.R, _grey.G, _grey.B, alpha);
+        for (var i = 0; i < _spheres.Count; i++)
+        {
+            _spheres[i].Color = color;
+            _spheres[i].Radius = radius;
+        }
+    }
+}

@@ -1,0 +1,325 @@
+using System.Collections;
+using System.Numerics;
+using Orbfall.Engine.Entities;
+using Orbfall.Engine.Events;
+using Orbfall.Engine.Physics;
+using Orbfall.Engine.Rendering;
+using Orbfall.Engine.Runtime;
+using Orbfall.Engine.Tweening;
+using Orbfall.Game.Core;
+
+namespace Orbfall.Game.Tower;
+
+/// <summary>
+/// The puzzle of a tower level: concentric shells of bubbles built from one <see cref="LevelData"/>
+/// picture (through <see cref="TowerLayout"/>), turning steadily about the vertical axis. The level
+/// manager sets <see cref="LevelDataIndex"/>, listens to <see cref="OnTowerSpawnedEvent"/> and calls
+/// <see cref="BuildTower"/>; once every bubble has had its first frame (and 0.05 s more) the
+/// neighbours and colour groups are registered and the event is raised.
+/// </summary>
+public sealed class Tower : Component
+{
+    /// <summary>Height every dropping bubble starts from when the intro drop is on.</summary>
+    public const float IntroDropHeight = 20f;
+
+    /// <summary>Seconds one bubble takes to drop into place.</summary>
+    public const float IntroDropDuration = 1.2f;
+
+    /// <summary>Raised when a freshly built tower has registered its neighbours and groups.</summary>
+    public static GameEvent OnTowerSpawnedEvent { get; } = new();
+
+    private readonly List<Bubble> _bubbles = new();
+    private readonly Dictionary<ColorKey, Material> _premadeMaterials = new();
+    private float _towerRotation;
+    private int _expectedNumberOfCubesToSpawn;
+
+    /// <summary>The bubble template: an entity with a <see cref="Bubble"/>, a collider and a renderer (on a child while the intro drop is used).</summary>
+    public Template? bubbleTemplate;
+
+    /// <summary>Turning speed in turns per second.</summary>
+    public float rotationSpeed = 1f;
+
+    /// <summary>The base material, copied once per colour of the picture.</summary>
+    public Material bubbleMat = new(Color.White, "Bubble");
+
+    /// <summary>Cylinder bubbles drop into place when the tower is built. The drop moves only their drawn child, never their collider.</summary>
+    public bool introTween;
+
+    /// <summary>Layers the reachability probe hits.</summary>
+    public int bubbleLayerMask = 1 << Layers.Default;
+
+    /// <summary>The level designs; the tower builds entry <see cref="LevelDataIndex"/> modulo their count.</summary>
+    public List<LevelData> levelData = new();
+
+    /// <summary>Set by the level manager to the level index before <see cref="BuildTower"/>.</summary>
+    public int LevelDataIndex { get; set; }
+
+    /// <summary>The colour groups registered so far (see <see cref="Bubble.RegisterGroupBubbles"/>).</summary>
+    public List<List<Bubble>> Groups { get; } = new();
+
+    /// <summary>Every bubble built or registered, in creation order; entries stay when their bubbles are destroyed.</summary>
+    public List<Bubble> Bubbles => _bubbles;
+
+    /// <summary>Set when the level asks for a shield.</summary>
+    public bool HasShield { get; set; }
+
+    /// <summary>Bubbles built that have not yet had their first frame (plus one while building).</summary>
+    public int ExpectedNumberOfCubesToSpawn => _expectedNumberOfCubesToSpawn;
+
+    /// <summary>The level design the tower builds: entry <see cref="LevelDataIndex"/> modulo the list's length.</summary>
+    public LevelData? CurrentLevelData
+    {
+        get
+        {
+            if (levelData.Count == 0) return null;
+            var n = levelData.Count;
+            return levelData[((LevelDataIndex % n) + n) % n];
+        }
+    }
+
+    /// <summary>Current rotation in turns; setting it turns the tower at once.</summary>
+    public float TowerRotation
+    {
+        get => _towerRotation;
+        set
+        {
+            _towerRotation = value;
+            ApplyRotation();
+        }
+    }
+
+    /// <summary>True when every bubble is destroyed, has exploded or has fallen (an empty tower is complete).</summary>
+    public bool IsComplete
+    {
+        get
+        {
+            for (var i = 0; i < _bubbles.Count; i++)
+                if (_bubbles[i].IsInPlay) return false;
+            return true;
+        }
+    }
+
+    /// <summary>
+    /// A new list on every read: the colours of the bubbles still in play, each once (exactly
+    /// equal colours count once), in the order of <see cref="Bubbles"/>.
+    /// </summary>
+    public List<Color> AvailableColors
+    {
+        get
+        {
+            var colors = new List<Color>();
+            for (var i = 0; i < _bubbles.Count; i++)
+            {
+                var b = _bubbles[i];
+                if (!b.IsInPlay || b.Mat == null) continue;
+                var c = b.Mat.Color;
+                var known = false;
+                for (var k = 0; k < colors.Count && !known; k++) known = ColorMatch.AreEqual(colors[k], c);
+                if (!known) colors.Add(c);
+            }
+            return colors;
+        }
+    }
+
+    protected override void Update()
+    {
+        _towerRotation += World.Time.DeltaTime * rotationSpeed;
+        ApplyRotation();
+    }
+
+    private void ApplyRotation()
+    {
+        var e = Transform.LocalEulerAngles;
+        Transform.LocalEulerAngles = new Vector3(e.X, _towerRotation * 360f, e.Z);
+    }
+
+    // --- Building ---
+
+    /// <summary>Builds every bubble of the current level design and starts the spawn sequence that ends with <see cref="OnTowerSpawnedEvent"/>.</summary>
+    public void BuildTower()
+    {
+        var level = CurrentLevelData;
+        if (level == null)
+        {
+            World.Log.Error($"{nameof(Tower)}.{nameof(BuildTower)}: no level designs; building the built-in level.");
+            level = LevelLibrary.Fallback();
+        }
+        var layout = TowerLayout.Build(level);
+
+        _expectedNumberOfCubesToSpawn = 1;
+        _premadeMaterials.Clear();
+        foreach (var entry in layout.Palette)
+        {
+            var mat = bubbleMat.Clone();
+            mat.Color = entry.Color;
+            mat.Name = "Bubble " + entry.Key;
+            _premadeMaterials[entry.Key] = mat;
+        }
+        StartSequence(SpawnSequence());
+
+        if (bubbleTemplate == null)
+        {
+            World.Log.Error($"{nameof(Tower)}.{nameof(BuildTower)}: no bubble template; the tower stays empty.");
+        }
+        else
+        {
+            var drop = introTween && level.Type == TowerType.CYLINDER;
+            var baseHeight = Transform.Position.Y;
+            using (World.BeginConstruction())
+            {
+                var placements = layout.Bubbles;
+                for (var i = 0; i < placements.Count; i++) BuildBubble(placements[i], drop, baseHeight);
+            }
+        }
+
+        _expectedNumberOfCubesToSpawn--;
+        _towerRotation = level.TowerRotationSpeed;
+    }
+
+    private void BuildBubble(in BubblePlacement p, bool drop, float baseHeight)
+    {
+        _expectedNumberOfCubesToSpawn++;
+        var entity = World.Instantiate(bubbleTemplate!);
+        entity.Transform.SetParent(Transform, false);
+        entity.Transform.LocalPosition = p.Position;
+        entity.Transform.LocalRotation = p.Forward == Vector3.Zero ? Quaternion.Identity : Orientation.LookRotation(p.Forward, Vector3.UnitY);
+        entity.Name = p.Name;
+        var bubble = entity.GetComponent<Bubble>();
+        if (bubble == null)
+        {
+            World.Log.Error($"{nameof(Tower)}: the bubble template has no {nameof(Bubble)}.");
+            return;
+        }
+        bubble.OwnerTower = this;
+        bubble.Mat = _premadeMaterials[p.ColorKey];
+        _bubbles.Add(bubble);
+
+        if (!drop) return;
+        var rend = bubble.Renderer;
+        if (rend == null || rend.Entity == entity) return; // only a drawn child can drop without moving the collider
+        var visual = rend.Transform;
+        visual.LocalPosition = new Vector3(0f, IntroDropHeight - (baseHeight + p.Position.Y), 0f);
+        visual.TweenLocalMoveY(0f, IntroDropDuration).SetEase(Ease.InSine).SetDelay(p.IntroDelay);
+    }
+
+    private IEnumerator SpawnSequence()
+    {
+        Action counted = () => _expectedNumberOfCubesToSpawn--;
+        Bubble.OnSpawned.AddListener(counted, this);
+        while (_expectedNumberOfCubesToSpawn > 0) yield return null;
+        Bubble.OnSpawned.RemoveListener(counted);
+        yield return Wait.Seconds(0.05f);
+        RegisterAllAdjacentTiles();
+        OnTowerSpawnedEvent.Invoke();
+    }
+
+    // --- Queries ---
+
+    /// <summary>The material of a colour's key. A colour the picture does not have gets a new material under its key, with a log line.</summary>
+    public Material GetPremadeMaterialFromColor(Color color)
+    {
+        var key = ColorKey.Of(color);
+        if (_premadeMaterials.TryGetValue(key, out var mat)) return mat;
+        World.Log.Warning($"{nameof(Tower)}.{nameof(GetPremadeMaterialFromColor)}: no material for colour {key}; making one.");
+        mat = bubbleMat.Clone();
+        mat.Color = color;
+        mat.Name = "Bubble " + key;
+        _premadeMaterials[key] = mat;
+        return mat;
+    }
+
+    /// <summary>
+    /// Casts a ray from a random point 15 from the axis and 5 up towards the tower's foot, over
+    /// at most 30, against <see cref="bubbleLayerMask"/>; the bubble hit, or null.
+    /// </summary>
+    public Bubble? GetRandomBubbleReachableByPlayer()
+    {
+        var theta = 2f * MathF.PI * World.Random.Value;
+        var from = new Vector3(-15f * MathF.Sin(theta), 5f, 15f * MathF.Cos(theta));
+        var ray = new Ray(from, -from);
+        return World.Physics.Raycast(ray, out var hit, 30f, bubbleLayerMask) ? hit.Collider.GetComponent<Bubble>() : null;
+    }
+
+    /// <summary>The entry of <see cref="Bubbles"/> with the greatest world height (the first such); throws on an empty tower.</summary>
+    public Bubble HighestBrick()
+    {
+        if (_bubbles.Count == 0) throw new InvalidOperationException($"{nameof(Tower)}.{nameof(HighestBrick)}: the tower has no bubbles.");
+        var best = _bubbles[0];
+        var bestY = best.Transform.Position.Y;
+        for (var i = 1; i < _bubbles.Count; i++)
+        {
+            var y = _bubbles[i].Transform.Position.Y;
+            if (y > bestY) { best = _bubbles[i]; bestY = y; }
+        }
+        return best;
+    }
+
+    /// <summary>Adds a bubble that a ball became; its entity is named "bubble_{n}" with the new count.</summary>
+    public void RegisterNewBubble(Bubble bubble)
+    {
+        _bubbles.Add(bubble);
+        bubble.OwnerTower = this;
+        bubble.Entity.Name = $"bubble_{_bubbles.Count}";
+    }
+
+    /// <summary>
+    /// Sets <see cref="HasShield"/> when the level asks for a shield. Building the shield itself
+    /// belongs to the scene's shield builder, which comes with the shields; without one only the
+    /// flag is set.
+    /// </summary>
+    public void SpawnShield()
+    {
+        var level = CurrentLevelData;
+        if (level == null || level.ShieldPattern < 0) return;
+        HasShield = true;
+    }
+
+    /// <summary>Makes every live bubble fall, in list order.</summary>
+    public void DestroyTower()
+    {
+        for (var i = 0; i < _bubbles.Count; i++)
+            if (!_bubbles[i].IsDestroyed) _bubbles[i].Fall();
+    }
+
+    // --- Graph ---
+
+    /// <summary>Neighbours of every bubble in play, then a colour group for each one that has none yet.</summary>
+    public void RegisterAllAdjacentTiles()
+    {
+        for (var i = 0; i < _bubbles.Count; i++)
+            if (_bubbles[i].IsInPlay) _bubbles[i].RegisterAdjacentTiles();
+        for (var i = 0; i < _bubbles.Count; i++)
+        {
+            var b = _bubbles[i];
+            if (b.IsInPlay && b.Group.Count == 0) b.RegisterGroupBubbles();
+        }
+    }
+
+    /// <summary>
+    /// The support test: bubbles at height 0 or below hold up every live, unexploded bubble
+    /// reachable through neighbours; every other live bubble falls (last first). More than 30
+    /// in one test play the tower-collapse sound.
+    /// </summary>
+    public void CheckBallsConnectedToGround()
+    {
+        for (var i = 0; i < _bubbles.Count; i++)
+        {
+            var b = _bubbles[i];
+            b.IsConnectedToGround = !b.IsDestroyed && !b.HasExploded && b.RestHeight <= 0f;
+        }
+        for (var i = 0; i < _bubbles.Count; i++)
+        {
+            var b = _bubbles[i];
+            if (!b.IsDestroyed && b.IsConnectedToGround) b.ConnectAdjacentTilesToGround();
+        }
+        var falling = 0;
+        for (var i = _bubbles.Count - 1; i >= 0; i--)
+        {
+            var b = _bubbles[i];
+            if (b.IsDestroyed || b.IsConnectedToGround) continue;
+            b.Fall();
+            falling++;
+        }
+        if (falling > 30) GameManager.Instance?.CurrentLevelManager?.SoundController?.PlayTowerCollapse();
+    }
+}

@@ -1,0 +1,121 @@
+using System.Reflection;
+using Orbfall.Engine.Audio;
+
+namespace Orbfall.Engine.Tests.Audio;
+
+public class SoundRecipeTests
+{
+    public static TheoryData<string> AllNames()
+    {
+        var data = new TheoryData<string>();
+        foreach (var n in SoundRecipes.Names) data.Add(n);
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(AllNames))]
+    public void Every_effect_is_audible_bounded_normalised_and_starts_and_ends_at_silence(string name)
+    {
+        var clip = SoundBank.All[name];
+        var s = clip.Samples;
+
+        Assert.Equal(name, clip.Name);
+        Assert.All(s.ToArray(), x => Assert.True(float.IsFinite(x) && MathF.Abs(x) <= 1f, $"{name}: sample {x} out of range"));
+        Assert.Equal(Synth.Peak, Peak(s), 3);
+        Assert.True(Rms(s) > 0.02f, $"{name}: too quiet overall ({Rms(s)})");
+
+        // The very ends are 0, so starting or stopping the clip does not click.
+        Assert.True(MathF.Abs(s[0]) < 1e-4f, $"{name}: first sample {s[0]}");
+        Assert.True(MathF.Abs(s[^1]) < 1e-4f, $"{name}: last sample {s[^1]}");
+        // The sound has died away on its own before the end: a recipe cut off by its buffer
+        // would leave only the 4 ms fade between full level and silence.
+        var tail = s[^Math.Min((int)(0.02f * AudioClip.SampleRate), s.Length / 4)..];
+        Assert.True(Rms(tail) < 0.02f, $"{name}: still loud at the end (rms {Rms(tail)})");
+        // Something is heard in the first third (no dead air before the effect, even a swelling one).
+        Assert.True(Peak(s[..(s.Length / 3)]) > 0.2f, $"{name}: starts late");
+    }
+
+    [Theory]
+    [InlineData(SoundNames.ButtonClick, 0.02, 0.1)]
+    [InlineData(SoundNames.Pop, 0.08, 0.2)]
+    [InlineData(SoundNames.Thud, 0.15, 0.4)]
+    [InlineData(SoundNames.BallShock, 0.15, 0.5)]
+    [InlineData(SoundNames.BalloonPop, 0.15, 0.6)]
+    [InlineData(SoundNames.Coin, 0.25, 0.6)]
+    [InlineData(SoundNames.Coins, 0.4, 1.0)]
+    [InlineData(SoundNames.Whoosh, 0.4, 0.9)]
+    [InlineData(SoundNames.StoneCrash, 0.5, 1.2)]
+    [InlineData(SoundNames.MetalHit, 0.5, 1.5)]
+    [InlineData(SoundNames.Glass, 0.5, 1.2)]
+    [InlineData(SoundNames.Chime, 0.7, 1.5)]
+    [InlineData(SoundNames.ComboChime, 0.5, 1.2)]
+    [InlineData(SoundNames.BonusStart, 0.6, 1.5)]
+    [InlineData(SoundNames.WinFanfare, 1.0, 1.6)]
+    [InlineData(SoundNames.DebrisShort, 0.3, 0.8)]
+    [InlineData(SoundNames.DebrisMedium, 0.7, 1.2)]
+    [InlineData(SoundNames.DebrisLong, 1.1, 1.6)]
+    [InlineData(SoundNames.DisappointedCrowd, 1.0, 1.8)]
+    [InlineData(SoundNames.TowerCollapse, 1.5, 2.2)]
+    public void Effects_have_lengths_that_fit_their_use(string name, double min, double max)
+    {
+        var length = SoundBank.All[name].Length;
+        Assert.InRange(length, min, max);
+    }
+
+    [Fact]
+    public void Bigger_rubble_sounds_last_longer()
+    {
+        var clips = SoundBank.All;
+        Assert.True(clips[SoundNames.DebrisShort].Length < clips[SoundNames.DebrisMedium].Length);
+        Assert.True(clips[SoundNames.DebrisMedium].Length < clips[SoundNames.DebrisLong].Length);
+        Assert.True(clips[SoundNames.DebrisLong].Length < clips[SoundNames.TowerCollapse].Length);
+    }
+
+    [Theory]
+    [InlineData(SoundNames.Glass)]
+    [InlineData(SoundNames.DisappointedCrowd)]
+    [InlineData(SoundNames.TowerCollapse)]
+    public void The_same_recipe_gives_the_same_samples_every_time(string name)
+    {
+        // Recipes with the most random choices; the bank made its copy on another thread.
+        var first = SoundRecipes.Make(name)!;
+        var second = SoundRecipes.Make(name)!;
+        Assert.True(first.Samples.SequenceEqual(second.Samples));
+        Assert.True(first.Samples.SequenceEqual(SoundBank.All[name].Samples));
+    }
+
+    [Fact]
+    public void Every_named_sound_has_a_recipe_and_every_recipe_is_distinct()
+    {
+        var names = typeof(SoundNames).GetFields(BindingFlags.Public | BindingFlags.Static)
+            .Select(f => (string)f.GetRawConstantValue()!).ToList();
+        Assert.Equal(names.OrderBy(n => n), SoundRecipes.Names.OrderBy(n => n));
+
+        // No two effects came out as the same samples (a recipe wired to the wrong name).
+        var clips = SoundBank.All.Values.ToList();
+        for (var i = 0; i < clips.Count; i++)
+            for (var j = i + 1; j < clips.Count; j++)
+                Assert.False(clips[i].Samples.SequenceEqual(clips[j].Samples), $"{clips[i].Name} = {clips[j].Name}");
+    }
+
+    [Fact]
+    public void An_unknown_name_has_no_recipe()
+    {
+        Assert.Null(SoundRecipes.Make("kazoo"));
+        Assert.False(SoundBank.TryGet("kazoo", out _));
+    }
+
+    private static float Peak(ReadOnlySpan<float> s)
+    {
+        var p = 0f;
+        foreach (var x in s) p = MathF.Max(p, MathF.Abs(x));
+        return p;
+    }
+
+    private static float Rms(ReadOnlySpan<float> s)
+    {
+        double sum = 0;
+        foreach (var x in s) sum += x * x;
+        return (float)Math.Sqrt(sum / Math.Max(1, s.Length));
+    }
+}
