@@ -1,3 +1,4 @@
+using Orbfall.Engine.Platform;
 using Orbfall.Engine.Entities;
 using Orbfall.Engine.Events;
 
@@ -32,7 +33,7 @@ public class SettingsButton : Component
     {
         if (selectable) isSelected = !isSelected;
         UpdateState();
-        ClickFeedback?.Play(World);
+        ClickFeedback?.Play();
         onMouseDown.Invoke();
     }
 
