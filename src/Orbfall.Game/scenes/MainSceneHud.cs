@@ -3,6 +3,7 @@ using Orbfall.Engine.Animation;
 using Orbfall.Engine.Audio;
 using Orbfall.Engine.Entities;
 using Orbfall.Engine.Physics;
+using Orbfall.Engine.Platform;
 using Orbfall.Engine.Rendering;
 using Orbfall.Engine.Runtime;
 using Orbfall.Game.Presentation;
@@ -194,7 +195,7 @@ public static class MainSceneHud
         g.AddComponent<BoxCollider>(b => b.Size = new Vector3(1.3f, 1.3f, 0.2f));
         var look = Node(world, g.Transform, "Look", 0f, 0f);
         BuildGear(world, look.Transform);
-        var click = ClickSound(g);
+        var click = ClickFeedback(g, look.Transform);
         gear = g.AddComponent<SettingsButton>(b => b.ClickFeedback = click);
 
         tabs = Node(world, e.Transform, "MainBarTabs", 0f, -8.75f);
@@ -251,7 +252,7 @@ public static class MainSceneHud
         Box(world, tint.Transform, "Track", 0f, 0f, 0f, 2.2f, 1.05f, 0.525f, Color.FromHex("#C5C9D6"));
         Node(world, tint.Transform, "Knob", -0.55f, 0f, -0.001f).AddComponent<Disc>(d => { d.Radius = 0.42f; d.Color = Color.White; });
         tint.SetActive(false);
-        var click = ClickSound(sw);
+        var click = ClickFeedback(sw, look.Transform);
         var button = sw.AddComponent<SettingsButton>(b => b.ClickFeedback = click);
         return (button, tint);
     }
@@ -412,8 +413,16 @@ public static class MainSceneHud
         return e.AddComponent<UIButton>(b => { b.idle = idle; b.mousedown = down; });
     }
 
-    private static FeedbackPlayer ClickSound(Entity button) =>
-        button.AddComponent<FeedbackPlayer>(f => { f.Sounds.Add(SoundNames.ButtonClick); f.Volume = 0.7f; f.PitchVariation = 0.05f; });
+    /// <summary>A button's click: its sound, a small press-in of its look and a soft haptic pulse.</summary>
+    private static FeedbackPlayer ClickFeedback(Entity button, Transform look) =>
+        button.AddComponent<FeedbackPlayer>(f =>
+        {
+            f.Sounds.Add(SoundNames.ButtonClick);
+            f.Volume = 0.7f;
+            f.PitchVariation = 0.05f;
+            f.PunchTarget = look;
+            f.Haptic = HapticPreset.SoftImpact;
+        });
 
     private static Color Shade(Color c, float k) => new(c.R * k, c.G * k, c.B * k, c.A);
 
