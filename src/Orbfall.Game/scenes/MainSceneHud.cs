@@ -331,8 +331,15 @@ public static class MainSceneHud
         var container = Node(world, e.Transform, "Container", 0f, 2.2f);
         var tint = Node(world, container.Transform, "Tint", 0f, -2.2f, 0.01f)
             .AddComponent<SpriteRenderer>(s => { s.Width = 80f; s.Height = 80f; s.Color = new Color(1f, 0.15f, 0.2f, 0.16f); });
-        var label = FixedLabel(world, container.Transform, "Text", "miss", 0f, 0f, 1.7f, Color.FromHex("#FF4D5E"));
-        container.AddComponent<Animator>(a => a.EntryClip = new MissFlashClip(label, tint));
+        // A red badge with white text reads over any tower colour.
+        var badge = Node(world, container.Transform, "Badge", 0f, 0f, 0.005f)
+            .AddComponent<RoundedRectangle>(r => { r.Width = 5.6f; r.Height = 2.1f; r.CornerRadius = 1.05f; r.Color = Color.FromHex("#FF4D5E"); });
+        var badgeBase = Node(world, container.Transform, "BadgeBase", 0f, -0.14f, 0.006f)
+            .AddComponent<RoundedRectangle>(r => { r.Width = 5.6f; r.Height = 2.1f; r.CornerRadius = 1.05f; r.Color = Color.FromHex("#B3263A"); });
+        var (text, shadow) = LabelPair(world, container.Transform, "Text", 0f, 0f, 1.3f, Color.White, TextAlignment.Center);
+        text.Entity.AddComponent<LocalizedText>(l => l.stringId = "miss");
+        shadow.Entity.AddComponent<LocalizedText>(l => l.stringId = "miss");
+        container.AddComponent<Animator>(a => a.EntryClip = new MissFlashClip([text, shadow], [badge, badgeBase], tint));
         container.SetActive(false);
         return e.AddComponent<MissScreen>(m => m._container = container);
     }
