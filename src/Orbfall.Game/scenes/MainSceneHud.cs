@@ -348,8 +348,8 @@ public static class MainSceneHud
     {
         var e = Node(world, parent, "WinScreen", 0f, 0f, -0.6f);
         Dim(world, e.Transform, 0.45f);
-        Box(world, e.Transform, "Panel", 0f, 0.5f, 0.005f, 9f, 7f, 0.6f, Panel);
-        FixedLabel(world, e.Transform, "Title", "win_title", 0f, 3f, 0.95f, Ink, shadow: false);
+        Box(world, e.Transform, "Panel", 0f, 0.5f, 0.005f, 10f, 7f, 0.6f, Panel);
+        FixedLabel(world, e.Transform, "Title", "win_title", 0f, 3f, 0.8f, Ink, shadow: false);
         FixedLabel(world, e.Transform, "ScoreLabel", "score_label", 0f, 1.7f, 0.55f, Muted, shadow: false);
         var s = Node(world, e.Transform, "Score", 0f, 0.5f);
         var (text, shadow) = LabelPair(world, s.Transform, "Text", 0f, 0f, 1.5f, Accent, TextAlignment.Center);
@@ -363,8 +363,8 @@ public static class MainSceneHud
     {
         var e = Node(world, parent, "FailScreen", 0f, 0f, -0.6f);
         Dim(world, e.Transform, 0.45f);
-        Box(world, e.Transform, "Panel", 0f, 0.5f, 0.005f, 9f, 5.6f, 0.6f, Panel);
-        FixedLabel(world, e.Transform, "Title", "fail_title", 0f, 2.2f, 0.95f, Ink, shadow: false);
+        Box(world, e.Transform, "Panel", 0f, 0.5f, 0.005f, 10f, 5.6f, 0.6f, Panel);
+        FixedLabel(world, e.Transform, "Title", "fail_title", 0f, 2.2f, 0.8f, Ink, shadow: false);
         var button = PillButton(world, e.Transform, "Restart", "fail_restart", 0f, -0.6f, Accent);
         return e.AddComponent<FailScreen>(f => f.restartLevelButton = button);
     }
@@ -386,7 +386,7 @@ public static class MainSceneHud
         FixedLabel(world, e.Transform, "Body", "gdpr_body", 0f, 0.55f, 0.5f, Color.FromHex("#4A5170"), shadow: false);
         var accept = PillButton(world, e.Transform, "Accept", "gdpr_accept", 0f, -2.75f, Go);
         var link = Node(world, e.Transform, "MoreInfo", 0f, -4.1f);
-        link.AddComponent<BoxCollider>(b => b.Size = new Vector3(6f, 0.9f, 0.2f));
+        link.AddComponent<BoxCollider>(b => b.Size = new Vector3(8f, 0.9f, 0.2f));
         var linkButton = link.AddComponent<UIButton>(b => b.overrideBehavior = true);
         FixedLabel(world, link.Transform, "Text", "gdpr_more_info", 0f, 0f, 0.52f, Accent, shadow: false);
         var gdpr = e.AddComponent<GDPRManager>();
@@ -408,14 +408,14 @@ public static class MainSceneHud
     private static UIButton PillButton(World world, Transform parent, string name, string textId, float x, float y, Color color)
     {
         var e = Node(world, parent, name, x, y);
-        e.AddComponent<BoxCollider>(b => b.Size = new Vector3(6.2f, 1.5f, 0.2f));
+        e.AddComponent<BoxCollider>(b => b.Size = new Vector3(7f, 1.5f, 0.2f));
         var idle = Node(world, e.Transform, "Idle", 0f, 0f);
-        Box(world, idle.Transform, "Base", 0f, -0.12f, 0.002f, 6.2f, 1.5f, 0.75f, Shade(color, 0.75f));
-        Box(world, idle.Transform, "Face", 0f, 0f, 0.001f, 6.2f, 1.5f, 0.75f, color);
-        FixedLabel(world, idle.Transform, "Label", textId, 0f, 0f, 0.68f, Color.White);
+        Box(world, idle.Transform, "Base", 0f, -0.12f, 0.002f, 7f, 1.5f, 0.75f, Shade(color, 0.75f));
+        Box(world, idle.Transform, "Face", 0f, 0f, 0.001f, 7f, 1.5f, 0.75f, color);
+        FixedLabel(world, idle.Transform, "Label", textId, 0f, 0f, 0.62f, Color.White);
         var down = Node(world, e.Transform, "Down", 0f, -0.1f);
-        Box(world, down.Transform, "Face", 0f, 0f, 0.001f, 6.2f, 1.5f, 0.75f, Shade(color, 0.9f));
-        FixedLabel(world, down.Transform, "Label", textId, 0f, 0f, 0.68f, Color.White);
+        Box(world, down.Transform, "Face", 0f, 0f, 0.001f, 7f, 1.5f, 0.75f, Shade(color, 0.9f));
+        FixedLabel(world, down.Transform, "Label", textId, 0f, 0f, 0.62f, Color.White);
         down.SetActive(false);
         return e.AddComponent<UIButton>(b => { b.idle = idle; b.mousedown = down; });
     }
