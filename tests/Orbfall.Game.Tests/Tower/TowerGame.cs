@@ -11,19 +11,20 @@ using Tower = Orbfall.Game.Tower.Tower;
 /// <summary>Headless runs of the real "MainScene" for the tower tests.</summary>
 internal static class TowerGame
 {
-    /// <summary>Boots "MainScene" at <paramref name="level"/> (through the --level flag) and runs until the tower has spawned.</summary>
-    public static HeadlessGame Start(int level, Action<World>? setup = null)
+    /// <summary>Boots "MainScene" at <paramref name="level"/> (through the --level flag, and with the bot under <paramref name="autoplay"/>) and runs until the tower has spawned.</summary>
+    public static HeadlessGame Start(int level, bool autoplay = false)
     {
         var game = new HeadlessGame(new HeadlessOptions
         {
-            Options = new Dictionary<string, string> { ["level"] = level.ToString(System.Globalization.CultureInfo.InvariantCulture) },
+            Options = autoplay
+                ? new Dictionary<string, string> { ["level"] = level.ToString(System.Globalization.CultureInfo.InvariantCulture), ["autoplay"] = "" }
+                : new Dictionary<string, string> { ["level"] = level.ToString(System.Globalization.CultureInfo.InvariantCulture) },
             Setup = w =>
             {
                 GameSetup.Register(w);
                 w.Scenes.Register(GameManager.BonusSceneName, _ => { });
                 w.Scenes.Register(GameManager.DebugSceneName, _ => { });
                 w.SetService(new Analytics(w, _ => null) { RemoteConfigFetch = _ => Task.FromResult<string?>(null) });
-                setup?.Invoke(w);
             },
         });
         game.Boot(GameManager.MainSceneName);

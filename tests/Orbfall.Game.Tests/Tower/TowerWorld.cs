@@ -45,6 +45,7 @@ internal sealed class TowerWorld : IDisposable
 
     public int Falls { get; private set; }
 
+    /// <summary>Spawn signals since the last <see cref="Build"/>.</summary>
     public int Spawned { get; private set; }
 
     /// <summary>Builds the tower of <paramref name="level"/> and, unless told not to, runs until it has spawned.</summary>
@@ -55,6 +56,7 @@ internal sealed class TowerWorld : IDisposable
         tower.introTween = intro;
         tower.rotationSpeed = rotationSpeed;
         Tower = tower;
+        Spawned = 0;
         Bubble.OnExplode.AddListener(() => Explosions++, tower);
         Bubble.OnFall.AddListener(() => Falls++, tower);
         Tower.OnTowerSpawnedEvent.AddListener(() => Spawned++, tower);
