@@ -1,11 +1,11 @@
 using System.Numerics;
 using Orbfall.Engine.Animation;
+using Orbfall.Engine.Audio;
 using Orbfall.Engine.Entities;
 using Orbfall.Engine.Physics;
 using Orbfall.Engine.Platform;
 using Orbfall.Engine.Rendering;
 using Orbfall.Engine.Runtime;
-using Orbfall.Game.Level;
 using Orbfall.Game.Presentation;
 using Orbfall.Game.Results;
 using Orbfall.Game.Ui;
@@ -71,7 +71,7 @@ public static class MainSceneHud
         var miss = BuildMiss(world, t);
         var win = BuildWin(world, t);
         var fail = BuildFail(world, t);
-        var gdpr = BuildConsent(world, t);
+        BuildConsent(world, t);
         BuildMainBar(world, t, tabs);
 
         root.AddComponent<UIManager>(m =>
@@ -92,11 +92,6 @@ public static class MainSceneHud
         foreach (var e in new Entity[] { title.Entity, win.Entity, fail.Entity, balls.Entity, special.Entity })
             e.SetActive(false);
 
-        if (world.FindObjectOfType<LevelManager>(includeInactive: true) is { } level)
-        {
-            level.gdprManager = gdpr;
-            level.titleScreen = title;
-        }
         Utils.SetLayerRecursively(root, Layers.UI);
     }
 
@@ -186,11 +181,13 @@ public static class MainSceneHud
     private static TitleScreen BuildTitle(World world, Transform parent, out SettingsButton gear, out Entity tabs)
     {
         var e = Node(world, parent, "TitleScreen", 0f, 0f);
-        var prompt = Node(world, e.Transform, "DragToPlay", 0f, -3.4f);
-        var hint = Node(world, prompt.Transform, "Hint", 0f, 1.55f);
+        var prompt = Node(world, e.Transform, "DragToPlay", 0f, -3.6f);
+        var hint = Node(world, prompt.Transform, "Hint", 0f, 1.95f);
         hint.AddComponent<DragHint>();
         hint.AddComponent<Disc>(d => { d.Radius = 0.42f; d.Color = new Color(1f, 1f, 1f, 0.9f); });
         Node(world, hint.Transform, "Ring", 0f, 0f, 0.001f).AddComponent<Disc>(d => { d.Radius = 0.6f; d.Color = new Color(1f, 1f, 1f, 0.3f); });
+        // A soft backing keeps the prompt readable over the tower and the sky.
+        Box(world, prompt.Transform, "Backing", 0f, 0f, 0.01f, 9.6f, 2.1f, 1.05f, new Color(0.05f, 0.07f, 0.16f, 0.35f));
         FixedLabel(world, prompt.Transform, "Text", "drag_to_play", 0f, 0f, 0.72f, Color.White);
 
         var g = Node(world, e.Transform, "SettingsButton", -4.6f, 7.45f);
@@ -198,7 +195,8 @@ public static class MainSceneHud
         g.AddComponent<BoxCollider>(b => b.Size = new Vector3(1.3f, 1.3f, 0.2f));
         var look = Node(world, g.Transform, "Look", 0f, 0f);
         BuildGear(world, look.Transform);
-        gear = g.AddComponent<SettingsButton>(b => b.ClickFeedback = g.AddComponent<FeedbackPlayer>(f => { f.PunchTarget = look.Transform; f.Haptic = HapticPreset.SoftImpact; }));
+        var click = ClickFeedback(g, look.Transform);
+        gear = g.AddComponent<SettingsButton>(b => b.ClickFeedback = click);
 
         tabs = Node(world, e.Transform, "MainBarTabs", 0f, -8.75f);
         var title = e.AddComponent<TitleScreen>(s => s._dragToPlayText = prompt);
@@ -254,7 +252,8 @@ public static class MainSceneHud
         Box(world, tint.Transform, "Track", 0f, 0f, 0f, 2.2f, 1.05f, 0.525f, Color.FromHex("#C5C9D6"));
         Node(world, tint.Transform, "Knob", -0.55f, 0f, -0.001f).AddComponent<Disc>(d => { d.Radius = 0.42f; d.Color = Color.White; });
         tint.SetActive(false);
-        var button = sw.AddComponent<SettingsButton>(b => b.ClickFeedback = sw.AddComponent<FeedbackPlayer>(f => { f.PunchTarget = look.Transform; f.Haptic = HapticPreset.SoftImpact; }));
+        var click = ClickFeedback(sw, look.Transform);
+        var button = sw.AddComponent<SettingsButton>(b => b.ClickFeedback = click);
         return (button, tint);
     }
 
@@ -332,8 +331,15 @@ public static class MainSceneHud
         var container = Node(world, e.Transform, "Container", 0f, 2.2f);
         var tint = Node(world, container.Transform, "Tint", 0f, -2.2f, 0.01f)
             .AddComponent<SpriteRenderer>(s => { s.Width = 80f; s.Height = 80f; s.Color = new Color(1f, 0.15f, 0.2f, 0.16f); });
-        var label = FixedLabel(world, container.Transform, "Text", "miss", 0f, 0f, 1.7f, Color.FromHex("#FF4D5E"));
-        container.AddComponent<Animator>(a => a.EntryClip = new MissFlashClip(label, tint));
+        // A red badge with white text reads over any tower colour.
+        var badge = Node(world, container.Transform, "Badge", 0f, 0f, 0.005f)
+            .AddComponent<RoundedRectangle>(r => { r.Width = 5.6f; r.Height = 2.1f; r.CornerRadius = 1.05f; r.Color = Color.FromHex("#FF4D5E"); });
+        var badgeBase = Node(world, container.Transform, "BadgeBase", 0f, -0.14f, 0.006f)
+            .AddComponent<RoundedRectangle>(r => { r.Width = 5.6f; r.Height = 2.1f; r.CornerRadius = 1.05f; r.Color = Color.FromHex("#B3263A"); });
+        var (text, shadow) = LabelPair(world, container.Transform, "Text", 0f, 0f, 1.3f, Color.White, TextAlignment.Center);
+        text.Entity.AddComponent<LocalizedText>(l => l.stringId = "miss");
+        shadow.Entity.AddComponent<LocalizedText>(l => l.stringId = "miss");
+        container.AddComponent<Animator>(a => a.EntryClip = new MissFlashClip([text, shadow], [badge, badgeBase], tint));
         container.SetActive(false);
         return e.AddComponent<MissScreen>(m => m._container = container);
     }
@@ -413,6 +419,17 @@ public static class MainSceneHud
         down.SetActive(false);
         return e.AddComponent<UIButton>(b => { b.idle = idle; b.mousedown = down; });
     }
+
+    /// <summary>A button's click: its sound, a small press-in of its look and a soft haptic pulse.</summary>
+    private static FeedbackPlayer ClickFeedback(Entity button, Transform look) =>
+        button.AddComponent<FeedbackPlayer>(f =>
+        {
+            f.Sounds.Add(SoundNames.ButtonClick);
+            f.Volume = 0.7f;
+            f.PitchVariation = 0.05f;
+            f.PunchTarget = look;
+            f.Haptic = HapticPreset.SoftImpact;
+        });
 
     private static Color Shade(Color c, float k) => new(c.R * k, c.G * k, c.B * k, c.A);
 

@@ -1,6 +1,6 @@
-using Orbfall.Engine.Platform;
 using Orbfall.Engine.Entities;
 using Orbfall.Engine.Events;
+using Orbfall.Engine.Platform;
 
 namespace Orbfall.Game.Ui;
 
@@ -18,7 +18,7 @@ public class SettingsButton : Component
     /// <summary>Shown while selected (optional).</summary>
     public Entity? selectedState;
 
-    /// <summary>Played on every press (optional).</summary>
+    /// <summary>Played on every press (optional): the button's click sound, press-in and haptic pulse.</summary>
     public FeedbackPlayer? ClickFeedback;
 
     protected override void Start()

@@ -13,11 +13,13 @@ namespace Orbfall.Game.Tests.Ui;
 /// <summary>The level scene with its HUD in the headless harness, and presses on its controls as a player makes them.</summary>
 internal static class HudGame
 {
-    /// <summary>Boots "MainScene" and runs a few frames so every component has started.</summary>
+    /// <summary>Boots "MainScene" and runs it until the tower is up and the level shows its title.</summary>
     public static HeadlessGame Boot(ISettingsStore? store = null, Action<World>? setup = null)
     {
         var game = CoreGame.BootMain(store: store, setup: setup);
-        game.Frames(3);
+        if (!game.RunUntil(() => GameManager.Instance is { CurrentState: GameState.TITLE_SCREEN, CurrentLevelManager.CurrentBomb: not null }, 20f))
+            throw new InvalidOperationException("the level never reached its title");
+        game.Frames(2);
         return game;
     }
 

@@ -6,7 +6,6 @@ using Orbfall.Game.Core;
 using Orbfall.Game.Level;
 using Orbfall.Game.Results;
 using Orbfall.Game.Tests.Core;
-using Orbfall.Game.Throwing;
 using Orbfall.Game.Ui;
 using HudTimer = Orbfall.Game.Ui.Timer;
 
@@ -34,20 +33,20 @@ public class HudTests
         Assert.Equal(readyFirst, gm.SceneIsReady);
 
         var hud = game.World.CreateEntity("UI");
-        var score = game.World.CreateEntity("Score").AddComponent<Score>(s => s._text = s.Entity.AddComponent<TextLabel>());
-        var manager = hud.AddComponent<UIManager>(m => m._score = score);
+        var coins = game.World.CreateEntity("Coins").AddComponent<CoinCounter>(c => c._valueText = c.Entity.AddComponent<TextLabel>());
+        hud.AddComponent<UIManager>(m => m._coinCounter = coins);
         game.Frame();
         if (!readyFirst)
         {
-            Assert.Equal(0, gm.OnMiss.ListenerCount);
+            gm.Coins = 3;
+            Assert.Equal("0", coins._valueText!.Text); // not wired yet
             game.World.CreateEntity("LevelManager").AddComponent<LevelManager>();
             game.Frame();
         }
 
-        Assert.Equal(1, gm.OnMiss.ListenerCount);
-        gm.CurrentLevelManager!.Score = 42;
-        Assert.Equal("42", score._text!.Text);
-        _ = manager;
+        gm.Coins = 7;
+        Assert.Equal("7", coins._valueText!.Text);
+        Assert.True(coins.Entity.ActiveSelf); // the first refresh ran: not playing, so shown
     }
 
     [Fact]
@@ -64,7 +63,7 @@ public class HudTests
         ui.UpdateState();
         game.Advance(2f);
 
-        Assert.True(win.Entity.ActiveInHierarchy);
+        Assert.True(win.Entity.ActiveInHierarchy, $"{CoreGame.Manager.CurrentState} {win.Entity.ActiveSelf} {game.World.Scenes.ActiveSceneName} {win.IsDestroyed}");
         Assert.Equal(1, overs);
         Assert.True(game.Named("Continue").ActiveInHierarchy);
     }
@@ -228,8 +227,8 @@ public class HudTests
         var button = game.Find<SpecialBombButton>();
         gm.CurrentState = GameState.PLAYING;
         gm.AddSpecialBombInventoryCount(SpecialBombType.ALL_COLORS, 2);
-        var bomb = game.World.CreateEntity("Bomb").AddComponent<Bomb>();
-        level.CurrentBomb = bomb;
+        var bomb = level.CurrentBomb!; // the ball the level handed out
+        var scale = bomb.Transform.LocalScale.X;
         gm.OnGameStateChanged.Invoke();
         game.Frame();
         Assert.Equal("2", button.countText!.Text);
@@ -246,7 +245,7 @@ public class HudTests
         Assert.Equal(1, gm.GetSpecialBombInventoryCount(SpecialBombType.ALL_COLORS));
         Assert.Equal(2, clicks);
         game.Advance(0.6f);
-        Assert.Equal(1.25f, bomb.Transform.LocalScale.X, 2);
+        Assert.Equal(1.25f * scale, bomb.Transform.LocalScale.X, 2);
     }
 
     [Fact]
