@@ -144,6 +144,8 @@ public static class ThemeTemplates
     {
         var root = world.CreateEntity("Theme " + name);
         var scenery = world.CreateEntity("Base", root.Transform);
+        // Half a bubble down, so the bottom row (centred on the ground plane y = 0) rests on the scenery.
+        scenery.Transform.LocalPosition = new Vector3(0f, -0.5f, 0f);
         root.AddComponent<Theme>(t =>
         {
             t.Skybox = sky;
@@ -164,9 +166,9 @@ public static class ThemeTemplates
         for (var i = 0; i < count; i++)
         {
             var a = (i + world.Random.Range(0f, 0.6f)) * MathF.Tau / count;
-            var d = world.Random.Range(90f, 120f);
-            Prop(world, parent, "Hill", MeshShape.Sphere, new Vector3(MathF.Sin(a) * d, -2f, MathF.Cos(a) * d),
-                new Vector3(world.Random.Range(50f, 80f), world.Random.Range(14f, 26f), world.Random.Range(30f, 50f)), mat, a * 57.3f);
+            var d = world.Random.Range(115f, 140f);
+            Prop(world, parent, "Hill", MeshShape.Sphere, new Vector3(MathF.Sin(a) * d, -1f, MathF.Cos(a) * d),
+                new Vector3(world.Random.Range(45f, 70f), world.Random.Range(9f, 16f), world.Random.Range(30f, 45f)), mat, a * 57.3f);
         }
     }
 

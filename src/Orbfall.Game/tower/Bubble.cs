@@ -134,11 +134,15 @@ public sealed class Bubble : Component
 
     // --- Neighbours and groups ---
 
-    /// <summary>Refreshes <see cref="AdjacentTiles"/>: every bubble whose collider touches a sphere of radius 1.1 around this one, on all layers.</summary>
+    /// <summary>
+    /// Refreshes <see cref="AdjacentTiles"/>: every bubble whose solid collider touches a sphere
+    /// of radius 1.1 around this one, on all layers. Triggers are left out: a bubble's wide aim
+    /// trigger would reach the diagonal bubbles too.
+    /// </summary>
     public void RegisterAdjacentTiles()
     {
         _adjacentTiles.Clear();
-        var count = World.Physics.OverlapSphere(Transform.Position, NeighbourRadius, OverlapBuffer, Layers.All);
+        var count = World.Physics.OverlapSphere(Transform.Position, NeighbourRadius, OverlapBuffer, Layers.All, includeTriggers: false);
         for (var i = 0; i < count; i++)
         {
             var other = OverlapBuffer[i].GetComponent<Bubble>();
@@ -296,6 +300,9 @@ public sealed class Bubble : Component
             collider.Enabled = true;
             collider.IsTrigger = false;
         }
+        // The aim trigger stays with the tower's picture of the bubble, not with its fall.
+        foreach (var other in Entity.GetComponents<Collider>())
+            if (other != collider && other.IsTrigger) other.Enabled = false;
         var body = Rigidbody;
         body.BodyType = RigidbodyType.Dynamic;
         body.AddForce(Transform.Forward * FallForce);

@@ -146,6 +146,12 @@ public sealed class Tower : Component
         }
         var layout = TowerLayout.Build(level);
 
+        // The class-wide events outlive every level scene; drop the listeners of the scenes before.
+        OnTowerSpawnedEvent.Prune();
+        Bubble.OnSpawned.Prune();
+        Bubble.OnExplode.Prune();
+        Bubble.OnFall.Prune();
+
         _expectedNumberOfCubesToSpawn = 1;
         _premadeMaterials.Clear();
         foreach (var entry in layout.Palette)

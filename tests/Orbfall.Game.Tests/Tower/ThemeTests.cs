@@ -1,0 +1,82 @@
+using Orbfall.Engine.Rendering;
+using Orbfall.Game.Presentation;
+using Orbfall.Game.Templates;
+using Orbfall.Harness;
+
+namespace Orbfall.Game.Tests.Tower;
+
+/// <summary>Themes by index, and the water's frame-rate switch.</summary>
+public class ThemeTests
+{
+    [Theory]
+    [InlineData(0, "Theme Meadow")]
+    [InlineData(7, "Theme Desert")]
+    [InlineData(11, "Theme NightGrove")]
+    public void Themes_wrap_round_their_number_and_bring_their_sky(int index, string name)
+    {
+        using var game = new HeadlessGame();
+        var controller = game.World.CreateEntity("ThemeController").AddComponent<ThemeController>(t => t._themes = ThemeTemplates.All());
+        Assert.Equal(6, controller.ThemeCount);
+        controller.LoadTheme(index);
+
+        var theme = controller.CurrentTheme!;
+        Assert.Equal(name, theme.Name);
+        Assert.Same(controller.Transform, theme.Transform.Parent);
+        Assert.NotNull(theme.Base);
+        var settings = RenderSettings.For(game.World);
+        Assert.Same(theme.Skybox, settings.Sky);
+        var ambient = settings.AmbientSky;
+        settings.UpdateEnvironment();
+        Assert.Equal(ambient, settings.AmbientSky);
+    }
+
+    [Fact]
+    public void Every_theme_has_its_own_sky()
+    {
+        using var game = new HeadlessGame();
+        var skies = ThemeTemplates.All().Select(t => game.World.Instantiate(t).GetComponent<Theme>()!.Skybox).ToList();
+        Assert.Equal(6, skies.Distinct().Count());
+    }
+
+    private static (HeadlessGame Game, WaterShader Water) Water(float fps)
+    {
+        var game = new HeadlessGame(new HeadlessOptions { FrameTime = 1f / fps });
+        var full = game.World.CreateEntity("Full");
+        var cheap = game.World.CreateEntity("Cheap");
+        var water = game.World.CreateEntity("Water").AddComponent<WaterShader>(w =>
+        {
+            w.defaultMat = full;
+            w.lowEndMat = cheap;
+        });
+        return (game, water);
+    }
+
+    [Theory]
+    [InlineData(40f, false)] // exactly the limit keeps the full water
+    [InlineData(60f, false)]
+    [InlineData(39f, true)]
+    public void The_water_compares_the_average_rate_with_the_limit(float fps, bool cheap)
+    {
+        var (game, water) = Water(fps);
+        using var _ = game;
+        game.Advance(12f);
+        Assert.Equal(cheap, water.LowPerfMode);
+        Assert.Equal(!cheap, water.defaultMat!.ActiveSelf);
+        Assert.Equal(cheap, water.lowEndMat!.ActiveSelf);
+    }
+
+    [Fact]
+    public void Cheap_water_after_10_s_at_35_fps_stays_when_the_rate_recovers()
+    {
+        var (game, water) = Water(35f);
+        using var _ = game;
+        game.Advance(10f);
+        Assert.True(water.LowPerfMode);
+
+        game.FrameTime = 1f / 120f;
+        game.Advance(30f);
+        Assert.True(water.AverageFrameRate > 40.0);
+        Assert.True(water.LowPerfMode);
+        Assert.True(water.lowEndMat!.ActiveSelf);
+    }
+}

@@ -1,0 +1,157 @@
+using System.Numerics;
+using Orbfall.Engine.Rendering;
+using Orbfall.Game.Tower;
+
+namespace Orbfall.Game.Tests.Tower;
+
+/// <summary>The tower built from pictures with the real templates: shells, materials, spawn, rotation and its queries.</summary>
+public class TowerTests
+{
+    private static float Radius(Bubble b) => new Vector2(b.Transform.LocalPosition.X, b.Transform.LocalPosition.Z).Length();
+
+    [Theory]
+    [InlineData(TowerType.CYLINDER, 520, 455)]
+    [InlineData(TowerType.SQUARE, 572, 468)]
+    public void Reference_picture_builds_two_shells_of_bubbles_that_share_one_material_per_colour(TowerType type, int outer, int inner)
+    {
+        using var w = new TowerWorld();
+        var tower = w.Build(TowerFixtures.LevelOf(TowerFixtures.Coded(40, 26), type));
+
+        Assert.Equal(outer + inner, tower.Bubbles.Count);
+        if (type == TowerType.CYLINDER)
+        {
+            Assert.Equal(outer, tower.Bubbles.Count(b => MathF.Abs(Radius(b) - 8f) < 1e-3f));
+            Assert.Equal(inner, tower.Bubbles.Count(b => MathF.Abs(Radius(b) - 7f) < 1e-3f));
+        }
+        else
+        {
+            Assert.Equal(outer, tower.Bubbles.Count(b => b.Name.StartsWith("bubble_0:", StringComparison.Ordinal)));
+            Assert.Equal(inner, tower.Bubbles.Count(b => b.Name.StartsWith("bubble_1:", StringComparison.Ordinal)));
+        }
+        // Every pixel of the coded picture is its own colour: one material per colour, shared by key.
+        var materials = tower.Bubbles.Select(b => b.Mat).Distinct().ToList();
+        Assert.All(tower.Bubbles, b => Assert.Same(tower.GetPremadeMaterialFromColor(b.BubbleColor), b.Mat));
+        Assert.True(materials.Count <= 40 * 26);
+        Assert.DoesNotContain(w.Game.Log.Lines, l => l.Contains("no material", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void Rows_above_the_last_whole_band_build_nothing_but_still_get_materials()
+    {
+        var spare = new Color(0.1f, 0.9f, 0.1f);
+        var level = TowerWorld.Cylinder(40, 30, TowerFixtures.Red, (_, y) => y >= 26 ? spare : null);
+        using var w = new TowerWorld();
+        var tower = w.Build(level);
+
+        Assert.Equal(975, tower.Bubbles.Count);
+        Assert.DoesNotContain(tower.Bubbles, b => b.BubbleColor == spare);
+        tower.GetPremadeMaterialFromColor(spare);
+        Assert.DoesNotContain(w.Game.Log.Lines, l => l.Contains("no material", StringComparison.Ordinal));
+    }
+
+    [Theory]
+    [InlineData(1f, "bubble_0:0", -8f, 0f, 0f)]
+    [InlineData(1f, "bubble_10:0", 0f, 0f, 8f)]
+    [InlineData(0.25f, "bubble_0:0", 0f, 0f, 8f)]  // a quarter turn: left turns to forward
+    [InlineData(0.25f, "bubble_10:0", 8f, 0f, 0f)]
+    public void Named_bubbles_stand_where_the_start_rotation_turns_them(float startTurns, string name, float x, float y, float z)
+    {
+        var level = TowerFixtures.Plain(40, 13);
+        level.TowerRotationSpeed = startTurns;
+        using var w = new TowerWorld();
+        w.Build(level);
+        var p = w.Named(name).Transform.Position;
+        Assert.Equal(x, p.X, 3);
+        Assert.Equal(y, p.Y, 3);
+        Assert.Equal(z, p.Z, 3);
+    }
+
+    [Fact]
+    public void The_tower_turns_by_its_speed_in_turns_per_second()
+    {
+        var level = TowerFixtures.Plain(20, 13);
+        level.TowerRotationSpeed = 0.25f;
+        using var w = new TowerWorld();
+        var tower = w.Build(level, rotationSpeed: 0.1f);
+        var start = tower.TowerRotation;
+        var yaw = tower.Transform.LocalEulerAngles.Y;
+        w.Game.Advance(10f);
+
+        Assert.Equal(start + 1f, tower.TowerRotation, 2);
+        Assert.Equal(yaw, tower.Transform.LocalEulerAngles.Y, 0);
+    }
+
+    [Fact]
+    public void Spawn_waits_for_every_first_frame_and_registers_groups_from_resting_places_while_the_drop_runs()
+    {
+        // Four horizontal bands of two colours: four groups, which the drop must not merge.
+        var level = TowerWorld.Cylinder(20, 13, TowerFixtures.Red, (_, y) => (y / 4) % 2 == 1 ? TowerFixtures.Blue : null);
+        using var w = new TowerWorld();
+        var tower = w.Build(level, intro: true, waitForSpawn: false);
+        var built = w.Game.Time;
+
+        Assert.True(w.Game.RunUntil(() => w.Spawned > 0, 2f));
+        Assert.InRange(w.Game.Time - built, 0.05f, 0.2f);
+        Assert.Equal(1, w.Spawned);
+        Assert.Equal(0, tower.ExpectedNumberOfCubesToSpawn);
+        // The drawn spheres are still high up, the colliders are home.
+        Assert.Contains(tower.Bubbles, b => b.Renderer!.Transform.Position.Y > 5f);
+        Assert.All(tower.Bubbles, b => Assert.InRange(b.Transform.Position.Y, 0f, 12f));
+        Assert.Equal(4, tower.Groups.Count);
+        Assert.Equal(tower.Bubbles.Count, tower.Groups.Sum(g => g.Count));
+
+        w.Game.Advance(3f);
+        Assert.All(tower.Bubbles, b => Assert.Equal(b.Transform.Position, b.Renderer!.Transform.Position));
+    }
+
+    [Fact]
+    public void A_picture_lower_than_one_band_gives_an_empty_tower_that_is_spawned_and_complete()
+    {
+        using var w = new TowerWorld();
+        var tower = w.Build(TowerFixtures.Plain(20, 12));
+        Assert.Empty(tower.Bubbles);
+        Assert.True(tower.IsComplete);
+        Assert.Empty(tower.AvailableColors);
+        Assert.Null(tower.GetRandomBubbleReachableByPlayer());
+        Assert.Throws<InvalidOperationException>(() => tower.HighestBrick());
+    }
+
+    [Fact]
+    public void Available_colours_and_completion_ignore_exploded_and_fallen_bubbles_still_on_screen()
+    {
+        var level = TowerWorld.Cylinder(20, 13, TowerFixtures.Red, (_, y) => y >= 7 ? TowerFixtures.Blue : null);
+        using var w = new TowerWorld();
+        var tower = w.Build(level);
+        Assert.Equal([TowerFixtures.Red, TowerFixtures.Blue], tower.AvailableColors);
+        Assert.Equal(12f, tower.HighestBrick().Transform.Position.Y, 3);
+
+        foreach (var b in tower.Bubbles.Where(b => b.BubbleColor == TowerFixtures.Blue)) b.ProgramExplosion(5f);
+        Assert.Equal([TowerFixtures.Red], tower.AvailableColors);
+        Assert.False(tower.IsComplete);
+
+        tower.DestroyTower();
+        Assert.Empty(tower.AvailableColors);
+        Assert.True(tower.IsComplete);
+        Assert.Contains(tower.Bubbles, b => !b.IsDestroyed);
+    }
+
+    [Fact]
+    public void The_reachability_probe_mostly_meets_a_bubble_of_a_standing_tower()
+    {
+        using var w = new TowerWorld();
+        var tower = w.Build(TowerFixtures.LevelOf(TowerFixtures.Coded(40, 26)), rotationSpeed: 0.05f);
+        var hits = 0;
+        for (var i = 0; i < 40; i++)
+        {
+            // A ray can slip between the spheres and reach the ground: then there is no bubble.
+            var b = tower.GetRandomBubbleReachableByPlayer();
+            if (b != null)
+            {
+                Assert.Contains(b, tower.Bubbles);
+                hits++;
+            }
+            w.Game.Frame();
+        }
+        Assert.True(hits >= 30, $"only {hits} of 40 probes met a bubble");
+    }
+}
