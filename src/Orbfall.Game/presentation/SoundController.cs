@@ -1,3 +1,4 @@
+using Orbfall.Engine.Platform;
 using Orbfall.Engine.Audio;
 using Orbfall.Engine.Entities;
 

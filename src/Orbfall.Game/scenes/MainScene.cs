@@ -10,7 +10,8 @@ namespace Orbfall.Game.Scenes;
 /// <summary>
 /// The tower-level scene: the persistent game manager (a duplicate from a later load removes
 /// itself), the camera, the progress-file keeper, then each part of the scene from its own
-/// builder: the tower's ground, themes and templates, the throwing tools, and the level controller.
+/// builder: the tower's ground, themes and templates, the throwing tools, the HUD, and the level
+/// controller, which wires the parts built before it.
 /// </summary>
 public static class MainScene
 {
@@ -46,6 +47,7 @@ public static class MainScene
 
         MainSceneTower.Build(world);
         MainSceneThrowing.Build(world);
+        MainSceneHud.Build(world);
         MainSceneLevel.Build(world);
     }
 }

@@ -318,7 +318,7 @@ public sealed class Bomb : Component
             e.Transform.LocalScale = new Vector3(3f);
         }
         OnExplode.Invoke(this);
-        PlaySound("PlayStoneCrashSound");
+        Level?.SoundController?.PlayStoneCrashSound();
         Destroy(Entity);
     }
 
@@ -349,17 +349,8 @@ public sealed class Bomb : Component
         World.Tweens.Kill(Transform);
         if (Rigid is { } body) body.BodyType = RigidbodyType.Kinematic;
         if (Level?.Tower is { IsDestroyed: false } tower) Transform.SetParent(tower.Transform, true);
-        PlaySound("PlayBallShockSound");
+        Level?.SoundController?.PlayBallShockSound();
         OnStick.Invoke(this);
-    }
-
-    /// <summary>
-    /// Sounds go through the level's sound controller, which the level loop provides; until a
-    /// level has one the ball is silent.
-    /// </summary>
-    private static void PlaySound(string sound)
-    {
-        _ = sound;
     }
 
     /// <summary>Turns the stuck ball into a tower bubble of its colour and removes this component; returns the bubble.</summary>

@@ -54,6 +54,10 @@ public sealed class TrajectoryPath : Component
         _spheres[pointIndex].Transform.Position = pos;
     }
 
+    // Also at creation: the path is first created when the player first aims, and its markers
+    // must show the mark in that very frame.
+    protected override void Awake() => Refresh();
+
     protected override void Start() => Refresh();
 
     private void Refresh()

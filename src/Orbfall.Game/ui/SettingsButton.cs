@@ -1,5 +1,6 @@
 using Orbfall.Engine.Entities;
 using Orbfall.Engine.Events;
+using Orbfall.Engine.Platform;
 
 namespace Orbfall.Game.Ui;
 
@@ -17,7 +18,7 @@ public class SettingsButton : Component
     /// <summary>Shown while selected (optional).</summary>
     public Entity? selectedState;
 
-    /// <summary>Played on every press (optional).</summary>
+    /// <summary>Played on every press (optional): the button's click sound, press-in and haptic pulse.</summary>
     public FeedbackPlayer? ClickFeedback;
 
     protected override void Start()
@@ -32,7 +33,7 @@ public class SettingsButton : Component
     {
         if (selectable) isSelected = !isSelected;
         UpdateState();
-        ClickFeedback?.Play(World);
+        ClickFeedback?.Play();
         onMouseDown.Invoke();
     }
 

@@ -1,0 +1,128 @@
+using System.Numerics;
+using Orbfall.Game.Core;
+using Orbfall.Game.Throwing;
+
+namespace Orbfall.Game.Tests.Throwing;
+
+public sealed class BombTests
+{
+    private static readonly Vector3 WallCentre = new(0f, 2.5f, 0f);
+
+    /// <summary>Presses at the aim point of <paramref name="target"/> and releases: a tap throw.</summary>
+    private static void ThrowAt(ThrowingScene scene, Vector3 target) => scene.Game.Tap(scene.PressPointFor(target), 1);
+
+    [Fact]
+    public void A_mismatch_next_to_a_bubble_of_the_balls_colour_explodes_that_one_instead()
+    {
+        using var scene = ThrowingScene.Create((x, y) => x == 1 && y == 2 ? ThrowingScene.Red : ThrowingScene.Blue);
+        // The red bubble stands out of the wall beside the flight line, so it is within 1.5 of
+        // the ball when the ball meets the blue one, without being in its way.
+        scene.BubbleAt(1, 2).Transform.Position = new Vector3(1f, 2.5f, -1f);
+        var bomb = scene.HandBall(ThrowingScene.Red);
+        var misses = 0;
+        GameManager.Instance!.OnMiss.AddListener(() => misses++, scene.Level);
+
+        ThrowAt(scene, scene.BubbleAt(0, 2).Transform.Position);
+        Assert.True(scene.Game.RunUntil(() => bomb.IsDestroyed, 1f));
+
+        Assert.True(scene.BubbleAt(1, 2).HasExploded);
+        Assert.False(scene.BubbleAt(0, 2).HasExploded);
+        Assert.Equal(0, misses);
+    }
+
+    [Fact]
+    public void A_true_miss_bounces_outwards_raises_the_miss_and_is_gone_after_three_seconds()
+    {
+        using var scene = ThrowingScene.Create();
+        var bomb = scene.HandBall(ThrowingScene.Red);
+        var misses = 0;
+        GameManager.Instance!.OnMiss.AddListener(() => misses++, scene.Level);
+        scene.Level.Multiplier = 3;
+
+        ThrowAt(scene, WallCentre);
+        Assert.True(scene.Game.RunUntil(() => misses > 0, 1f));
+        var bouncedAt = scene.Game.Time;
+        scene.Game.Frames(2);
+
+        Assert.True(bomb.HasBounced);
+        var p = bomb.Transform.Position;
+        Assert.True(Vector3.Dot(bomb.Rigid!.Velocity, p) > 0f, $"velocity {bomb.Rigid.Velocity} at {p} does not point away from the axis");
+        Assert.Equal(1, misses);
+        Assert.Equal(1, scene.Level.Multiplier); // the level manager's reaction to the miss
+        Assert.Contains(Orbfall.Engine.Platform.HapticPreset.SoftImpact, Orbfall.Engine.Platform.Haptics.Of(scene.World).Played);
+        Assert.All(Enumerable.Range(-2, 5), x => Assert.False(scene.BubbleAt(x, 2).HasExploded));
+
+        scene.Game.RunUntil(() => scene.Game.Time - bouncedAt >= 2.9f);
+        Assert.False(bomb.IsDestroyed);
+        scene.Game.Advance(0.2f);
+        Assert.True(bomb.IsDestroyed);
+    }
+
+    [Theory]
+    [InlineData(SpecialBombType.NONE, 1)]
+    [InlineData(SpecialBombType.ALL_COLORS, 3)]
+    public void A_ball_that_flies_past_everything_finishes_falling_and_an_ordinary_one_resets_the_multiplier(SpecialBombType type, int multiplier)
+    {
+        using var scene = ThrowingScene.Create();
+        var bomb = scene.HandBall(ThrowingScene.Blue, type);
+        scene.Level.Multiplier = 3;
+        Bomb? finished = null;
+        bomb.OnFinishedFalling.AddListener(b => finished = b);
+
+        scene.Game.Tap(scene.SkyPress, 1);
+        Assert.True(scene.Game.RunUntil(() => finished != null, 1f));
+
+        Assert.Same(bomb, finished);
+        Assert.Equal(multiplier, scene.Level.Multiplier);
+        Assert.False(bomb.Rigid!.IsKinematic);
+        scene.Game.Advance(5.1f);
+        Assert.True(bomb.IsDestroyed);
+    }
+
+    [Theory]
+    [InlineData(SpecialBombType.NONE, 1)]
+    [InlineData(SpecialBombType.ALL_COLORS, 3)]
+    public void A_ball_landing_on_the_ground_is_released_and_only_an_ordinary_one_resets_the_multiplier(SpecialBombType type, int multiplier)
+    {
+        using var scene = ThrowingScene.Create();
+        var bomb = scene.HandBall(ThrowingScene.Blue, type);
+        scene.Level.Multiplier = 3;
+
+        ThrowAt(scene, new Vector3(0f, 0f, -9f));
+        Assert.True(scene.Game.RunUntil(() => bomb.HasBounced, 1f));
+
+        Assert.Equal(multiplier, scene.Level.Multiplier);
+        Assert.False(bomb.Rigid!.IsKinematic);
+        scene.Game.Advance(3.1f);
+        Assert.True(bomb.IsDestroyed);
+    }
+
+    [Fact]
+    public void An_all_colours_ball_explodes_a_bubble_of_any_colour()
+    {
+        using var scene = ThrowingScene.Create();
+        var bomb = scene.HandBall(ThrowingScene.Red, SpecialBombType.ALL_COLORS);
+        var target = scene.BubbleAt(0, 2);
+
+        ThrowAt(scene, target.Transform.Position);
+
+        Assert.True(scene.Game.RunUntil(() => bomb.IsDestroyed, 1f));
+        Assert.True(target.HasExploded);
+    }
+
+    [Fact]
+    public void A_ball_meeting_a_bubble_that_is_already_exploding_flies_on_instead_of_freezing()
+    {
+        using var scene = ThrowingScene.Create((x, y) => x == 0 && y == 2 ? ThrowingScene.Red : ThrowingScene.Blue);
+        var exploding = scene.BubbleAt(0, 2);
+        exploding.ProgramExplosion(5f, true, Vector3.Zero);
+        var bomb = scene.HandBall(ThrowingScene.Red);
+        var finished = false;
+        bomb.OnFinishedFalling.AddListener(_ => finished = true);
+
+        ThrowAt(scene, exploding.Transform.Position);
+
+        Assert.True(scene.Game.RunUntil(() => finished || bomb.HasBounced || bomb.IsDestroyed, 1.5f),
+            $"the ball hangs at {bomb.Transform.Position}");
+    }
+}

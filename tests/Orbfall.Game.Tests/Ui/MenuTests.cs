@@ -1,0 +1,159 @@
+using Orbfall.Engine.Rendering;
+using Orbfall.Game.Core;
+using Orbfall.Game.Tests.Core;
+using Orbfall.Game.Ui;
+
+namespace Orbfall.Game.Tests.Ui;
+
+/// <summary>The consent popup, the settings drawer and the main bar, driven through presses on the real scene.</summary>
+public class MenuTests
+{
+    [Fact]
+    public void ConsentIsShownOnAFreshStoreUntilAcceptedAndNeverAgain()
+    {
+        using var game = HudGame.Boot();
+        var gdpr = game.Find<GDPRManager>();
+        var level = CoreGame.Manager.CurrentLevelManager!;
+        Assert.True(gdpr.Entity.ActiveInHierarchy);
+        Assert.True(gdpr.IsOpen);
+        Assert.False(level.InputIsAllowed);
+        var prompt = game.Find<TitleScreen>()._dragToPlayText!;
+        Assert.False(prompt.ActiveInHierarchy);
+
+        game.TapOn("Accept");
+        game.Frame();
+
+        Assert.Equal(1, game.World.Store.GetInt("GDPRApproved"));
+        Assert.False(gdpr.Entity.ActiveInHierarchy);
+        Assert.True(level.InputIsAllowed);
+        Assert.True(prompt.ActiveInHierarchy);
+
+        CoreGame.Manager.LoadLevel();
+        game.Frames(3);
+        Assert.False(game.Find<GDPRManager>().Entity.ActiveInHierarchy);
+        Assert.True(CoreGame.Manager.CurrentLevelManager!.InputIsAllowed);
+    }
+
+    [Theory]
+    [InlineData(null, "https://orbfall.example.org/privacy")]
+    [InlineData("https://example.net/our-privacy?lang=fr", "https://example.net/our-privacy?lang=fr")]
+    [InlineData("file:///etc/passwd", null)]
+    [InlineData("javascript:alert(1)", null)]
+    public void MoreInfoOpensOnlyWebAddressesOfThePrivacySetting(string? stored, string? opened)
+    {
+        var store = Engine.Storage.SqliteSettingsStore.InMemory(new Engine.Runtime.Logger());
+        if (stored != null) store.SetString(GDPRManager.PrivacyUrlKey, stored);
+        using var game = HudGame.Boot(store);
+
+        game.TapOn("MoreInfo");
+
+        Assert.Equal(opened == null ? [] : new[] { opened }, game.Browser.Opened);
+        Assert.True(game.Find<GDPRManager>().IsOpen);
+    }
+
+    [Fact]
+    public void SettingsButtonIsIgnoredWhileTheConsentBlocksInput()
+    {
+        using var game = HudGame.Boot();
+        var menu = game.Find<SettingsMenu>();
+        menu.Toggle();
+        game.Frames(30);
+        Assert.False(menu.Expanded);
+    }
+
+    [Fact]
+    public void DrawerOpensOncePerGuardSlides759AndClosesWhenAimingStarts()
+    {
+        using var game = HudGame.Boot(HudGame.ConsentGiven());
+        var menu = game.Find<SettingsMenu>();
+        var closedX = menu.Transform.LocalPosition.X;
+        game.Advance(0.3f);
+
+        game.TapOn("SettingsButton");
+        game.TapOn("SettingsButton"); // 2 frames later: inside the 0.2 s guard
+        Assert.True(menu.Expanded);
+        game.Advance(0.4f);
+        Assert.Equal(closedX + 7.59f, menu.Transform.LocalPosition.X, 3);
+
+        CoreGame.Manager.OnPlayerStartAiming.Invoke();
+        Assert.False(menu.Expanded);
+        game.Advance(0.4f);
+        Assert.Equal(closedX, menu.Transform.LocalPosition.X, 3);
+
+        // Opening again slides from the first position, not from wherever it was.
+        game.TapOn("SettingsButton");
+        game.Advance(0.4f);
+        Assert.Equal(closedX + 7.59f, menu.Transform.LocalPosition.X, 3);
+    }
+
+    [Fact]
+    public void OffTintsFollowTheSwitchesEveryFrameWhileOpen()
+    {
+        using var game = HudGame.Boot(HudGame.ConsentGiven());
+        var gm = CoreGame.Manager;
+        var soundTint = game.Named("SoundToggle").Transform.Find("On/OffTint")!.Entity;
+        game.Advance(0.3f);
+        game.TapOn("SettingsButton");
+        game.Advance(0.4f);
+        Assert.False(soundTint.ActiveInHierarchy);
+
+        game.TapOn("SoundToggle");
+        Assert.False(gm.sound);
+        Assert.Equal(0, game.World.Store.GetInt("sound"));
+        Assert.True(soundTint.ActiveInHierarchy);
+
+        gm.sound = true; // changed elsewhere: the open drawer follows within a frame
+        game.Frame();
+        Assert.False(soundTint.ActiveInHierarchy);
+
+        game.TapOn("HapticsToggle");
+        Assert.False(gm.haptics);
+        Assert.True(game.Named("HapticsToggle").Transform.Find("On/OffTint")!.Entity.ActiveInHierarchy);
+    }
+
+    [Fact]
+    public void BuildTabSelectsFadesToBlackAndLoadsTheBuildSceneAfterAFifthOfASecond()
+    {
+        using var game = HudGame.Boot(HudGame.ConsentGiven(), w => w.Scenes.Register(MainBar.BuildSceneName, _ => { }));
+        var bar = game.Find<MainBar>();
+        game.Advance(0.3f); // the scene's fade-in is over
+        Assert.Equal(0f, bar._darken!.Color.A, 3);
+
+        game.Press(game.ScreenOf(game.Named("BuildTab")));
+        Assert.Equal(GameMenu.BUILD, CoreGame.Manager.CurrentMenu);
+        Assert.True(bar.buildButton!.IsSelected);
+        Assert.False(bar.gameButton!.IsSelected);
+        Assert.Equal(0.25f, bar.buildButton.Transform.LocalPosition.Y, 3);
+        game.Advance(0.16f);
+        Assert.Equal(1f, bar._darken.Color.A, 3);
+        Assert.Equal("MainScene", game.World.Scenes.ActiveSceneName);
+        game.Advance(0.06f);
+        Assert.Equal(MainBar.BuildSceneName, game.World.Scenes.ActiveSceneName);
+    }
+
+    [Fact]
+    public void GameTabOnTheGameTabDoesNothing()
+    {
+        using var game = HudGame.Boot(HudGame.ConsentGiven());
+        var bar = game.Find<MainBar>();
+        game.Advance(0.3f);
+        game.TapOn("GameTab");
+        game.Advance(0.3f);
+        Assert.Equal(0f, bar._darken!.Color.A, 3);
+        Assert.Equal(GameMenu.GAME, CoreGame.Manager.CurrentMenu);
+        Assert.Equal("MainScene", game.World.Scenes.ActiveSceneName);
+    }
+
+    [Fact]
+    public void TitlePromptShowsOnlyInTheTitleStateWithInputAllowed()
+    {
+        using var game = HudGame.Boot(HudGame.ConsentGiven());
+        var prompt = game.Find<TitleScreen>()._dragToPlayText!;
+        Assert.True(prompt.ActiveInHierarchy);
+        CoreGame.Manager.CurrentLevelManager!.InputIsAllowed = false;
+        Assert.False(prompt.ActiveInHierarchy);
+        CoreGame.Manager.CurrentLevelManager!.InputIsAllowed = true;
+        CoreGame.Manager.CurrentState = GameState.PLAYING;
+        Assert.False(game.Find<TitleScreen>().Entity.ActiveInHierarchy);
+    }
+}
