@@ -159,10 +159,13 @@ public static class ThemeTemplates
     private static void Ground(World world, Entity parent, Color color) =>
         Prop(world, parent, "Ground", MeshShape.Plane, new Vector3(0f, -0.01f, 0f), new Vector3(GroundScale, 1f, GroundScale), Mat(color, "Ground"));
 
-    /// <summary>Low wide hills on a ring far out, so the ground meets them instead of the sky.</summary>
+    /// <summary>
+    /// Low wide hills on a ring far out, so the ground meets them instead of the sky. They are
+    /// unlit: far off, a flat colour reads as distance where a shaded one shows a bright spot.
+    /// </summary>
     private static void Hills(World world, Entity parent, Color color, int count)
     {
-        var mat = Mat(color, "Hill");
+        var mat = new Material(color, "Hill") { Lit = false };
         for (var i = 0; i < count; i++)
         {
             var a = (i + world.Random.Range(0f, 0.6f)) * MathF.Tau / count;

@@ -76,7 +76,8 @@ internal sealed class ThrowingScene : IDisposable
         ground.AddComponent<BoxCollider>(b => b.Size = new Vector3(200f, 1f, 200f));
 
         var towerEntity = world.CreateEntity("Tower");
-        Tower = towerEntity.AddComponent<Tower>();
+        // A still wall: the tower would otherwise turn at its default of one turn per second.
+        Tower = towerEntity.AddComponent<Tower>(t => t.rotationSpeed = 0f);
         for (var x = -2; x <= 2; x++)
         for (var y = 0; y <= 4; y++)
         {

@@ -79,4 +79,27 @@ public class ThemeTests
         Assert.True(water.LowPerfMode);
         Assert.True(water.lowEndMat!.ActiveSelf);
     }
+
+    [Fact]
+    public void The_background_shows_either_its_coloured_plane_or_its_image()
+    {
+        using var game = new HeadlessGame();
+        var plane = game.World.CreateEntity("Plane");
+        plane.AddComponent<MeshRenderer>(r => r.Material = new Material(Color.White, "Backdrop"));
+        var image = game.World.CreateEntity("Image").AddComponent<MeshRenderer>();
+        var background = game.World.CreateEntity("Background").AddComponent<Background>(b =>
+        {
+            b.plane = plane;
+            b.image = image;
+            b._backgroundColor = new Color(0.2f, 0.4f, 0.6f);
+        });
+        game.Frame();
+        Assert.True(plane.ActiveSelf);
+        Assert.False(image.Enabled);
+        Assert.Equal(new Color(0.2f, 0.4f, 0.6f), plane.GetComponent<MeshRenderer>()!.Material!.Color);
+
+        background.UseBackgroundImage = true;
+        Assert.False(plane.ActiveSelf);
+        Assert.True(image.Enabled);
+    }
 }
