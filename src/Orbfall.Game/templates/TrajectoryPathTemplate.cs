@@ -11,8 +11,8 @@ public static class TrajectoryPathTemplate
     /// <summary>Number of dots on the arc.</summary>
     public const int Points = 16;
 
-    /// <summary>Scale of each dot: a marker radius of 1 draws a dot 0.3 units wide.</summary>
-    public const float DotScale = 0.15f;
+    /// <summary>Scale of each dot: a marker radius of 1 draws a dot 0.4 units wide, readable from the fitted camera.</summary>
+    public const float DotScale = 0.2f;
 
     public static Entity Create(World world)
     {
