@@ -9,6 +9,7 @@ using Orbfall.Harness;
 namespace Orbfall.Game.Tests.Level;
 
 using Bubble = Orbfall.Game.Tower.Bubble;
+using ColorMatch = Orbfall.Game.Tower.ColorMatch;
 
 /// <summary>The level played through the pointer, on the real first tower.</summary>
 public sealed class ThrowLoopTests
@@ -206,11 +207,11 @@ public sealed class ThrowLoopTests
         var camera = Engine.Rendering.Camera.Main(game.World)!;
         foreach (var b in level.Tower!.Bubbles)
         {
-            if (!b.IsInPlay || !(ball.BombType == SpecialBombType.ALL_COLORS || ColorMatch.SameColor(b.BubbleColor, ball.BombColor))) continue;
+            if (!b.IsInPlay || !(ball.BombType == SpecialBombType.ALL_COLORS || ColorMatch.IsSameColor(b.BubbleColor, ball.BombColor))) continue;
             var s = camera.WorldToScreenPoint(b.Transform.Position);
             if (s.Z <= 0f) continue;
             if (!game.World.Physics.Raycast(camera.ScreenPointToRay(new Vector2(s.X, s.Y)), out var hit)) continue;
-            if (hit.Entity.GetComponent<Bubble>() is not { } seen || !ColorMatch.SameColor(seen.BubbleColor, b.BubbleColor)) continue;
+            if (hit.Entity.GetComponent<Bubble>() is not { } seen || !ColorMatch.IsSameColor(seen.BubbleColor, b.BubbleColor)) continue;
             var press = LevelGame.PressPointFor(game, b.Transform.Position);
             if (press.Y < 1f) continue;
             game.Tap(press);

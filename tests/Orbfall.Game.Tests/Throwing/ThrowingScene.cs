@@ -60,6 +60,24 @@ internal sealed class ThrowingScene : IDisposable
     /// <summary>A scene whose wall bubble at column x, row y gets <paramref name="colorAt"/>(x, y); all blue by default.</summary>
     public static ThrowingScene Create(Func<int, int, Color>? colorAt = null) => new(colorAt ?? ((_, _) => Blue));
 
+    /// <summary>
+    /// Makes the wall play like a real tower: each bubble gets the bubble template's aim trigger
+    /// beside its solid collider, joins the tower's bubbles, and the tower registers neighbours
+    /// and groups, so chains spread.
+    /// </summary>
+    public void MakeWallATower()
+    {
+        foreach (var bubble in _bubbles.Values)
+        {
+            bubble.Entity.AddComponent<SphereCollider>(c => { c.Radius = BubbleTemplate.AimRadius + 0.1f; c.IsTrigger = true; });
+            var name = bubble.Name;
+            Tower.RegisterNewBubble(bubble);
+            bubble.Entity.Name = name;
+        }
+        Game.Frame();
+        Tower.RegisterAllAdjacentTiles();
+    }
+
     /// <summary>The bubble at column x (−2..2) and row y (0..4) of the wall.</summary>
     public Bubble BubbleAt(int x, int y) => _bubbles[(x, y)];
 
