@@ -65,8 +65,21 @@ internal sealed class ThrowingScene : IDisposable
     /// beside its solid collider, joins the tower's bubbles, and the tower registers neighbours
     /// and groups, so chains spread.
     /// </summary>
-    public void MakeWallATower()
+    /// <param name="standOnGround">Lowers the wall half a unit so its bottom row stands at height 0 and carries the rest, as a tower's does.</param>
+    /// <param name="keep">The bubbles to keep, by column and row; the others are removed first. All by default.</param>
+    public void MakeWallATower(bool standOnGround = false, Func<int, int, bool>? keep = null)
     {
+        if (keep != null)
+        {
+            foreach (var ((x, y), bubble) in _bubbles.ToList())
+            {
+                if (keep(x, y)) continue;
+                World.Destroy(bubble.Entity);
+                _bubbles.Remove((x, y));
+            }
+            Game.Frame();
+        }
+        if (standOnGround) Tower.Transform.Position += new Vector3(0f, -0.5f, 0f);
         foreach (var bubble in _bubbles.Values)
         {
             bubble.Entity.AddComponent<SphereCollider>(c => { c.Radius = BubbleTemplate.AimRadius + 0.1f; c.IsTrigger = true; });
