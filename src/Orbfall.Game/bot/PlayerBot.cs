@@ -82,7 +82,7 @@ public sealed class PlayerBot : Component
 
         if (level.gdprManager is { IsDestroyed: false, IsOpen: true } gdpr && gdpr.Entity.ActiveInHierarchy)
         {
-            PressButton(FindButton(gdpr.Entity, "continue"));
+            PressButton(FindButton(gdpr.Entity, "accept"));
             return;
         }
 

@@ -39,6 +39,35 @@ public sealed class ThrowLoopTests
     }
 
     [Fact]
+    public void ATouchBeforeTheConsentNoticeClosesDoesNotStartPlay()
+    {
+        using var game = LevelGame.Boot(consentAccepted: false);
+        LevelGame.WaitForBall(game);
+        var level = LevelGame.Level;
+        var consent = level.gdprManager!;
+        Assert.True(game.RunUntil(() => consent.IsOpen, 2f), "the consent notice did not open");
+        var supply = level.BallsLeft;
+
+        // A tap on the tower, above the notice: nothing starts and no ball flies.
+        var tower = level.Tower!.Transform.Position + new Vector3(0f, 8f, 0f);
+        game.Tap(LevelGame.PressPointFor(game, tower));
+        game.Advance(0.5f);
+        Assert.Equal(GameState.TITLE_SCREEN, CoreGame.Manager.CurrentState);
+        Assert.Equal((0, supply), (level.BallsThrowCounter, level.BallsLeft));
+        Assert.NotNull(level.CurrentBomb);
+
+        // The player accepts through the notice's own button; then a touch starts play.
+        var accept = consent.Entity.GetComponentsInChildren<Orbfall.Game.Ui.UIButton>().First(b => b.Name == "Accept");
+        var s = Engine.Rendering.Camera.UI(game.World)!.WorldToScreenPoint(accept.Transform.Position);
+        game.Tap(new Vector2(s.X, s.Y));
+        Assert.True(game.RunUntil(() => !consent.IsOpen, 2f), "the notice did not close");
+        game.Frames(2);
+        ThrowAtMatch(game);
+        Assert.Equal(GameState.PLAYING, CoreGame.Manager.CurrentState);
+        Assert.Equal(1, level.BallsThrowCounter);
+    }
+
+    [Fact]
     public void ASpecialBallCostsNoBall()
     {
         using var game = LevelGame.Boot();
