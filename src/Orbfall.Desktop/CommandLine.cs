@@ -10,6 +10,8 @@ public sealed class CommandLine
 
           --frames N            quit after N frames
           --screenshot FILE     save the last frame as a PNG (needs a window; the folder must exist)
+          --screenshot-held     with --frames N: run on past N until the pointer is held (at most
+                                600 more frames), so the picture shows a press in progress
           --headless            no window: fixed frames of 1/60 s, as fast as possible
           --data-dir DIR        where settings, logs and progress live
           --seed N              seed of the game's random draws (a fresh one is logged otherwise)
@@ -25,7 +27,7 @@ public sealed class CommandLine
         """;
 
     private static readonly HashSet<string> ValueFlags = ["frames", "screenshot", "data-dir", "seed", "scene", "remote-config", "level", "lang", "width", "height"];
-    private static readonly HashSet<string> SwitchFlags = ["headless", "autoplay", "help"];
+    private static readonly HashSet<string> SwitchFlags = ["headless", "autoplay", "help", "screenshot-held"];
 
     public int? Frames { get; private set; }
     public string? Screenshot { get; private set; }
@@ -34,6 +36,9 @@ public sealed class CommandLine
     public int? Seed { get; private set; }
     public string? Scene { get; private set; }
     public bool Help { get; private set; }
+
+    /// <summary>The run goes on past <see cref="Frames"/> until the pointer is held, then ends there (see the usage text).</summary>
+    public bool ScreenshotHeld { get; private set; }
     public int Width { get; private set; } = 720;
     public int Height { get; private set; } = 1280;
 
@@ -95,6 +100,7 @@ public sealed class CommandLine
         error = null;
         Help = Options.ContainsKey("help");
         Headless = Options.ContainsKey("headless");
+        ScreenshotHeld = Options.ContainsKey("screenshot-held");
         if (Options.TryGetValue("frames", out var f))
         {
             if (!TryPositive(f, out var n)) { error = $"--frames needs a positive whole number, not '{f}'."; return false; }

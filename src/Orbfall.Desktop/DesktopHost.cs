@@ -74,6 +74,9 @@ public sealed class DesktopHost : IDisposable
         return 0;
     }
 
+    /// <summary>Frames that "--screenshot-held" waits past "--frames" for a held pointer.</summary>
+    private const int HeldScreenshotWait = 600;
+
     private int RunWindow(string first)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
@@ -107,7 +110,8 @@ public sealed class DesktopHost : IDisposable
             Raylib.BeginDrawing();
             _renderer.Render(_world, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             frames++;
-            var last = _cl.Frames is { } n && frames >= n;
+            var last = _cl.Frames is { } n && frames >= n
+                && (!_cl.ScreenshotHeld || _world.Input.PointerHeld || frames >= n + HeldScreenshotWait);
             if (last && _cl.Screenshot != null && !SaveScreenshot(_cl.Screenshot))
             {
                 Raylib.EndDrawing();

@@ -135,4 +135,30 @@ public abstract class Component
 
     /// <summary>Removes this component alone from its entity.</summary>
     public void DestroySelf() => World.DestroyComponent(this);
+
+    // --- Single instances ---
+
+    /// <summary>
+    /// The creation step of a component that exists once for the whole run: when
+    /// <paramref name="slot"/> already holds another live instance, this entity is destroyed and
+    /// the result is false; otherwise this component takes the slot, its entity survives scene
+    /// loads, and the result is true.
+    /// </summary>
+    protected bool ClaimSingleInstance<T>(ref T? slot) where T : Component
+    {
+        if (slot is { IsDestroyed: false } other && other != this)
+        {
+            Destroy(Entity);
+            return false;
+        }
+        slot = (T)this;
+        World.DontDestroyOnLoad(Entity);
+        return true;
+    }
+
+    /// <summary>Empties <paramref name="slot"/> when it holds this component (its destroy step).</summary>
+    protected void ReleaseSingleInstance<T>(ref T? slot) where T : Component
+    {
+        if (slot == this) slot = null;
+    }
 }

@@ -39,21 +39,9 @@ public sealed class AdManager : Component, IRemoteAdPacing
 
     public int ReviewShowCount { get; private set; }
 
-    protected override void Awake()
-    {
-        if (Instance != null && Instance != this)
-        {
-            Destroy(Entity);
-            return;
-        }
-        _instance = this;
-        World.DontDestroyOnLoad(Entity);
-    }
+    protected override void Awake() => ClaimSingleInstance(ref _instance);
 
-    protected override void OnDestroy()
-    {
-        if (_instance == this) _instance = null;
-    }
+    protected override void OnDestroy() => ReleaseSingleInstance(ref _instance);
 
     /// <summary>Whether an interstitial may be shown at the end of a level: never, until an ad network is connected.</summary>
     public bool CanPlayInterstitial() => false;

@@ -207,13 +207,7 @@ public sealed class GameManager : Component
 
     protected override void Awake()
     {
-        if (Instance != null && Instance != this)
-        {
-            Destroy(Entity);
-            return;
-        }
-        _instance = this;
-        World.DontDestroyOnLoad(Entity);
+        if (!ClaimSingleInstance(ref _instance)) return;
         _playerSpecialBalls = new Dictionary<SpecialBombType, int> { [SpecialBombType.ALL_COLORS] = 0 };
 
         var store = World.Store;

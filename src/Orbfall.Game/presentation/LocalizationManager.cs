@@ -77,23 +77,11 @@ public sealed class LocalizationManager : Component
         }
     }
 
-    protected override void Awake()
-    {
-        if (Instance != null && Instance != this)
-        {
-            Destroy(Entity);
-            return;
-        }
-        _instance = this;
-        World.DontDestroyOnLoad(Entity);
-    }
+    protected override void Awake() => ClaimSingleInstance(ref _instance);
 
     protected override void Start() => Init();
 
-    protected override void OnDestroy()
-    {
-        if (_instance == this) _instance = null;
-    }
+    protected override void OnDestroy() => ReleaseSingleInstance(ref _instance);
 
     /// <summary>Parses the table and reads the device language; runs once. Also applies the "lang" start option.</summary>
     public void Init()

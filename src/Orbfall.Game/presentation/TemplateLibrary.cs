@@ -17,19 +17,7 @@ public sealed class TemplateLibrary : Component
     /// <summary>The debris an exploding bubble leaves (authored).</summary>
     public Template? BallDebrisTemplate;
 
-    protected override void Awake()
-    {
-        if (Instance != null && Instance != this)
-        {
-            Destroy(Entity);
-            return;
-        }
-        _instance = this;
-        World.DontDestroyOnLoad(Entity);
-    }
+    protected override void Awake() => ClaimSingleInstance(ref _instance);
 
-    protected override void OnDestroy()
-    {
-        if (_instance == this) _instance = null;
-    }
+    protected override void OnDestroy() => ReleaseSingleInstance(ref _instance);
 }

@@ -181,14 +181,16 @@ public static class MainSceneHud
     private static TitleScreen BuildTitle(World world, Transform parent, out SettingsButton gear, out Entity tabs)
     {
         var e = Node(world, parent, "TitleScreen", 0f, 0f);
-        var prompt = Node(world, e.Transform, "DragToPlay", 0f, -3.6f);
-        var hint = Node(world, prompt.Transform, "Hint", 0f, 1.95f);
-        hint.AddComponent<DragHint>();
+        // The prompt sits below the ball in hand, which the main camera frames just under the tower;
+        // the swaying hint shows the drag beside the ball rather than over it.
+        var prompt = Node(world, e.Transform, "DragToPlay", 0f, -6.35f);
+        var hint = Node(world, prompt.Transform, "Hint", 2.7f, 2.0f);
+        hint.AddComponent<DragHint>(h => h.amplitude = 0.55f);
         hint.AddComponent<Disc>(d => { d.Radius = 0.42f; d.Color = new Color(1f, 1f, 1f, 0.9f); });
         Node(world, hint.Transform, "Ring", 0f, 0f, 0.001f).AddComponent<Disc>(d => { d.Radius = 0.6f; d.Color = new Color(1f, 1f, 1f, 0.3f); });
         // A soft backing keeps the prompt readable over the tower and the sky.
-        Box(world, prompt.Transform, "Backing", 0f, 0f, 0.01f, 9.6f, 2.1f, 1.05f, new Color(0.05f, 0.07f, 0.16f, 0.35f));
-        FixedLabel(world, prompt.Transform, "Text", "drag_to_play", 0f, 0f, 0.72f, Color.White);
+        Box(world, prompt.Transform, "Backing", 0f, 0f, 0.01f, 9.6f, 1.85f, 0.92f, new Color(0.05f, 0.07f, 0.16f, 0.35f));
+        FixedLabel(world, prompt.Transform, "Text", "drag_to_play", 0f, 0f, 0.64f, Color.White);
 
         var g = Node(world, e.Transform, "SettingsButton", -4.6f, 7.45f);
         g.AddComponent<ScreenAnchor>(a => { a.left = 0.85f; a.cameraPlaneZ = Plane; });

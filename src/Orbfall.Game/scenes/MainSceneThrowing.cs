@@ -13,7 +13,7 @@ namespace Orbfall.Game.Scenes;
 /// </summary>
 public static class MainSceneThrowing
 {
-    /// <summary>Where the main camera stands: far enough back that a tower 16 wide and 13 high and the thrower fit a portrait window.</summary>
+    /// <summary>Where the main camera stands until <see cref="CameraFraming"/> fits it to the level's tower.</summary>
     public static readonly Vector3 CameraPosition = new(0f, 11f, -36f);
 
     /// <summary>The point the main camera looks at.</summary>
@@ -44,7 +44,7 @@ public static class MainSceneThrowing
         return (finger, sling);
     }
 
-    /// <summary>Moves the scene's main camera into place and marks it as the game camera.</summary>
+    /// <summary>Moves the scene's main camera into place, marks it as the game camera and lets it frame each level's tower.</summary>
     private static void PlaceCamera(World world)
     {
         var camera = world.FindWithTag(Camera.MainTag);
@@ -53,6 +53,7 @@ public static class MainSceneThrowing
         camera.Transform.LookAt(CameraTarget);
         if (camera.GetComponent<Camera>() is { } c) c.FieldOfView = 50f;
         if (camera.GetComponent<GameCamera>() == null) camera.AddComponent<GameCamera>();
+        if (camera.GetComponent<CameraFraming>() == null) camera.AddComponent<CameraFraming>();
     }
 
     private static Slingshot BuildSlingshot(World world)
