@@ -39,8 +39,11 @@ public sealed class PlayerBot : Component
     /// <summary>Seconds the bot waits for a bigger chain on the far side before taking what it sees.</summary>
     public float betterSpotSeconds = 4f;
 
-    /// <summary>Seconds the bot waits for any bubble of its colour before throwing blind (a full turn is 25 s).</summary>
-    public float blindThrowSeconds = 30f;
+    /// <summary>Seconds the bot waits for any bubble of its colour before throwing blind (the tower turns a third of the way round meanwhile).</summary>
+    public float blindThrowSeconds = 8f;
+
+    /// <summary>Seconds of waiting after which the bot also takes targets on the tower's flanks.</summary>
+    public float glancingAfterSeconds = 2f;
 
     /// <summary>Least cosine between a target's outward side and the camera, so it is met squarely.</summary>
     public float minFacing = 0.45f;
@@ -169,6 +172,9 @@ public sealed class PlayerBot : Component
         var any = ball.BombType == SpecialBombType.ALL_COLORS;
         var axis = tower.Transform.Position;
         var toCamera = Flat(camera.Transform.Position - axis);
+        // After a while without a square target, glancing ones will do: the flight replay below
+        // still makes sure the ball meets them.
+        var floor = _patience >= glancingAfterSeconds ? 0f : minFacing;
         _planner.Prepare(tower);
         _sectionGain.Clear();
         var turn = tower.rotationSpeed * 360f * (holdFrames * World.Time.DeltaTime + Fingershot.ThrowDuration);
@@ -190,7 +196,7 @@ public sealed class PlayerBot : Component
 
             var pos = b.Transform.Position;
             var facing = Vector3.Dot(Flat(pos - axis), toCamera);
-            if (facing < minFacing) continue;
+            if (facing < floor) continue;
             var s = camera.WorldToScreenPoint(pos);
             if (s.Z <= 0f || s.X < 0f || s.X > width || s.Y - offset < 2f || s.Y > height) continue;
             var key = value + facing + SafeMargin;
