@@ -11,6 +11,7 @@ using Orbfall.Game.Ui;
 namespace Orbfall.Game.Bot;
 
 using Bubble = Orbfall.Game.Tower.Bubble;
+using ColorMatch = Orbfall.Game.Tower.ColorMatch;
 
 /// <summary>
 /// Plays the level through the pointer, as a person would (the "--autoplay" flag): accepts the
@@ -32,14 +33,35 @@ public sealed class PlayerBot : Component
     /// <summary>Frames the pointer stays down for one press.</summary>
     public int holdFrames = 3;
 
-    private readonly List<Candidate> _candidates = new();
+    /// <summary>Seconds between looks while the bot waits for the tower to turn.</summary>
+    public float lookAgainSeconds = 0.2f;
+
+    /// <summary>Seconds the bot waits for a bigger chain on the far side before taking what it sees.</summary>
+    public float betterSpotSeconds = 4f;
+
+    /// <summary>Seconds the bot waits for any bubble of its colour before throwing blind (the tower turns a third of the way round meanwhile).</summary>
+    public float blindThrowSeconds = 8f;
+
+    /// <summary>Seconds of waiting after which the bot also takes targets on the tower's flanks.</summary>
+    public float glancingAfterSeconds = 2f;
+
+    /// <summary>Least cosine between a target's outward side and the camera, so it is met squarely.</summary>
+    public float minFacing = 0.45f;
+
+    // Added to the choice of a target that stays on its section while the tower turns: worth
+    // more than a squarer face, less than one more section cleared.
+    private const float SafeMargin = 600f;
+
+    private Vector3[] _arc = new Vector3[16];
+
+    private readonly ShotPlanner _planner = new();
+    private readonly Dictionary<int, ShotPlanner.Gain> _sectionGain = new();
+    private float _patience;
     private GameState _lastState = GameState.LOADING;
     private float _wait;
     private int _heldFor = -1;
     private Vector2 _pointer;
     private Bomb? _aimedBall;
-
-    private readonly record struct Candidate(Vector2 Screen, float Score);
 
     protected override void Update()
     {
@@ -63,7 +85,7 @@ public sealed class PlayerBot : Component
 
         if (level.gdprManager is { IsDestroyed: false, IsOpen: true } gdpr && gdpr.Entity.ActiveInHierarchy)
         {
-            PressButton(FindButton(gdpr.Entity, "continue"));
+            PressButton(FindButton(gdpr.Entity, "accept"));
             return;
         }
 
@@ -110,58 +132,194 @@ public sealed class PlayerBot : Component
         {
             // A new ball: look at it a moment first.
             _aimedBall = ball;
+            _patience = 0f;
             _wait = thinkSeconds;
             return;
         }
         var camera = Camera.Main(World);
         if (camera == null || level.Tower == null) return;
-        if (!ChooseTarget(level, ball, tool, camera, out var press)) press = FallbackPress(tool, camera, level);
-        StartPress(press);
+        if (ChooseTarget(level, ball, tool, camera, out var press, out var worthWaiting) && !worthWaiting)
+        {
+            StartPress(press);
+            return;
+        }
+        // Nothing good in sight: let the tower bring a bubble of the ball's colour round, as a
+        // careful player would, and only throw blind once it has turned all the way.
+        _patience += lookAgainSeconds;
+        _wait = lookAgainSeconds;
+        if (worthWaiting && _patience >= betterSpotSeconds && ChooseTarget(level, ball, tool, camera, out press, out _))
+            StartPress(press);
+        else if (!worthWaiting && _patience >= blindThrowSeconds)
+            StartPress(FallbackPress(tool, camera, level));
     }
 
     /// <summary>
-    /// The press point for the best visible bubble of the ball's colour: one the camera ray
-    /// through it actually meets (a bubble of that colour), preferring bubbles near the middle
-    /// of the tower's face, low ones, and a little chance so that runs differ by seed.
+    /// The press point for the best bubble of the ball's colour that the camera sees and the arc
+    /// reaches without meeting anything else first: the one whose hit clears the most colour
+    /// sections (its chain plus what falls for want of support), then the most bubbles, then the
+    /// one facing the thrower most squarely. <paramref name="worthWaiting"/> is set when a larger
+    /// gain of that colour is on the far side of the tower.
     /// </summary>
-    private bool ChooseTarget(LevelManager level, Bomb ball, Fingershot tool, Camera camera, out Vector2 press)
+    private bool ChooseTarget(LevelManager level, Bomb ball, Fingershot tool, Camera camera, out Vector2 press, out bool worthWaiting)
     {
         press = default;
+        worthWaiting = false;
         var tower = level.Tower!;
         var width = World.Input.ScreenWidth;
         var height = World.Input.ScreenHeight;
         var offset = tool._fingerDownYOffset * height;
         var color = ball.BombColor;
         var any = ball.BombType == SpecialBombType.ALL_COLORS;
-        _candidates.Clear();
+        var axis = tower.Transform.Position;
+        var toCamera = Flat(camera.Transform.Position - axis);
+        // After a while without a square target, glancing ones will do: the flight replay below
+        // still makes sure the ball meets them.
+        var floor = _patience >= glancingAfterSeconds ? 0f : minFacing;
+        _planner.Prepare(tower);
+        _sectionGain.Clear();
+        var turn = tower.rotationSpeed * 360f * (holdFrames * World.Time.DeltaTime + Fingershot.ThrowDuration);
+
+        var found = false;
+        var bestKey = float.NegativeInfinity;
+        var bestValue = 0f;
+        var bestWorld = Vector3.Zero;
+        var bestAnywhere = 0f;
         var bubbles = tower.Bubbles;
         for (var i = 0; i < bubbles.Count; i++)
         {
             var b = bubbles[i];
-            if (b.IsDestroyed || b.HasExploded || b.HasFallen) continue;
-            if (!any && !ColorMatch.SameColor(b.BubbleColor, color)) continue;
-            var s = camera.WorldToScreenPoint(b.Transform.Position);
+            if (!b.IsInPlay) continue;
+            if (!any && !ColorMatch.IsSimilarColor(b.BubbleColor, color)) continue;
+            var gain = GainOf(b);
+            var value = gain.SectionsCleared * 1000f + gain.BubblesRemoved;
+            bestAnywhere = Math.Max(bestAnywhere, value);
+
+            var pos = b.Transform.Position;
+            var facing = Vector3.Dot(Flat(pos - axis), toCamera);
+            if (facing < floor) continue;
+            var s = camera.WorldToScreenPoint(pos);
             if (s.Z <= 0f || s.X < 0f || s.X > width || s.Y - offset < 2f || s.Y > height) continue;
-            var screen = new Vector2(s.X, s.Y);
-            if (!RayMeets(camera, screen, color, any)) continue;
-            var centre = MathF.Abs(s.X - width * 0.5f) / width;
-            var low = s.Y / height;
-            _candidates.Add(new Candidate(screen, centre + 0.3f * low + 0.15f * World.Random.Value));
+            var key = value + facing + SafeMargin;
+            if (key <= bestKey) continue;
+            if (!AimMeets(camera, new Vector2(s.X, s.Y), b, out var aimPoint)) continue;
+            if (!ArcReaches(tool, ball, aimPoint, color, any)) continue;
+            // The tower turns while the ball flies: a bubble whose section also lies a flight's
+            // turn to either side is met even when the ball arrives a little early or late.
+            if (!StaysOnSection(camera, tool, ball, b, axis, turn, any) || !StaysOnSection(camera, tool, ball, b, axis, -turn, any))
+            {
+                key -= SafeMargin;
+                if (key <= bestKey) continue;
+            }
+            found = true;
+            bestKey = key;
+            bestValue = value;
+            bestWorld = pos;
         }
-        if (_candidates.Count == 0) return false;
-        var best = _candidates[0];
-        for (var i = 1; i < _candidates.Count; i++)
-            if (_candidates[i].Score < best.Score) best = _candidates[i];
-        press = new Vector2(best.Screen.X, best.Screen.Y - offset);
+        if (!found) return false;
+        worthWaiting = bestAnywhere > bestValue;
+
+        // The aim is taken at the press; the tower turns about 6 degrees while the ball flies,
+        // which the look-ahead and the nearby match absorb for a bubble facing the thrower.
+        var sa = camera.WorldToScreenPoint(bestWorld);
+        press = new Vector2(sa.X, sa.Y - offset);
         return !OnControls(press);
     }
 
-    private bool RayMeets(Camera camera, Vector2 screen, Color color, bool any)
+    /// <summary>
+    /// The spot <paramref name="degrees"/> round the tower's axis from <paramref name="target"/>
+    /// shows a bubble of the target's section, and the arc to it is clear.
+    /// </summary>
+    private bool StaysOnSection(Camera camera, Fingershot tool, Bomb ball, Bubble target, Vector3 axis, float degrees, bool any)
     {
-        var ray = camera.ScreenPointToRay(screen);
-        if (!World.Physics.Raycast(ray, out var hit)) return false;
-        var bubble = hit.Entity.GetComponent<Bubble>();
-        return bubble != null && !bubble.HasExploded && (any || ColorMatch.SameColor(bubble.BubbleColor, color));
+        var spot = axis + Vector3.Transform(target.Transform.Position - axis, Orientation.Euler(0f, degrees, 0f));
+        var s = camera.WorldToScreenPoint(spot);
+        var far = camera.ScreenToWorldPoint(new Vector3(s.X, s.Y, camera.FarClipPlane));
+        var origin = camera.Transform.Position;
+        if (!World.Physics.Raycast(new Ray(origin, far - origin), out var hit)) return false;
+        if (hit.Entity.GetComponent<Bubble>() is not { } seen || _planner.SectionOf(seen) != _planner.SectionOf(target)) return false;
+        return ArcReaches(tool, ball, hit.Point, target.BubbleColor, any);
+    }
+
+    private ShotPlanner.Gain GainOf(Bubble b)
+    {
+        // Every bubble of one section sets off the same chain: evaluate each section once.
+        var section = _planner.SectionOf(b);
+        if (_sectionGain.TryGetValue(section, out var gain)) return gain;
+        gain = _planner.Evaluate(b);
+        _sectionGain[section] = gain;
+        return gain;
+    }
+
+    private static Vector3 Flat(Vector3 v)
+    {
+        v.Y = 0f;
+        return v.LengthSquared() > 1e-10f ? Vector3.Normalize(v) : Vector3.Zero;
+    }
+
+    /// <summary>The finger tool's own aiming ray through <paramref name="screen"/> meets <paramref name="target"/>.</summary>
+    private bool AimMeets(Camera camera, Vector2 screen, Bubble target, out Vector3 point)
+    {
+        point = default;
+        var far = camera.ScreenToWorldPoint(new Vector3(screen.X, screen.Y, camera.FarClipPlane));
+        var origin = camera.Transform.Position;
+        if (!World.Physics.Raycast(new Ray(origin, far - origin), out var hit)) return false;
+        point = hit.Point;
+        return hit.Entity.GetComponent<Bubble>() == target;
+    }
+
+    /// <summary>
+    /// Replays the ball's flight along the arc the finger tool will draw to
+    /// <paramref name="aimPoint"/>: the same points (with the overshooting last one), the same
+    /// constant speed and, at every physics step, the ball's own look-ahead sweep along its
+    /// direction of travel. The first thing a sweep meets must be a bubble the ball explodes on.
+    /// </summary>
+    private bool ArcReaches(Fingershot tool, Bomb ball, Vector3 aimPoint, Color color, bool any)
+    {
+        var count = tool._trajectoryPath?.NumberOfPoints ?? 0;
+        if (count < 3) return true;
+        var m = Math.Max(tool._trajectoryPath!.Transform.ChildCount, 1);
+        var from = tool.Transform.Position;
+        var destination = aimPoint + new Vector3(0f, 0f, 0.2f);
+        if (_arc.Length < count) _arc = new Vector3[count];
+        var length = 0f;
+        for (var i = 0; i < count; i++)
+        {
+            var t = i / (float)m;
+            _arc[i] = from + Math.Clamp(t, 0f, 1f) * (destination - from) + new Vector3(0f, MathF.Sin(t * MathF.PI) * tool._curveFactor, 0f);
+        }
+        _arc[count - 1] = _arc[count - 2] + 2f * (_arc[count - 2] - _arc[count - 3]);
+        for (var i = 1; i < count; i++) length += Vector3.Distance(_arc[i - 1], _arc[i]);
+
+        var fixedDt = World.Time.FixedDeltaTime;
+        var stride = length / Fingershot.ThrowDuration * fixedDt;
+        var reach = Bomb.LookAheadSteps * fixedDt;
+        var radius = 0.5f * (ball._sphereCollider?.Radius ?? 0.5f);
+        var segment = 1;
+        var along = 0f;
+        var travelled = 0f;
+        while (travelled <= length && segment < count)
+        {
+            var a = _arc[segment - 1];
+            var b = _arc[segment];
+            var span = Vector3.Distance(a, b);
+            if (along > span)
+            {
+                along -= span;
+                segment++;
+                continue;
+            }
+            var dir = b - a;
+            var at = span > 1e-6f ? a + dir * (along / span) : a;
+            if (dir.LengthSquared() > 1e-10f && World.Physics.SphereCast(at, radius, dir, out var hit, reach, ball.bombCollisionRaycastLayer))
+            {
+                var bubble = hit.Entity.GetComponent<Bubble>();
+                if (bubble != null && bubble.HasExploded) { along += stride; travelled += stride; continue; }
+                return bubble != null && (any || ColorMatch.IsSimilarColor(bubble.BubbleColor, color));
+            }
+            along += stride;
+            travelled += stride;
+        }
+        return false;
     }
 
     /// <summary>No matching bubble in sight: throw at the middle of the tower and let the tower turn.</summary>

@@ -200,7 +200,7 @@ public sealed class Bomb : Component
         if (bubble.HasExploded) return;
         World.Tweens.Kill(Transform);
 
-        if (_bombType == SpecialBombType.ALL_COLORS || ColorMatch.SimilarColor(bubble.BubbleColor, _bombColor))
+        if (_bombType == SpecialBombType.ALL_COLORS || ColorMatch.IsSimilarColor(bubble.BubbleColor, _bombColor))
         {
             var at = Transform.Position;
             Explode();
@@ -235,11 +235,12 @@ public sealed class Bomb : Component
     /// <summary>Looks within 1.5 of the ball for a bubble of a similar colour other than <paramref name="exclude"/>; on a match the ball explodes it.</summary>
     private bool LookForNearbyBubbles(Bubble exclude)
     {
-        var n = World.Physics.OverlapSphere(Transform.Position, NearbyRadius, ballColliders);
+        // Solid colliders only: a bubble's aim trigger would take a second slot for the same bubble.
+        var n = World.Physics.OverlapSphere(Transform.Position, NearbyRadius, ballColliders, includeTriggers: false);
         for (var i = 0; i < n; i++)
         {
             var b = ballColliders[i].Entity.GetComponent<Bubble>();
-            if (b == null || b == exclude || !ColorMatch.SimilarColor(b.BubbleColor, _bombColor)) continue;
+            if (b == null || b == exclude || !ColorMatch.IsSimilarColor(b.BubbleColor, _bombColor)) continue;
             var at = Transform.Position;
             Explode();
             b.ProgramExplosion(0f, true, at);
@@ -292,11 +293,12 @@ public sealed class Bomb : Component
         if (_sphereCollider != null) _sphereCollider.IsTrigger = false;
     }
 
-    /// <summary>Shakes up to 10 colliders' bubbles within 5 of the ball, towards the tower's axis.</summary>
+    /// <summary>Shakes the bubbles of up to 10 solid colliders within 5 of the ball, towards the tower's axis.</summary>
     private void PlayShockWaveFail()
     {
         var pos = Transform.Position;
-        var n = World.Physics.OverlapSphere(pos, ShockRadius, ballColliders);
+        // Solid colliders only, so the 10 slots go to 10 distinct bubbles, not to a bubble and its aim trigger.
+        var n = World.Physics.OverlapSphere(pos, ShockRadius, ballColliders, includeTriggers: false);
         var direction = new Vector3(-pos.X, 0f, -pos.Z);
         for (var i = 0; i < n; i++)
         {
@@ -340,7 +342,7 @@ public sealed class Bomb : Component
         {
             if (c.Entity == Entity) continue;
             var b = c.Entity.GetComponent<Bubble>();
-            if (b == null || !ColorMatch.SameColor(b.BubbleColor, _bombColor)) continue;
+            if (b == null || !ColorMatch.IsSameColor(b.BubbleColor, _bombColor)) continue;
             var at = Transform.Position;
             Explode();
             b.ProgramExplosion(0f, true, at);

@@ -78,7 +78,7 @@ public sealed class Fingershot : ThrowingTool
         if (CameraRay(a, out var hit) && hit.Entity.GetComponent<Bubble>() is { } bubble)
         {
             DrawPath(hit.Point + HitOffset);
-            if (_trajectoryPath != null) _trajectoryPath.CorrectThrow = ColorMatch.SameColor(bubble.BubbleColor, bomb.BombColor);
+            if (_trajectoryPath != null) _trajectoryPath.CorrectThrow = ColorMatch.IsSameColor(bubble.BubbleColor, bomb.BombColor);
         }
         else
         {
@@ -103,7 +103,7 @@ public sealed class Fingershot : ThrowingTool
         if (target.GetComponent<Bubble>() is { } bubble)
         {
             DrawPath(hit.Point + HitOffset);
-            if (_trajectoryPath != null) _trajectoryPath.CorrectThrow = ColorMatch.SameColor(bubble.BubbleColor, bomb.BombColor);
+            if (_trajectoryPath != null) _trajectoryPath.CorrectThrow = ColorMatch.IsSameColor(bubble.BubbleColor, bomb.BombColor);
         }
         else if (target.CompareTag("Shield"))
         {

@@ -7,7 +7,7 @@ namespace Orbfall.Game.Tests.Level;
 
 public sealed class BotTests
 {
-    [Fact(Skip = "The bot wins level 0 but loses level 1 with its supply, and the scene has no fail screen to restart from yet")]
+    [Fact]
     public void TheBotWinsTheFirstFiveLevelsInARow()
     {
         using var game = new HeadlessGame(new HeadlessOptions

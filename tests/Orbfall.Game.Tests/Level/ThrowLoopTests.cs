@@ -9,6 +9,7 @@ using Orbfall.Harness;
 namespace Orbfall.Game.Tests.Level;
 
 using Bubble = Orbfall.Game.Tower.Bubble;
+using ColorMatch = Orbfall.Game.Tower.ColorMatch;
 
 /// <summary>The level played through the pointer, on the real first tower.</summary>
 public sealed class ThrowLoopTests
@@ -35,6 +36,35 @@ public sealed class ThrowLoopTests
         game.Advance(LevelManager.DelayToSpawnNewBomb + 0.05f);
         Assert.NotNull(level.CurrentBomb);
         Assert.NotSame(first, level.CurrentBomb);
+    }
+
+    [Fact]
+    public void ATouchBeforeTheConsentNoticeClosesDoesNotStartPlay()
+    {
+        using var game = LevelGame.Boot(consentAccepted: false);
+        LevelGame.WaitForBall(game);
+        var level = LevelGame.Level;
+        var consent = level.gdprManager!;
+        Assert.True(game.RunUntil(() => consent.IsOpen, 2f), "the consent notice did not open");
+        var supply = level.BallsLeft;
+
+        // A tap on the tower, above the notice: nothing starts and no ball flies.
+        var tower = level.Tower!.Transform.Position + new Vector3(0f, 8f, 0f);
+        game.Tap(LevelGame.PressPointFor(game, tower));
+        game.Advance(0.5f);
+        Assert.Equal(GameState.TITLE_SCREEN, CoreGame.Manager.CurrentState);
+        Assert.Equal((0, supply), (level.BallsThrowCounter, level.BallsLeft));
+        Assert.NotNull(level.CurrentBomb);
+
+        // The player accepts through the notice's own button; then a touch starts play.
+        var accept = consent.Entity.GetComponentsInChildren<Orbfall.Game.Ui.UIButton>().First(b => b.Name == "Accept");
+        var s = Engine.Rendering.Camera.UI(game.World)!.WorldToScreenPoint(accept.Transform.Position);
+        game.Tap(new Vector2(s.X, s.Y));
+        Assert.True(game.RunUntil(() => !consent.IsOpen, 2f), "the notice did not close");
+        game.Frames(2);
+        ThrowAtMatch(game);
+        Assert.Equal(GameState.PLAYING, CoreGame.Manager.CurrentState);
+        Assert.Equal(1, level.BallsThrowCounter);
     }
 
     [Fact]
@@ -206,11 +236,11 @@ public sealed class ThrowLoopTests
         var camera = Engine.Rendering.Camera.Main(game.World)!;
         foreach (var b in level.Tower!.Bubbles)
         {
-            if (!b.IsInPlay || !(ball.BombType == SpecialBombType.ALL_COLORS || ColorMatch.SameColor(b.BubbleColor, ball.BombColor))) continue;
+            if (!b.IsInPlay || !(ball.BombType == SpecialBombType.ALL_COLORS || ColorMatch.IsSameColor(b.BubbleColor, ball.BombColor))) continue;
             var s = camera.WorldToScreenPoint(b.Transform.Position);
             if (s.Z <= 0f) continue;
             if (!game.World.Physics.Raycast(camera.ScreenPointToRay(new Vector2(s.X, s.Y)), out var hit)) continue;
-            if (hit.Entity.GetComponent<Bubble>() is not { } seen || !ColorMatch.SameColor(seen.BubbleColor, b.BubbleColor)) continue;
+            if (hit.Entity.GetComponent<Bubble>() is not { } seen || !ColorMatch.IsSameColor(seen.BubbleColor, b.BubbleColor)) continue;
             var press = LevelGame.PressPointFor(game, b.Transform.Position);
             if (press.Y < 1f) continue;
             game.Tap(press);

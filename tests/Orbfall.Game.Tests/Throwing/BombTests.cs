@@ -1,4 +1,5 @@
 using System.Numerics;
+using Orbfall.Engine.Rendering;
 using Orbfall.Game.Core;
 using Orbfall.Game.Throwing;
 
@@ -124,5 +125,51 @@ public sealed class BombTests
 
         Assert.True(scene.Game.RunUntil(() => finished || bomb.HasBounced || bomb.IsDestroyed, 1.5f),
             $"the ball hangs at {bomb.Transform.Position}");
+    }
+
+    [Fact]
+    public void A_similar_colour_explodes_the_bubble_hit_but_its_chain_follows_only_that_bubbles_exact_colour()
+    {
+        // The ball is red; the bubble hit and its right neighbour are a red 0.04 darker (similar,
+        // not the same); its left neighbour is the ball's own red.
+        var darker = new Color(ThrowingScene.Red.R - 0.04f, ThrowingScene.Red.G, ThrowingScene.Red.B);
+        using var scene = ThrowingScene.Create((x, y) => (x, y) switch
+        {
+            (0, 2) or (1, 2) => darker,
+            (-1, 2) => ThrowingScene.Red,
+            _ => ThrowingScene.Blue,
+        });
+        scene.MakeWallATower();
+        var bomb = scene.HandBall(ThrowingScene.Red);
+
+        ThrowAt(scene, scene.BubbleAt(0, 2).Transform.Position);
+        Assert.True(scene.Game.RunUntil(() => bomb.IsDestroyed, 1f));
+        scene.Game.Advance(0.3f);
+
+        Assert.True(scene.BubbleAt(0, 2).HasExploded);
+        Assert.True(scene.BubbleAt(1, 2).HasExploded);
+        Assert.False(scene.BubbleAt(-1, 2).HasExploded);
+        Assert.All(Enumerable.Range(-2, 5), x => Assert.False(scene.BubbleAt(x, 1).HasExploded));
+    }
+
+    [Fact]
+    public void A_true_miss_shakes_at_most_ten_distinct_bubbles_and_does_not_spend_slots_on_aim_triggers()
+    {
+        // All 25 bubbles of the wall are within 5 of the ball when it bounces; each carries a
+        // solid collider and an aim trigger, as on the real tower.
+        using var scene = ThrowingScene.Create();
+        scene.MakeWallATower();
+        var wall = Enumerable.Range(-2, 5).SelectMany(x => Enumerable.Range(0, 5).Select(y => scene.BubbleAt(x, y))).ToList();
+        var bomb = scene.HandBall(ThrowingScene.Red);
+        var missed = false;
+        GameManager.Instance!.OnMiss.AddListener(() => missed = true, scene.Level);
+
+        ThrowAt(scene, WallCentre);
+        Assert.True(scene.Game.RunUntil(() => missed, 1f));
+
+        var shaken = wall.Count(b => scene.World.Tweens.IsTweening(b.Transform));
+        // The buffer holds 10 colliders; the ball's own and the ground's may take two of them.
+        Assert.InRange(shaken, 8, 10);
+        Assert.DoesNotContain(wall, b => b.HasExploded);
     }
 }

@@ -60,6 +60,37 @@ internal sealed class ThrowingScene : IDisposable
     /// <summary>A scene whose wall bubble at column x, row y gets <paramref name="colorAt"/>(x, y); all blue by default.</summary>
     public static ThrowingScene Create(Func<int, int, Color>? colorAt = null) => new(colorAt ?? ((_, _) => Blue));
 
+    /// <summary>
+    /// Makes the wall play like a real tower: each bubble gets the bubble template's aim trigger
+    /// beside its solid collider, joins the tower's bubbles, and the tower registers neighbours
+    /// and groups, so chains spread.
+    /// </summary>
+    /// <param name="standOnGround">Lowers the wall half a unit so its bottom row stands at height 0 and carries the rest, as a tower's does.</param>
+    /// <param name="keep">The bubbles to keep, by column and row; the others are removed first. All by default.</param>
+    public void MakeWallATower(bool standOnGround = false, Func<int, int, bool>? keep = null)
+    {
+        if (keep != null)
+        {
+            foreach (var ((x, y), bubble) in _bubbles.ToList())
+            {
+                if (keep(x, y)) continue;
+                World.Destroy(bubble.Entity);
+                _bubbles.Remove((x, y));
+            }
+            Game.Frame();
+        }
+        if (standOnGround) Tower.Transform.Position += new Vector3(0f, -0.5f, 0f);
+        foreach (var bubble in _bubbles.Values)
+        {
+            bubble.Entity.AddComponent<SphereCollider>(c => { c.Radius = BubbleTemplate.AimRadius + 0.1f; c.IsTrigger = true; });
+            var name = bubble.Name;
+            Tower.RegisterNewBubble(bubble);
+            bubble.Entity.Name = name;
+        }
+        Game.Frame();
+        Tower.RegisterAllAdjacentTiles();
+    }
+
     /// <summary>The bubble at column x (−2..2) and row y (0..4) of the wall.</summary>
     public Bubble BubbleAt(int x, int y) => _bubbles[(x, y)];
 
