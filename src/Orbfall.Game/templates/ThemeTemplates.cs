@@ -10,12 +10,23 @@ namespace Orbfall.Game.Templates;
 /// The six themes of the tower levels, in the order the levels meet them: meadow, desert,
 /// lagoon, snowfield, ember valley and night grove. Each is a sky and a base of simple meshes:
 /// a wide ground, a ring of low hills that hides the ground's far edge, and its own rocks,
-/// plants or water, kept clear of the tower and of the camera's view of it.
+/// plants or water, kept clear of the tower and of the camera's view of it. The land is drawn
+/// flat and shades from its near colour to the hills' colour on the way out, so the hills rise
+/// out of the ground instead of standing on it behind a hard line.
 /// </summary>
 public static class ThemeTemplates
 {
     /// <summary>Ground plane scale: the plane mesh is 10 units wide, so the ground reaches 150 units out.</summary>
     private const float GroundScale = 30f;
+
+    /// <summary>Distance from the tower at which the ground starts to shade towards the hills, world units.</summary>
+    public const float HorizonStart = 30f;
+
+    /// <summary>Distance at which the ground has the hills' colour; the nearest hills stand at 115.</summary>
+    public const float HorizonEnd = 112f;
+
+    /// <summary>Rings between the near ground and the hills' colour; enough that no single step shows.</summary>
+    public const int HorizonSteps = 24;
 
     /// <summary>Every theme, in order.</summary>
     public static List<Template> All() => [Meadow, Desert, Lagoon, Snowfield, EmberValley, NightGrove];
@@ -23,8 +34,7 @@ public static class ThemeTemplates
     public static Entity Meadow(World world)
     {
         var (root, scenery) = Begin(world, "Meadow", Sky.Gradient(new Color(0.30f, 0.58f, 0.94f), new Color(0.84f, 0.93f, 1f)));
-        Ground(world, scenery, new Color(0.42f, 0.70f, 0.34f));
-        Hills(world, scenery, new Color(0.33f, 0.58f, 0.30f), 11);
+        Land(world, scenery, new Color(0.46f, 0.82f, 0.47f), new Color(0.36f, 0.62f, 0.40f), 11);
         var trunk = Mat(new Color(0.50f, 0.33f, 0.20f), "Trunk");
         var leaves = Mat(new Color(0.22f, 0.55f, 0.24f), "Leaves");
         var leavesLight = Mat(new Color(0.38f, 0.68f, 0.28f), "LeavesLight");
@@ -39,8 +49,7 @@ public static class ThemeTemplates
     public static Entity Desert(World world)
     {
         var (root, scenery) = Begin(world, "Desert", Sky.Gradient(new Color(0.93f, 0.58f, 0.34f), new Color(1f, 0.88f, 0.66f)));
-        Ground(world, scenery, new Color(0.90f, 0.75f, 0.50f));
-        Hills(world, scenery, new Color(0.84f, 0.62f, 0.40f), 9);
+        Land(world, scenery, new Color(0.98f, 0.86f, 0.56f), new Color(0.88f, 0.66f, 0.46f), 9);
         var rock = Mat(new Color(0.76f, 0.42f, 0.28f), "Mesa");
         var rockDark = Mat(new Color(0.62f, 0.33f, 0.24f), "MesaDark");
         foreach (var (x, z, s) in Scatter(world, 7, 16f, 55f))
@@ -74,8 +83,7 @@ public static class ThemeTemplates
     public static Entity Snowfield(World world)
     {
         var (root, scenery) = Begin(world, "Snowfield", Sky.Gradient(new Color(0.50f, 0.66f, 0.84f), new Color(0.92f, 0.95f, 1f)));
-        Ground(world, scenery, new Color(0.90f, 0.94f, 0.98f));
-        Hills(world, scenery, new Color(0.80f, 0.86f, 0.94f), 10);
+        Land(world, scenery, new Color(0.95f, 0.97f, 1f), new Color(0.80f, 0.86f, 0.94f), 10);
         var pine = Mat(new Color(0.16f, 0.40f, 0.32f), "Pine");
         var snow = Mat(Color.White, "SnowCap");
         foreach (var (x, z, s) in Scatter(world, 16, 11f, 45f)) Pine(world, scenery, new Vector3(x, 0f, z), 0.9f + 0.6f * s, pine, snow);
@@ -88,8 +96,7 @@ public static class ThemeTemplates
     public static Entity EmberValley(World world)
     {
         var (root, scenery) = Begin(world, "EmberValley", Sky.Gradient(new Color(0.36f, 0.12f, 0.26f), new Color(0.96f, 0.50f, 0.26f)));
-        Ground(world, scenery, new Color(0.32f, 0.26f, 0.26f));
-        Hills(world, scenery, new Color(0.22f, 0.17f, 0.20f), 8);
+        Land(world, scenery, new Color(0.35f, 0.26f, 0.27f), new Color(0.24f, 0.17f, 0.20f), 8);
         var lava = new Material(new Color(1f, 0.50f, 0.12f), "Lava") { Lit = false };
         foreach (var (x, z, s) in Scatter(world, 6, 10f, 35f))
             Prop(world, scenery, "LavaPool", MeshShape.Cylinder, new Vector3(x, 0.02f, z), new Vector3(3f + 3f * s, 0.02f, 2f + 2f * s), lava);
@@ -99,7 +106,8 @@ public static class ThemeTemplates
             var h = 1f + 4f * s;
             Prop(world, scenery, "Spire", MeshShape.Cube, new Vector3(x, h / 2f, z), new Vector3(0.8f + s, h, 0.8f + s), basalt, 45f);
         }
-        var cone = Mat(new Color(0.28f, 0.20f, 0.20f), "Volcano");
+        // Unlit like the hills: lit, a shape this large shows a bright glare across its flank.
+        var cone = new Material(new Color(0.30f, 0.20f, 0.21f), "Volcano") { Lit = false };
         Prop(world, scenery, "Volcano", MeshShape.Sphere, new Vector3(-20f, 0f, 70f), new Vector3(40f, 22f, 30f), cone);
         Prop(world, scenery, "Crater", MeshShape.Sphere, new Vector3(-20f, 10.5f, 70f), new Vector3(8f, 1.5f, 6f), lava);
         return root;
@@ -108,8 +116,7 @@ public static class ThemeTemplates
     public static Entity NightGrove(World world)
     {
         var (root, scenery) = Begin(world, "NightGrove", Sky.Gradient(new Color(0.05f, 0.06f, 0.20f), new Color(0.30f, 0.22f, 0.50f)));
-        Ground(world, scenery, new Color(0.20f, 0.26f, 0.36f));
-        Hills(world, scenery, new Color(0.13f, 0.16f, 0.26f), 10);
+        Land(world, scenery, new Color(0.20f, 0.25f, 0.37f), new Color(0.13f, 0.16f, 0.27f), 10);
         var crystals = new[]
         {
             new Material(new Color(0.55f, 0.45f, 1f), "CrystalViolet") { Lit = false },
@@ -156,8 +163,28 @@ public static class ThemeTemplates
 
     private static Material Mat(Color color, string name) => new(color, name);
 
-    private static void Ground(World world, Entity parent, Color color) =>
-        Prop(world, parent, "Ground", MeshShape.Plane, new Vector3(0f, -0.01f, 0f), new Vector3(GroundScale, 1f, GroundScale), Mat(color, "Ground"));
+    /// <summary>
+    /// The ground and its hills. The ground is unlit: a lit plane brightens towards the horizon
+    /// (its rim term grows at grazing angles) and never matches the flat hills where they meet.
+    /// Under the near colour lie rings of growing radius, each a hair lower than the last, that
+    /// step from <paramref name="near"/> to <paramref name="far"/>; the plane beyond the last
+    /// ring and the hills have the far colour, so the hills' feet vanish into the ground.
+    /// </summary>
+    private static void Land(World world, Entity parent, Color near, Color far, int hills)
+    {
+        var ground = world.CreateEntity("Ground", parent.Transform);
+        Prop(world, ground, "Plane", MeshShape.Plane, new Vector3(0f, -0.06f, 0f), new Vector3(GroundScale, 1f, GroundScale), new Material(far, "Ground") { Lit = false });
+        for (var i = 0; i < HorizonSteps; i++)
+        {
+            // Ring i covers out to its radius; the inner rings sit on top of it.
+            var t = (float)i / HorizonSteps;
+            var radius = HorizonStart + (HorizonEnd - HorizonStart) * t;
+            var color = Color.Lerp(near, far, MathF.Pow(t, 1.5f));
+            var y = -0.01f - 0.002f * i;
+            Prop(world, ground, "Ring", MeshShape.Cylinder, new Vector3(0f, y, 0f), new Vector3(radius * 2f, 0.001f, radius * 2f), new Material(color, "GroundRing") { Lit = false });
+        }
+        Hills(world, parent, far, hills);
+    }
 
     /// <summary>
     /// Low wide hills on a ring far out, so the ground meets them instead of the sky. They are
