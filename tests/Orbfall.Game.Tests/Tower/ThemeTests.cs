@@ -38,6 +38,33 @@ public class ThemeTests
         Assert.Equal(6, skies.Distinct().Count());
     }
 
+    [Fact]
+    public void Land_shades_out_to_the_hills_colour_with_inner_rings_on_top()
+    {
+        using var game = new HeadlessGame();
+        var lands = 0;
+        foreach (var template in ThemeTemplates.All())
+        {
+            var theme = game.World.Instantiate(template).GetComponent<Theme>()!;
+            var renderers = theme.Base!.GetComponentsInChildren<MeshRenderer>(true);
+            var hills = renderers.Where(r => r.Entity.Name == "Hill").ToList();
+            if (hills.Count == 0) continue; // the lagoon is water to the horizon
+            lands++;
+            var plane = renderers.Single(r => r.Entity.Name == "Plane");
+            var rings = renderers.Where(r => r.Entity.Name == "Ring").OrderBy(r => r.Transform.LocalScale.X).ToList();
+            Assert.True(rings.Count > 1, theme.Name);
+
+            // Where the hills stand the ground has their colour, so their feet leave no edge.
+            Assert.All(hills, h => Assert.Equal(plane.Material!.Color, h.Material!.Color));
+            Assert.All(rings.Append(plane), r => Assert.False(r.Material!.Lit, theme.Name));
+            Assert.True(rings[^1].Transform.LocalScale.X / 2f < hills.Min(h => new System.Numerics.Vector2(h.Transform.LocalPosition.X, h.Transform.LocalPosition.Z).Length()), theme.Name);
+            for (var i = 1; i < rings.Count; i++)
+                Assert.True(rings[i].Transform.LocalPosition.Y < rings[i - 1].Transform.LocalPosition.Y, $"{theme.Name}: a wider ring lies under a narrower one");
+            Assert.True(plane.Transform.LocalPosition.Y < rings[^1].Transform.LocalPosition.Y, theme.Name);
+        }
+        Assert.Equal(5, lands);
+    }
+
     private static (HeadlessGame Game, WaterShader Water) Water(float fps)
     {
         var game = new HeadlessGame(new HeadlessOptions { FrameTime = 1f / fps });
