@@ -74,7 +74,8 @@ public static class ThemeTemplates
         var trunk = Mat(new Color(0.62f, 0.45f, 0.28f), "PalmTrunk");
         var frond = Mat(new Color(0.20f, 0.62f, 0.30f), "Frond");
         foreach (var (x, z, s) in Ring(world, 7, 9.5f, 11f)) Palm(world, scenery, new Vector3(x, 0f, z), 1f + 0.4f * s, trunk, frond);
-        var far = Mat(new Color(0.35f, 0.62f, 0.45f), "FarIsle");
+        // Far off and unlit like the hills of the other themes, a shade paler for the distance.
+        var far = new Material(new Color(0.40f, 0.70f, 0.56f), "FarIsle") { Lit = false };
         foreach (var (x, z, s) in Scatter(world, 5, 45f, 90f))
             Prop(world, scenery, "FarIsle", MeshShape.Sphere, new Vector3(x, 0f, z), new Vector3(14f + 10f * s, 4f + 3f * s, 10f + 6f * s), far);
         return root;
