@@ -24,7 +24,7 @@ public static class Designs
         }
 
         // --- Candy: first steps, one shell ---
-        Add(20, 13, 2, Split(4, Stripes(5), Stripes(10)), "two colours: short stripes under wide ones");
+        Add(20, 13, 2, Split(4, Stripes(5), Bands(3)), "two colours: short stripes under rings");
         Add(20, 13, 2, Split(6, Stripes(5), Stripes(10)), "stripes under wide stripes");
         Add(25, 13, 3, Split(4, Stripes(5), Stripes(10)), "three colours: five short stripes under wide ones");
         Add(30, 13, 3, Diagonal(5), "diagonal spiral bands");
