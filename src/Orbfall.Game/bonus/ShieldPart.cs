@@ -8,6 +8,6 @@ public class ShieldPart : Component
     /// <summary>The plate's reaction to a ball; it also reports the throw as a miss.</summary>
     public virtual void OnHit() { }
 
-    /// <summary>Placeholder: the plate drops off the tower.</summary>
+    /// <summary>The plate drops off the tower (the level manager drops every plate at a win).</summary>
     public virtual void Fall() { }
 }
