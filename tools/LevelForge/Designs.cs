@@ -24,9 +24,9 @@ public static class Designs
         }
 
         // --- Candy: first steps, one shell ---
-        Add(20, 13, 2, Stripes(5), "two colours in four upright stripes");
+        Add(20, 13, 2, Split(4, Stripes(5), Bands(3)), "two colours: short stripes under rings");
         Add(20, 13, 2, Split(6, Stripes(5), Stripes(10)), "stripes under wide stripes");
-        Add(25, 13, 3, Stripes(5), "three colours, five stripes");
+        Add(25, 13, 3, Split(4, Stripes(5), Stripes(10)), "three colours: five short stripes under wide ones");
         Add(30, 13, 3, Diagonal(5), "diagonal spiral bands");
 
         // --- Lagoon: wider towers, a second shell, the first squares and twists ---
@@ -41,15 +41,15 @@ public static class Designs
         });
         Add(40, 26, 4, Stripes(5), "twisted stripes", s => s.TwistFactor = 0.3f);
         Add(35, 26, 4, Diagonal(7), "spiral on a half-step twist", s => s.TwistFactor = 0.5f);
-        Add(24, 26, 4, Blocks(6, 4), "two-shell square of blocks", s => s.Type = TowerType.SQUARE);
+        Add(24, 26, 4, Split(3, Stripes(6), Chevrons(3, 12)), "two-shell square of chevrons", s => s.Type = TowerType.SQUARE);
         Add(40, 26, 4, Split(4, Stripes(8), Zigzag(3, 2, 8, 16)), "first bulge, shield", s =>
         {
             s.ThicknessWave = 0.4f;
             s.ShieldPattern = 1;
             s.ShieldRotateSpeed = 35f;
         });
-        Add(40, 26, 5, Stripes(4), "five colours twisted", s => s.TwistFactor = 0.2f);
-        Add(28, 26, 4, Stripes(7), "square turning a little every three rows", s =>
+        Add(40, 26, 5, Split(3, Stripes(8), Chevrons(3, 10)), "five colours of chevrons, twisted", s => s.TwistFactor = 0.2f);
+        Add(28, 26, 4, Split(3, Stripes(7), Chevrons(3, 14)), "square of chevrons turning a little every three rows", s =>
         {
             s.Type = TowerType.SQUARE;
             s.TwistFactor = 0.015f;
@@ -58,26 +58,26 @@ public static class Designs
 
         // --- Grove: three shells, bulges with twists, more shields ---
         Add(40, 26, 4, Split(3, Stripes(10), Chevrons(3, 10)), "chevrons", s => s.TowerRotationSpeed = 0.25f);
-        Add(45, 26, 5, Diagonal(9, 2), "steep spirals, twisted, shield", s =>
+        Add(45, 26, 5, Split(3, Stripes(9), Chevrons(3, 9)), "steep chevrons on stripes, twisted, shield", s =>
         {
             s.TwistFactor = 0.4f;
             s.ShieldPattern = 2;
             s.ShieldRotateSpeed = 40f;
         });
-        Add(32, 26, 4, Split(4, Stripes(8), Blocks(16, 3)), "square with a gentle bulge", s =>
+        Add(32, 26, 4, Split(3, Stripes(8), Chevrons(3, 16)), "square of chevrons with a gentle bulge", s =>
         {
             s.Type = TowerType.SQUARE;
             s.ThicknessWave = 0.06f;
             s.ThicknessWaveHeight = 0.5f;
         });
-        Add(40, 39, 4, PerShell(Stripes(6), Diagonal(7), Stripes(8)), "three shells");
+        Add(40, 39, 4, PerShell(Split(3, Stripes(10), Chevrons(3, 10)), Diagonal(7), Split(3, Stripes(8), Chevrons(3, 8))), "three shells of chevrons round a spiral");
         Add(40, 26, 5, Blocks(10, 7), "slim waisted blocks", s =>
         {
             s.ThicknessFactor = 0.95f;
             s.ThicknessWave = 0.4f;
             s.ThicknessWaveHeight = 2f;
         });
-        Add(36, 26, 5, Stripes(6), "square twisting every two rows, shield", s =>
+        Add(36, 26, 5, Split(3, Stripes(6), Chevrons(3, 12)), "square of chevrons twisting every two rows, shield", s =>
         {
             s.Type = TowerType.SQUARE;
             s.TwistFactor = 0.015f;
@@ -85,9 +85,9 @@ public static class Designs
             s.ShieldPattern = 3;
             s.ShieldRotateSpeed = -40f;
         });
-        Add(45, 39, 5, Diagonal(9), "three twisted shells", s => s.TwistFactor = 0.25f);
+        Add(45, 39, 5, Split(3, Stripes(9), Chevrons(3, 9)), "three twisted shells of chevrons", s => s.TwistFactor = 0.25f);
         Add(40, 26, 5, Split(5, Stripes(5), Bands(2)), "rings over stripes", s => s.TowerRotationSpeed = 0.5f);
-        Add(40, 26, 5, Diagonal(8), "square spiral", s =>
+        Add(40, 26, 5, Split(3, Stripes(10), Chevrons(3, 10)), "square of chevrons", s =>
         {
             s.Type = TowerType.SQUARE;
             s.ThicknessWave = 0.05f;
@@ -118,7 +118,7 @@ public static class Designs
             s.ShieldPattern = 5;
             s.ShieldRotateSpeed = 60f;
         });
-        Add(40, 26, 6, Stripes(5), "square twisting every row", s =>
+        Add(40, 26, 6, Split(3, Stripes(10), Chevrons(3, 10)), "square of chevrons twisting every row", s =>
         {
             s.Type = TowerType.SQUARE;
             s.TwistFactor = 0.012f;
@@ -129,7 +129,7 @@ public static class Designs
             s.TwistFactor = 0.2f;
             s.ThicknessWave = 0.4f;
         });
-        Add(44, 26, 6, Diagonal(11), "square twisting every three rows, bulge, shield", s =>
+        Add(44, 26, 6, Split(3, Stripes(11), Chevrons(3, 11)), "square of chevrons twisting every three rows, bulge, shield", s =>
         {
             s.Type = TowerType.SQUARE;
             s.TwistFactor = 0.012f;
@@ -138,7 +138,7 @@ public static class Designs
             s.ShieldPattern = 2;
             s.ShieldRotateSpeed = -55f;
         });
-        Add(55, 39, 6, PerShell(Stripes(11), Diagonal(9), Stripes(9)), "the big one: three shells, twist and bulge, shield", s =>
+        Add(55, 39, 6, PerShell(Split(3, Stripes(11), Chevrons(3, 11)), Diagonal(9), Split(3, Stripes(9), Chevrons(3, 9))), "the big one: three shells, twist and bulge, shield", s =>
         {
             s.TwistFactor = 0.5f;
             s.ThicknessWave = 0.4f;

@@ -77,8 +77,7 @@ public static class Program
         {
             var level = levels[index];
             var stats = LevelStats.Of(level);
-            var factor = index <= 9 ? (level.ShieldPattern >= 0 ? 1.9f : 1.7f) : (level.ShieldPattern >= 0 ? 1.4f : 1.2f);
-            var balls = (int)MathF.Round(stats.Groups * factor, MidpointRounding.ToEven);
+            var balls = Orbfall.Game.Level.LevelManager.BallCountFor(stats.Groups, index, level.ShieldPattern >= 0);
             Console.WriteLine($"{level.Name,-10} {level.Type,-8} {level.ImageData.Width + "x" + level.ImageData.Height,-6} {stats.Shells,5} {stats.Bubbles,7} {stats.Colors,4} {stats.Groups,6} {balls,5} {stats.BestSingleHit,6:P0}  {(level.ShieldPattern >= 0 ? level.ShieldPattern.ToString() : "-")}   {Designs.All[index].Note}");
             if (stats.Groups < 2 || stats.Unsupported > 0 || stats.Bubbles == 0)
             {
