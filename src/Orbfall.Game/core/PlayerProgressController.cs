@@ -15,7 +15,7 @@ public sealed class PlayerProgressController : Component
     public PlayerData PlayerData = new();
 
     /// <summary>The file's full path.</summary>
-    public string FilePath => World.App.DataDirectory + "/" + FileName;
+    public string FilePath => Path.Combine(World.App.DataDirectory, FileName);
 
     protected override void Awake() => PlayerData = new PlayerData();
 
