@@ -1,4 +1,4 @@
-using Orbfall.Game.Tower;
+using Orbfall.Game.Towers;
 using static Orbfall.LevelForge.Patterns;
 
 namespace Orbfall.LevelForge;

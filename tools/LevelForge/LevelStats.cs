@@ -1,4 +1,4 @@
-using Orbfall.Game.Tower;
+using Orbfall.Game.Towers;
 
 namespace Orbfall.LevelForge;
 

@@ -1,7 +1,7 @@
 using System.Text.Json;
 using System.Text.Json.Serialization;
 using Orbfall.Engine.Runtime;
-using Orbfall.Game.Tower;
+using Orbfall.Game.Towers;
 
 namespace Orbfall.LevelForge;
 
@@ -9,7 +9,7 @@ namespace Orbfall.LevelForge;
 /// Writes the authored levels (PNG + JSON settings) and shield patterns into the game's
 /// content folder, reads them back through the game's own loader, and checks every level:
 /// it builds, has at least two colour groups, and no bubble hangs unsupported at the start.
-/// Usage: levelforge [content folder] (default: src/Orbfall.Game/content under the current folder).
+/// Usage: levelforge [content folder] (default: src/Orbfall.Game/Content under the current folder).
 /// Exit code 1 when a check fails.
 /// </summary>
 public static class Program
@@ -22,7 +22,7 @@ public static class Program
 
     public static int Main(string[] args)
     {
-        var content = args.Length > 0 ? args[0] : Path.Combine("src", "Orbfall.Game", "content");
+        var content = args.Length > 0 ? args[0] : Path.Combine("src", "Orbfall.Game", "Content");
         var levelsFolder = Path.Combine(content, "levels");
         var shieldsFolder = Path.Combine(content, "shields");
         Directory.CreateDirectory(levelsFolder);

@@ -11,7 +11,7 @@ work=$(mktemp -d)
 trap 'rm -rf "$work"' EXIT
 
 dotnet build "$root/src/Orbfall.Desktop" -c Release -v q -nologo >/dev/null
-count=$(ls "$root/src/Orbfall.Game/content/levels"/level_*.png | wc -l)
+count=$(ls "$root/src/Orbfall.Game/Content/levels"/level_*.png | wc -l)
 
 play() {
   local i=$1 dir="$work/$1"

@@ -10,8 +10,7 @@ using Orbfall.Game.Ui;
 
 namespace Orbfall.Game.Bot;
 
-using Bubble = Orbfall.Game.Tower.Bubble;
-using ColorMatch = Orbfall.Game.Tower.ColorMatch;
+using Orbfall.Game.Towers;
 
 /// <summary>
 /// Plays the level through the pointer, as a person would (the "--autoplay" flag): accepts the

@@ -1,8 +1,6 @@
 namespace Orbfall.Game.Bot;
 
-using Bubble = Orbfall.Game.Tower.Bubble;
-using ColorMatch = Orbfall.Game.Tower.ColorMatch;
-using Tower = Orbfall.Game.Tower.Tower;
+using Orbfall.Game.Towers;
 
 /// <summary>
 /// Works out, for the bot, what a hit on one bubble would take off the tower: the chain of

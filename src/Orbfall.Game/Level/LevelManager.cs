@@ -15,8 +15,7 @@ using Orbfall.Game.Ui;
 
 namespace Orbfall.Game.Level;
 
-using Tower = Orbfall.Game.Tower.Tower;
-using Bubble = Orbfall.Game.Tower.Bubble;
+using Orbfall.Game.Towers;
 
 /// <summary>
 /// The controller of one tower level. Once before its first frame it registers with the game

@@ -2,7 +2,7 @@ using Orbfall.Engine.Entities;
 using Orbfall.Engine.Physics;
 using Orbfall.Engine.Rendering;
 using Orbfall.Engine.Runtime;
-using Orbfall.Game.Tower;
+using Orbfall.Game.Towers;
 
 namespace Orbfall.Game.Templates;
 

@@ -3,7 +3,7 @@ using Orbfall.Engine.Entities;
 using Orbfall.Engine.Rendering;
 using Orbfall.Engine.Runtime;
 using Orbfall.Engine.Tweening;
-using Orbfall.Game.Tower;
+using Orbfall.Game.Towers;
 
 namespace Orbfall.Game.Templates;
 

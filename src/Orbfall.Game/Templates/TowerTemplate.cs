@@ -1,11 +1,10 @@
 using Orbfall.Engine.Entities;
 using Orbfall.Engine.Rendering;
 using Orbfall.Engine.Runtime;
-using Orbfall.Game.Tower;
+using Orbfall.Game.Towers;
 
 namespace Orbfall.Game.Templates;
 
-using Tower = Orbfall.Game.Tower.Tower;
 
 /// <summary>
 /// The tower of a level: the authored level designs of content/levels (read once per run), the

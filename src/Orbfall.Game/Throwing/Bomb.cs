@@ -9,7 +9,7 @@ using Orbfall.Engine.Tweening;
 using Orbfall.Game.Bonus;
 using Orbfall.Game.Core;
 using Orbfall.Game.Level;
-using Orbfall.Game.Tower;
+using Orbfall.Game.Towers;
 
 namespace Orbfall.Game.Throwing;
 

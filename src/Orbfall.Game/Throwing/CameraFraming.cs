@@ -5,7 +5,7 @@ using Orbfall.Game.Core;
 
 namespace Orbfall.Game.Throwing;
 
-using Tower = Orbfall.Game.Tower.Tower;
+using Orbfall.Game.Towers;
 
 /// <summary>
 /// Places the main camera so the whole tower of the current level and the ball in hand are in

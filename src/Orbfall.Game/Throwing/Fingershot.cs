@@ -4,7 +4,7 @@ using Orbfall.Engine.Physics;
 using Orbfall.Engine.Rendering;
 using Orbfall.Engine.Tweening;
 using Orbfall.Game.Core;
-using Orbfall.Game.Tower;
+using Orbfall.Game.Towers;
 
 namespace Orbfall.Game.Throwing;
 

@@ -2,7 +2,7 @@ using Orbfall.Engine.Entities;
 using Orbfall.Engine.Rendering;
 using Orbfall.Game.Core;
 
-namespace Orbfall.Game.Tower;
+namespace Orbfall.Game.Towers;
 
 /// <summary>
 /// What an exploded bubble leaves: a small cluster of fragments in its colour. In its first

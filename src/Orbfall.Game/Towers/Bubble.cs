@@ -7,7 +7,7 @@ using Orbfall.Engine.Tweening;
 using Orbfall.Game.Core;
 using Orbfall.Game.Presentation;
 
-namespace Orbfall.Game.Tower;
+namespace Orbfall.Game.Towers;
 
 /// <summary>
 /// One coloured ball of a tower (or a thrown ball that stuck to it). It finds its touching

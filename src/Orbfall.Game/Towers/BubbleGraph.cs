@@ -1,7 +1,7 @@
 using System.Numerics;
 using Orbfall.Engine.Rendering;
 
-namespace Orbfall.Game.Tower;
+namespace Orbfall.Game.Towers;
 
 /// <summary>
 /// The bubble neighbourhood of a standing tower without entities or physics: who touches

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Orbfall.Engine.Rendering;
 
-namespace Orbfall.Game.Tower;
+namespace Orbfall.Game.Towers;
 
 /// <summary>
 /// Where one bubble of a tower goes and what it looks like, as <see cref="TowerLayout"/>

@@ -1,7 +1,7 @@
 using System.Globalization;
 using Orbfall.Engine.Rendering;
 
-namespace Orbfall.Game.Tower;
+namespace Orbfall.Game.Towers;
 
 /// <summary>
 /// A colour with each of its four channels rounded to three decimals, kept as whole

@@ -1,6 +1,6 @@
 using Orbfall.Engine.Rendering;
 
-namespace Orbfall.Game.Tower;
+namespace Orbfall.Game.Towers;
 
 /// <summary>
 /// The three colour tests of the game. Equal tells the distinct colours of a tower apart; same

@@ -1,7 +1,7 @@
 using Orbfall.Engine.Entities;
 using Orbfall.Engine.Rendering;
 
-namespace Orbfall.Game.Tower;
+namespace Orbfall.Game.Towers;
 
 /// <summary>A coloured particle burst: its particles start in one constant colour, <see cref="ExplosionColor"/>.</summary>
 public sealed class CubeExplosion : Component

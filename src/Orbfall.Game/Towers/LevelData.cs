@@ -1,4 +1,4 @@
-namespace Orbfall.Game.Tower;
+namespace Orbfall.Game.Towers;
 
 /// <summary>
 /// One authored tower level: its picture and the shape settings the tower is built with.

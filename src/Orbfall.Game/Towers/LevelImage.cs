@@ -1,7 +1,7 @@
 using Orbfall.Engine.Rendering;
 using StbImageSharp;
 
-namespace Orbfall.Game.Tower;
+namespace Orbfall.Game.Towers;
 
 /// <summary>
 /// The RGBA picture of a level (or of a shield pattern). Pixel (x, y) counts from the

@@ -1,4 +1,4 @@
-namespace Orbfall.Game.Tower;
+namespace Orbfall.Game.Towers;
 
 /// <summary>How a level picture answers a column read at or beyond its right edge.</summary>
 public enum LevelImageWrap

@@ -3,7 +3,7 @@ using System.Text.Json.Serialization;
 using Orbfall.Engine.Rendering;
 using Orbfall.Engine.Runtime;
 
-namespace Orbfall.Game.Tower;
+namespace Orbfall.Game.Towers;
 
 /// <summary>
 /// Reads the level designs of the content folder: each level is a PNG picture and a JSON

@@ -1,4 +1,4 @@
-namespace Orbfall.Game.Tower;
+namespace Orbfall.Game.Towers;
 
 /// <summary>
 /// The JSON file beside a level picture: every <see cref="LevelData"/> field but the picture,

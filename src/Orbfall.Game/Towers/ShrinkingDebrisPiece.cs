@@ -1,6 +1,6 @@
 using Orbfall.Engine.Entities;
 
-namespace Orbfall.Game.Tower;
+namespace Orbfall.Game.Towers;
 
 /// <summary>
 /// A debris fragment that waits 1 s after its first frame and then shrinks by 4 % per frame

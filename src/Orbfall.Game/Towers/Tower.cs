@@ -8,7 +8,7 @@ using Orbfall.Engine.Runtime;
 using Orbfall.Engine.Tweening;
 using Orbfall.Game.Core;
 
-namespace Orbfall.Game.Tower;
+namespace Orbfall.Game.Towers;
 
 /// <summary>
 /// The puzzle of a tower level: concentric shells of bubbles built from one <see cref="LevelData"/>

@@ -2,7 +2,7 @@ using System.Numerics;
 using Orbfall.Engine.Entities;
 using Orbfall.Engine.Rendering;
 
-namespace Orbfall.Game.Tower;
+namespace Orbfall.Game.Towers;
 
 /// <summary>
 /// The pure geometry of a tower: from a <see cref="LevelData"/>, every bubble's position,

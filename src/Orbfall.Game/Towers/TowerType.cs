@@ -1,4 +1,4 @@
-namespace Orbfall.Game.Tower;
+namespace Orbfall.Game.Towers;
 
 /// <summary>The shell shape of a tower.</summary>
 public enum TowerType

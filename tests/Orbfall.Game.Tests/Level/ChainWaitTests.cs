@@ -4,7 +4,7 @@ using Orbfall.Harness;
 
 namespace Orbfall.Game.Tests.Level;
 
-using Bubble = Orbfall.Game.Tower.Bubble;
+using Orbfall.Game.Towers;
 
 /// <summary>
 /// The wait after a ball has exploded. The bubbles' class-wide explosion event is raised here

@@ -4,7 +4,7 @@ using Orbfall.Game.Tests.Throwing;
 
 namespace Orbfall.Game.Tests.Level;
 
-using Bubble = Orbfall.Game.Tower.Bubble;
+using Orbfall.Game.Towers;
 
 /// <summary>
 /// The combo on a small standing wall, played through the pointer. Columns −2..−1 are a blue

@@ -8,8 +8,7 @@ using Orbfall.Harness;
 
 namespace Orbfall.Game.Tests.Level;
 
-using Bubble = Orbfall.Game.Tower.Bubble;
-using ColorMatch = Orbfall.Game.Tower.ColorMatch;
+using Orbfall.Game.Towers;
 
 /// <summary>The level played through the pointer, on the real first tower.</summary>
 public sealed class ThrowLoopTests

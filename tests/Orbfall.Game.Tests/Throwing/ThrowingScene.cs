@@ -9,12 +9,11 @@ using Orbfall.Game.Level;
 using Orbfall.Game.Scenes;
 using Orbfall.Game.Templates;
 using Orbfall.Game.Throwing;
-using Orbfall.Game.Tower;
+using Orbfall.Game.Towers;
 using Orbfall.Harness;
 
 namespace Orbfall.Game.Tests.Throwing;
 
-using Tower = Orbfall.Game.Tower.Tower;
 
 /// <summary>
 /// A small level for throwing tests: the game manager, the main camera, a solid ground, a level

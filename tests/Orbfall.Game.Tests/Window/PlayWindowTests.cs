@@ -1,6 +1,6 @@
 using System.Globalization;
 using Orbfall.Engine.Runtime;
-using Orbfall.Game.Tower;
+using Orbfall.Game.Towers;
 using Orbfall.Harness;
 using StbImageSharp;
 

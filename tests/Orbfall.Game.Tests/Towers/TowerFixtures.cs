@@ -1,7 +1,7 @@
 using Orbfall.Engine.Rendering;
-using Orbfall.Game.Tower;
+using Orbfall.Game.Towers;
 
-namespace Orbfall.Game.Tests.Tower;
+namespace Orbfall.Game.Tests.Towers;
 
 /// <summary>Small level pictures for the tower tests.</summary>
 internal static class TowerFixtures

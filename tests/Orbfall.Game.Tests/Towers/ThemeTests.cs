@@ -3,7 +3,7 @@ using Orbfall.Game.Presentation;
 using Orbfall.Game.Templates;
 using Orbfall.Harness;
 
-namespace Orbfall.Game.Tests.Tower;
+namespace Orbfall.Game.Tests.Towers;
 
 /// <summary>Themes by index, and the water's frame-rate switch.</summary>
 public class ThemeTests

@@ -1,8 +1,8 @@
 using System.Numerics;
 using Orbfall.Engine.Rendering;
-using Orbfall.Game.Tower;
+using Orbfall.Game.Towers;
 
-namespace Orbfall.Game.Tests.Tower;
+namespace Orbfall.Game.Tests.Towers;
 
 /// <summary>The tower built from pictures with the real templates: shells, materials, spawn, rotation and its queries.</summary>
 public class TowerTests

@@ -7,11 +7,10 @@ using Orbfall.Engine.Runtime;
 using Orbfall.Game.Core;
 using Orbfall.Game.Presentation;
 using Orbfall.Game.Templates;
-using Orbfall.Game.Tower;
+using Orbfall.Game.Towers;
 
-namespace Orbfall.Bench.Tower;
+namespace Orbfall.Bench.Towers;
 
-using Tower = Orbfall.Game.Tower.Tower;
 
 /// <summary>
 /// The reference tower of 975 bubbles (a 40 × 26 picture as a cylinder): building it through the

@@ -4,9 +4,9 @@ using Orbfall.Game.Core;
 using Orbfall.Game.Level;
 using Orbfall.Harness;
 
-namespace Orbfall.Game.Tests.Tower;
+namespace Orbfall.Game.Tests.Towers;
 
-using Tower = Orbfall.Game.Tower.Tower;
+using Orbfall.Game.Towers;
 
 /// <summary>Headless runs of the real "MainScene" for the tower tests.</summary>
 internal static class TowerGame

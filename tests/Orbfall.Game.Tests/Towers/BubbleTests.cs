@@ -1,9 +1,9 @@
 using System.Numerics;
 using Orbfall.Engine.Audio;
 using Orbfall.Engine.Rendering;
-using Orbfall.Game.Tower;
+using Orbfall.Game.Towers;
 
-namespace Orbfall.Game.Tests.Tower;
+namespace Orbfall.Game.Tests.Towers;
 
 /// <summary>Chains, groups, support, falling and landing on real towers with the real templates.</summary>
 public class BubbleTests

@@ -1,9 +1,9 @@
 using System.Numerics;
 using Orbfall.Engine.Rendering;
-using Orbfall.Game.Tower;
-using static Orbfall.Game.Tests.Tower.TowerFixtures;
+using Orbfall.Game.Towers;
+using static Orbfall.Game.Tests.Towers.TowerFixtures;
 
-namespace Orbfall.Game.Tests.Tower;
+namespace Orbfall.Game.Tests.Towers;
 
 public class TowerLayoutTests
 {

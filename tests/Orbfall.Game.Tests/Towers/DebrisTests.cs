@@ -2,9 +2,9 @@ using System.Numerics;
 using Orbfall.Engine.Entities;
 using Orbfall.Engine.Rendering;
 using Orbfall.Game.Templates;
-using Orbfall.Game.Tower;
+using Orbfall.Game.Towers;
 
-namespace Orbfall.Game.Tests.Tower;
+namespace Orbfall.Game.Tests.Towers;
 
 /// <summary>The debris of an exploded bubble and its shrinking fragments.</summary>
 public class DebrisTests

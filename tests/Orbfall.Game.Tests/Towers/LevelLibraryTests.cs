@@ -1,9 +1,9 @@
 using System.Numerics;
 using Orbfall.Engine.Rendering;
 using Orbfall.Engine.Runtime;
-using Orbfall.Game.Tower;
+using Orbfall.Game.Towers;
 
-namespace Orbfall.Game.Tests.Tower;
+namespace Orbfall.Game.Tests.Towers;
 
 public class LevelLibraryTests : IDisposable
 {

@@ -2,7 +2,7 @@ using Orbfall.Game.Core;
 using Orbfall.Game.Templates;
 using Orbfall.Harness;
 
-namespace Orbfall.Game.Tests.Tower;
+namespace Orbfall.Game.Tests.Towers;
 
 /// <summary>The authored levels on the real tower, and "MainScene" played through the pointer.</summary>
 public class LevelPlayTests

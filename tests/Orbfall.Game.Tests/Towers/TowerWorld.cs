@@ -6,12 +6,11 @@ using Orbfall.Game.Core;
 using Orbfall.Game.Level;
 using Orbfall.Game.Presentation;
 using Orbfall.Game.Templates;
-using Orbfall.Game.Tower;
+using Orbfall.Game.Towers;
 using Orbfall.Harness;
 
-namespace Orbfall.Game.Tests.Tower;
+namespace Orbfall.Game.Tests.Towers;
 
-using Tower = Orbfall.Game.Tower.Tower;
 
 /// <summary>
 /// A headless world with what a tower needs around it: a game manager with a level controller
