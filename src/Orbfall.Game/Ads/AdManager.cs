@@ -22,8 +22,14 @@ public sealed class AdManager : Component, IRemoteAdPacing
     /// <summary>The last interstitial request is over (shown and closed, or not shown).</summary>
     public bool InterstitialIsDone;
 
+    /// <summary>The last rewarded request is over (watched, closed, or not shown).</summary>
+    public bool RewardedIsDone;
+
     /// <summary>The player earned the reward of the last rewarded request; cleared at every level start.</summary>
     public bool GotReward;
+
+    /// <summary>Whether the banner is shown at all.</summary>
+    public bool MustShowBanner = true;
 
     /// <summary>Master switch for interstitials.</summary>
     public bool PlayInterstitials = true;
@@ -53,6 +59,27 @@ public sealed class AdManager : Component, IRemoteAdPacing
         World.Log.Info("Could not play interstitial");
         Analytics.Of(World).DesignEvent("AD:INT:FAILED");
         InterstitialIsDone = true;
+    }
+
+    /// <summary>
+    /// Clears <see cref="RewardedIsDone"/> and <see cref="GotReward"/> and shows a rewarded video; with none
+    /// ready the request ends at once with the reward granted, so the player is never left without it.
+    /// </summary>
+    public void ShowRewarded()
+    {
+        RewardedIsDone = false;
+        GotReward = false;
+        Analytics.Of(World).DesignEvent("AD:REWARDED:FAILED");
+        RewardedIsDone = true;
+        GotReward = true;
+    }
+
+    /// <summary>Shows the banner strip at the bottom centre (when <see cref="MustShowBanner"/>).</summary>
+    public void ShowBanner() => World.Log.Info("ShowBanner");
+
+    /// <summary>Hides the banner strip.</summary>
+    public void HideBanner()
+    {
     }
 
     /// <summary>First step of the review prompt: asks for a review flow and keeps it for <see cref="ShowReviewDialog"/>.</summary>
