@@ -20,13 +20,14 @@ public sealed class CommandLine
           --level N             level index to play (saved like progress)
           --lang CODE           language override: EN, FR, DE, ES, IT or JA
           --autoplay            the game plays itself through the pointer, as a person would
+          --ads MODE            the simulated ad network: fill (default), nofill or flaky
           --width N, --height N window size in pixels (default 720 x 1280)
           --help                this text
 
         Keys: F11 toggles fullscreen, F12 saves a screenshot into the data directory.
         """;
 
-    private static readonly HashSet<string> ValueFlags = ["frames", "screenshot", "data-dir", "seed", "scene", "remote-config", "level", "lang", "width", "height"];
+    private static readonly HashSet<string> ValueFlags = ["frames", "screenshot", "data-dir", "seed", "scene", "remote-config", "level", "lang", "width", "height", "ads"];
     private static readonly HashSet<string> SwitchFlags = ["headless", "autoplay", "help", "screenshot-held"];
 
     public int? Frames { get; private set; }
@@ -124,6 +125,11 @@ public sealed class CommandLine
         if (Options.TryGetValue("level", out var l) && (!int.TryParse(l, NumberStyles.Integer, CultureInfo.InvariantCulture, out var li) || li < 0))
         {
             error = $"--level needs a level index of 0 or more, not '{l}'.";
+            return false;
+        }
+        if (Options.TryGetValue("ads", out var ads) && ads is not ("fill" or "nofill" or "flaky"))
+        {
+            error = $"--ads needs fill, nofill or flaky, not '{ads}'.";
             return false;
         }
         DataDir = Options.GetValueOrDefault("data-dir");
