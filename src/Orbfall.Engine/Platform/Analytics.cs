@@ -107,6 +107,19 @@ public sealed class Analytics
 
     private void Arrived(Task<string?> fetch, string source)
     {
+        try
+        {
+            Handle(fetch, source);
+        }
+        catch (Exception ex)
+        {
+            // Nothing that comes back from a source may fault the continuation: the host would rethrow it.
+            _world.Log.Warning($"Remote config from {source} could not be handled ({ex.GetType().Name}: {ex.Message}); the defaults stay.");
+        }
+    }
+
+    private void Handle(Task<string?> fetch, string source)
+    {
         if (fetch.IsCanceled)
         {
             _world.Log.Warning($"Remote config from {source} timed out or was cancelled; the defaults stay.");

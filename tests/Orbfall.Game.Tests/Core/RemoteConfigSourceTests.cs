@@ -80,6 +80,8 @@ public class RemoteConfigSourceTests
     [InlineData("an array", """["5"]""")]
     [InlineData("a number value", """{"intTimer":5}""")]
     [InlineData("a nested object", """{"intTimer":{"v":"5"}}""")]
+    [InlineData("a lone surrogate in a value", """{"intStartLevel":"3","intTimer":"\ud800"}""")]
+    [InlineData("a lone surrogate in a name", """{"\udc00x":"5"}""")]
     public void ABadSourceLogsOneLineAndAnnouncesNothing(string what, string? content)
     {
         var path = Path.Combine(Path.GetTempPath(), "orbfall-rc-" + Guid.NewGuid().ToString("N") + ".json");
@@ -98,6 +100,34 @@ public class RemoteConfigSourceTests
         finally
         {
             File.Delete(path);
+        }
+    }
+
+    [Theory]
+    [InlineData("/dev/zero", "a device")]
+    [InlineData("fifo", "a pipe")]
+    public void ASourceThatIsNotARegularFileIsRefusedWithALogLine(string source, string what)
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "orbfall-rc-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        try
+        {
+            var path = source;
+            if (source == "fifo")
+            {
+                path = Path.Combine(dir, "config.json");
+                // A pipe nobody writes to: opening it would wait for ever.
+                System.Diagnostics.Process.Start("mkfifo", path).WaitForExit();
+            }
+            using var game = Game(new() { ["remote-config"] = path }, null, out var analytics);
+
+            Assert.Equal(0, InitializeAndSettle(game, analytics));
+            Assert.True(analytics.FetchCompletion.IsCompleted, what);
+            Assert.Single(game.Log.Entries, e => e.Level == LogLevel.Warning && e.Message.Contains("not a regular file", StringComparison.Ordinal));
+        }
+        finally
+        {
+            Directory.Delete(dir, true);
         }
     }
 
