@@ -47,9 +47,11 @@ public sealed class GameManager : Component
     public bool sound = true;
 
     private readonly List<MineCartData> _mineCartsData = new();
+#pragma warning disable IDE1006 // the authored names the scenes and the game's data use
     private int coins;
     private int shards;
     private int bonusLevelHighScore;
+#pragma warning restore IDE1006
     private int _priceToRefill = 10;
     private GameState _currentState = GameState.TITLE_SCREEN;
     private Component? _buildSceneManager;

@@ -35,7 +35,9 @@ public sealed class LocalizationManager : Component
     public string defaultLang = "EN";
 
     private int _overrideLocale = -1;
+#pragma warning disable IDE1006 // the authored names the scenes and the game's data use
     private Dictionary<string, JsonElement>? library;
+#pragma warning restore IDE1006
     private bool _inited;
 
     /// <summary>The single instance, or null when none lives.</summary>

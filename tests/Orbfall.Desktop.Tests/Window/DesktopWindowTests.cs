@@ -1,6 +1,6 @@
 using Orbfall.Harness;
 
-namespace Orbfall.Engine.Tests.Window;
+namespace Orbfall.Desktop.Tests.Window;
 
 public class DesktopWindowTests
 {
