@@ -21,6 +21,7 @@ public sealed class DesktopHost : IDisposable
     private readonly World _world;
     private IFrameRenderer? _renderer;
     private IDisposable? _audio;
+    private FrameRateCounter? _frameRate;
     private bool _focused = true;
 
     public DesktopHost(CommandLine cl)
@@ -94,6 +95,7 @@ public sealed class DesktopHost : IDisposable
         _world.Scenes.LoadNow(first);
 
         var frames = 0;
+        _frameRate = new FrameRateCounter(_log);
         var targetFps = _world.Time.TargetFrameRate;
         while (!Raylib.WindowShouldClose())
         {
@@ -110,6 +112,7 @@ public sealed class DesktopHost : IDisposable
             Raylib.BeginDrawing();
             _renderer.Render(_world, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             frames++;
+            _frameRate.Tick();
             var last = _cl.Frames is { } n && frames >= n
                 && (!_cl.ScreenshotHeld || _world.Input.PointerHeld || frames >= n + HeldScreenshotWait);
             if (last && _cl.Screenshot != null && !SaveScreenshot(_cl.Screenshot))
@@ -191,6 +194,7 @@ public sealed class DesktopHost : IDisposable
 
     public void Dispose()
     {
+        _frameRate?.Report();
         _world.Dispose();
         _audio?.Dispose();
         if (_renderer != null)

@@ -89,7 +89,9 @@ public sealed class SettingsMenu : Component
         soundOffTint?.SetActive(!gm.sound);
     }
 
+#pragma warning disable IDE1006 // the authored names the scenes and the game's data use
     public void toggleHaptics() => GameManager.Instance?.ToggleHaptics();
 
     public void toggleSound() => GameManager.Instance?.ToggleSound();
+#pragma warning restore IDE1006
 }

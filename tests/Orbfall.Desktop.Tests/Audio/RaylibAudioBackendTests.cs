@@ -2,7 +2,7 @@ using Orbfall.Desktop.Audio;
 using Orbfall.Engine.Audio;
 using Orbfall.Harness;
 
-namespace Orbfall.Engine.Tests.Audio;
+namespace Orbfall.Desktop.Tests.Audio;
 
 public class RaylibAudioBackendTests
 {
