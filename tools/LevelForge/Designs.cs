@@ -113,7 +113,7 @@ public static class Designs
             s.TwistFactor = 0.012f;
             s.TwistStep = 4;
         });
-        Add(50, 39, 6, Diagonal(10), "three shells of twisted spirals", s => s.TwistFactor = 0.3f);
+        Add(50, 39, 6, PerShell(Split(3, Stripes(10), Chevrons(3, 10)), Diagonal(10), Split(3, Stripes(10), Chevrons(3, 10))), "three shells: chevrons round a twisted spiral", s => s.TwistFactor = 0.2f);
         Add(40, 26, 6, Split(2, Stripes(8), Diamonds(20, 13, 4)), "diamonds, fast shield", s =>
         {
             s.ShieldPattern = 5;
@@ -150,10 +150,12 @@ public static class Designs
         Add(30, 13, 4, Spots(5, 2), "a breather: spots on one background colour, one hit drops the lot");
         Add(40, 26, 5, Bricks(8, 3), "brick courses, each shifted half a brick");
         Add(40, 26, 5, Waves(4, 2, 20), "rolling waves", s => s.TowerRotationSpeed = 0.8f);
-        Add(32, 26, 5, Stripes(4), "a clamped square of narrow pillars, each its own", s =>
+        Add(44, 26, 6, Split(2, Stripes(4), Checker(11, 4, 2)), "square checker on a fine skirt, twisting every two rows, bulge", s =>
         {
             s.Type = TowerType.SQUARE;
-            s.Wrap = LevelImageWrap.Clamp;
+            s.TwistFactor = -0.012f;
+            s.TwistStep = 2;
+            s.ThicknessWave = 0.06f;
         });
         Add(45, 26, 5, Checker(9, 4, 2), "checker, shield", s =>
         {
@@ -243,12 +245,12 @@ public static class Designs
         });
         Add(40, 26, 4, Spots(4, 2), "a breather: many small spots");
         Add(55, 39, 6, PerShell(Checker(11, 4, 1), Waves(4, 3, 22), Bricks(11, 3)), "the wide one: checks, waves and bricks, twisted", s => s.TwistFactor = 0.3f);
-        Add(44, 26, 6, Split(2, Stripes(4), Checker(11, 4, 2)), "square checker on a fine skirt, twisting every two rows, bulge", s =>
+        Add(32, 26, 5, Stripes(4), "a clamped square of narrow pillars, each its own, behind a shield", s =>
         {
             s.Type = TowerType.SQUARE;
-            s.TwistFactor = -0.012f;
-            s.TwistStep = 2;
-            s.ThicknessWave = 0.06f;
+            s.Wrap = LevelImageWrap.Clamp;
+            s.ShieldPattern = 0;
+            s.ShieldRotateSpeed = 30f;
         });
         Add(55, 39, 6, PerShell(Bricks(11, 3), Diagonal(11, 2), Waves(4, 3, 11)), "the finale: three shells, twist and bulge, fast shield", s =>
         {
