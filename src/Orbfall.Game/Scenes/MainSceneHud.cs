@@ -106,16 +106,17 @@ public static class MainSceneHud
 
     private static CoinCounter BuildCoinCounter(World world, Transform parent)
     {
-        var e = Node(world, parent, "CoinCounter", 4f, 8.85f);
-        e.AddComponent<ScreenAnchor>(a => { a.right = 0.3f; a.cameraPlaneZ = Plane; });
-        Box(world, e.Transform, "Pill", -1.5f, 0f, 0.02f, 3.0f, 1.1f, 0.55f, new Color(0.08f, 0.1f, 0.2f, 0.45f));
-        var coin = Node(world, e.Transform, "Coin", -2.75f, 0f);
+        // The counter's origin is its coin icon, where flying coins land.
+        var e = Node(world, parent, "CoinCounter", 1.25f, 8.85f);
+        e.AddComponent<ScreenAnchor>(a => { a.right = 3.05f; a.cameraPlaneZ = Plane; });
+        Box(world, e.Transform, "Pill", 1.25f, 0f, 0.02f, 3.0f, 1.1f, 0.55f, new Color(0.08f, 0.1f, 0.2f, 0.45f));
+        var coin = Node(world, e.Transform, "Coin", 0f, 0f);
         coin.AddComponent<Disc>(d => { d.Radius = 0.62f; d.Color = GoldDark; });
         var face = Node(world, coin.Transform, "Face", 0f, 0.03f, -0.001f);
         face.AddComponent<Disc>(d => { d.Radius = 0.48f; d.Color = Gold; });
         var shine = Node(world, coin.Transform, "Shine", -0.14f, 0.17f, -0.002f);
         shine.AddComponent<Disc>(d => { d.Radius = 0.13f; d.Color = new Color(1f, 1f, 1f, 0.75f); });
-        var (text, shadow) = LabelPair(world, e.Transform, "Value", -0.3f, 0f, 0.75f, Color.White, TextAlignment.Right);
+        var (text, shadow) = LabelPair(world, e.Transform, "Value", 2.45f, 0f, 0.75f, Color.White, TextAlignment.Right);
         e.AddComponent<Animator>(a => a.BindTrigger(CoinCounter.BounceTrigger, new BounceClip("CoinBounce", 0.18f, 0.2f)));
         return e.AddComponent<CoinCounter>(c => { c._valueText = text; c._valueText_shadow = shadow; });
     }
@@ -423,8 +424,10 @@ public static class MainSceneHud
     }
 
     /// <summary>A button's click: its sound, a small press-in of its look and a soft haptic pulse.</summary>
-    private static FeedbackPlayer ClickFeedback(Entity button, Transform look) =>
-        button.AddComponent<FeedbackPlayer>(f =>
+    private static FeedbackPlayer ClickFeedback(Entity button, Transform look)
+    {
+        SoundCatalogue.FillBank(button.World);
+        return button.AddComponent<FeedbackPlayer>(f =>
         {
             f.Sounds.Add(SoundNames.ButtonClick);
             f.Volume = 0.7f;
@@ -432,6 +435,7 @@ public static class MainSceneHud
             f.PunchTarget = look;
             f.Haptic = HapticPreset.SoftImpact;
         });
+    }
 
     private static Color Shade(Color c, float k) => new(c.R * k, c.G * k, c.B * k, c.A);
 

@@ -1,7 +1,7 @@
 using Orbfall.Desktop;
 using Orbfall.Engine.Runtime;
 
-namespace Orbfall.Engine.Tests.Desktop;
+namespace Orbfall.Desktop.Tests;
 
 public class FrameRateCounterTests
 {
