@@ -2,6 +2,7 @@ using System.Text.Json;
 using System.Text.Json.Serialization;
 using Orbfall.Engine.Runtime;
 using Orbfall.Game.Towers;
+using StbImageWriteSharp;
 
 namespace Orbfall.LevelForge;
 
@@ -77,7 +78,9 @@ public static class Program
                 var i = (row * width + x) * 4;
                 (rgba[i], rgba[i + 1], rgba[i + 2], rgba[i + 3]) = (c.R, c.G, c.B, c.A);
             }
-        return PngWriter.Encode(width, height, rgba);
+        using var png = new MemoryStream();
+        new ImageWriter().WritePng(rgba, width, height, ColorComponents.RedGreenBlueAlpha, png);
+        return png.ToArray();
     }
 
     private static bool Check(string levelsFolder)
