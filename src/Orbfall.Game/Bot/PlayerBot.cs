@@ -132,7 +132,7 @@ public sealed class PlayerBot : Component
     private void Aim(LevelManager level)
     {
         var ball = level.CurrentBomb;
-        var tool = level.ThrowingTool as Fingershot;
+        var tool = level._throwingTool as Fingershot;
         if (ball == null || tool == null || tool.Bomb != ball || !level.InputIsAllowed) return;
         if (_aimedBall != ball)
         {
