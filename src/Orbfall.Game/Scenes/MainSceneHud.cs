@@ -7,6 +7,7 @@ using Orbfall.Engine.Platform;
 using Orbfall.Engine.Rendering;
 using Orbfall.Engine.Runtime;
 using Orbfall.Game.Ads;
+using Orbfall.Game.Core;
 using Orbfall.Game.Presentation;
 using Orbfall.Game.Results;
 using Orbfall.Game.Ui;
@@ -43,23 +44,7 @@ public static class MainSceneHud
 
     public static void Build(World world)
     {
-        if (LocalizationManager.Instance == null)
-        {
-            var table = LocalizationManager.ReadDefaultTable(world.Log);
-            world.CreateEntity("LocalizationManager").AddComponent<LocalizationManager>(l => l.jsonString = table);
-        }
-
-        var root = world.CreateEntity("UI");
-        root.Tag = Camera.UITag;
-        root.Transform.Position = CameraPosition;
-        root.AddComponent<Camera>(c =>
-        {
-            c.Orthographic = true;
-            c.OrthographicSize = ViewHalfHeight;
-            c.Depth = 10f;
-            c.ClearFlags = CameraClearFlags.Depth;
-            c.CullingMask = 1 << Layers.UI;
-        });
+        var root = BuildInterfaceRoot(world, CameraClearFlags.Depth);
         var t = root.Transform;
 
         var levelCounter = BuildLevelCounter(world, t);
@@ -94,6 +79,34 @@ public static class MainSceneHud
             e.SetActive(false);
 
         Utils.SetLayerRecursively(root, Layers.UI);
+    }
+
+    /// <summary>
+    /// The localization manager when the run has none yet, and the interface's root: the
+    /// orthographic UI camera, 20 units tall, drawing the layer "UI" over the scene (or over a
+    /// plain colour, for a scene of its own).
+    /// </summary>
+    public static Entity BuildInterfaceRoot(World world, CameraClearFlags clear, Color? background = null)
+    {
+        if (LocalizationManager.Instance == null)
+        {
+            var table = LocalizationManager.ReadDefaultTable(world.Log);
+            world.CreateEntity("LocalizationManager").AddComponent<LocalizationManager>(l => l.jsonString = table);
+        }
+
+        var root = world.CreateEntity("UI");
+        root.Tag = Camera.UITag;
+        root.Transform.Position = CameraPosition;
+        root.AddComponent<Camera>(c =>
+        {
+            c.Orthographic = true;
+            c.OrthographicSize = ViewHalfHeight;
+            c.Depth = 10f;
+            c.ClearFlags = clear;
+            if (background is { } b) c.BackgroundColor = b;
+            c.CullingMask = 1 << Layers.UI;
+        });
+        return root;
     }
 
     // --- Counters ---
@@ -205,6 +218,7 @@ public static class MainSceneHud
         // The main bar sits on top of the ad banner's strip, so no tab lies under the banner.
         tabs = Node(world, e.Transform, "MainBarTabs", 0f, -8.75f + AdOverlay.BannerHeight);
         BuildAdDebugCorner(world, e.Transform);
+        BuildSecretCorner(world, e.Transform);
         var title = e.AddComponent<TitleScreen>(s => s._dragToPlayText = prompt);
         return title;
     }
@@ -218,6 +232,16 @@ public static class MainSceneHud
         var button = e.AddComponent<UIButton>(b => b.overrideBehavior = true);
         var debug = e.AddComponent<AdManagerDebugButton>();
         button.OnButtonClick.AddListener(debug.OnClickOpenDebugger, debug);
+    }
+
+    /// <summary>The invisible top-left corner of the title screen, above the gear: four quick presses open the debug menu.</summary>
+    private static void BuildSecretCorner(World world, Transform parent)
+    {
+        var e = Node(world, parent, "SecretButton", -4.9f, 9.2f);
+        e.AddComponent<ScreenAnchor>(a => { a.left = 0.75f; a.top = 0.8f; a.cameraPlaneZ = Plane; });
+        e.AddComponent<BoxCollider>(b => b.Size = new Vector3(1.5f, 1.6f, 0.2f));
+        var secret = e.AddComponent<SecretButton>();
+        secret.OnClick.AddListener(() => GameManager.Instance?.ShowDebugMenu(), secret);
     }
 
     private static void BuildGear(World world, Transform parent)
