@@ -11,7 +11,7 @@ public sealed class CommandLine
           --frames N            quit after N frames
           --screenshot FILE     save the last frame as a PNG (needs a window; the folder must exist)
           --screenshot-held     with --frames N: run on past N until the pointer is held (at most
-                                600 more frames), so the picture shows a press in progress
+                                60 s more), so the picture shows a press in progress
           --headless            no window: fixed frames of 1/60 s, as fast as possible
           --data-dir DIR        where settings, logs and progress live
           --seed N              seed of the game's random draws (a fresh one is logged otherwise)
