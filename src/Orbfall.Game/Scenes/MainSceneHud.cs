@@ -424,8 +424,10 @@ public static class MainSceneHud
     }
 
     /// <summary>A button's click: its sound, a small press-in of its look and a soft haptic pulse.</summary>
-    private static FeedbackPlayer ClickFeedback(Entity button, Transform look) =>
-        button.AddComponent<FeedbackPlayer>(f =>
+    private static FeedbackPlayer ClickFeedback(Entity button, Transform look)
+    {
+        SoundCatalogue.FillBank(button.World);
+        return button.AddComponent<FeedbackPlayer>(f =>
         {
             f.Sounds.Add(SoundNames.ButtonClick);
             f.Volume = 0.7f;
@@ -433,6 +435,7 @@ public static class MainSceneHud
             f.PunchTarget = look;
             f.Haptic = HapticPreset.SoftImpact;
         });
+    }
 
     private static Color Shade(Color c, float k) => new(c.R * k, c.G * k, c.B * k, c.A);
 

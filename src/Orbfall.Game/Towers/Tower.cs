@@ -6,6 +6,7 @@ using Orbfall.Engine.Physics;
 using Orbfall.Engine.Rendering;
 using Orbfall.Engine.Runtime;
 using Orbfall.Engine.Tweening;
+using Orbfall.Game.Bonus;
 using Orbfall.Game.Core;
 
 namespace Orbfall.Game.Towers;
@@ -269,15 +270,19 @@ public sealed class Tower : Component
     }
 
     /// <summary>
-    /// Sets <see cref="HasShield"/> when the level asks for a shield. Building the shield itself
-    /// belongs to the scene's shield builder, which comes with the shields; without one only the
-    /// flag is set.
+    /// When the level asks for a shield: sets <see cref="HasShield"/>, has the scene's shield
+    /// builder generate the level's pattern and gives it the level's spin speed. Without a
+    /// builder only the flag is set.
     /// </summary>
     public void SpawnShield()
     {
         var level = CurrentLevelData;
         if (level == null || level.ShieldPattern < 0) return;
         HasShield = true;
+        var builder = World.FindObjectOfType<ShieldBuilder>();
+        if (builder == null) return;
+        builder.GenerateShield(level.ShieldPattern);
+        builder.SpinSpeed = level.ShieldRotateSpeed;
     }
 
     /// <summary>Makes every live bubble fall, in list order.</summary>
