@@ -20,28 +20,50 @@ public class QuickClickWindowTests
         Assert.True(Which("xdotool") != null, "CI needs xdotool for this test (apt-get install xdotool)");
 
         var clicked = "";
-        // 450 frames: 7.5 s at the most at 60 frames per second, longer on a slower machine.
-        var run = WindowRun.Run(450, (pid, data) =>
+        var log = "";
+        // The game runs until the test has seen what it waits for, and no longer than this.
+        var run = WindowRun.Run(100_000, (pid, data) =>
         {
-            var window = WaitForWindow(pid);
-            // Other window tests may run at the same time, their windows at the top-left corner:
-            // ours goes to the right edge of the screen, where Accept is clear of them.
-            Xdotool($"windowmove {window} 560 0");
-            Xdotool($"windowraise {window}");
-            // The notice opens once the level has started: its progression event is written first.
-            var events = Path.Combine(data, "analytics", "events.jsonl");
-            var until = DateTime.UtcNow.AddSeconds(60);
-            while (!File.Exists(events) && DateTime.UtcNow < until) Thread.Sleep(100);
-            Thread.Sleep(1500);
-            // Accept sits in the middle of the notice, 0.637 of the way down the default 720 x 1280 window.
-            Thread.Sleep(300);
-            clicked = Xdotool($"mousemove --window {window} 360 815 click 1");
+            using var game = Process.GetProcessById(pid);
+            try
+            {
+                var window = WaitForWindow(pid);
+                // Other window tests may run at the same time, their windows at the top-left corner:
+                // ours goes to the right edge of the screen, where Accept is clear of them.
+                Xdotool($"windowmove {window} 560 0");
+                Xdotool($"windowraise {window}");
+                log = Path.Combine(data, "orbfall.log");
+                Assert.True(WaitForLine(log, "Consent notice shown", 90), "the consent notice never opened");
+                Thread.Sleep(1000); // drawn, and its buttons in place
+                // Accept sits in the middle of the notice, 0.637 of the way down the default 720 x 1280 window.
+                clicked = Xdotool($"mousemove --window {window} 360 815 click 1");
+                WaitForLine(log, "Consent given", 10);
+            }
+            finally
+            {
+                game.Kill();
+            }
         }, "--scene", "MainScene");
 
-        Assert.True(run.ExitCode == 0, run.Output + clicked);
-        using var log = new Logger();
-        var store = SqliteSettingsStore.Open(Path.Combine(run.DataDirectory, "settings.db"), log);
-        Assert.True(store.GetInt("GDPRApproved") == 1, "the click on Accept was lost\n" + run.Output);
+        var lines = File.ReadAllText(log);
+        Assert.True(lines.Contains("Consent given"), "the click on Accept was lost\n" + clicked + lines);
+        var store = SqliteSettingsStore.Open(Path.Combine(run.DataDirectory, "settings.db"), new Logger());
+        Assert.Equal(1, store.GetInt("GDPRApproved"));
+    }
+
+    private static bool WaitForLine(string path, string text, int seconds)
+    {
+        var until = DateTime.UtcNow.AddSeconds(seconds);
+        while (DateTime.UtcNow < until)
+        {
+            if (File.Exists(path))
+            {
+                using var s = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+                if (new StreamReader(s).ReadToEnd().Contains(text)) return true;
+            }
+            Thread.Sleep(100);
+        }
+        return false;
     }
 
     private static string WaitForWindow(int pid)
