@@ -22,7 +22,11 @@ public sealed class PointerSampler : IDisposable
         if (_events == null) log.Info($"Mouse: button changes are read once per frame ({reason}).");
     }
 
-    /// <summary>Hands the mouse to <paramref name="input"/>; <paramref name="position"/> is in the game's pixels (origin bottom-left).</summary>
+    /// <summary>
+    /// Hands the mouse to <paramref name="input"/>. <paramref name="position"/> is the window
+    /// library's position in the game's pixels (origin bottom-left), used where the server cannot
+    /// be asked.
+    /// </summary>
     public void Sample(InputState input, Vector2 position)
     {
         if (_events == null)
@@ -33,6 +37,17 @@ public sealed class PointerSampler : IDisposable
                 Raylib.IsMouseButtonReleased(MouseButton.Left));
             return;
         }
+        var w = Raylib.GetScreenWidth();
+        var h = Raylib.GetScreenHeight();
+        var inside = Raylib.IsCursorOnScreen();
+        if (_events.TryGetPointer(out var sx, out var sy))
+        {
+            var window = Raylib.GetWindowPosition();
+            var x = sx - window.X;
+            var y = sy - window.Y;
+            inside = x >= 0 && y >= 0 && x < w && y < h;
+            position = new Vector2(x, h - y);
+        }
         _changes.Clear();
         _events.Drain(_changes);
         foreach (var down in _changes)
@@ -40,7 +55,7 @@ public sealed class PointerSampler : IDisposable
             if (down == _held) continue;
             // The server reports clicks anywhere on the screen: a press counts only over our
             // window; the release of a press we took counts wherever it happens.
-            if (down && !Raylib.IsCursorOnScreen()) continue;
+            if (down && !inside) continue;
             _held = down;
             input.SetPointer(position, down, pressed: down, released: !down);
         }

@@ -19,6 +19,7 @@ public sealed class X11ButtonEvents : IDisposable
     private const int PrimaryButton = 1;
 
     private readonly IntPtr _display;
+    private readonly IntPtr _root;
     private readonly int _opcode;
     private readonly IntPtr _event = Marshal.AllocHGlobal(192); // sizeof(XEvent) on 64-bit
     private bool _disposed;
@@ -26,7 +27,21 @@ public sealed class X11ButtonEvents : IDisposable
     private X11ButtonEvents(IntPtr display, int opcode)
     {
         _display = display;
+        _root = XDefaultRootWindow(display);
         _opcode = opcode;
+    }
+
+    /// <summary>
+    /// Where the pointer is now, in pixels of the whole screen (origin top-left), asked of the
+    /// server: unlike the window library's position it is never a frame behind a pointer that
+    /// jumped and clicked at once.
+    /// </summary>
+    public bool TryGetPointer(out int x, out int y)
+    {
+        x = y = 0;
+        if (_disposed) return false;
+        if (!XQueryPointer(_display, _root, out _, out _, out x, out y, out _, out _, out _)) return false;
+        return true;
     }
 
     /// <summary>A reader on the display in DISPLAY, or null (with the reason) when there is none.</summary>
@@ -136,6 +151,10 @@ public sealed class X11ButtonEvents : IDisposable
     [DllImport(X11)] private static extern int XPending(IntPtr display);
     [DllImport(X11)] private static extern int XNextEvent(IntPtr display, IntPtr evt);
     [DllImport(X11)] private static extern bool XGetEventData(IntPtr display, IntPtr cookie);
+
+    [DllImport(X11)]
+    private static extern bool XQueryPointer(IntPtr display, IntPtr window, out IntPtr root, out IntPtr child,
+        out int rootX, out int rootY, out int windowX, out int windowY, out uint mask);
     [DllImport(X11)] private static extern void XFreeEventData(IntPtr display, IntPtr cookie);
 
     [DllImport(X11, CharSet = CharSet.Ansi)]

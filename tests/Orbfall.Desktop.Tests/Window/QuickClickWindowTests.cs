@@ -34,6 +34,9 @@ public class QuickClickWindowTests
                 Xdotool($"windowraise {window}");
                 log = Path.Combine(data, "orbfall.log");
                 Assert.True(WaitForLine(log, "Consent notice shown", 90), "the consent notice never opened");
+                // The pointer starts off the window (below it) and jumps onto Accept and clicks in
+                // one go, as a script does: the game must see the click where it lands.
+                Xdotool("mousemove 5 1990");
                 Thread.Sleep(1000); // drawn, and its buttons in place
                 // Accept sits in the middle of the notice, 0.637 of the way down the default 720 x 1280 window.
                 clicked = Xdotool($"mousemove --window {window} 360 815 click 1");
