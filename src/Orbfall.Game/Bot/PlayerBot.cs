@@ -96,11 +96,26 @@ public sealed class PlayerBot : Component
             case GameState.FAIL:
                 PressButton(level.UIManager?._failScreen?.restartLevelButton);
                 break;
+            case GameState.TITLE_SCREEN when VisitBuildScene(manager):
+                break;
             case GameState.TITLE_SCREEN:
             case GameState.PLAYING:
                 Aim(level);
                 break;
         }
+    }
+
+    /// <summary>Every few levels, before the first throw, the bot goes to the build scene through the main bar's build tab.</summary>
+    private bool VisitBuildScene(GameManager manager)
+    {
+        var journal = BotJournal.Of(World);
+        if (!journal.ShouldVisitBuildScene(manager.LevelIndex)) return false;
+        var tab = World.FindObjectOfType<MainBar>()?.buildButton?.GetComponent<UIButton>();
+        if (tab == null || !tab.Entity.ActiveInHierarchy) return false;
+        journal.LastBuildVisitLevel = manager.LevelIndex;
+        World.Log.Info("Bot: visiting the build scene before level " + manager.LevelIndex.ToString(CultureInfo.InvariantCulture));
+        PressButton(tab);
+        return true;
     }
 
     /// <summary>Logs each level end once, with the balls left, for the soak record.</summary>
