@@ -58,9 +58,6 @@ public sealed class BuildSceneManager : Component
     /// <summary>Coins shown on the factory button.</summary>
     public int NewFactoryPrice = 100;
 
-    /// <summary>The local wall clock of the catch-up (whole seconds since 1970 are taken from it); tests replace it.</summary>
-    public Func<DateTime> LocalClock = static () => DateTime.Now;
-
     /// <summary>The UTC clock a bought cart's record is stamped with; tests replace it.</summary>
     public Func<DateTime> UtcClock = static () => DateTime.UtcNow;
 
@@ -134,7 +131,8 @@ public sealed class BuildSceneManager : Component
         // The cubes built on earlier visits come back before the time away adds to them.
         if (_totemBuilder != null) _totemBuilder.BuildProgress = gm.TotemProgress;
 
-        var now = GameManager.SaveTimeOf(LocalClock());
+        // The same clock that stamps the save time, so the two always agree.
+        var now = GameManager.SaveTimeOf(gm.LocalClock());
         var elapsed = (long)now - gm.LastSaveTime;
         if (elapsed < 1 || gm.LastSaveTime < 1) return;
         var used = (int)Math.Min(int.MaxValue, Math.Truncate(elapsed / 20.0 * ShardsPerTwentySeconds));
