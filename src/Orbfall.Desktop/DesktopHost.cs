@@ -3,6 +3,7 @@ using System.Numerics;
 using Orbfall.Engine.Platform;
 using Orbfall.Engine.Runtime;
 using Orbfall.Engine.Storage;
+using Orbfall.Game.Bot;
 using Raylib_cs;
 using EngineKey = Orbfall.Engine.Input.Key;
 
@@ -21,6 +22,7 @@ public sealed class DesktopHost : IDisposable
     private readonly World _world;
     private IFrameRenderer? _renderer;
     private IDisposable? _audio;
+    private FrameRateCounter? _frameRate;
     private bool _focused = true;
 
     public DesktopHost(CommandLine cl)
@@ -94,6 +96,7 @@ public sealed class DesktopHost : IDisposable
         _world.Scenes.LoadNow(first);
 
         var frames = 0;
+        _frameRate = new FrameRateCounter(_log);
         var targetFps = _world.Time.TargetFrameRate;
         while (!Raylib.WindowShouldClose())
         {
@@ -110,6 +113,7 @@ public sealed class DesktopHost : IDisposable
             Raylib.BeginDrawing();
             _renderer.Render(_world, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             frames++;
+            _frameRate.Tick();
             var last = _cl.Frames is { } n && frames >= n
                 && (!_cl.ScreenshotHeld || _world.Input.PointerHeld || frames >= n + HeldScreenshotWait);
             if (last && _cl.Screenshot != null && !SaveScreenshot(_cl.Screenshot))
@@ -154,7 +158,7 @@ public sealed class DesktopHost : IDisposable
         // The window library's origin is top-left; ours is bottom-left with y up.
         var pos = new Vector2(m.X, h - m.Y);
         // With --autoplay the game's bot drives the pointer; the mouse would undo its presses.
-        if (!_cl.Options.ContainsKey("autoplay"))
+        if (!_cl.Has(PlayerBot.OptionName))
             input.SetPointer(pos,
                 Raylib.IsMouseButtonDown(MouseButton.Left),
                 Raylib.IsMouseButtonPressed(MouseButton.Left),
@@ -191,6 +195,7 @@ public sealed class DesktopHost : IDisposable
 
     public void Dispose()
     {
+        _frameRate?.Report();
         _world.Dispose();
         _audio?.Dispose();
         if (_renderer != null)

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Numerics;
 using Orbfall.Engine.Entities;
 using Orbfall.Engine.Rendering;
@@ -51,12 +50,6 @@ public sealed class RaylibRenderer : IFrameRenderer
     private bool _warnedNoCamera;
     private bool _warnedDepth;
 
-    private readonly Stopwatch _clock = new();
-    private long _frames;
-    private long _measuredFrames;
-    private double _measureStart = -1;
-    private bool _reportedTenSeconds;
-
     /// <summary>Creates the renderer; needs the window (and its OpenGL context) to exist.</summary>
     public RaylibRenderer(Logger log)
     {
@@ -79,7 +72,6 @@ public sealed class RaylibRenderer : IFrameRenderer
         _quad = Raylib.GenMeshPlane(1f, 1f, 1, 1);
         _sphereMaterial = Raylib.LoadMaterialDefault();
         if (_sphereShader.Valid) _sphereMaterial.Shader = _sphereShader.Shader;
-        _clock.Start();
     }
 
     /// <summary>The glyph metrics of the window's fonts; also registered in every world drawn.</summary>
@@ -88,7 +80,6 @@ public sealed class RaylibRenderer : IFrameRenderer
     public void Render(World world, int width, int height)
     {
         if (world.GetService<ITextMetrics>() != _metrics) world.SetService<ITextMetrics>(_metrics);
-        CountFrame();
         Collect(world);
         var settings = RenderSettings.For(world);
         if (_cameras.Count == 0)
@@ -575,39 +566,8 @@ public sealed class RaylibRenderer : IFrameRenderer
         }
     }
 
-    // --- Frame rate ---
-
-    private void CountFrame()
-    {
-        _frames++;
-        // The first frames load fonts and shaders; the rate is measured after them.
-        if (_frames == 30) _measureStart = _clock.Elapsed.TotalSeconds;
-        else if (_frames > 30)
-        {
-            _measuredFrames++;
-            if (!_reportedTenSeconds && _clock.Elapsed.TotalSeconds - _measureStart >= 10.0)
-            {
-                _reportedTenSeconds = true;
-                _log.Info($"Renderer: {FramesPerSecond:0.0} frames per second over 10 s.");
-            }
-        }
-    }
-
-    /// <summary>Frames drawn per second since the 30th frame, or 0 before any were measured.</summary>
-    public double FramesPerSecond
-    {
-        get
-        {
-            if (_measureStart < 0 || _measuredFrames == 0) return 0;
-            var seconds = _clock.Elapsed.TotalSeconds - _measureStart;
-            return seconds > 0 ? _measuredFrames / seconds : 0;
-        }
-    }
-
     public void Dispose()
     {
-        if (_measuredFrames > 0)
-            _log.Info($"Renderer: {_frames} frames, {FramesPerSecond:0.0} frames per second after the first 30.");
         _fonts.Dispose();
         for (var i = 0; i < _meshes.Length; i++) Raylib.UnloadMesh(_meshes[i]);
         Raylib.UnloadMesh(_quad);

@@ -5,7 +5,7 @@ namespace Orbfall.Engine.Entities;
 
 /// <summary>
 /// A named object in the world with a transform and components. Created through
-/// <see cref="World.CreateEntity"/> or <see cref="World.Instantiate"/>.
+/// <see cref="World.CreateEntity"/> or <see cref="World.Instantiate(Template)"/>.
 /// </summary>
 public sealed class Entity
 {

@@ -128,16 +128,19 @@ public sealed class Transform
         Rotation = Orientation.LookRotation(dir, worldUp);
     }
 
-    /// <summary>Rotates about an axis given in world space, by degrees.</summary>
+    /// <summary>
+    /// Rotates by degrees about an axis given in this transform's own axes, or in world axes with
+    /// <paramref name="worldSpace"/>. (The turn applied first is the right-hand factor.)
+    /// </summary>
     public void Rotate(Vector3 axis, float degrees, bool worldSpace = false)
     {
         var q = Quaternion.CreateFromAxisAngle(Vector3.Normalize(axis), degrees * MathF.PI / 180f);
         if (worldSpace) Rotation = q * Rotation;
-        else LocalRotation = q * _localRotation;
+        else LocalRotation = _localRotation * q;
     }
 
-    /// <summary>Rotates by Euler angles in degrees about the local axes.</summary>
-    public void Rotate(Vector3 eulerDegrees) => LocalRotation = Orientation.Euler(eulerDegrees) * _localRotation;
+    /// <summary>Rotates by Euler angles in degrees about this transform's own axes.</summary>
+    public void Rotate(Vector3 eulerDegrees) => LocalRotation = _localRotation * Orientation.Euler(eulerDegrees);
 
     public void Translate(Vector3 worldDelta) => Position += worldDelta;
 

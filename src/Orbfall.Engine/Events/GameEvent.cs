@@ -7,7 +7,8 @@ namespace Orbfall.Engine.Events;
 /// listener whose owning component has been destroyed is skipped (the owner is the delegate's
 /// target when that is a component, or the one given to <see cref="AddListener(Action, Component?)"/>).
 /// Adding or removing listeners while the event is raised is safe: the raise in progress sees
-/// the listeners as they were when it began.
+/// the listeners as they were when it began. A listener that throws is logged and the others
+/// still run.
 /// </summary>
 public sealed class GameEvent
 {
@@ -21,17 +22,30 @@ public sealed class GameEvent
 
     public void RemoveAllListeners() => _listeners.Clear();
 
-    /// <summary>Drops listeners whose owners are destroyed (raising skips them anyway).</summary>
+    /// <summary>Drops listeners whose owners are destroyed (raising and adding drop them too).</summary>
     public void Prune() => _listeners.Prune();
 
     public void Invoke()
     {
         var snapshot = _listeners.Snapshot;
+        var sawDead = false;
         for (var i = 0; i < snapshot.Length; i++)
         {
             ref readonly var l = ref snapshot[i];
-            if (l.Owner is { IsDestroyed: true }) continue;
-            l.Handler();
+            if (l.IsDead)
+            {
+                sawDead = true;
+                continue;
+            }
+            try
+            {
+                l.Handler();
+            }
+            catch (Exception ex)
+            {
+                ListenerFailure.Report(ex, l.Handler, l.Owner);
+            }
         }
+        if (sawDead) _listeners.Prune();
     }
 }

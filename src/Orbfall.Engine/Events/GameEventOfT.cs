@@ -20,11 +20,24 @@ public sealed class GameEvent<T>
     public void Invoke(T value)
     {
         var snapshot = _listeners.Snapshot;
+        var sawDead = false;
         for (var i = 0; i < snapshot.Length; i++)
         {
             ref readonly var l = ref snapshot[i];
-            if (l.Owner is { IsDestroyed: true }) continue;
-            l.Handler(value);
+            if (l.IsDead)
+            {
+                sawDead = true;
+                continue;
+            }
+            try
+            {
+                l.Handler(value);
+            }
+            catch (Exception ex)
+            {
+                ListenerFailure.Report(ex, l.Handler, l.Owner);
+            }
         }
+        if (sawDead) _listeners.Prune();
     }
 }

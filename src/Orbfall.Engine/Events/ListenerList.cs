@@ -3,11 +3,16 @@ using Orbfall.Engine.Entities;
 namespace Orbfall.Engine.Events;
 
 /// <summary>One listener and the component that owns it (null: never skipped).</summary>
-internal readonly record struct Listener<TDelegate>(TDelegate Handler, Component? Owner) where TDelegate : Delegate;
+internal readonly record struct Listener<TDelegate>(TDelegate Handler, Component? Owner) where TDelegate : Delegate
+{
+    public bool IsDead => Owner is { IsDestroyed: true };
+}
 
 /// <summary>
 /// A copy-on-write listener array: changes build a new array, so a raise that is under way
-/// walks the array it started with and raising allocates nothing.
+/// walks the array it started with and raising allocates nothing. Listeners of destroyed owners
+/// are dropped whenever the array is rebuilt (an add or a remove) and after a raise that met
+/// one, so run-wide events do not keep every scene's dead components alive.
 /// </summary>
 internal struct ListenerList<TDelegate> where TDelegate : Delegate
 {
@@ -22,8 +27,8 @@ internal struct ListenerList<TDelegate> where TDelegate : Delegate
         ArgumentNullException.ThrowIfNull(handler);
         owner ??= handler.Target as Component;
         var old = _items ?? [];
-        var next = new Listener<TDelegate>[old.Length + 1];
-        Array.Copy(old, next, old.Length);
+        var next = new Listener<TDelegate>[Live(old) + 1];
+        CopyLive(old, next, skip: -1);
         next[^1] = new Listener<TDelegate>(handler, owner);
         _items = next;
     }
@@ -36,9 +41,9 @@ internal struct ListenerList<TDelegate> where TDelegate : Delegate
         for (var i = old.Length - 1; i >= 0; i--)
         {
             if (!old[i].Handler.Equals(handler)) continue;
-            var next = new Listener<TDelegate>[old.Length - 1];
-            Array.Copy(old, 0, next, 0, i);
-            Array.Copy(old, i + 1, next, i, old.Length - i - 1);
+            var live = Live(old) - (old[i].IsDead ? 0 : 1);
+            var next = live == 0 ? null : new Listener<TDelegate>[live];
+            if (next != null) CopyLive(old, next, skip: i);
             _items = next;
             return;
         }
@@ -46,9 +51,38 @@ internal struct ListenerList<TDelegate> where TDelegate : Delegate
 
     public void Clear() => _items = null;
 
+    /// <summary>Drops the listeners whose owners are destroyed; allocates only when there is one.</summary>
     public void Prune()
     {
-        if (_items == null) return;
-        _items = _items.Where(static l => l.Owner is not { IsDestroyed: true }).ToArray();
+        var old = _items;
+        if (old == null) return;
+        var live = Live(old);
+        if (live == old.Length) return;
+        if (live == 0)
+        {
+            _items = null;
+            return;
+        }
+        var next = new Listener<TDelegate>[live];
+        CopyLive(old, next, skip: -1);
+        _items = next;
+    }
+
+    private static int Live(Listener<TDelegate>[] items)
+    {
+        var n = 0;
+        for (var i = 0; i < items.Length; i++)
+            if (!items[i].IsDead) n++;
+        return n;
+    }
+
+    private static void CopyLive(Listener<TDelegate>[] from, Listener<TDelegate>[] to, int skip)
+    {
+        var j = 0;
+        for (var i = 0; i < from.Length; i++)
+        {
+            if (i == skip || from[i].IsDead) continue;
+            to[j++] = from[i];
+        }
     }
 }

@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Orbfall.Engine.Storage;
 
 namespace Orbfall.Engine.Platform;
 
@@ -51,17 +52,17 @@ public static class RemoteConfigSource
         return await response.Content.ReadAsStringAsync(timeout.Token).ConfigureAwait(false);
     }
 
-    private static async Task<string?> ReadFileAsync(string path, CancellationToken ct)
+    private static Task<string?> ReadFileAsync(string path, CancellationToken ct)
     {
-        var info = new FileInfo(path);
-        if (!info.Exists) throw new FileNotFoundException("no such file", path);
-        if (info.Length > MaxBytes) throw new InvalidDataException($"file is larger than {MaxBytes} bytes");
-        return await File.ReadAllTextAsync(path, ct).ConfigureAwait(false);
+        ct.ThrowIfCancellationRequested();
+        if (!BoundedFile.TryReadText(path, MaxBytes, out var text, out var error)) throw new InvalidDataException(error);
+        return Task.FromResult<string?>(text);
     }
 
     /// <summary>
     /// Reads a JSON object of strings. Anything else (not JSON, another root, a value that is not
-    /// a string) gives false and a short reason; a repeated key keeps its last value.
+    /// a string, a name or value that is not valid text) gives false, no values and a short reason;
+    /// a repeated key keeps its last value.
     /// </summary>
     public static bool TryParse(string? text, out Dictionary<string, string> values, out string error)
     {
@@ -100,6 +101,14 @@ public static class RemoteConfigSource
         catch (JsonException ex)
         {
             error = $"it is not JSON ({ex.Message})";
+            values.Clear();
+            return false;
+        }
+        catch (InvalidOperationException ex)
+        {
+            // A name or value that is not valid text, such as a lone surrogate escape "\ud800".
+            error = $"it holds text that cannot be read ({ex.Message})";
+            values.Clear();
             return false;
         }
     }

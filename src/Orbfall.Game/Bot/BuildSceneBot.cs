@@ -28,14 +28,13 @@ public sealed class BuildSceneBot : Component
 
     private Step _step = Step.Arrive;
     private float _clock;
-    private int _heldFor = -1;
-    private Vector2 _pointer;
+    private readonly BotFinger _finger = new();
 
     protected override void Update()
     {
-        if (_heldFor >= 0)
+        if (_finger.IsDown)
         {
-            ContinuePress();
+            _finger.Hold(World, holdFrames);
             return;
         }
         var manager = World.FindObjectOfType<BuildSceneManager>();
@@ -81,21 +80,7 @@ public sealed class BuildSceneBot : Component
         var ui = Camera.UI(World);
         if (ui == null || !target.ActiveInHierarchy) return false;
         var s = ui.WorldToScreenPoint(target.Transform.Position);
-        _pointer = new Vector2(s.X, s.Y);
-        _heldFor = 0;
-        World.Input.SetPointer(_pointer, true, pressed: true);
+        _finger.Press(World, new Vector2(s.X, s.Y));
         return true;
-    }
-
-    private void ContinuePress()
-    {
-        _heldFor++;
-        if (_heldFor < holdFrames)
-        {
-            World.Input.SetPointer(_pointer, true);
-            return;
-        }
-        World.Input.SetPointer(_pointer, false, released: true);
-        _heldFor = -1;
     }
 }

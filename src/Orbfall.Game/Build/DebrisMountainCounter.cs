@@ -9,25 +9,25 @@ public sealed class DebrisMountainCounter : Component
 {
     public TextLabel? countValText;
 
-    private int countValue;
-    private int maxCountValue = 10;
+    private int _countValue;
+    private int _maxCountValue = 10;
 
     public int CountValue
     {
-        get => countValue;
+        get => _countValue;
         set
         {
-            countValue = value;
+            _countValue = value;
             UpdateState();
         }
     }
 
     public int MaxCountValue
     {
-        get => maxCountValue;
+        get => _maxCountValue;
         set
         {
-            maxCountValue = value;
+            _maxCountValue = value;
             UpdateState();
         }
     }
@@ -35,6 +35,6 @@ public sealed class DebrisMountainCounter : Component
     public void UpdateState()
     {
         if (countValText == null) return;
-        countValText.Text = string.Format(CultureInfo.InvariantCulture, "{0}/{1}", countValue, maxCountValue);
+        countValText.Text = string.Format(CultureInfo.InvariantCulture, "{0}/{1}", _countValue, _maxCountValue);
     }
 }

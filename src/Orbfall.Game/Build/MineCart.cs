@@ -33,7 +33,7 @@ public sealed class MineCart : Component
     private const float StillDistance = 0.00001f;
 
     private double _spawnTime;
-    private int numberOfDebrisInCart;
+    private int _numberOfDebrisInCart;
     private float _railProgress;
     private bool _placed;
 
@@ -64,10 +64,10 @@ public sealed class MineCart : Component
     /// <summary>The pieces aboard: the first n entries of <see cref="_debris"/> show, the others hide.</summary>
     public int NumberOfDebrisInCart
     {
-        get => numberOfDebrisInCart;
+        get => _numberOfDebrisInCart;
         set
         {
-            numberOfDebrisInCart = value;
+            _numberOfDebrisInCart = value;
             for (var i = 0; i < _debris.Count; i++) _debris[i].SetActive(i < value);
         }
     }

@@ -45,7 +45,7 @@ public sealed class UpgradeButton : Component
         var button = UIButton;
         if (button == null) return;
         button.TextValue = _price.ToString(CultureInfo.InvariantCulture);
-        if (button.ButtonTexts.Count > 0) button.ButtonTexts[0].Color = _canAfford ? AffordableColor : UnaffordableColor;
+        if (button.buttonTexts.Count > 0) button.buttonTexts[0].Color = _canAfford ? AffordableColor : UnaffordableColor;
         button.CanClick = _canAfford;
     }
 }

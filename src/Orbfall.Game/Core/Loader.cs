@@ -28,7 +28,7 @@ public sealed class Loader : Component
     public bool readyToStart;
 
     /// <summary>The connector of the boot scene (authored reference).</summary>
-    public AttributionConnector? connector;
+    internal AttributionConnector? connector;
 
     protected override void Start()
     {
@@ -64,7 +64,9 @@ public sealed class Loader : Component
     }
 
     /// <summary>Listener on the analytics service's remote-configuration notification; only the first arrival within the wait counts.</summary>
+#pragma warning disable IDE1006 // the authored name the scene wires
     public void onRemoteConfigUpdate()
+#pragma warning restore IDE1006
     {
         if (gotRemoteConfig) return;
         gotRemoteConfig = true;
@@ -83,7 +85,9 @@ public sealed class Loader : Component
     }
 
     /// <summary>Asks the attribution connector to connect.</summary>
+#pragma warning disable IDE1006 // the authored name the scene wires
     public void startInit()
+#pragma warning restore IDE1006
     {
         if (connector == null || connector.IsDestroyed)
         {

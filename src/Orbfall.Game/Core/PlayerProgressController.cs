@@ -1,4 +1,5 @@
 using Orbfall.Engine.Entities;
+using Orbfall.Engine.Storage;
 
 namespace Orbfall.Game.Core;
 
@@ -54,21 +55,9 @@ public sealed class PlayerProgressController : Component
             PlayerData = new PlayerData();
             return;
         }
-        byte[] bytes;
-        try
+        if (!BoundedFile.TryReadBytes(path, PlayerDataFormat.MaxFileBytes, out var bytes, out var readError))
         {
-            var length = new FileInfo(path).Length;
-            if (length > PlayerDataFormat.MaxFileBytes)
-            {
-                World.Log.Warning($"{path} is not a progress record (it is {length} bytes); starting fresh");
-                PlayerData = new PlayerData();
-                return;
-            }
-            bytes = File.ReadAllBytes(path);
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            World.Log.Warning($"{path} cannot be read ({ex.Message}); starting fresh");
+            World.Log.Warning($"{path} is not a progress record ({readError}); starting fresh");
             PlayerData = new PlayerData();
             return;
         }

@@ -3,6 +3,7 @@ using System.Text.RegularExpressions;
 using Orbfall.Engine.Entities;
 using Orbfall.Engine.Events;
 using Orbfall.Engine.Platform;
+using Orbfall.Engine.Storage;
 
 namespace Orbfall.Game.Presentation;
 
@@ -15,6 +16,9 @@ public sealed class LocalizationManager : Component
 {
     /// <summary>The table's file under the game's content folder.</summary>
     public const string TableFileName = "translations.json";
+
+    /// <summary>A larger table is not ours and is not read.</summary>
+    public const int MaxTableBytes = 4 * 1024 * 1024;
 
     private static LocalizationManager? _instance;
     private static readonly Regex Placeholder = new(@"\{([^)]*)\}", RegexOptions.CultureInvariant);
@@ -35,8 +39,12 @@ public sealed class LocalizationManager : Component
     public string defaultLang = "EN";
 
     private int _overrideLocale = -1;
-    private Dictionary<string, JsonElement>? library;
+#pragma warning disable IDE1006 // the authored names the scenes and the game's data use
+    private Dictionary<string, Dictionary<string, string>>? library;
+#pragma warning restore IDE1006
     private bool _inited;
+    private int _overrideLogged = -1;
+    private readonly HashSet<string> _missingLogged = new(StringComparer.Ordinal);
 
     /// <summary>The single instance, or null when none lives.</summary>
     public static LocalizationManager? Instance => _instance is { IsDestroyed: false } ? _instance : null;
@@ -65,14 +73,19 @@ public sealed class LocalizationManager : Component
         }
     }
 
-    /// <summary>The language code in use: the override's when one is set (with a warning line), else the device's.</summary>
+    /// <summary>The language code in use: the override's when one is set (with a warning line the first time), else the device's.</summary>
     public string CurrentLang
     {
         get
         {
             Init();
             if (_overrideLocale < 0 || AvailableLanguages.Count == 0) return langCode;
-            World.Log.Warning("[LOCALIZATION] USING OVERRIDE LOCALE:" + _overrideLocale);
+            // Once for each override, not on every lookup: a screen of labels would flood the log.
+            if (_overrideLogged != _overrideLocale)
+            {
+                _overrideLogged = _overrideLocale;
+                World.Log.Warning("[LOCALIZATION] USING OVERRIDE LOCALE:" + _overrideLocale);
+            }
             return AvailableLanguages[_overrideLocale % AvailableLanguages.Count];
         }
     }
@@ -110,20 +123,62 @@ public sealed class LocalizationManager : Component
         _overrideLocale = index;
     }
 
-    private static Dictionary<string, JsonElement>? Parse(string json)
+    /// <summary>
+    /// Reads the table into plain texts. An entry that is not an object of texts, or holds text
+    /// that cannot be read (such as a lone surrogate escape), is skipped; the skipped entries make
+    /// one log line with their count. A table that is not a JSON object gives no table.
+    /// </summary>
+    private Dictionary<string, Dictionary<string, string>>? Parse(string json)
     {
         if (string.IsNullOrWhiteSpace(json)) return null;
         try
         {
             using var doc = JsonDocument.Parse(json, new JsonDocumentOptions { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip });
-            if (doc.RootElement.ValueKind != JsonValueKind.Object) return null;
-            var table = new Dictionary<string, JsonElement>(StringComparer.Ordinal);
-            foreach (var p in doc.RootElement.EnumerateObject()) table[p.Name] = p.Value.Clone();
+            if (doc.RootElement.ValueKind != JsonValueKind.Object)
+            {
+                World.Log.Warning("[Localization] the table is not a JSON object; no texts are shown");
+                return null;
+            }
+            var table = new Dictionary<string, Dictionary<string, string>>(StringComparer.Ordinal);
+            var skipped = 0;
+            string? firstSkipped = null;
+            var index = 0;
+            foreach (var p in doc.RootElement.EnumerateObject())
+            {
+                if (TryReadEntry(p, out var id, out var texts)) table[id] = texts;
+                else
+                {
+                    skipped++;
+                    firstSkipped ??= id.Length > 0 ? $"'{id}'" : $"number {index + 1}";
+                }
+                index++;
+            }
+            if (skipped > 0)
+                World.Log.Warning($"[Localization] {skipped} entr{(skipped == 1 ? "y" : "ies")} of the table skipped (not an object of readable texts), the first {firstSkipped}");
             return table;
         }
-        catch (JsonException)
+        catch (Exception ex) when (ex is JsonException or InvalidOperationException)
         {
+            World.Log.Warning($"[Localization] the table cannot be read ({ex.Message}); no texts are shown");
             return null;
+        }
+    }
+
+    private static bool TryReadEntry(JsonProperty p, out string id, out Dictionary<string, string> texts)
+    {
+        id = "";
+        texts = new Dictionary<string, string>(StringComparer.Ordinal);
+        try
+        {
+            id = p.Name;
+            if (p.Value.ValueKind != JsonValueKind.Object) return false;
+            foreach (var t in p.Value.EnumerateObject())
+                if (t.Value.ValueKind == JsonValueKind.String) texts[t.Name] = t.Value.GetString() ?? "";
+            return true;
+        }
+        catch (InvalidOperationException)
+        {
+            return false; // text that is not valid UTF-16
         }
     }
 
@@ -137,16 +192,13 @@ public sealed class LocalizationManager : Component
         {
             var fallback = TextOf(entry, defaultLang);
             if (fallback.Length == 0) fallback = TextOf(entry, "EN");
-            if (fallback.Length == 0) World.Log.Warning("[Localization] id not found: " + id);
+            if (fallback.Length == 0 && _missingLogged.Add(id)) World.Log.Warning("[Localization] id not found: " + id);
             result = fallback;
         }
         return toUpper ? result.ToUpperInvariant() : result;
     }
 
-    private static string TextOf(JsonElement entry, string lang) =>
-        entry.ValueKind == JsonValueKind.Object && entry.TryGetProperty(lang, out var v) && v.ValueKind == JsonValueKind.String
-            ? v.GetString() ?? ""
-            : "";
+    private static string TextOf(Dictionary<string, string> entry, string lang) => entry.TryGetValue(lang, out var v) ? v : "";
 
     /// <summary>
     /// Replaces the first braced placeholder of <paramref name="input"/> with <paramref name="value"/>.
@@ -216,14 +268,8 @@ public sealed class LocalizationManager : Component
     public static string ReadDefaultTable(Orbfall.Engine.Runtime.Logger log)
     {
         var path = Path.Combine(AppContext.BaseDirectory, "content", TableFileName);
-        try
-        {
-            return File.ReadAllText(path);
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            log.Warning($"[Localization] table {path} could not be read: {ex.Message}");
-            return "";
-        }
+        if (BoundedFile.TryReadText(path, MaxTableBytes, out var text, out var error)) return text;
+        log.Warning($"[Localization] table {path} could not be read: {error}");
+        return "";
     }
 }

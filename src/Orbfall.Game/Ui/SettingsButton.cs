@@ -7,8 +7,10 @@ namespace Orbfall.Game.Ui;
 /// <summary>A pressable element of the settings drawer; optionally toggles a selected look, plays its click feedback.</summary>
 public class SettingsButton : Component
 {
+#pragma warning disable IDE1006 // the authored names the scenes and the game's data use
     /// <summary>Raised on every press.</summary>
     public GameEvent onMouseDown { get; } = new();
+#pragma warning restore IDE1006
 
     /// <summary>The button toggles a selected state.</summary>
     public bool selectable;

@@ -75,4 +75,73 @@ public class GameEventTests
         ev.Prune();
         Assert.Equal(1, ev.ListenerCount);
     }
+
+    [Fact]
+    public void Destroyed_owners_listeners_are_dropped_so_a_run_wide_event_does_not_grow()
+    {
+        // A run-wide event gets one listener per scene; scenes come and go.
+        using var world = new World();
+        var log = new List<string>();
+        var ev = new GameEvent();
+        var rarelyRaised = new GameEvent<int>();
+        for (var level = 0; level < 50; level++)
+        {
+            var l = world.CreateEntity($"scene{level}").AddComponent<Listener>(x => x.Log = log);
+            ev.AddListener(l.OnRaised);
+            rarelyRaised.AddListener(l.OnValue);
+            ev.Invoke();
+            world.Destroy(l.Entity);
+        }
+        Assert.Equal(50, log.Count);
+        ev.Invoke();
+        Assert.Equal(0, ev.ListenerCount);
+        // Never raised: adding alone keeps at most the dead one of the latest scene.
+        Assert.True(rarelyRaised.ListenerCount <= 1, $"{rarelyRaised.ListenerCount} listeners kept");
+    }
+
+    private sealed class Counter : Component
+    {
+        public int Sum;
+
+        public void Add(int v) => Sum += v;
+    }
+
+    [Fact]
+    public void Raising_allocates_nothing_once_dead_listeners_are_gone()
+    {
+        using var world = new World();
+        var ev = new GameEvent<int>();
+        var live = world.CreateEntity("live").AddComponent<Counter>();
+        var dead = world.CreateEntity("dead").AddComponent<Counter>();
+        ev.AddListener(live.Add);
+        ev.AddListener(dead.Add);
+        world.Destroy(dead.Entity);
+        ev.Invoke(1); // drops the dead one
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 100; i++) ev.Invoke(1);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(101, live.Sum);
+        Assert.Equal(1, ev.ListenerCount);
+    }
+
+    [Fact]
+    public void A_throwing_listener_is_logged_and_the_others_still_run()
+    {
+        using var world = new World();
+        var log = new List<string>();
+        var a = world.CreateEntity("a").AddComponent<Listener>(l => l.Log = log);
+        var b = world.CreateEntity("b").AddComponent<Listener>(l => l.Log = log);
+        var ev = new GameEvent();
+        ev.AddListener(() => throw new InvalidOperationException("broken text"), a);
+        ev.AddListener(b.OnRaised);
+        ev.Invoke();
+        Assert.Equal(["b"], log);
+        Assert.Contains(world.Log.Entries, e => e.Level == LogLevel.Error && e.Message.Contains("broken text") && e.Message.Contains("'a'"));
+
+        var typed = new GameEvent<int>();
+        typed.AddListener(_ => throw new FormatException("bad"));
+        typed.AddListener(b.OnValue);
+        typed.Invoke(3);
+        Assert.Equal(["b", "b:3"], log);
+    }
 }

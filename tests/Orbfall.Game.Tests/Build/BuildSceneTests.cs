@@ -66,7 +66,7 @@ public sealed class BuildSceneTests
         using var game = build.Game;
         var button = game.Named("NewCartButton").GetComponent<UpgradeButton>()!;
         Assert.False(button.UIButton!.CanClick);
-        Assert.Equal(UpgradeButton.UnaffordableColor, button.UIButton.ButtonTexts[0].Color);
+        Assert.Equal(UpgradeButton.UnaffordableColor, button.UIButton.buttonTexts[0].Color);
 
         game.TapOn("NewCartButton");
         build.Scene.OnClickSpawnNewCartButton(); // even a call that bypasses the button
@@ -86,12 +86,12 @@ public sealed class BuildSceneTests
         var factory = game.Named("FactoryButton").GetComponent<UpgradeButton>()!;
         var cart = game.Named("NewCartButton").GetComponent<UpgradeButton>()!;
         Assert.Equal("100", factory.UIButton!.TextValue);
-        Assert.Equal(UpgradeButton.UnaffordableColor, factory.UIButton.ButtonTexts[0].Color);
-        Assert.Equal(UpgradeButton.AffordableColor, cart.UIButton!.ButtonTexts[0].Color);
+        Assert.Equal(UpgradeButton.UnaffordableColor, factory.UIButton.buttonTexts[0].Color);
+        Assert.Equal(UpgradeButton.AffordableColor, cart.UIButton!.buttonTexts[0].Color);
 
         game.Key(Key.P); // ten coins
         Assert.Equal(105, build.Manager.Coins);
-        Assert.Equal(UpgradeButton.AffordableColor, factory.UIButton.ButtonTexts[0].Color);
+        Assert.Equal(UpgradeButton.AffordableColor, factory.UIButton.buttonTexts[0].Color);
         Assert.Equal(105, game.Named("CoinCounter").GetComponent<Orbfall.Game.Ui.CoinCounter>()!.Value);
     }
 
@@ -140,7 +140,7 @@ public sealed class BuildSceneBotTests
     public void EveryFewLevelsTheBotVisitsTheBuildSceneBuysACartAndGoesBackToPlay()
     {
         var store = BuildGame.Store(coins: 25, shards: 30);
-        store.SetInt("Level", BotJournalInterval);
+        store.SetInt("Level", 4);
         using var game = new Orbfall.Harness.HeadlessGame(new Orbfall.Harness.HeadlessOptions
         {
             Store = store,
@@ -149,6 +149,7 @@ public sealed class BuildSceneBotTests
             {
                 GameSetup.Register(w);
                 w.SetService(new Engine.Platform.Analytics(w, _ => null) { RemoteConfigFetch = Orbfall.Game.Tests.Core.CoreGame.NoConfig });
+                Orbfall.Game.Bot.BotJournal.Of(w).LevelsWonSinceVisit = BotJournalInterval; // three levels already won
             },
         });
         game.Boot(GameManager.MainSceneName);

@@ -114,4 +114,19 @@ public class PlayerProgressTests
         Assert.Single(game.Log.Lines, l => l.Contains("not a progress record", StringComparison.Ordinal));
         Assert.Equal(content, File.ReadAllBytes(progress.FilePath));
     }
+
+    [Fact]
+    public void AFileLinkedToADeviceIsRefusedUnread()
+    {
+        // Its length reads 0, so a check on the length alone would read for ever.
+        var (game, progress) = Start();
+        using var _ = game;
+        File.CreateSymbolicLink(progress.FilePath, "/dev/zero");
+        game.Log.Clear();
+
+        progress.LoadProgress();
+
+        Assert.Equal(-1, progress.PlayerData.LevelIndex);
+        Assert.Single(game.Log.Lines, l => l.Contains("not a progress record (it is a device", StringComparison.Ordinal));
+    }
 }

@@ -80,6 +80,8 @@ public class RemoteConfigSourceTests
     [InlineData("an array", """["5"]""")]
     [InlineData("a number value", """{"intTimer":5}""")]
     [InlineData("a nested object", """{"intTimer":{"v":"5"}}""")]
+    [InlineData("a lone surrogate in a value", """{"intStartLevel":"3","intTimer":"\ud800"}""")]
+    [InlineData("a lone surrogate in a name", """{"\udc00x":"5"}""")]
     public void ABadSourceLogsOneLineAndAnnouncesNothing(string what, string? content)
     {
         var path = Path.Combine(Path.GetTempPath(), "orbfall-rc-" + Guid.NewGuid().ToString("N") + ".json");
@@ -101,6 +103,34 @@ public class RemoteConfigSourceTests
         }
     }
 
+    [Theory]
+    [InlineData("/dev/zero", "a device")]
+    [InlineData("fifo", "a pipe")]
+    public void ASourceThatIsNotARegularFileIsRefusedWithALogLine(string source, string what)
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "orbfall-rc-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        try
+        {
+            var path = source;
+            if (source == "fifo")
+            {
+                path = Path.Combine(dir, "config.json");
+                // A pipe nobody writes to: opening it would wait for ever.
+                System.Diagnostics.Process.Start("mkfifo", path).WaitForExit();
+            }
+            using var game = Game(new() { ["remote-config"] = path }, null, out var analytics);
+
+            Assert.Equal(0, InitializeAndSettle(game, analytics));
+            Assert.True(analytics.FetchCompletion.IsCompleted, what);
+            Assert.Single(game.Log.Entries, e => e.Level == LogLevel.Warning && e.Message.Contains("not a regular file", StringComparison.Ordinal));
+        }
+        finally
+        {
+            Directory.Delete(dir, true);
+        }
+    }
+
     [Fact]
     public void AnUnreachableAddressLogsOneLineAndAnnouncesNothing()
     {
@@ -116,11 +146,12 @@ public class RemoteConfigSourceTests
     }
 
     [Fact]
-    public void NoSourceLogsOneLineAndAnnouncesNothing()
+    public void NoSourceLogsOneLineAndAnswersAtOnceWithNoValues()
     {
         using var game = Game(new(), null, out var analytics);
-        Assert.Equal(0, InitializeAndSettle(game, analytics));
+        Assert.Equal(1, InitializeAndSettle(game, analytics));
         Assert.True(game.Log.Contains("Remote config: no source given"));
+        Assert.Equal("60", analytics.GetRemoteValue("intTimer", "60"));
     }
 
     [Fact]

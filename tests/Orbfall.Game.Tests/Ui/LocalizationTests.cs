@@ -164,4 +164,37 @@ public class LocalizationTests
             foreach (var lang in languages)
                 Assert.False(string.IsNullOrWhiteSpace(id.Value.GetProperty(lang).GetString()), $"{id.Name} has no {lang} text");
     }
+
+    [Fact]
+    public void AnUnreadableEntryIsSkippedWithOneLineAndTheLevelStillStarts()
+    {
+        // A lone surrogate escape in the text of a label that the level shows at its start.
+        var table = LocalizationManager.ReadDefaultTable(new Engine.Runtime.Logger())
+            .Replace("\"Level {0}\"", "\"Level \\ud800{0}\"", StringComparison.Ordinal);
+        Assert.Contains("\\ud800", table);
+        using var game = Core.CoreGame.BootMain(setup: w =>
+            w.CreateEntity("LocalizationManager").AddComponent<LocalizationManager>(l => l.jsonString = table));
+
+        Assert.True(game.RunUntil(() => Core.CoreGame.Manager is { CurrentState: Orbfall.Game.Core.GameState.TITLE_SCREEN, CurrentLevelManager.CurrentBomb: not null }, 20f));
+        Assert.Single(game.Log.Lines, l => l.Contains("[Localization] 1 entry of the table skipped", StringComparison.Ordinal) && l.Contains("'level_counter'", StringComparison.Ordinal));
+        Assert.Equal("", LocalizationManager.Instance!.GetTextForId("level_counter", false));
+        Assert.Equal("Miss!", LocalizationManager.Instance.GetTextForId("miss", false));
+    }
+
+    [Fact]
+    public void RepeatedLookupsLogTheOverrideAndAMissingTextOnce()
+    {
+        var (game, l) = Make(options: new() { ["lang"] = "FR" });
+        using var _ = game;
+        for (var i = 0; i < 100; i++)
+        {
+            l.GetTextForId("level_counter", false);
+            l.GetTextForId("orphan", false);
+        }
+        Assert.Single(game.Log.Lines, x => x.StartsWith("[LOCALIZATION] USING OVERRIDE LOCALE:", StringComparison.Ordinal));
+        Assert.Single(game.Log.Lines, x => x == "[Localization] id not found: orphan");
+        l.OverrideLocale = 2;
+        l.GetTextForId("level_counter", false);
+        Assert.Contains("[LOCALIZATION] USING OVERRIDE LOCALE:2", game.Log.Lines);
+    }
 }

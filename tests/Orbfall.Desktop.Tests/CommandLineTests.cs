@@ -1,6 +1,6 @@
 using Orbfall.Desktop;
 
-namespace Orbfall.Engine.Tests.Desktop;
+namespace Orbfall.Desktop.Tests;
 
 public class CommandLineTests
 {

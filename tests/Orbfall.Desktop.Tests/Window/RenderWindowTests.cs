@@ -1,25 +1,21 @@
 using System.Diagnostics;
+using Orbfall.Harness;
 using StbImageSharp;
 using Xunit.Abstractions;
 
-namespace Orbfall.Engine.Tests.Window;
+namespace Orbfall.Desktop.Tests.Window;
 
 /// <summary>
 /// Starts the built desktop host in a real window (Xvfb in CI), draws "RenderCheck" and reads
-/// the screenshot's pixels. Without a display it says why and passes, unless CI is set.
+/// the screenshot's pixels. Without a display it is skipped with the reason, unless CI is set.
 /// </summary>
 public class RenderWindowTests(ITestOutputHelper output)
 {
-    [Fact]
+    [SkippableFact]
     public void RenderCheckShowsThreeLitColoursAndTheTitle()
     {
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
-        {
-            Assert.True(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("CI")),
-                "CI is set but DISPLAY is not: start Xvfb (Xvfb :99 &) and export DISPLAY=:99.");
-            output.WriteLine("Skipped: no DISPLAY to open a window on (set DISPLAY, e.g. under Xvfb).");
-            return;
-        }
+        var reason = WindowRun.SkipReason();
+        Skip.If(reason != null, reason);
 
         var dir = Path.Combine(Path.GetTempPath(), "orbfall-window-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(dir);
