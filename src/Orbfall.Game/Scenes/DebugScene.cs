@@ -24,7 +24,7 @@ public static class DebugScene
 
     public static void Build(World world)
     {
-        var root = MainSceneHud.BuildInterfaceRoot(world, CameraClearFlags.SolidColor, Color.FromHex("#171A2B"));
+        var root = MainSceneHud.CreateRoot(world, CameraClearFlags.SolidColor, Color.FromHex("#171A2B"));
         var content = world.CreateEntity("DebugMenu", root.Transform);
         content.Transform.LocalPosition = new Vector3(0f, 0f, MainSceneHud.Plane);
         var t = content.Transform;
