@@ -3,6 +3,7 @@ using System.Numerics;
 using Orbfall.Engine.Platform;
 using Orbfall.Engine.Runtime;
 using Orbfall.Engine.Storage;
+using Orbfall.Game.Bot;
 using Raylib_cs;
 using EngineKey = Orbfall.Engine.Input.Key;
 
@@ -157,7 +158,7 @@ public sealed class DesktopHost : IDisposable
         // The window library's origin is top-left; ours is bottom-left with y up.
         var pos = new Vector2(m.X, h - m.Y);
         // With --autoplay the game's bot drives the pointer; the mouse would undo its presses.
-        if (!_cl.Options.ContainsKey("autoplay"))
+        if (!_cl.Has(PlayerBot.OptionName))
             input.SetPointer(pos,
                 Raylib.IsMouseButtonDown(MouseButton.Left),
                 Raylib.IsMouseButtonPressed(MouseButton.Left),

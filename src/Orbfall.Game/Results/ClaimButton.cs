@@ -13,12 +13,12 @@ public sealed class ClaimButton : Component
 {
     public GameEvent OnClickButton { get; } = new();
 
-    public Entity? _idle;
-    public Entity? _mouseDown;
-    public Entity? _clicked;
+    internal Entity? _idle;
+    internal Entity? _mouseDown;
+    internal Entity? _clicked;
 
     /// <summary>Look when the owner says the button cannot be used (optional).</summary>
-    public Entity? _unavailable;
+    internal Entity? _unavailable;
 
     private bool _hasMouseDown;
     private bool _isAvailable = true;

@@ -12,7 +12,7 @@ public sealed class ClaimButtonValue : Component
     public string textId = "";
 
     /// <summary>Every label that shows the text.</summary>
-    public List<TextLabel> texts = new();
+    internal List<TextLabel> texts = new();
 
     private int _val;
 

@@ -28,19 +28,19 @@ public sealed class FailScreen : Component
     public const float CoinSoundInterval = 0.1f;
 
     /// <summary>The pay-with-coins refill (optional).</summary>
-    public RefillWithCoinsButton? refill_coin;
+    internal RefillWithCoinsButton? refill_coin;
 
     /// <summary>The number of balls on the coin button.</summary>
-    public ClaimButtonValue? _refill_coin_value;
+    internal ClaimButtonValue? _refill_coin_value;
 
     /// <summary>The restart control (authored); its click restarts the level.</summary>
-    public UIButton? restartLevelButton;
+    internal UIButton? restartLevelButton;
 
     /// <summary>The rewarded-video refill (optional).</summary>
-    public ClaimButton? refill_rv;
+    internal ClaimButton? refill_rv;
 
     /// <summary>The number of balls on the video button.</summary>
-    public ClaimButtonValue? refill_rv_value;
+    internal ClaimButtonValue? refill_rv_value;
 
     public int _ballsRefillAfterWatchingRV = 10;
     public int _ballsRefillAfterUsingCoins = 3;

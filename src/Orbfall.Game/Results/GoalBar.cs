@@ -14,13 +14,13 @@ public sealed class GoalBar : Component
     public const string RewardReachedTrigger = "RewardReached";
     public const string IsFocusedBool = "IsFocused";
 
-    public RoundedRectangle? _fill;
-    public RoundedRectangle? _fillShadow;
+    internal RoundedRectangle? _fill;
+    internal RoundedRectangle? _fillShadow;
 
     /// <summary>Width of a full bar, world units.</summary>
     public float _barMaxSize = 1f;
 
-    public Animator? _animator;
+    internal Animator? _animator;
 
     private float _progress;
     private bool _isFocused;

@@ -9,11 +9,11 @@ namespace Orbfall.Game.Results;
 /// <summary>The reward on show inside the popup: its model, title, subtitle and "X50" quantity.</summary>
 public sealed class ItemToCollect : Component
 {
-    public TextLabel? titleText;
-    public TextLabel? titleText_shadow;
-    public TextLabel? subTitleText;
-    public TextLabel? quantity;
-    public TextLabel? quantity_shadow;
+    internal TextLabel? titleText;
+    internal TextLabel? titleText_shadow;
+    internal TextLabel? subTitleText;
+    internal TextLabel? quantity;
+    internal TextLabel? quantity_shadow;
 
     private Entity? _modelObject;
     private ItemReward? _currentReward;

@@ -15,14 +15,14 @@ public sealed class RefillWithCoinsButton : Component
 {
     public GameEvent OnClickButton { get; } = new();
 
-    public Entity? _idle;
-    public Entity? _mouseDown;
+    internal Entity? _idle;
+    internal Entity? _mouseDown;
 
     /// <summary>Look when the player cannot afford the refill (optional).</summary>
-    public Entity? _unavailable;
+    internal Entity? _unavailable;
 
     /// <summary>Every label that shows the price.</summary>
-    public List<TextLabel> _priceTexts = new();
+    internal List<TextLabel> _priceTexts = new();
 
     private int _price;
     private bool _hasMouseDown;

@@ -18,18 +18,18 @@ public sealed class RewardPopup : Component
     public GameEvent OnClickClaim { get; } = new();
     public GameEvent OnClickNoThanks { get; } = new();
 
-    public ItemToCollect? _itemToCollect;
-    public Animator? _animator;
-    public Entity? _window;
-    public Entity? _darken;
-    public ClaimButton? _claimButton;
-    public UIButton? _noThanksButton;
+    internal ItemToCollect? _itemToCollect;
+    internal Animator? _animator;
+    internal Entity? _window;
+    internal Entity? _darken;
+    internal ClaimButton? _claimButton;
+    internal UIButton? _noThanksButton;
 
     /// <summary>The pool the reward is drawn from (authored).</summary>
-    public List<ItemReward> _itemRewards = new();
+    internal List<ItemReward> _itemRewards = new();
 
-    public Entity? _claimOptionSection;
-    public Entity? _claimedSection;
+    internal Entity? _claimOptionSection;
+    internal Entity? _claimedSection;
 
     /// <summary>The player pressed claim (set by the win sequence).</summary>
     public bool WantsToClaim;

@@ -55,26 +55,26 @@ public sealed class WinScreen : Component
     /// <summary>True from the start of the goal-bar fill until the sequence's last step.</summary>
     public bool IsPlayingGoalBarAnimation { get; private set; }
 
-    public ContinueButton? _continueButton;
-    public GoalBar? _goalBar;
+    internal ContinueButton? _continueButton;
+    internal GoalBar? _goalBar;
 
     /// <summary>The points still to be moved into the bar.</summary>
-    public Score? _score;
+    internal Score? _score;
 
     /// <summary>The chest beside the bar.</summary>
-    public Animator? _chest;
+    internal Animator? _chest;
 
-    public RewardPopup? _rewardPopup;
-    public AudioSource? _goalBarIncreaseSound;
-    public AudioSource? _goalBarRewardReached;
-    public AudioSource? _rewardPopupOpenSound;
-    public CoinFountain? coinFountain;
+    internal RewardPopup? _rewardPopup;
+    internal AudioSource? _goalBarIncreaseSound;
+    internal AudioSource? _goalBarRewardReached;
+    internal AudioSource? _rewardPopupOpenSound;
+    internal CoinFountain? coinFountain;
 
     /// <summary>The HUD coin a coin reward is paid in.</summary>
-    public Template? _uiCoin;
+    internal Template? _uiCoin;
 
     /// <summary>The wallet's shards, shown while they count up (optional).</summary>
-    public ShardCounter? _shardCounter;
+    internal ShardCounter? _shardCounter;
 
     /// <summary>Seconds before the bar animation starts.</summary>
     public float _delayToPlayProgressBar = 1f;
