@@ -43,23 +43,7 @@ public static class MainSceneHud
 
     public static void Build(World world)
     {
-        if (LocalizationManager.Instance == null)
-        {
-            var table = LocalizationManager.ReadDefaultTable(world.Log);
-            world.CreateEntity("LocalizationManager").AddComponent<LocalizationManager>(l => l.jsonString = table);
-        }
-
-        var root = world.CreateEntity("UI");
-        root.Tag = Camera.UITag;
-        root.Transform.Position = CameraPosition;
-        root.AddComponent<Camera>(c =>
-        {
-            c.Orthographic = true;
-            c.OrthographicSize = ViewHalfHeight;
-            c.Depth = 10f;
-            c.ClearFlags = CameraClearFlags.Depth;
-            c.CullingMask = 1 << Layers.UI;
-        });
+        var root = CreateRoot(world);
         var t = root.Transform;
 
         var levelCounter = BuildLevelCounter(world, t);
@@ -96,6 +80,29 @@ public static class MainSceneHud
         Utils.SetLayerRecursively(root, Layers.UI);
     }
 
+    /// <summary>The interface's root: the orthographic UI camera (and the translation table, when the run has none yet).</summary>
+    internal static Entity CreateRoot(World world)
+    {
+        if (LocalizationManager.Instance == null)
+        {
+            var table = LocalizationManager.ReadDefaultTable(world.Log);
+            world.CreateEntity("LocalizationManager").AddComponent<LocalizationManager>(l => l.jsonString = table);
+        }
+
+        var root = world.CreateEntity("UI");
+        root.Tag = Camera.UITag;
+        root.Transform.Position = CameraPosition;
+        root.AddComponent<Camera>(c =>
+        {
+            c.Orthographic = true;
+            c.OrthographicSize = ViewHalfHeight;
+            c.Depth = 10f;
+            c.ClearFlags = CameraClearFlags.Depth;
+            c.CullingMask = 1 << Layers.UI;
+        });
+        return root;
+    }
+
     // --- Counters ---
 
     private static LevelCounter BuildLevelCounter(World world, Transform parent)
@@ -105,7 +112,7 @@ public static class MainSceneHud
         return e.AddComponent<LevelCounter>(c => { c.levelText = text; c.levelText_shadow = shadow; });
     }
 
-    private static CoinCounter BuildCoinCounter(World world, Transform parent)
+    internal static CoinCounter BuildCoinCounter(World world, Transform parent)
     {
         // The counter's origin is its coin icon, where flying coins land.
         var e = Node(world, parent, "CoinCounter", 1.25f, 8.85f);
@@ -274,7 +281,7 @@ public static class MainSceneHud
         return (button, tint);
     }
 
-    private static void BuildMainBar(World world, Transform parent, Entity tabs)
+    internal static void BuildMainBar(World world, Transform parent, Entity tabs)
     {
         Box(world, tabs.Transform, "Bar", 0f, -0.35f - AdOverlay.BannerHeight * 0.5f, 0.01f, 40f, 2.6f + AdOverlay.BannerHeight, 0f, new Color(0.07f, 0.09f, 0.18f, 0.82f));
         var options = Tab(world, tabs.Transform, "Options", "tab_options", -3.6f, TabIcon.Options, clickable: false);
