@@ -246,20 +246,24 @@ public static class MainSceneHud
         anchor.AddComponent<ScreenAnchor>(a => { a.left = 0f; a.cameraPlaneZ = Plane - 0.4f; });
         // Closed, the drawer lies just past the left edge; open, it slides 7.59 units into view.
         var drawer = Node(world, anchor.Transform, "SettingsMenu", -3.9f, 0f);
-        Box(world, drawer.Transform, "Shadow", 0.08f, -0.12f, 0.003f, 7.2f, 5.4f, 0.55f, new Color(0f, 0f, 0f, 0.25f));
-        Box(world, drawer.Transform, "Panel", 0f, 0f, 0.002f, 7.2f, 5.4f, 0.55f, Panel);
+        // The panel keeps its top edge and grows downwards by one row per switch below the first two.
+        Box(world, drawer.Transform, "Shadow", 0.08f, -0.92f, 0.003f, 7.2f, 7f, 0.55f, new Color(0f, 0f, 0f, 0.25f));
+        Box(world, drawer.Transform, "Panel", 0f, -0.8f, 0.002f, 7.2f, 7f, 0.55f, Panel);
         FixedLabel(world, drawer.Transform, "Title", "settings_title", 0f, 1.95f, 0.72f, Ink, shadow: false);
         Box(world, drawer.Transform, "Rule", 0f, 1.3f, 0.001f, 6.2f, 0.05f, 0f, new Color(0.17f, 0.18f, 0.27f, 0.12f));
         var (sound, soundTint) = ToggleRow(world, drawer.Transform, "Sound", "settings_sound", 0.25f);
         var (haptics, hapticsTint) = ToggleRow(world, drawer.Transform, "Haptics", "settings_haptics", -1.35f);
+        var (assist, assistTint) = ToggleRow(world, drawer.Transform, "ColorAssist", "settings_colorassist", -2.95f);
         var menu = drawer.AddComponent<SettingsMenu>(m =>
         {
             m.settingsButton = gear;
             m.soundOffTint = soundTint;
             m.hapticsOffTint = hapticsTint;
+            m.colorAssistOffTint = assistTint;
         });
         sound.onMouseDown.AddListener(menu.toggleSound, menu);
         haptics.onMouseDown.AddListener(menu.toggleHaptics, menu);
+        assist.onMouseDown.AddListener(menu.ToggleColorAssist, menu);
         return menu;
     }
 
