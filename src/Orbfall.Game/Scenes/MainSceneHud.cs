@@ -33,13 +33,13 @@ public static class MainSceneHud
     /// <summary>Where the UI camera floats, far from the level.</summary>
     public static readonly Vector3 CameraPosition = new(0f, 1000f, -10f);
 
-    private static readonly Color Ink = Color.FromHex("#2B2F45");
-    private static readonly Color Muted = Color.FromHex("#7A8099");
-    private static readonly Color Accent = Color.FromHex("#4C8DFF");
-    private static readonly Color Go = Color.FromHex("#34C472");
-    private static readonly Color Gold = Color.FromHex("#FFC83D");
-    private static readonly Color GoldDark = Color.FromHex("#E89B12");
-    private static readonly Color Panel = Color.FromHex("#FBFBFE");
+    internal static readonly Color Ink = Color.FromHex("#2B2F45");
+    internal static readonly Color Muted = Color.FromHex("#7A8099");
+    internal static readonly Color Accent = Color.FromHex("#4C8DFF");
+    internal static readonly Color Go = Color.FromHex("#34C472");
+    internal static readonly Color Gold = Color.FromHex("#FFC83D");
+    internal static readonly Color GoldDark = Color.FromHex("#E89B12");
+    internal static readonly Color Panel = Color.FromHex("#FBFBFE");
     private static readonly Color ShadowColor = new(0f, 0f, 0f, 0.35f);
 
     public static void Build(World world)
@@ -55,8 +55,8 @@ public static class MainSceneHud
         var title = BuildTitle(world, t, out var gear, out var tabs);
         var settings = BuildSettings(world, t, gear);
         var miss = BuildMiss(world, t);
-        var win = BuildWin(world, t);
-        var fail = BuildFail(world, t);
+        var win = MainSceneResults.BuildWin(world, t);
+        var fail = MainSceneResults.BuildFail(world, t);
         BuildConsent(world, t);
         BuildMainBar(world, t, tabs);
 
@@ -389,31 +389,6 @@ public static class MainSceneHud
         return e.AddComponent<MissScreen>(m => m._container = container);
     }
 
-    private static WinScreen BuildWin(World world, Transform parent)
-    {
-        var e = Node(world, parent, "WinScreen", 0f, 0f, -0.6f);
-        Dim(world, e.Transform, 0.45f);
-        Box(world, e.Transform, "Panel", 0f, 0.5f, 0.005f, 10f, 7f, 0.6f, Panel);
-        FixedLabel(world, e.Transform, "Title", "win_title", 0f, 3f, 0.8f, Ink, shadow: false);
-        FixedLabel(world, e.Transform, "ScoreLabel", "score_label", 0f, 1.7f, 0.55f, Muted, shadow: false);
-        var s = Node(world, e.Transform, "Score", 0f, 0.5f);
-        var (text, shadow) = LabelPair(world, s.Transform, "Text", 0f, 0f, 1.5f, Accent, TextAlignment.Center);
-        var animator = s.AddComponent<Animator>(a => a.BindTrigger(Score.BounceTrigger, new BounceClip("ScoreBounce", 0.12f, 0.15f)));
-        var score = s.AddComponent<Score>(c => { c._animator = animator; c._text = text; c._text_shadow = shadow; });
-        var button = PillButton(world, e.Transform, "Continue", "win_continue", 0f, -1.6f, Go);
-        return e.AddComponent<WinScreen>(w => { w._continueButton = button; w._score = score; });
-    }
-
-    private static FailScreen BuildFail(World world, Transform parent)
-    {
-        var e = Node(world, parent, "FailScreen", 0f, 0f, -0.6f);
-        Dim(world, e.Transform, 0.45f);
-        Box(world, e.Transform, "Panel", 0f, 0.5f, 0.005f, 10f, 5.6f, 0.6f, Panel);
-        FixedLabel(world, e.Transform, "Title", "fail_title", 0f, 2.2f, 0.8f, Ink, shadow: false);
-        var button = PillButton(world, e.Transform, "Restart", "fail_restart", 0f, -0.6f, Accent);
-        return e.AddComponent<FailScreen>(f => f.restartLevelButton = button);
-    }
-
     private static GDPRManager BuildConsent(World world, Transform parent)
     {
         var e = Node(world, parent, "GDPR", 0f, 0f, -0.8f);
@@ -442,7 +417,7 @@ public static class MainSceneHud
 
     // --- Building blocks ---
 
-    private static Entity Dim(World world, Transform parent, float alpha)
+    internal static Entity Dim(World world, Transform parent, float alpha)
     {
         var dim = Node(world, parent, "Dim", 0f, 0f, 0.01f);
         dim.AddComponent<SpriteRenderer>(s => { s.Width = 80f; s.Height = 80f; s.Color = new Color(0.02f, 0.03f, 0.08f, alpha); });
