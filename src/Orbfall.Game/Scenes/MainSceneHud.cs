@@ -31,34 +31,18 @@ public static class MainSceneHud
     /// <summary>Where the UI camera floats, far from the level.</summary>
     public static readonly Vector3 CameraPosition = new(0f, 1000f, -10f);
 
-    private static readonly Color Ink = Color.FromHex("#2B2F45");
-    private static readonly Color Muted = Color.FromHex("#7A8099");
-    private static readonly Color Accent = Color.FromHex("#4C8DFF");
-    private static readonly Color Go = Color.FromHex("#34C472");
-    private static readonly Color Gold = Color.FromHex("#FFC83D");
-    private static readonly Color GoldDark = Color.FromHex("#E89B12");
-    private static readonly Color Panel = Color.FromHex("#FBFBFE");
+    internal static readonly Color Ink = Color.FromHex("#2B2F45");
+    internal static readonly Color Muted = Color.FromHex("#7A8099");
+    internal static readonly Color Accent = Color.FromHex("#4C8DFF");
+    internal static readonly Color Go = Color.FromHex("#34C472");
+    internal static readonly Color Gold = Color.FromHex("#FFC83D");
+    internal static readonly Color GoldDark = Color.FromHex("#E89B12");
+    internal static readonly Color Panel = Color.FromHex("#FBFBFE");
     private static readonly Color ShadowColor = new(0f, 0f, 0f, 0.35f);
 
     public static void Build(World world)
     {
-        if (LocalizationManager.Instance == null)
-        {
-            var table = LocalizationManager.ReadDefaultTable(world.Log);
-            world.CreateEntity("LocalizationManager").AddComponent<LocalizationManager>(l => l.jsonString = table);
-        }
-
-        var root = world.CreateEntity("UI");
-        root.Tag = Camera.UITag;
-        root.Transform.Position = CameraPosition;
-        root.AddComponent<Camera>(c =>
-        {
-            c.Orthographic = true;
-            c.OrthographicSize = ViewHalfHeight;
-            c.Depth = 10f;
-            c.ClearFlags = CameraClearFlags.Depth;
-            c.CullingMask = 1 << Layers.UI;
-        });
+        var root = BuildRoot(world);
         var t = root.Transform;
 
         var levelCounter = BuildLevelCounter(world, t);
@@ -95,6 +79,29 @@ public static class MainSceneHud
         Utils.SetLayerRecursively(root, Layers.UI);
     }
 
+    /// <summary>The translation table (once per run) and the HUD's root: the UI camera, floating far above the level.</summary>
+    internal static Entity BuildRoot(World world)
+    {
+        if (LocalizationManager.Instance == null)
+        {
+            var table = LocalizationManager.ReadDefaultTable(world.Log);
+            world.CreateEntity("LocalizationManager").AddComponent<LocalizationManager>(l => l.jsonString = table);
+        }
+
+        var root = world.CreateEntity("UI");
+        root.Tag = Camera.UITag;
+        root.Transform.Position = CameraPosition;
+        root.AddComponent<Camera>(c =>
+        {
+            c.Orthographic = true;
+            c.OrthographicSize = ViewHalfHeight;
+            c.Depth = 10f;
+            c.ClearFlags = CameraClearFlags.Depth;
+            c.CullingMask = 1 << Layers.UI;
+        });
+        return root;
+    }
+
     // --- Counters ---
 
     private static LevelCounter BuildLevelCounter(World world, Transform parent)
@@ -104,7 +111,7 @@ public static class MainSceneHud
         return e.AddComponent<LevelCounter>(c => { c.levelText = text; c.levelText_shadow = shadow; });
     }
 
-    private static CoinCounter BuildCoinCounter(World world, Transform parent)
+    internal static CoinCounter BuildCoinCounter(World world, Transform parent)
     {
         // The counter's origin is its coin icon, where flying coins land.
         var e = Node(world, parent, "CoinCounter", 1.25f, 8.85f);
@@ -121,7 +128,7 @@ public static class MainSceneHud
         return e.AddComponent<CoinCounter>(c => { c._valueText = text; c._valueText_shadow = shadow; });
     }
 
-    private static (Score, Multiplier) BuildScore(World world, Transform parent)
+    internal static (Score, Multiplier) BuildScore(World world, Transform parent)
     {
         var s = Node(world, parent, "Score", 0f, 7.2f);
         var (text, shadow) = LabelPair(world, s.Transform, "Text", 0f, 0f, 1.6f, Color.White, TextAlignment.Center);
@@ -400,7 +407,7 @@ public static class MainSceneHud
 
     // --- Building blocks ---
 
-    private static Entity Dim(World world, Transform parent, float alpha)
+    internal static Entity Dim(World world, Transform parent, float alpha)
     {
         var dim = Node(world, parent, "Dim", 0f, 0f, 0.01f);
         dim.AddComponent<SpriteRenderer>(s => { s.Width = 80f; s.Height = 80f; s.Color = new Color(0.02f, 0.03f, 0.08f, alpha); });
@@ -408,7 +415,7 @@ public static class MainSceneHud
     }
 
     /// <summary>A rounded button with a localized label; presses press it in (the look sinks a little).</summary>
-    private static UIButton PillButton(World world, Transform parent, string name, string textId, float x, float y, Color color)
+    internal static UIButton PillButton(World world, Transform parent, string name, string textId, float x, float y, Color color)
     {
         var e = Node(world, parent, name, x, y);
         e.AddComponent<BoxCollider>(b => b.Size = new Vector3(7f, 1.5f, 0.2f));
@@ -440,7 +447,7 @@ public static class MainSceneHud
     private static Color Shade(Color c, float k) => new(c.R * k, c.G * k, c.B * k, c.A);
 
     /// <summary>An entity under <paramref name="parent"/> on the interface plane; larger z lies behind.</summary>
-    private static Entity Node(World world, Transform parent, string name, float x, float y, float z = 0f)
+    internal static Entity Node(World world, Transform parent, string name, float x, float y, float z = 0f)
     {
         var e = world.CreateEntity(name, parent);
         var onPlane = parent.Entity.GetComponent<Camera>() != null;
@@ -448,11 +455,11 @@ public static class MainSceneHud
         return e;
     }
 
-    private static void Box(World world, Transform parent, string name, float x, float y, float z, float w, float h, float radius, Color color) =>
+    internal static void Box(World world, Transform parent, string name, float x, float y, float z, float w, float h, float radius, Color color) =>
         Node(world, parent, name, x, y, z).AddComponent<RoundedRectangle>(r => { r.Width = w; r.Height = h; r.CornerRadius = radius; r.Color = color; });
 
     /// <summary>A label with its shadow label a little below, right and behind, showing the same string.</summary>
-    private static (TextLabel, TextLabel) LabelPair(World world, Transform parent, string name, float x, float y, float size, Color color, TextAlignment alignment)
+    internal static (TextLabel, TextLabel) LabelPair(World world, Transform parent, string name, float x, float y, float size, Color color, TextAlignment alignment)
     {
         var e = Node(world, parent, name, x, y);
         var shadowEntity = Node(world, e.Transform, name + "Shadow", size * 0.03f, -size * 0.055f, 0.002f);
@@ -462,7 +469,7 @@ public static class MainSceneHud
     }
 
     /// <summary>A fixed, localized label (and its shadow, unless it sits on a light panel).</summary>
-    private static TextLabel FixedLabel(World world, Transform parent, string name, string textId, float x, float y, float size, Color color,
+    internal static TextLabel FixedLabel(World world, Transform parent, string name, string textId, float x, float y, float size, Color color,
         TextAlignment alignment = TextAlignment.Center, bool shadow = true)
     {
         if (shadow)

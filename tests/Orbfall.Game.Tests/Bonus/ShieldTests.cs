@@ -1,10 +1,9 @@
 using System.Numerics;
-using Orbfall.Engine.Audio;
+using Orbfall.Game.Presentation;
 using Orbfall.Engine.Entities;
 using Orbfall.Engine.Rendering;
 using Orbfall.Game.Bonus;
 using Orbfall.Game.Core;
-using Orbfall.Game.Presentation;
 using Orbfall.Game.Tests.Level;
 using Orbfall.Game.Towers;
 using Orbfall.Harness;
