@@ -2,6 +2,7 @@ using System.CommandLine;
 using System.CommandLine.Parsing;
 using System.Globalization;
 using System.Text;
+using Orbfall.Engine.Platform;
 using Orbfall.Game.Bot;
 
 namespace Orbfall.Desktop;
@@ -21,7 +22,7 @@ public sealed class CommandLine
         new("frames", "N", "quit after N frames",
             v => TryPositive(v, out _) ? null : $"--frames needs a positive whole number, not '{v}'."),
         new("screenshot", "FILE", "save the last frame as a PNG (needs a window; the folder must exist)", CheckScreenshot),
-        new("screenshot-held", null, "with --frames N: run on past N until the pointer is held (at most\n600 more frames), so the picture shows a press in progress"),
+        new("screenshot-held", null, "with --frames N: run on past N until the pointer is held (at most\n60 s more), so the picture shows a press in progress"),
         new("headless", null, "no window: fixed frames of 1/60 s, as fast as possible"),
         new("data-dir", "DIR", "where settings, logs and progress live"),
         new("seed", "N", "seed of the game's random draws (a fresh one is logged otherwise)",
@@ -32,6 +33,8 @@ public sealed class CommandLine
             v => int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) && n >= 0 ? null : $"--level needs a level index of 0 or more, not '{v}'."),
         new("lang", "CODE", "language override: EN, FR, DE, ES, IT or JA"),
         new(PlayerBot.OptionName, null, "the game plays itself through the pointer, as a person would"),
+        new(SimulatedAdNetwork.OptionName, "MODE", "the simulated ad network: fill (default), nofill or flaky",
+            v => v is "fill" or "nofill" or "flaky" ? null : $"--ads needs fill, nofill or flaky, not '{v}'."),
         new("width", "N", "window width in pixels (default 720)", v => CheckSize("width", v)),
         new("height", "N", "window height in pixels (default 1280)", v => CheckSize("height", v)),
         new("help", null, "this text"),

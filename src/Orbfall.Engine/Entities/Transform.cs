@@ -34,22 +34,28 @@ public sealed class Transform
     /// <summary>Bumped on every change of this transform or an ancestor; renderers and colliders compare it.</summary>
     public int Version { get; private set; }
 
+    /// <summary>
+    /// Bumped when this transform's own local values or its parent change, not when an ancestor
+    /// moves: what stays in the frame of a turning parent compares it.
+    /// </summary>
+    public int LocalVersion { get; private set; }
+
     public Vector3 LocalPosition
     {
         get => _localPosition;
-        set { _localPosition = value; MarkDirty(); }
+        set { _localPosition = value; MarkChanged(); }
     }
 
     public Quaternion LocalRotation
     {
         get => _localRotation;
-        set { _localRotation = Quaternion.Normalize(value); MarkDirty(); }
+        set { _localRotation = Quaternion.Normalize(value); MarkChanged(); }
     }
 
     public Vector3 LocalScale
     {
         get => _localScale;
-        set { _localScale = value; MarkDirty(); }
+        set { _localScale = value; MarkChanged(); }
     }
 
     /// <summary>Local rotation as Euler angles in degrees (applied z, then x, then y).</summary>
@@ -181,7 +187,7 @@ public sealed class Transform
             var ps = parent?.LossyScale ?? Vector3.One;
             _localScale = new Vector3(SafeDiv(worldScale.X, ps.X), SafeDiv(worldScale.Y, ps.Y), SafeDiv(worldScale.Z, ps.Z));
         }
-        MarkDirty();
+        MarkChanged();
         Entity.OnParentChanged(wasActive);
     }
 
@@ -203,6 +209,12 @@ public sealed class Transform
     public int GetSiblingIndex() => _parent?._children.IndexOf(this) ?? 0;
 
     private static float SafeDiv(float a, float b) => MathF.Abs(b) < 1e-12f ? a : a / b;
+
+    private void MarkChanged()
+    {
+        LocalVersion++;
+        MarkDirty();
+    }
 
     private void MarkDirty()
     {

@@ -22,13 +22,13 @@ public sealed class BreakableShieldPart : ShieldPart
     public const float FragmentShrinkSeconds = 0.8f;
 
     /// <summary>The intact plate.</summary>
-    public Entity? fullPiece;
+    internal Entity? fullPiece;
 
     /// <summary>The plate cut into fragments, each child a rigid body; inactive until the plate breaks.</summary>
-    public Entity? shatteredPiece;
+    internal Entity? shatteredPiece;
 
     /// <summary>The burst of glass shown where the plate breaks.</summary>
-    public Template? breakShieldEffectTemplate;
+    internal Template? breakShieldEffectTemplate;
 
     private bool _shattered;
 

@@ -18,10 +18,10 @@ public sealed class ShieldBuilder : Component
     public const float ColumnDelay = 0.06f;
 
     /// <summary>The plain metal plate.</summary>
-    public Template? _shieldPiece;
+    internal Template? _shieldPiece;
 
     /// <summary>The glass plate.</summary>
-    public Template? _breakableShieldPiece;
+    internal Template? _breakableShieldPiece;
 
     /// <summary>Plates per ring (columns).</summary>
     public int width = 5;
@@ -39,7 +39,7 @@ public sealed class ShieldBuilder : Component
     public float spinSpeed = 1f;
 
     /// <summary>The pattern pictures; a pattern number picks one modulo their count.</summary>
-    public List<LevelImage> _patterns = new();
+    internal List<LevelImage> _patterns = new();
 
     private readonly List<ShieldPart> _parts = new();
 

@@ -23,7 +23,7 @@ public class ShieldPart : Component
     public const float JoltDistance = 0.1f;
 
     /// <summary>Plays the appear animation on <see cref="SpawnTrigger"/>; it sits on the body.</summary>
-    public Animator? _animator;
+    internal Animator? _animator;
 
     /// <summary>The plate's first child: what is drawn and hit. Null for a plate built without one.</summary>
     public Entity? Body => Transform.ChildCount > 0 ? Transform.GetChild(0).Entity : null;

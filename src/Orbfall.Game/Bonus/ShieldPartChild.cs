@@ -6,7 +6,7 @@ namespace Orbfall.Game.Bonus;
 public sealed class ShieldPartChild : Component
 {
     /// <summary>The plate this child belongs to (authored).</summary>
-    public ShieldPart? shieldPart;
+    internal ShieldPart? shieldPart;
 
     /// <summary>An animation event hook of the body's appear animation; the spawn sound plays from the builder instead.</summary>
     public void OnPlaySpawnSound() { }

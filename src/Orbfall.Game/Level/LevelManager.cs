@@ -40,20 +40,20 @@ public class LevelManager : Component
     public const float ChainStartSeconds = 0.5f;
 
     /// <summary>Parent entity of the tower and of every ball.</summary>
-    public Entity? gameScene;
+    internal Entity? gameScene;
 
     /// <summary>The thrown ball.</summary>
     protected internal Template? bombTemplate;
 
     /// <summary>The tower of this level.</summary>
-    public Template? towerTemplate;
+    internal Template? towerTemplate;
 
-    public UIManager? uiManager;
+    internal UIManager? uiManager;
 
-    public TitleScreen? titleScreen;
+    internal TitleScreen? titleScreen;
 
     /// <summary>The consent notice panel; hidden at creation, shown once if the notice was never accepted.</summary>
-    public GDPRManager? gdprManager;
+    internal GDPRManager? gdprManager;
 
     /// <summary>The scene's sound player, used by many components through the game manager's current level.</summary>
     public SoundController? SoundController;
@@ -63,9 +63,9 @@ public class LevelManager : Component
 
     protected internal ThrowingTool? _throwingTool;
 
-    public Slingshot? slingshot;
+    internal Slingshot? slingshot;
 
-    public Fingershot? fingershot;
+    internal Fingershot? fingershot;
 
     protected internal ThemeController? themeController;
 
@@ -81,7 +81,7 @@ public class LevelManager : Component
     public int ChainsSettling => _chainsSettling;
 
     /// <summary>Handle of the latest explosion-chain wait (an older one still running goes on).</summary>
-    public Sequence? waitForExplosionChainSequence;
+    internal Sequence? waitForExplosionChainSequence;
 
     /// <summary>Raised when <see cref="Score"/> or <see cref="Multiplier"/> changes.</summary>
     public GameEvent OnScoreUpdate { get; } = new();
@@ -104,9 +104,6 @@ public class LevelManager : Component
     public TitleScreen? TitleScreen => titleScreen;
 
     public UIManager? UIManager => uiManager;
-
-    /// <summary>The active aiming tool.</summary>
-    public ThrowingTool? ThrowingTool => _throwingTool;
 
     public int Score
     {

@@ -34,7 +34,7 @@ public static class BonusLevelHud
 
     public static Parts Build(World world)
     {
-        var root = BuildRoot(world);
+        var root = CreateRoot(world);
         var t = root.Transform;
 
         var coins = BuildCoinCounter(world, t);

@@ -35,13 +35,13 @@ public sealed class Tower : Component
     private int _expectedNumberOfCubesToSpawn;
 
     /// <summary>The bubble template: an entity with a <see cref="Bubble"/>, a collider and a renderer (on a child while the intro drop is used).</summary>
-    public Template? bubbleTemplate;
+    internal Template? bubbleTemplate;
 
     /// <summary>Turning speed in turns per second.</summary>
     public float rotationSpeed = 1f;
 
     /// <summary>The base material, copied once per colour of the picture.</summary>
-    public Material bubbleMat = new(Color.White, "Bubble");
+    internal Material bubbleMat = new(Color.White, "Bubble");
 
     /// <summary>Cylinder bubbles drop into place when the tower is built. The drop moves only their drawn child, never their collider.</summary>
     public bool introTween;
@@ -50,7 +50,7 @@ public sealed class Tower : Component
     public int bubbleLayerMask = 1 << Layers.Default;
 
     /// <summary>The level designs; the tower builds entry <see cref="LevelDataIndex"/> modulo their count.</summary>
-    public List<LevelData> levelData = new();
+    internal List<LevelData> levelData = new();
 
     /// <summary>Set by the level manager to the level index before <see cref="BuildTower"/>.</summary>
     public int LevelDataIndex { get; set; }

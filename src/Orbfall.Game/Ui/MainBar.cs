@@ -13,9 +13,9 @@ public sealed class MainBar : Component
     /// <summary>The scene of the build tab.</summary>
     public const string BuildSceneName = "BuildScene";
 
-    public MainBarButton? optionsButton;
-    public MainBarButton? gameButton;
-    public MainBarButton? buildButton;
+    internal MainBarButton? optionsButton;
+    internal MainBarButton? gameButton;
+    internal MainBarButton? buildButton;
 
     /// <summary>Local y of the selected tab (raised).</summary>
     public float _positionOnActiveButton = 0.3f;
@@ -24,7 +24,7 @@ public sealed class MainBar : Component
     public float _positionOnInactiveButton;
 
     /// <summary>Full-screen black sprite of the fades.</summary>
-    public SpriteRenderer? _darken;
+    internal SpriteRenderer? _darken;
 
     private GameMenu _currentMenu = GameMenu.GAME;
 
