@@ -57,6 +57,29 @@ public sealed class ShieldTests
         Assert.All(plates, p => Assert.Equal(Templates.ShieldTemplate.PlateSize.X, p.Body!.Transform.LocalScale.X, 3));
     }
 
+    [Fact]
+    public void TheRingWidensToClearAWideTowerAndItsRingsStayAsFarApart()
+    {
+        // Level index 11 is a wide tower with pattern 1 (metal and glass plates).
+        using var game = LevelGame.Boot(11);
+        LevelGame.WaitForBall(game);
+        var tower = LevelGame.Level.Tower!;
+        var builder = game.World.FindObjectOfType<ShieldBuilder>()!;
+        var radius = tower.OuterRadius();
+        Assert.True(radius + builder.fitMargin > Templates.ShieldTemplate.BuilderScale * builder.distance, "the tower should be wide enough to need a wider ring");
+
+        Assert.Contains(builder.Parts, p => p is BreakableShieldPart);
+        Assert.Contains(builder.Parts, p => p is not BreakableShieldPart);
+        var pivot = builder.Transform.Position;
+        foreach (var p in builder.Parts)
+        {
+            var d = p.Transform.Position - pivot;
+            Assert.True(new Vector2(d.X, d.Z).Length() >= radius + builder.fitMargin - 1e-3f);
+        }
+        var heights = builder.Parts.Select(p => MathF.Round(p.Transform.Position.Y - pivot.Y, 3)).Distinct().Order().ToList();
+        Assert.Equal(Templates.ShieldTemplate.BuilderScale * Templates.ShieldTemplate.RingSpacing, heights[1] - heights[0], 2);
+    }
+
     [Theory]
     [InlineData(7, 2)]
     [InlineData(2, 2)]
