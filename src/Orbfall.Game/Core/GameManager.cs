@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text;
 using Orbfall.Engine.Entities;
+using Orbfall.Engine.Rendering;
 using Orbfall.Engine.Events;
 using Orbfall.Engine.Input;
 using Orbfall.Engine.Platform;
@@ -45,6 +46,12 @@ public sealed class GameManager : Component
 
     /// <summary>Sound switch; changed through <see cref="ToggleSound"/>.</summary>
     public bool sound = true;
+
+    /// <summary>
+    /// Colour-assist switch: every bubble, ball and aiming arc also shows its colour's symbol;
+    /// changed through <see cref="ToggleColorAssist"/>, saved under "colorAssist", off by default.
+    /// </summary>
+    public bool colorAssist;
 
     private readonly List<MineCartData> _mineCartsData = new();
 #pragma warning disable IDE1006 // the authored names the scenes and the game's data use
@@ -228,6 +235,9 @@ public sealed class GameManager : Component
             AudioOutput.Volume = 0f;
             sound = false;
         }
+
+        colorAssist = store.HasKey("colorAssist") && store.GetInt("colorAssist") == 1;
+        RenderSettings.For(World).ShowSymbols = colorAssist;
 
         World.FrameEnding += StoreWalletIfChanged;
         LoadPlayerProgress();
@@ -481,6 +491,14 @@ public sealed class GameManager : Component
         World.Store.SetInt("haptics", haptics ? 1 : 0);
         Haptics.Of(World).Enabled = haptics;
         World.Log.Info("Haptics:" + (haptics ? "True" : "False"));
+    }
+
+    public void ToggleColorAssist()
+    {
+        colorAssist = !colorAssist;
+        World.Store.SetInt("colorAssist", colorAssist ? 1 : 0);
+        RenderSettings.For(World).ShowSymbols = colorAssist;
+        World.Log.Info("ColorAssist:" + (colorAssist ? "True" : "False"));
     }
 
     public void ToggleSound()

@@ -54,8 +54,8 @@ public static class MainSceneHud
         var title = BuildTitle(world, t, out var gear, out var tabs);
         var settings = BuildSettings(world, t, gear);
         var miss = BuildMiss(world, t);
-        var win = BuildWin(world, t);
-        var fail = BuildFail(world, t);
+        var win = MainSceneResults.BuildWin(world, t);
+        var fail = MainSceneResults.BuildFail(world, t);
         BuildConsent(world, t);
         BuildMainBar(world, t, tabs);
 
@@ -246,20 +246,24 @@ public static class MainSceneHud
         anchor.AddComponent<ScreenAnchor>(a => { a.left = 0f; a.cameraPlaneZ = Plane - 0.4f; });
         // Closed, the drawer lies just past the left edge; open, it slides 7.59 units into view.
         var drawer = Node(world, anchor.Transform, "SettingsMenu", -3.9f, 0f);
-        Box(world, drawer.Transform, "Shadow", 0.08f, -0.12f, 0.003f, 7.2f, 5.4f, 0.55f, new Color(0f, 0f, 0f, 0.25f));
-        Box(world, drawer.Transform, "Panel", 0f, 0f, 0.002f, 7.2f, 5.4f, 0.55f, Panel);
+        // The panel keeps its top edge and grows downwards by one row per switch below the first two.
+        Box(world, drawer.Transform, "Shadow", 0.08f, -0.92f, 0.003f, 7.2f, 7f, 0.55f, new Color(0f, 0f, 0f, 0.25f));
+        Box(world, drawer.Transform, "Panel", 0f, -0.8f, 0.002f, 7.2f, 7f, 0.55f, Panel);
         FixedLabel(world, drawer.Transform, "Title", "settings_title", 0f, 1.95f, 0.72f, Ink, shadow: false);
         Box(world, drawer.Transform, "Rule", 0f, 1.3f, 0.001f, 6.2f, 0.05f, 0f, new Color(0.17f, 0.18f, 0.27f, 0.12f));
         var (sound, soundTint) = ToggleRow(world, drawer.Transform, "Sound", "settings_sound", 0.25f);
         var (haptics, hapticsTint) = ToggleRow(world, drawer.Transform, "Haptics", "settings_haptics", -1.35f);
+        var (assist, assistTint) = ToggleRow(world, drawer.Transform, "ColorAssist", "settings_colorassist", -2.95f);
         var menu = drawer.AddComponent<SettingsMenu>(m =>
         {
             m.settingsButton = gear;
             m.soundOffTint = soundTint;
             m.hapticsOffTint = hapticsTint;
+            m.colorAssistOffTint = assistTint;
         });
         sound.onMouseDown.AddListener(menu.toggleSound, menu);
         haptics.onMouseDown.AddListener(menu.toggleHaptics, menu);
+        assist.onMouseDown.AddListener(menu.ToggleColorAssist, menu);
         return menu;
     }
 
@@ -366,31 +370,6 @@ public static class MainSceneHud
         container.AddComponent<Animator>(a => a.EntryClip = new MissFlashClip([text, shadow], [badge, badgeBase], tint));
         container.SetActive(false);
         return e.AddComponent<MissScreen>(m => m._container = container);
-    }
-
-    private static WinScreen BuildWin(World world, Transform parent)
-    {
-        var e = Node(world, parent, "WinScreen", 0f, 0f, -0.6f);
-        Dim(world, e.Transform, 0.45f);
-        Box(world, e.Transform, "Panel", 0f, 0.5f, 0.005f, 10f, 7f, 0.6f, Panel);
-        FixedLabel(world, e.Transform, "Title", "win_title", 0f, 3f, 0.8f, Ink, shadow: false);
-        FixedLabel(world, e.Transform, "ScoreLabel", "score_label", 0f, 1.7f, 0.55f, Muted, shadow: false);
-        var s = Node(world, e.Transform, "Score", 0f, 0.5f);
-        var (text, shadow) = LabelPair(world, s.Transform, "Text", 0f, 0f, 1.5f, Accent, TextAlignment.Center);
-        var animator = s.AddComponent<Animator>(a => a.BindTrigger(Score.BounceTrigger, new BounceClip("ScoreBounce", 0.12f, 0.15f)));
-        var score = s.AddComponent<Score>(c => { c._animator = animator; c._text = text; c._text_shadow = shadow; });
-        var button = PillButton(world, e.Transform, "Continue", "win_continue", 0f, -1.6f, Go);
-        return e.AddComponent<WinScreen>(w => { w._continueButton = button; w._score = score; });
-    }
-
-    private static FailScreen BuildFail(World world, Transform parent)
-    {
-        var e = Node(world, parent, "FailScreen", 0f, 0f, -0.6f);
-        Dim(world, e.Transform, 0.45f);
-        Box(world, e.Transform, "Panel", 0f, 0.5f, 0.005f, 10f, 5.6f, 0.6f, Panel);
-        FixedLabel(world, e.Transform, "Title", "fail_title", 0f, 2.2f, 0.8f, Ink, shadow: false);
-        var button = PillButton(world, e.Transform, "Restart", "fail_restart", 0f, -0.6f, Accent);
-        return e.AddComponent<FailScreen>(f => f.restartLevelButton = button);
     }
 
     private static GDPRManager BuildConsent(World world, Transform parent)
