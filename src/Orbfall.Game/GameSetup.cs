@@ -17,5 +17,6 @@ public static class GameSetup
         world.Scenes.Register(MainScene.Name, MainScene.Build);
         world.Scenes.Register(BonusLevelScene.Name, BonusLevelScene.Build);
         world.Scenes.Register(BuildScene.Name, BuildScene.Build);
+        world.Scenes.Register(DebugScene.Name, DebugScene.Build);
     }
 }
