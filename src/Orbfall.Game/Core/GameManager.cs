@@ -156,6 +156,13 @@ public sealed class GameManager : Component
         set => World.Store.SetInt("TotalScore", value);
     }
 
+    /// <summary>Cubes of the build scene's totem built so far, kept under "TotemProgress" (the reset clears it); never below 0.</summary>
+    public int TotemProgress
+    {
+        get => Math.Max(0, World.Store.GetInt("TotemProgress"));
+        set => World.Store.SetInt("TotemProgress", Math.Max(0, value));
+    }
+
     /// <summary>Coin price of the fail screen's refill.</summary>
     public int PriceToRefill
     {
