@@ -2,11 +2,16 @@ using BenchmarkDotNet.Running;
 
 namespace Orbfall.Bench;
 
-/// <summary>Runs the benchmarks: <c>dotnet run -c Release --project bench/Orbfall.Bench -- --filter '*Name*'</c>.</summary>
+/// <summary>
+/// Runs the benchmarks: <c>dotnet run -c Release --project bench/Orbfall.Bench -- --filter '*Name*'</c>;
+/// <c>-- sim [LEVEL]</c> runs the headless frame timings of one level (31 unless given) beside a bare Jitter2 world.
+/// </summary>
 public static class Program
 {
     public static int Main(string[] args)
     {
+        if (args.Length > 0 && args[0] == "sim")
+            return Simulation.LevelSimulation.Run(args.Length > 1 && int.TryParse(args[1], out var level) ? level : 31);
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
         return 0;
     }

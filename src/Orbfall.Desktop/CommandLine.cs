@@ -1,33 +1,47 @@
+using System.CommandLine;
+using System.CommandLine.Parsing;
 using System.Globalization;
+using System.Text;
+using Orbfall.Engine.Platform;
+using Orbfall.Game.Bot;
 
 namespace Orbfall.Desktop;
 
-/// <summary>The game's command-line flags, parsed and checked before anything starts.</summary>
+/// <summary>
+/// The game's command-line flags, parsed and checked before anything starts. Every flag is one
+/// row of <see cref="Flags"/>: its name, its value's name (none for a switch), its line in the
+/// usage text and the check of its value. The parsing itself is System.CommandLine's.
+/// </summary>
 public sealed class CommandLine
 {
-    public const string Usage = """
-        Usage: orbfall [options]
+    /// <summary>One flag: name without dashes, value name (null for a switch), usage line, and a check giving an error or null.</summary>
+    private sealed record Flag(string Name, string? Value, string Text, Func<string, string?>? Check = null);
 
-          --frames N            quit after N frames
-          --screenshot FILE     save the last frame as a PNG (needs a window; the folder must exist)
-          --screenshot-held     with --frames N: run on past N until the pointer is held (at most
-                                600 more frames), so the picture shows a press in progress
-          --headless            no window: fixed frames of 1/60 s, as fast as possible
-          --data-dir DIR        where settings, logs and progress live
-          --seed N              seed of the game's random draws (a fresh one is logged otherwise)
-          --scene NAME          start in this scene instead of the boot scene
-          --remote-config SRC   remote configuration from a JSON file or an http(s) address
-          --level N             level index to play (saved like progress)
-          --lang CODE           language override: EN, FR, DE, ES, IT or JA
-          --autoplay            the game plays itself through the pointer, as a person would
-          --width N, --height N window size in pixels (default 720 x 1280)
-          --help                this text
+    private static readonly Flag[] Flags =
+    [
+        new("frames", "N", "quit after N frames",
+            v => TryPositive(v, out _) ? null : $"--frames needs a positive whole number, not '{v}'."),
+        new("screenshot", "FILE", "save the last frame as a PNG (needs a window; the folder must exist)", CheckScreenshot),
+        new("screenshot-held", null, "with --frames N: run on past N until the pointer is held (at most\n60 s more), so the picture shows a press in progress"),
+        new("headless", null, "no window: fixed frames of 1/60 s, as fast as possible"),
+        new("data-dir", "DIR", "where settings, logs and progress live"),
+        new("seed", "N", "seed of the game's random draws (a fresh one is logged otherwise)",
+            v => int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out _) ? null : $"--seed needs a whole number, not '{v}'."),
+        new("scene", "NAME", "start in this scene instead of the boot scene"),
+        new("remote-config", "SRC", "remote configuration from a JSON file or an http(s) address"),
+        new("level", "N", "level index to play (saved like progress)",
+            v => int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) && n >= 0 ? null : $"--level needs a level index of 0 or more, not '{v}'."),
+        new("lang", "CODE", "language override: EN, FR, DE, ES, IT or JA"),
+        new(PlayerBot.OptionName, null, "the game plays itself through the pointer, as a person would"),
+        new(SimulatedAdNetwork.OptionName, "MODE", "the simulated ad network: fill (default), nofill or flaky",
+            v => v is "fill" or "nofill" or "flaky" ? null : $"--ads needs fill, nofill or flaky, not '{v}'."),
+        new("width", "N", "window width in pixels (default 720)", v => CheckSize("width", v)),
+        new("height", "N", "window height in pixels (default 1280)", v => CheckSize("height", v)),
+        new("help", null, "this text"),
+    ];
 
-        Keys: F11 toggles fullscreen, F12 saves a screenshot into the data directory.
-        """;
-
-    private static readonly HashSet<string> ValueFlags = ["frames", "screenshot", "data-dir", "seed", "scene", "remote-config", "level", "lang", "width", "height"];
-    private static readonly HashSet<string> SwitchFlags = ["headless", "autoplay", "help", "screenshot-held"];
+    /// <summary>The usage text printed by --help and after a bad flag.</summary>
+    public static string Usage { get; } = MakeUsage();
 
     public int? Frames { get; private set; }
     public string? Screenshot { get; private set; }
@@ -45,101 +59,114 @@ public sealed class CommandLine
     /// <summary>Every flag given, by name without dashes ("true" for switches); the game reads its own from here.</summary>
     public Dictionary<string, string> Options { get; } = new(StringComparer.Ordinal);
 
+    /// <summary>True when the switch <paramref name="name"/> was given.</summary>
+    public bool Has(string name) => Options.ContainsKey(name);
+
     /// <summary>Parses <paramref name="args"/>; on a bad flag returns null and sets <paramref name="error"/>.</summary>
     public static CommandLine? Parse(string[] args, out string? error)
     {
-        var cl = new CommandLine();
-        error = null;
-        for (var i = 0; i < args.Length; i++)
+        var root = new RootCommand("Orbfall");
+        // Our own --help and usage text; no version flag, no directives, no @response files.
+        root.Options.Clear();
+        root.Directives.Clear();
+        var options = new Option[Flags.Length];
+        for (var i = 0; i < Flags.Length; i++)
         {
-            var arg = args[i];
-            if (!arg.StartsWith("--", StringComparison.Ordinal) || arg.Length == 2)
-            {
-                error = $"Unexpected argument '{arg}'.";
-                return null;
-            }
-            var name = arg[2..];
-            string? value = null;
-            var eq = name.IndexOf('=');
-            if (eq >= 0)
-            {
-                value = name[(eq + 1)..];
-                name = name[..eq];
-            }
-            if (SwitchFlags.Contains(name))
-            {
-                if (value != null)
+            var flag = Flags[i];
+            Option option = flag.Value == null
+                ? new Option<bool>("--" + flag.Name) { Arity = ArgumentArity.Zero }
+                : new Option<string>("--" + flag.Name) { HelpName = flag.Value, Arity = ArgumentArity.ExactlyOne };
+            option.Description = flag.Text;
+            if (flag.Check is { } check)
+                option.Validators.Add(r =>
                 {
-                    error = $"--{name} takes no value.";
-                    return null;
-                }
-                cl.Options[name] = "true";
-                continue;
-            }
-            if (!ValueFlags.Contains(name))
-            {
-                error = $"Unknown option '--{name}'.";
-                return null;
-            }
-            if (value == null)
-            {
-                if (i + 1 >= args.Length)
-                {
-                    error = $"--{name} needs a value.";
-                    return null;
-                }
-                value = args[++i];
-            }
-            cl.Options[name] = value;
+                    if (r.Tokens.Count == 1 && check(r.Tokens[0].Value) is { } message) r.AddError(message);
+                });
+            options[i] = option;
+            root.Options.Add(option);
         }
-        return cl.Apply(out error) ? cl : null;
+        root.Validators.Add(r =>
+        {
+            if (r.GetResult(options[Index("screenshot")]) is { Implicit: false } && r.GetResult(options[Index("headless")]) is { Implicit: false })
+                r.AddError("--screenshot needs a window; it cannot be used with --headless.");
+        });
+
+        var result = root.Parse(args, new ParserConfiguration { ResponseFileTokenReplacer = null });
+        // A flag's own error (a missing or bad value) says more than the stray token it leaves.
+        if (result.Errors.FirstOrDefault(e => e.SymbolResult is OptionResult) is { } flagError)
+        {
+            error = flagError.Message;
+            return null;
+        }
+        if (result.UnmatchedTokens.Count > 0)
+        {
+            var token = result.UnmatchedTokens[0];
+            error = token.StartsWith("--", StringComparison.Ordinal) && token.Length > 2
+                ? $"Unknown option '{token.Split('=', 2)[0]}'."
+                : $"Unexpected argument '{token}'.";
+            return null;
+        }
+        if (result.Errors.Count > 0)
+        {
+            error = result.Errors[0].Message;
+            return null;
+        }
+
+        var cl = new CommandLine();
+        for (var i = 0; i < Flags.Length; i++)
+        {
+            if (result.GetResult(options[i]) is not { Implicit: false } given) continue;
+            cl.Options[Flags[i].Name] = Flags[i].Value == null ? "true" : given.Tokens[0].Value;
+        }
+        cl.Apply();
+        error = null;
+        return cl;
     }
 
-    private bool Apply(out string? error)
+    /// <summary>The typed values the host uses, from <see cref="Options"/> once every check has passed.</summary>
+    private void Apply()
     {
-        error = null;
-        Help = Options.ContainsKey("help");
-        Headless = Options.ContainsKey("headless");
-        ScreenshotHeld = Options.ContainsKey("screenshot-held");
-        if (Options.TryGetValue("frames", out var f))
-        {
-            if (!TryPositive(f, out var n)) { error = $"--frames needs a positive whole number, not '{f}'."; return false; }
-            Frames = n;
-        }
-        if (Options.TryGetValue("seed", out var s))
-        {
-            if (!int.TryParse(s, NumberStyles.Integer, CultureInfo.InvariantCulture, out var seed)) { error = $"--seed needs a whole number, not '{s}'."; return false; }
-            Seed = seed;
-        }
-        if (Options.TryGetValue("width", out var w))
-        {
-            if (!TryPositive(w, out var n) || n < 64 || n > 8192) { error = $"--width needs a size from 64 to 8192, not '{w}'."; return false; }
-            Width = n;
-        }
-        if (Options.TryGetValue("height", out var h))
-        {
-            if (!TryPositive(h, out var n) || n < 64 || n > 8192) { error = $"--height needs a size from 64 to 8192, not '{h}'."; return false; }
-            Height = n;
-        }
-        if (Options.TryGetValue("level", out var l) && (!int.TryParse(l, NumberStyles.Integer, CultureInfo.InvariantCulture, out var li) || li < 0))
-        {
-            error = $"--level needs a level index of 0 or more, not '{l}'.";
-            return false;
-        }
+        Help = Has("help");
+        Headless = Has("headless");
+        ScreenshotHeld = Has("screenshot-held");
+        if (Options.TryGetValue("frames", out var f)) Frames = int.Parse(f, CultureInfo.InvariantCulture);
+        if (Options.TryGetValue("seed", out var s)) Seed = int.Parse(s, CultureInfo.InvariantCulture);
+        if (Options.TryGetValue("width", out var w)) Width = int.Parse(w, CultureInfo.InvariantCulture);
+        if (Options.TryGetValue("height", out var h)) Height = int.Parse(h, CultureInfo.InvariantCulture);
         DataDir = Options.GetValueOrDefault("data-dir");
         Scene = Options.GetValueOrDefault("scene");
-        if (Options.TryGetValue("screenshot", out var shot))
-        {
-            if (Headless) { error = "--screenshot needs a window; it cannot be used with --headless."; return false; }
-            var full = Path.GetFullPath(shot);
-            var folder = Path.GetDirectoryName(full);
-            if (folder == null || !Directory.Exists(folder)) { error = $"--screenshot: the folder '{folder}' does not exist."; return false; }
-            if (!full.EndsWith(".png", StringComparison.OrdinalIgnoreCase)) { error = $"--screenshot: '{shot}' must be a .png file."; return false; }
-            Screenshot = full;
-        }
-        return true;
+        if (Options.TryGetValue("screenshot", out var shot)) Screenshot = Path.GetFullPath(shot);
     }
+
+    private static int Index(string name) => Array.FindIndex(Flags, f => f.Name == name);
+
+    private static string? CheckScreenshot(string shot)
+    {
+        var full = Path.GetFullPath(shot);
+        var folder = Path.GetDirectoryName(full);
+        if (folder == null || !Directory.Exists(folder)) return $"--screenshot: the folder '{folder}' does not exist.";
+        if (!full.EndsWith(".png", StringComparison.OrdinalIgnoreCase)) return $"--screenshot: '{shot}' must be a .png file.";
+        return null;
+    }
+
+    private static string? CheckSize(string name, string v) =>
+        TryPositive(v, out var n) && n >= 64 && n <= 8192 ? null : $"--{name} needs a size from 64 to 8192, not '{v}'.";
 
     private static bool TryPositive(string s, out int n) =>
         int.TryParse(s, NumberStyles.Integer, CultureInfo.InvariantCulture, out n) && n > 0;
+
+    private static string MakeUsage()
+    {
+        const int column = 22;
+        var text = new StringBuilder("Usage: orbfall [options]\n\n");
+        foreach (var flag in Flags)
+        {
+            var left = "--" + flag.Name + (flag.Value == null ? "" : " " + flag.Value);
+            var lines = flag.Text.Split('\n');
+            text.Append("  ").Append(left.PadRight(column - 1)).Append(' ').Append(lines[0]).Append('\n');
+            foreach (var more in lines.Skip(1)) text.Append(' ', column + 2).Append(more).Append('\n');
+        }
+        text.Append("\nKeys: F11 toggles fullscreen, F12 saves a screenshot into the data directory.");
+        return text.ToString();
+    }
 }

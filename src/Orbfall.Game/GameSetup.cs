@@ -1,9 +1,10 @@
 using Orbfall.Engine.Runtime;
+using Orbfall.Game.Presentation;
 using Orbfall.Game.Scenes;
 
 namespace Orbfall.Game;
 
-/// <summary>Registers the game's scenes with a world; the desktop host and the test harness call it before booting.</summary>
+/// <summary>Registers the game's scenes and sounds with a world; the desktop host and the test harness call it before booting.</summary>
 public static class GameSetup
 {
     /// <summary>The scene the game starts in.</summary>
@@ -11,6 +12,7 @@ public static class GameSetup
 
     public static void Register(World world)
     {
+        SoundCatalogue.FillBank(world);
         world.Scenes.Register(BootScene.Name, BootScene.Build);
         world.Scenes.Register(MainScene.Name, MainScene.Build);
     }

@@ -30,7 +30,7 @@ public sealed class HeadlessGame : IDisposable
             SystemLanguage = options.SystemLanguage,
             IsEditor = options.IsEditor,
             Browser = Browser,
-            Options = options.Options,
+            Options = WithScriptedAds(options.Options),
         };
         World = new World(new WorldOptions
         {
@@ -42,6 +42,17 @@ public sealed class HeadlessGame : IDisposable
         World.Input.ScreenWidth = options.ScreenWidth;
         World.Input.ScreenHeight = options.ScreenHeight;
         options.Setup?.Invoke(World);
+    }
+
+    /// <summary>
+    /// The options with the ad network in its scripted mode unless a test chose another: no ad
+    /// loads until a test answers it, so an ad request ends at once (a rewarded one with its reward).
+    /// </summary>
+    private static IReadOnlyDictionary<string, string> WithScriptedAds(IReadOnlyDictionary<string, string> options)
+    {
+        if (options.ContainsKey(SimulatedAdNetwork.OptionName)) return options;
+        var copy = new Dictionary<string, string>(options, StringComparer.Ordinal) { [SimulatedAdNetwork.OptionName] = "scripted" };
+        return copy;
     }
 
     public World World { get; }

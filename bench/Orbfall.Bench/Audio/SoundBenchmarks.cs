@@ -1,5 +1,6 @@
 using BenchmarkDotNet.Attributes;
 using Orbfall.Engine.Audio;
+using Orbfall.Game.Presentation;
 using Orbfall.Harness;
 
 namespace Orbfall.Bench.Audio;
@@ -19,7 +20,7 @@ public class SoundBenchmarks
     public void Setup()
     {
         _game = new HeadlessGame();
-        _clip = SoundBank.All[SoundNames.Pop];
+        _clip = SoundCatalogue.All[SoundNames.Pop];
         _source = _game.World.CreateEntity("Speaker").AddComponent<AudioSource>();
         _source.Clip = _clip;
     }
@@ -28,7 +29,7 @@ public class SoundBenchmarks
     public void Cleanup() => _game.Dispose();
 
     [Benchmark(Description = "make all effects (parallel, as at start-up)")]
-    public int MakeAllParallel() => SoundBank.MakeAll().Count;
+    public int MakeAllParallel() => SoundCatalogue.MakeAll().Count;
 
     [Benchmark(Description = "make all effects (one thread)")]
     public int MakeAllSequential()

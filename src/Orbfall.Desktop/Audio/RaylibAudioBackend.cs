@@ -33,7 +33,7 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend
 
     /// <summary>
     /// The host's one call, after the window opens: opens the audio device, makes every effect
-    /// of the <see cref="SoundBank"/> into a device sound and attaches the backend to
+    /// of the world's <see cref="SoundBank"/> into a device sound and attaches the backend to
     /// <paramref name="world"/>'s output. Without a device it logs <see cref="NoDeviceMessage"/>
     /// once and leaves the world silent. Returns the backend in use; disposing it at shutdown
     /// closes the device.
@@ -60,7 +60,7 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend
         }
 
         var backend = new RaylibAudioBackend(world.Log, ownsDevice: true);
-        foreach (var clip in SoundBank.All.Values) backend.Load(clip);
+        foreach (var clip in world.Audio.Bank.Clips) backend.Load(clip);
         world.Audio.AttachBackend(backend);
         return backend;
     }

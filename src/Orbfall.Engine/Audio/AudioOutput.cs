@@ -27,6 +27,9 @@ public sealed class AudioOutput
     /// <summary>The backend in use; <see cref="SilentAudioBackend"/> unless the host attached another.</summary>
     public IAudioBackend Backend { get; private set; }
 
+    /// <summary>The named effects this world can play; the game fills it.</summary>
+    public SoundBank Bank { get; } = new();
+
     /// <summary>Every play, for tests and diagnostics.</summary>
     public AudioPlayLog Plays { get; } = new();
 
@@ -101,7 +104,7 @@ public sealed class AudioOutput
         return new AudioVoice(id, Clock + clip.Length / pitch);
     }
 
-    /// <summary>Plays the named effect of the <see cref="SoundBank"/>.</summary>
+    /// <summary>Plays the named effect of the <see cref="Bank"/>.</summary>
     public AudioVoice Play(string clipName, float volume = 1f, float pitch = 1f) => Play(Clip(clipName), volume, pitch);
 
     /// <summary>Stops a voice early (it ends now on the backend; callers forget it).</summary>
@@ -114,12 +117,12 @@ public sealed class AudioOutput
     public bool IsPlaying(AudioVoice voice) => voice.EndsAt > Clock;
 
     /// <summary>
-    /// The named effect from the <see cref="SoundBank"/>. An unknown name logs one line (once per
+    /// The named effect from the <see cref="Bank"/>. An unknown name logs one line (once per
     /// name) and gives a short silent clip of that name, so the game goes on.
     /// </summary>
     public AudioClip Clip(string name)
     {
-        if (SoundBank.TryGet(name, out var clip)) return clip;
+        if (Bank.TryGet(name, out var clip)) return clip;
         if (_missing.TryGetValue(name, out clip)) return clip;
         _world.Log.Warning($"Audio: no sound named '{name}'; it plays as silence.");
         clip = AudioClip.Silent(name);

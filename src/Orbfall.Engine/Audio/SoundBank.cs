@@ -1,30 +1,26 @@
 namespace Orbfall.Engine.Audio;
 
 /// <summary>
-/// The process-wide cache of the game's effects. The first use makes every recipe once (the
-/// host calls <see cref="Preload"/> at start-up so that no frame waits for it); clips are
-/// immutable, so every world shares them. Safe to use from any thread.
+/// The named effects one world can play, filled by the game (the engine has no sounds of its
+/// own). Reached as <see cref="AudioOutput.Bank"/>; <see cref="AudioOutput.Clip"/> looks names
+/// up here.
 /// </summary>
-public static class SoundBank
+public sealed class SoundBank
 {
-    private static readonly Lazy<IReadOnlyDictionary<string, AudioClip>> Clips = new(MakeAll, LazyThreadSafetyMode.ExecutionAndPublication);
+    private readonly Dictionary<string, AudioClip> _clips = new(StringComparer.Ordinal);
 
-    /// <summary>Every effect by name.</summary>
-    public static IReadOnlyDictionary<string, AudioClip> All => Clips.Value;
+    /// <summary>How many effects the bank holds.</summary>
+    public int Count => _clips.Count;
 
-    /// <summary>Makes every effect now, if not made yet.</summary>
-    public static void Preload() => _ = Clips.Value;
+    /// <summary>Every effect in the bank.</summary>
+    public IReadOnlyCollection<AudioClip> Clips => _clips.Values;
 
-    public static bool TryGet(string name, out AudioClip clip) => Clips.Value.TryGetValue(name, out clip!);
-
-    /// <summary>Makes every recipe; the recipes are independent, so they are made side by side.</summary>
-    public static Dictionary<string, AudioClip> MakeAll()
+    /// <summary>Adds <paramref name="clip"/> under its name, replacing an effect of the same name.</summary>
+    public void Add(AudioClip clip)
     {
-        var names = SoundRecipes.Names;
-        var made = new AudioClip[names.Count];
-        Parallel.For(0, names.Count, i => made[i] = SoundRecipes.Make(names[i])!);
-        var byName = new Dictionary<string, AudioClip>(names.Count, StringComparer.Ordinal);
-        for (var i = 0; i < names.Count; i++) byName[names[i]] = made[i];
-        return byName;
+        ArgumentNullException.ThrowIfNull(clip);
+        _clips[clip.Name] = clip;
     }
+
+    public bool TryGet(string name, out AudioClip clip) => _clips.TryGetValue(name, out clip!);
 }

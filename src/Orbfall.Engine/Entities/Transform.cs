@@ -34,22 +34,28 @@ public sealed class Transform
     /// <summary>Bumped on every change of this transform or an ancestor; renderers and colliders compare it.</summary>
     public int Version { get; private set; }
 
+    /// <summary>
+    /// Bumped when this transform's own local values or its parent change, not when an ancestor
+    /// moves: what stays in the frame of a turning parent compares it.
+    /// </summary>
+    public int LocalVersion { get; private set; }
+
     public Vector3 LocalPosition
     {
         get => _localPosition;
-        set { _localPosition = value; MarkDirty(); }
+        set { _localPosition = value; MarkChanged(); }
     }
 
     public Quaternion LocalRotation
     {
         get => _localRotation;
-        set { _localRotation = Quaternion.Normalize(value); MarkDirty(); }
+        set { _localRotation = Quaternion.Normalize(value); MarkChanged(); }
     }
 
     public Vector3 LocalScale
     {
         get => _localScale;
-        set { _localScale = value; MarkDirty(); }
+        set { _localScale = value; MarkChanged(); }
     }
 
     /// <summary>Local rotation as Euler angles in degrees (applied z, then x, then y).</summary>
@@ -128,16 +134,19 @@ public sealed class Transform
         Rotation = Orientation.LookRotation(dir, worldUp);
     }
 
-    /// <summary>Rotates about an axis given in world space, by degrees.</summary>
+    /// <summary>
+    /// Rotates by degrees about an axis given in this transform's own axes, or in world axes with
+    /// <paramref name="worldSpace"/>. (The turn applied first is the right-hand factor.)
+    /// </summary>
     public void Rotate(Vector3 axis, float degrees, bool worldSpace = false)
     {
         var q = Quaternion.CreateFromAxisAngle(Vector3.Normalize(axis), degrees * MathF.PI / 180f);
         if (worldSpace) Rotation = q * Rotation;
-        else LocalRotation = q * _localRotation;
+        else LocalRotation = _localRotation * q;
     }
 
-    /// <summary>Rotates by Euler angles in degrees about the local axes.</summary>
-    public void Rotate(Vector3 eulerDegrees) => LocalRotation = Orientation.Euler(eulerDegrees) * _localRotation;
+    /// <summary>Rotates by Euler angles in degrees about this transform's own axes.</summary>
+    public void Rotate(Vector3 eulerDegrees) => LocalRotation = _localRotation * Orientation.Euler(eulerDegrees);
 
     public void Translate(Vector3 worldDelta) => Position += worldDelta;
 
@@ -178,7 +187,7 @@ public sealed class Transform
             var ps = parent?.LossyScale ?? Vector3.One;
             _localScale = new Vector3(SafeDiv(worldScale.X, ps.X), SafeDiv(worldScale.Y, ps.Y), SafeDiv(worldScale.Z, ps.Z));
         }
-        MarkDirty();
+        MarkChanged();
         Entity.OnParentChanged(wasActive);
     }
 
@@ -200,6 +209,12 @@ public sealed class Transform
     public int GetSiblingIndex() => _parent?._children.IndexOf(this) ?? 0;
 
     private static float SafeDiv(float a, float b) => MathF.Abs(b) < 1e-12f ? a : a / b;
+
+    private void MarkChanged()
+    {
+        LocalVersion++;
+        MarkDirty();
+    }
 
     private void MarkDirty()
     {

@@ -21,6 +21,9 @@ public abstract class Collider : Component
     internal int SyncedVersion = int.MinValue;
     internal bool GeometryDirty = true;
     internal int Index = -1;
+    internal ColliderFrame? Frame;
+    internal FrameProxy? FrameProxy;
+    internal int FrameVersion;
 
     /// <summary>Reports trigger starts and does not push. Triggers still count in queries unless a query leaves them out.</summary>
     public bool IsTrigger

@@ -76,6 +76,47 @@ internal sealed class ColliderShape : RigidBodyShape
         box = new JBoundingBox(centre - extent, centre + extent);
     }
 
+    /// <summary>
+    /// Mass, centre of mass and inertia about the body's origin at unit density, in closed form
+    /// (a solid sphere or box, moved to <see cref="Offset"/>), so a body that starts to fall
+    /// costs no surface tessellation.
+    /// </summary>
+    public override void CalculateMassInertia(out JSymmetricMatrix inertia, out JVector com, out float mass)
+    {
+        Vector3 diagonal;
+        if (IsBox)
+        {
+            var h = HalfExtents;
+            mass = 8f * h.X * h.Y * h.Z;
+            diagonal = mass / 3f * new Vector3(h.Y * h.Y + h.Z * h.Z, h.X * h.X + h.Z * h.Z, h.X * h.X + h.Y * h.Y);
+        }
+        else
+        {
+            var r = Radius;
+            mass = 4f / 3f * MathF.PI * r * r * r;
+            diagonal = new Vector3(0.4f * mass * r * r);
+        }
+        // The tensor about the centre, turned into the body's frame: R·D·Rᵀ.
+        var m = Matrix4x4.CreateFromQuaternion(HasRotation ? LocalRotation : Quaternion.Identity);
+        float I(int a, int b)
+        {
+            var sum = 0f;
+            for (var k = 0; k < 3; k++) sum += Row(m, k, a) * diagonal[k] * Row(m, k, b);
+            return sum;
+        }
+        // Moved to the body's origin (parallel axes): + m·(|d|²·E − d·dᵀ).
+        var d = Offset;
+        var dd = d.LengthSquared();
+        inertia = new JSymmetricMatrix(
+            I(0, 0) + mass * (dd - d.X * d.X), I(0, 1) - mass * d.X * d.Y, I(0, 2) - mass * d.X * d.Z,
+            I(1, 1) + mass * (dd - d.Y * d.Y), I(1, 2) - mass * d.Y * d.Z,
+            I(2, 2) + mass * (dd - d.Z * d.Z));
+        com = d;
+    }
+
+    /// <summary>Component <paramref name="column"/> of the image of local axis <paramref name="axis"/> (row-vector convention of System.Numerics).</summary>
+    private static float Row(in Matrix4x4 m, int axis, int column) => m[axis, column];
+
     /// <summary>Centre of the shape in world space, from its body's current pose.</summary>
     public Vector3 WorldCentre
     {

@@ -113,7 +113,8 @@ public sealed partial class PhysicsWorld
         for (var i = 0; i < _colliders.Count; i++)
         {
             var c = _colliders[i];
-            if (c.IsTrigger) _triggers.Add(c);
+            // Frame members without a body of their own are far from anything that moves.
+            if (c.IsTrigger && c.Shape!.RigidBody != null) _triggers.Add(c);
             if (Moves(c)) _movers.Add(c);
         }
         _triggerPairsNext.Clear();

@@ -40,10 +40,15 @@ public sealed partial class PhysicsWorld
         var count = 0;
         for (var i = 0; i < _candidates.Count && count < results.Length; i++)
         {
-            if (_candidates[i] is not ColliderShape s || !Accepts(s.Owner, layerMask, includeTriggers)) continue;
+            if (_candidates[i] is not ColliderShape s || s.RigidBody == null || !Accepts(s.Owner, layerMask, includeTriggers)) continue;
             if (s.OverlapsSphere(center, r)) results[count++] = s.Owner;
         }
         _candidates.Clear();
+        if (_frames.Count == 0 || count == results.Length) return count;
+        _frameScratch.Clear();
+        OverlapFrames(center, r, layerMask, includeTriggers, _frameScratch);
+        for (var i = 0; i < _frameScratch.Count && count < results.Length; i++) results[count++] = _frameScratch[i];
+        _frameScratch.Clear();
         return count;
     }
 
@@ -63,6 +68,7 @@ public sealed partial class PhysicsWorld
             if (s.OverlapsSphere(center, r)) list.Add(s.Owner);
         }
         _candidates.Clear();
+        if (_frames.Count > 0) OverlapFrames(center, r, layerMask, includeTriggers, list);
         return list;
     }
 
@@ -78,11 +84,15 @@ public sealed partial class PhysicsWorld
         _queryMask = layerMask;
         _queryTriggers = includeTriggers;
         var limit = float.IsFinite(maxDistance) ? maxDistance : float.MaxValue;
-        if (!_jitter.DynamicTree.RayCast(ray.Origin, ray.Direction, limit, _rayPre, _rayPost, out var proxy, out var normal, out var lambda)
-            || proxy is not ColliderShape s)
-            return false;
-        hit = new RaycastHit(s.Owner, ray.GetPoint(lambda), FaceAgainst(normal, ray.Direction), lambda);
-        return true;
+        var found = false;
+        if (_jitter.DynamicTree.RayCast(ray.Origin, ray.Direction, limit, _rayPre, _rayPost, out var proxy, out var normal, out var lambda)
+            && proxy is ColliderShape s)
+        {
+            hit = new RaycastHit(s.Owner, ray.GetPoint(lambda), FaceAgainst(normal, ray.Direction), lambda);
+            found = true;
+        }
+        if (_frames.Count > 0) CastFrames(ray.Origin, ray.Direction, 0f, limit, layerMask, includeTriggers, null, ref hit, ref found);
+        return found;
     }
 
     /// <summary>Every collider a ray meets within <paramref name="maxDistance"/>, nearest first, in a new list.</summary>
@@ -125,6 +135,10 @@ public sealed partial class PhysicsWorld
             into.Add(new RaycastHit(s.Owner, ray.GetPoint(lambda), FaceAgainst(normal, ray.Direction), lambda));
         }
         _candidates.Clear();
+        if (_frames.Count == 0) return;
+        RaycastHit unused = default;
+        var none = false;
+        CastFrames(ray.Origin, ray.Direction, 0f, maxDistance, layerMask, includeTriggers, into, ref unused, ref none);
     }
 
     /// <summary>
@@ -145,12 +159,16 @@ public sealed partial class PhysicsWorld
         Jitter2.LinearMath.JVector sweep = dir;
         var limit = float.IsFinite(maxDistance) ? maxDistance : float.MaxValue;
         var r = MathF.Max(radius, MinimumExtent);
-        if (!_jitter.DynamicTree.SweepCastSphere(r, position, sweep, limit, _sweepPre, _sweepPost,
+        var found = false;
+        if (_jitter.DynamicTree.SweepCastSphere(r, position, sweep, limit, _sweepPre, _sweepPost,
                 out var proxy, out _, out var pointB, out var normal, out var lambda)
-            || proxy is not ColliderShape s)
-            return false;
-        hit = new RaycastHit(s.Owner, pointB, FaceAgainst(normal, dir), lambda);
-        return true;
+            && proxy is ColliderShape s)
+        {
+            hit = new RaycastHit(s.Owner, pointB, FaceAgainst(normal, dir), lambda);
+            found = true;
+        }
+        if (_frames.Count > 0) CastFrames(origin, dir, r, limit, layerMask, includeTriggers, null, ref hit, ref found);
+        return found;
     }
 
     /// <summary>

@@ -28,6 +28,11 @@ public sealed partial class PhysicsWorld
         {
             var c = _colliders[i];
             var t = c.Transform;
+            if (c.Frame is { } frame)
+            {
+                moved |= SyncFrameMember(c, frame);
+                continue;
+            }
             if (t.Version == c.SyncedVersion && !c.GeometryDirty) continue;
             if (c.Attached is { } rb)
             {
@@ -76,6 +81,7 @@ public sealed partial class PhysicsWorld
     {
         if (_jitter == null || _disposed) return;
         SyncTransforms();
+        MaterializeNearMovers(dt);
         for (var i = 0; i < _bodies.Count; i++) _bodies[i].ApplyPendingForce(dt);
         _events.Clear();
         _jitter.Step(dt, false);

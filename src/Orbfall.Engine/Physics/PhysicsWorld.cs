@@ -135,7 +135,7 @@ public sealed partial class PhysicsWorld : IDisposable
         if (c.IsTrigger) _triggerCount++;
         var rb = FindRigidbody(c);
         if (rb != null) Attach(c, rb);
-        else CreateOwnBody(jitter, c);
+        else PlaceUnattached(jitter, c);
         _dirty = true;
     }
 
@@ -144,6 +144,7 @@ public sealed partial class PhysicsWorld : IDisposable
         if (c.Index < 0) return;
         var shape = c.Shape!;
         if (c.Attached != null) Detach(c);
+        else if (c.Frame != null) LeaveFrame(c);
         else RemoveOwnBody(c);
         var last = _colliders.Count - 1;
         var moved = _colliders[last];
@@ -178,6 +179,7 @@ public sealed partial class PhysicsWorld : IDisposable
         {
             if (c.Index < 0 || c.Attached == rb || FindRigidbody(c) != rb) continue;
             if (c.Attached != null) Detach(c);
+            else if (c.Frame != null) LeaveFrame(c);
             else RemoveOwnBody(c);
             Attach(c, rb);
         }
@@ -199,7 +201,7 @@ public sealed partial class PhysicsWorld : IDisposable
             // The collider stays in the world: under the next body up, or on its own.
             var next = FindRigidbody(c, skip: rb);
             if (next != null) Attach(c, next);
-            else CreateOwnBody(jitter, c);
+            else PlaceUnattached(jitter, c);
         }
         var body = rb.Body!;
         body.BeginCollide -= _onBegin;
@@ -332,6 +334,7 @@ public sealed partial class PhysicsWorld : IDisposable
             c.Index = -1;
             c.Attached = null;
             c.OwnBody = null;
+            c.Frame = null;
         }
         foreach (var rb in _bodies)
         {
@@ -342,5 +345,7 @@ public sealed partial class PhysicsWorld : IDisposable
         _colliders.Clear();
         _bodies.Clear();
         _shapes.Clear();
+        foreach (var frame in _frames) frame.Owner.Index = null;
+        _frames.Clear();
     }
 }

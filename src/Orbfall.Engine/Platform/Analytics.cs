@@ -12,7 +12,8 @@ namespace Orbfall.Engine.Platform;
 /// each ({"time", "kind", fields...}) to analytics/events.jsonl in the data directory. The remote
 /// configuration is fetched in the background once <see cref="Initialize"/> runs; its arrival is
 /// queued and announced through <see cref="RemoteConfigUpdated"/> at the end of a frame, on the
-/// main thread. With no source, or one that fails, one line is logged and nothing is announced.
+/// main thread. With no source at all an empty configuration is announced at once (there is
+/// nothing to wait for); a source that fails logs one line and announces nothing.
 /// One per world, reached through <see cref="Of"/>.
 /// </summary>
 public sealed class Analytics
@@ -82,7 +83,9 @@ public sealed class Analytics
             var location = RemoteConfigSource.Resolve(_world.App, _getVariable);
             if (location == null)
             {
+                // Nothing to fetch, so nothing to wait for: answer at once with no values.
                 _world.Log.Info("Remote config: no source given; the defaults stay.");
+                _arrived.Enqueue(new Dictionary<string, string>(StringComparer.Ordinal));
                 return;
             }
             source = location;

@@ -1,38 +1,41 @@
 using System.Collections;
+using System.Globalization;
 using Orbfall.Engine.Entities;
 using Orbfall.Engine.Platform;
+using Orbfall.Engine.Runtime;
 using Orbfall.Game.Core;
 
 namespace Orbfall.Game.Ads;
 
 /// <summary>
-/// The application-wide ad manager: the single instance, surviving scene loads. For now there
-/// is no ad network behind it, so no interstitial is ever allowed and an interstitial request
-/// ends at once; the in-app review prompt runs its two steps (prepare, then show) as log lines.
-/// The hand-shake flags are the ones the level and the result screens wait on.
+/// The application-wide glue between the game and the ad network (the simulated one on the
+/// desktop): initialises it, keeps one interstitial and one rewarded video loaded (reload loops
+/// every 10 s, reloads on focus regained, retries after 2, 4, ... 64 s), shows the banner, paces
+/// interstitials by level and time, runs the rewarded hand-shake of the result screens, reports
+/// every notice to analytics and drives the two-step review prompt. The single instance,
+/// surviving scene loads; a later duplicate removes its own entity.
 /// </summary>
 public sealed class AdManager : Component, IRemoteAdPacing
 {
+    /// <summary>The setting that holds the ad network's key; the authored <see cref="sdkKey"/> applies when it is not stored.</summary>
+    public const string SdkKeySetting = "AdSdkKey";
+
+    /// <summary>Seconds between the periodic reloads of each ad kind.</summary>
+    public const float ReloadSeconds = 10f;
+
     private static AdManager? _instance;
-    private bool _reviewInfo;
 
     /// <summary>The live instance, or null (a destroyed one does not count).</summary>
     public static AdManager? Instance => _instance is { IsDestroyed: false } ? _instance : null;
 
-    /// <summary>The last interstitial request is over (shown and closed, or not shown).</summary>
-    public bool InterstitialIsDone;
+    /// <summary>Application time of the last interstitial load request, seconds; -1 = never.</summary>
+    public float lastInterstitialLoadTime = -1f;
 
-    /// <summary>The last rewarded request is over (watched, closed, or not shown).</summary>
-    public bool RewardedIsDone;
+    /// <summary>Application time of the last interstitial shown (also set by a failed rewarded display), seconds; -1 = never.</summary>
+    public float lastInterstitialTime = -1f;
 
-    /// <summary>The player earned the reward of the last rewarded request; cleared at every level start.</summary>
-    public bool GotReward;
-
-    /// <summary>Whether the banner is shown at all.</summary>
-    public bool MustShowBanner = true;
-
-    /// <summary>Master switch for interstitials.</summary>
-    public bool PlayInterstitials = true;
+    /// <summary>Application time of the last rewarded video shown, seconds; -1 = never.</summary>
+    public float lastRewardedTime = -1f;
 
     /// <summary>Interstitials start at this level number (counted from 1); the remote key "intStartLevel" replaces it.</summary>
     public int MinimumLevelBeforePlayingAds { get; set; } = 5;
@@ -40,73 +43,363 @@ public sealed class AdManager : Component, IRemoteAdPacing
     /// <summary>Least seconds between interstitials; the remote key "intTimer" replaces it.</summary>
     public int InterstitalCapSeconds { get; set; } = 30;
 
-    /// <summary>Review flows prepared and shown, for diagnostics and tests.</summary>
+    /// <summary>Master switch for interstitials.</summary>
+    public bool PlayInterstitials = true;
+
+    /// <summary>Whether the banner is shown at all.</summary>
+    public bool MustShowBanner = true;
+
+    /// <summary>The ad network's key as authored; the setting <see cref="SdkKeySetting"/> replaces it when stored.</summary>
+    public string sdkKey = "orbfall-sim-0d4c7f2a";
+
+    public string _android_bannerUnitId = "orbfall-android-banner";
+    public string _android_interstitialUnitId = "orbfall-android-interstitial";
+    public string _android_rewardedUnitId = "orbfall-android-rewarded";
+    public string _iOS_bannerUnitId = "orbfall-ios-banner";
+    public string _iOS_interstitialUnitId = "orbfall-ios-interstitial";
+    public string _iOS_rewardedUnitId = "orbfall-ios-rewarded";
+
+    private string _bannerUnitId = "";
+    private string _interstitialUnitId = "";
+    private string _rewardedUnitId = "";
+    private bool _sdkIsReady;
+
+    /// <summary>The last interstitial request is over (shown and closed, or not shown).</summary>
+    public bool InterstitialIsDone;
+
+    /// <summary>The last rewarded request is over (watched, closed, or not shown).</summary>
+    public bool RewardedIsDone;
+
+    /// <summary>The player earned the reward of the last rewarded request; also blocks interstitials until the level start clears it.</summary>
+    public bool GotReward;
+
+    /// <summary>Consecutive interstitial load failures.</summary>
+    public int int_retryAttempt;
+
+    /// <summary>Consecutive rewarded load failures.</summary>
+    public int rew_retryAttempt;
+
+    /// <summary>Builds the network's on-screen views (ads, banner, review dialog, debugger); made once, under this entity.</summary>
+    public Template? overlayTemplate;
+
+    private ReviewService? _reviewManager;
+    private ReviewInfo? _reviewInfo;
+    private SimulatedAdNetwork? _network;
+
+    /// <summary>Review flows asked for and launched, for diagnostics and tests.</summary>
     public int ReviewPrepareCount { get; private set; }
 
     public int ReviewShowCount { get; private set; }
 
+    /// <summary>The network reported that it is initialised.</summary>
+    public bool SdkIsReady => _sdkIsReady;
+
+    public string BannerUnitId => _bannerUnitId;
+    public string InterstitialUnitId => _interstitialUnitId;
+    public string RewardedUnitId => _rewardedUnitId;
+
+    /// <summary>The ad network this manager talks to.</summary>
+    public SimulatedAdNetwork Network => _network ??= SimulatedAdNetwork.Of(World);
+
+    private float Now => World.Time.Time;
+
     protected override void Awake() => ClaimSingleInstance(ref _instance);
 
-    protected override void OnDestroy() => ReleaseSingleInstance(ref _instance);
+    protected override void OnDestroy()
+    {
+        if (_instance == this) World.Time.FocusChanged -= OnFocusChanged;
+        ReleaseSingleInstance(ref _instance);
+    }
 
-    /// <summary>Whether an interstitial may be shown at the end of a level: never, until an ad network is connected.</summary>
-    public bool CanPlayInterstitial() => false;
+    protected override void Start()
+    {
+        World.Time.TargetFrameRate = 60;
+        lastInterstitialTime = Now;
 
-    /// <summary>Clears <see cref="InterstitialIsDone"/> and shows an interstitial; with none ready the request ends at once.</summary>
+        var apple = OperatingSystem.IsMacOS() || OperatingSystem.IsIOS();
+        _bannerUnitId = apple ? _iOS_bannerUnitId : _android_bannerUnitId;
+        _interstitialUnitId = apple ? _iOS_interstitialUnitId : _android_interstitialUnitId;
+        _rewardedUnitId = apple ? _iOS_rewardedUnitId : _android_rewardedUnitId;
+
+        var n = Network;
+        n.OnSdkInitialized.AddListener(OnSdkInitialized, this);
+
+        n.OnBannerLoaded.AddListener(i => Report(AdEventAction.Loaded, AdEventType.Banner, i), this);
+        n.OnBannerLoadFailed.AddListener(e => Report(AdEventAction.FailedShow, AdEventType.Banner, e), this);
+        n.OnBannerClicked.AddListener(i => Report(AdEventAction.Clicked, AdEventType.Banner, i), this);
+        n.OnBannerRevenuePaid.AddListener(i => Report(AdEventAction.RewardReceived, AdEventType.Banner, i), this);
+
+        n.OnInterstitialClicked.AddListener(i => Report(AdEventAction.Clicked, AdEventType.Interstitial, i), this);
+        n.OnInterstitialDisplayed.AddListener(OnInterstitialDisplayed, this);
+        n.OnInterstitialHidden.AddListener(_ => OnInterstitialOver(), this);
+        n.OnInterstitialDisplayFailed.AddListener(_ => OnInterstitialOver(), this);
+        n.OnInterstitialLoadFailed.AddListener(OnInterstitialLoadFailed, this);
+        n.OnInterstitialRevenuePaid.AddListener(i => Report(AdEventAction.RewardReceived, AdEventType.Interstitial, i), this);
+        n.OnInterstitialLoaded.AddListener(OnInterstitialLoaded, this);
+
+        n.OnRewardedLoaded.AddListener(OnRewardedLoaded, this);
+        n.OnRewardedLoadFailed.AddListener(OnRewardedLoadFailed, this);
+        n.OnRewardedDisplayed.AddListener(OnRewardedDisplayed, this);
+        n.OnRewardedClicked.AddListener(i => Report(AdEventAction.Clicked, AdEventType.RewardedVideo, i), this);
+        n.OnRewardedHidden.AddListener(_ => OnRewardedHidden(), this);
+        n.OnRewardedDisplayFailed.AddListener(_ => OnRewardedDisplayFailed(), this);
+        n.OnRewardedReceivedReward.AddListener(OnRewardedReceivedReward, this);
+
+        var analytics = Analytics.Of(World);
+        n.OnImpressionRevenuePaid.AddListener(i => analytics.AdRevenue(i.AdUnitId, i.NetworkName, i.Placement, i.Revenue), this);
+
+        n.SetSdkKey(World.Store.HasKey(SdkKeySetting) ? World.Store.GetString(SdkKeySetting) : sdkKey);
+        n.Initialize();
+
+        _reviewManager = ReviewService.Of(World);
+
+        StartSequence(InterstitialReloadLoop());
+        StartSequence(RewardedReloadLoop());
+        World.Time.FocusChanged += OnFocusChanged;
+
+        if (overlayTemplate != null) Instantiate(overlayTemplate).Transform.SetParent(Transform, false);
+    }
+
+    // --- Pacing and showing ---
+
+    /// <summary>
+    /// Whether an interstitial may be shown at the end of this level: the master switch is on, the
+    /// level index has reached <see cref="MinimumLevelBeforePlayingAds"/> - 1, no rewarded video
+    /// paid out since the level started, and strictly more than <see cref="InterstitalCapSeconds"/>
+    /// have passed since the last interstitial (or start-up).
+    /// </summary>
+    public bool CanPlayInterstitial()
+    {
+        var manager = GameManager.Instance;
+        if (!PlayInterstitials || manager == null) return false;
+        if (manager.LevelIndex < MinimumLevelBeforePlayingAds - 1) return false;
+        if (GotReward) return false;
+        return Now - lastInterstitialTime > InterstitalCapSeconds;
+    }
+
+    /// <summary>Clears <see cref="InterstitialIsDone"/> and shows the interstitial; with none ready the request ends at once.</summary>
     public void ShowInterstitial()
     {
         InterstitialIsDone = false;
+        if (Network.IsInterstitialReady(_interstitialUnitId))
+        {
+            Network.ShowInterstitial(_interstitialUnitId);
+            return;
+        }
         World.Log.Info("Could not play interstitial");
         Analytics.Of(World).DesignEvent("AD:INT:FAILED");
         InterstitialIsDone = true;
     }
 
     /// <summary>
-    /// Clears <see cref="RewardedIsDone"/> and <see cref="GotReward"/> and shows a rewarded video; with none
-    /// ready the request ends at once with the reward granted, so the player is never left without it.
+    /// Clears <see cref="RewardedIsDone"/> and <see cref="GotReward"/> and shows the rewarded video;
+    /// with none ready the request ends at once with the reward granted, so the player is never left without it.
     /// </summary>
     public void ShowRewarded()
     {
         RewardedIsDone = false;
         GotReward = false;
+        if (Network.IsRewardedAdReady(_rewardedUnitId))
+        {
+            Network.ShowRewardedAd(_rewardedUnitId);
+            return;
+        }
         Analytics.Of(World).DesignEvent("AD:REWARDED:FAILED");
         RewardedIsDone = true;
         GotReward = true;
     }
 
-    /// <summary>Shows the banner strip at the bottom centre (when <see cref="MustShowBanner"/>).</summary>
-    public void ShowBanner() => World.Log.Info("ShowBanner");
-
-    /// <summary>Hides the banner strip.</summary>
-    public void HideBanner()
+    /// <summary>Shows the banner strip at the bottom centre, or hides it when <see cref="MustShowBanner"/> is off.</summary>
+    public void ShowBanner()
     {
+        World.Log.Info("ShowBanner");
+        if (!MustShowBanner)
+        {
+            HideBanner();
+            return;
+        }
+        var n = Network;
+        n.CreateBanner(_bannerUnitId, BannerPosition.BottomCenter);
+        n.SetBannerExtraParameter(_bannerUnitId, "adaptive_banner", "true");
+        n.ShowBanner(_bannerUnitId);
     }
 
-    /// <summary>First step of the review prompt: asks for a review flow and keeps it for <see cref="ShowReviewDialog"/>.</summary>
+    /// <summary>Hides the banner strip (the build scene does when it opens).</summary>
+    public void HideBanner() => Network.HideBanner(_bannerUnitId);
+
+    /// <summary>Opens the ad network's debugger; nothing happens before the network is ready.</summary>
+    public void OpenAdDebugger()
+    {
+        if (!_sdkIsReady)
+        {
+            World.Log.Info("Ads: the debugger opens once the network is ready");
+            return;
+        }
+        Network.ShowMediationDebugger();
+    }
+
+    // --- Loading ---
+
+    /// <summary>Asks for an interstitial, at most once per 10 s: a request within 10 s of the last one does nothing.</summary>
+    public void LoadInterstitial()
+    {
+        if (lastInterstitialLoadTime >= 0f && Now - lastInterstitialLoadTime <= ReloadSeconds) return;
+        World.Log.Info("Load int...");
+        Network.LoadInterstitial(_interstitialUnitId);
+        lastInterstitialLoadTime = Now;
+    }
+
+    /// <summary>Asks for a rewarded video (no throttle).</summary>
+    public void LoadRewardedAd() => Network.LoadRewardedAd(_rewardedUnitId);
+
+    /// <summary>Seconds before the next try after <paramref name="attempts"/> failures in a row: 2^min(6, attempts).</summary>
+    public static float RetryDelay(int attempts) => MathF.Pow(2f, Math.Min(6, attempts));
+
+    private void ScheduleRetry(Action load, int attempts, string kind)
+    {
+        var delay = RetryDelay(attempts);
+        World.Log.Info(string.Create(CultureInfo.InvariantCulture, $"Ads: {kind} load retry in {delay:0} s"));
+        Invoke(load, delay);
+    }
+
+    private IEnumerator InterstitialReloadLoop()
+    {
+        while (true)
+        {
+            yield return Wait.Seconds(ReloadSeconds);
+            LoadInterstitial();
+        }
+    }
+
+    private IEnumerator RewardedReloadLoop()
+    {
+        while (true)
+        {
+            yield return Wait.Seconds(ReloadSeconds);
+            LoadRewardedAd();
+        }
+    }
+
+    private void OnFocusChanged(bool focused)
+    {
+        if (!focused || IsDestroyed) return;
+        LoadInterstitial();
+        LoadRewardedAd();
+    }
+
+    // --- Notices ---
+
+    private void OnSdkInitialized()
+    {
+        _sdkIsReady = true;
+        World.Log.Info("Ad network initialised");
+        ShowBanner();
+        LoadInterstitial();
+        LoadRewardedAd();
+    }
+
+    private void OnInterstitialDisplayed(AdInfo info)
+    {
+        lastInterstitialTime = Now;
+        Report(AdEventAction.Show, AdEventType.Interstitial, info);
+    }
+
+    private void OnInterstitialOver()
+    {
+        InterstitialIsDone = true;
+        LoadInterstitial();
+    }
+
+    private void OnInterstitialLoadFailed(AdErrorInfo error)
+    {
+        int_retryAttempt++;
+        ScheduleRetry(LoadInterstitial, int_retryAttempt, "interstitial");
+        World.Log.Info("Could not load interstitial: " + error.Message);
+        Report(AdEventAction.FailedShow, AdEventType.Interstitial, error);
+        Analytics.Of(World).DesignEvent("AD:INT:FAILED");
+    }
+
+    private void OnInterstitialLoaded(AdInfo info)
+    {
+        int_retryAttempt = 0;
+        Report(AdEventAction.Loaded, AdEventType.Interstitial, info);
+    }
+
+    private void OnRewardedLoaded(AdInfo info)
+    {
+        rew_retryAttempt = 0;
+        Report(AdEventAction.Loaded, AdEventType.RewardedVideo, info);
+    }
+
+    private void OnRewardedLoadFailed(AdErrorInfo error)
+    {
+        rew_retryAttempt++;
+        ScheduleRetry(LoadRewardedAd, rew_retryAttempt, "rewarded");
+        World.Log.Info("Could not load rewarded: " + error.Message);
+        Report(AdEventAction.FailedShow, AdEventType.RewardedVideo, error);
+        Analytics.Of(World).DesignEvent("AD:REWARDED:FAILED");
+    }
+
+    private void OnRewardedDisplayed(AdInfo info)
+    {
+        lastRewardedTime = Now;
+        Report(AdEventAction.Show, AdEventType.RewardedVideo, info);
+    }
+
+    private void OnRewardedHidden()
+    {
+        RewardedIsDone = true;
+        LoadRewardedAd();
+    }
+
+    private void OnRewardedDisplayFailed()
+    {
+        LoadRewardedAd();
+        lastInterstitialTime = Now;
+        RewardedIsDone = true;
+        GotReward = true;
+    }
+
+    private void OnRewardedReceivedReward(AdInfo info)
+    {
+        GotReward = true;
+        Report(AdEventAction.RewardReceived, AdEventType.RewardedVideo, info);
+    }
+
+    private void Report(AdEventAction action, AdEventType type, AdInfo info) =>
+        Analytics.Of(World).AdEvent(action, type, info.NetworkName, info.Placement);
+
+    private void Report(AdEventAction action, AdEventType type, AdErrorInfo error) =>
+        Analytics.Of(World).AdEvent(action, type, error.MediatedNetworkErrorMessage, error.Message);
+
+    // --- Review prompt ---
+
+    /// <summary>First step of the review prompt: asks the review service for a flow and keeps it for <see cref="ShowReviewDialog"/>.</summary>
     public void PrepareReviewDialog()
     {
         ReviewPrepareCount++;
-        World.Log.Info("Review: preparing the review flow");
         StartSequence(PrepareReview());
     }
 
-    /// <summary>Second step: shows the prepared review flow, if the first step left one; then forgets it.</summary>
-    public void ShowReviewDialog()
-    {
-        if (!_reviewInfo)
-        {
-            World.Log.Info("Review: nothing prepared, no prompt");
-            return;
-        }
-        _reviewInfo = false;
-        ReviewShowCount++;
-        World.Log.Info("Review: showing the review prompt");
-    }
+    /// <summary>Second step: launches the prepared flow, if the first step left one, and then forgets it.</summary>
+    public void ShowReviewDialog() => StartSequence(ShowReview());
 
     private IEnumerator PrepareReview()
     {
-        // The flow request answers asynchronously; here the answer comes the next frame.
-        yield return null;
-        _reviewInfo = true;
+        if (_reviewManager == null) yield break;
+        var request = _reviewManager.RequestReviewFlow();
+        yield return Wait.Until(() => request.IsDone);
+        if (request.Error == ReviewErrorCode.NoError) _reviewInfo = request.Info;
+        else World.Log.Info("Review: no review flow (" + request.Error + ")");
+    }
+
+    private IEnumerator ShowReview()
+    {
+        if (_reviewManager == null || _reviewInfo == null) yield break;
+        ReviewShowCount++;
+        var launch = _reviewManager.LaunchReviewFlow(_reviewInfo);
+        yield return Wait.Until(() => launch.IsDone);
+        _reviewInfo = null;
+        if (launch.Error != ReviewErrorCode.NoError) World.Log.Error(launch.Error.ToString());
     }
 }

@@ -61,6 +61,7 @@ public sealed class PlayerBot : Component
     private int _heldFor = -1;
     private Vector2 _pointer;
     private Bomb? _aimedBall;
+    private readonly AdOverlayPilot _ads = new();
 
     protected override void Update()
     {
@@ -79,6 +80,12 @@ public sealed class PlayerBot : Component
         if (_wait > 0f)
         {
             _wait -= dt;
+            return;
+        }
+
+        if (_ads.IsUp(World, out var adControl))
+        {
+            PressButton(adControl);
             return;
         }
 
@@ -125,7 +132,7 @@ public sealed class PlayerBot : Component
     private void Aim(LevelManager level)
     {
         var ball = level.CurrentBomb;
-        var tool = level.ThrowingTool as Fingershot;
+        var tool = level._throwingTool as Fingershot;
         if (ball == null || tool == null || tool.Bomb != ball || !level.InputIsAllowed) return;
         if (_aimedBall != ball)
         {

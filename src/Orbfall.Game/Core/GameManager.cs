@@ -282,8 +282,26 @@ public sealed class GameManager : Component
     /// <summary>Opens the scene of level <see cref="LevelIndex"/>: "BonusLevel" on a bonus index (unless already there), else "MainScene".</summary>
     public void LoadLevel()
     {
+        var scene = IsBonusLevel(LevelIndex) && World.Scenes.ActiveSceneName != BonusSceneName ? BonusSceneName : MainSceneName;
+        if (scene == BonusSceneName && !World.Scenes.IsRegistered(BonusSceneName))
+        {
+            // The game has no bonus scene to open yet: play the level as a tower level instead of
+            // leaving the player on the cleared tower.
+            World.Log.Warning($"GameManager: scene '{BonusSceneName}' is not available; level {LevelIndex} opens in '{MainSceneName}'.");
+            scene = MainSceneName;
+        }
+        LoadLevelScene(scene);
+    }
+
+    /// <summary>
+    /// The one way a level scene is (re)loaded: next level, restart, the main bar's return. The
+    /// scene-ready flag is cleared first, so the new scene's HUD waits for its own level controller
+    /// instead of wiring itself to the one that is going away.
+    /// </summary>
+    public void LoadLevelScene(string sceneName)
+    {
         SceneIsReady = false;
-        World.Scenes.LoadScene(IsBonusLevel(LevelIndex) && World.Scenes.ActiveSceneName != BonusSceneName ? BonusSceneName : MainSceneName);
+        World.Scenes.LoadScene(sceneName);
     }
 
     /// <summary>True when level <paramref name="levelIndex"/> is a bonus level: bonus levels on, interval n above 0, and (index mod n) + 1 = n.</summary>
@@ -334,7 +352,8 @@ public sealed class GameManager : Component
 
     private static bool TryParseRemote(string? text, out int value)
     {
-        if (int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out value)) return true;
+        // NumberStyles.Integer: surrounding blanks and a leading sign, as the platform's integer parse takes them.
+        if (int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out value)) return true;
         value = 0;
         return false;
     }

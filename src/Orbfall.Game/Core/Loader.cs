@@ -28,7 +28,7 @@ public sealed class Loader : Component
     public bool readyToStart;
 
     /// <summary>The connector of the boot scene (authored reference).</summary>
-    public AttributionConnector? connector;
+    internal AttributionConnector? connector;
 
     protected override void Start()
     {

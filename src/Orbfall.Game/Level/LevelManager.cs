@@ -40,20 +40,20 @@ public class LevelManager : Component
     public const float ChainStartSeconds = 0.5f;
 
     /// <summary>Parent entity of the tower and of every ball.</summary>
-    public Entity? gameScene;
+    internal Entity? gameScene;
 
     /// <summary>The thrown ball.</summary>
     protected internal Template? bombTemplate;
 
     /// <summary>The tower of this level.</summary>
-    public Template? towerTemplate;
+    internal Template? towerTemplate;
 
-    public UIManager? uiManager;
+    internal UIManager? uiManager;
 
-    public TitleScreen? titleScreen;
+    internal TitleScreen? titleScreen;
 
     /// <summary>The consent notice panel; hidden at creation, shown once if the notice was never accepted.</summary>
-    public GDPRManager? gdprManager;
+    internal GDPRManager? gdprManager;
 
     /// <summary>The scene's sound player, used by many components through the game manager's current level.</summary>
     public SoundController? SoundController;
@@ -63,9 +63,9 @@ public class LevelManager : Component
 
     protected internal ThrowingTool? _throwingTool;
 
-    public Slingshot? slingshot;
+    internal Slingshot? slingshot;
 
-    public Fingershot? fingershot;
+    internal Fingershot? fingershot;
 
     protected internal ThemeController? themeController;
 
@@ -75,9 +75,13 @@ public class LevelManager : Component
     private bool _inputIsAllowed = true;
     private Bomb? _currentBomb;
     private Sequence? _delayToSpawnNewBombSequence;
+    private int _chainsSettling;
+
+    /// <summary>Explosion chains that have begun and not settled yet; the fail check waits for them.</summary>
+    public int ChainsSettling => _chainsSettling;
 
     /// <summary>Handle of the latest explosion-chain wait (an older one still running goes on).</summary>
-    public Sequence? waitForExplosionChainSequence;
+    internal Sequence? waitForExplosionChainSequence;
 
     /// <summary>Raised when <see cref="Score"/> or <see cref="Multiplier"/> changes.</summary>
     public GameEvent OnScoreUpdate { get; } = new();
@@ -100,9 +104,6 @@ public class LevelManager : Component
     public TitleScreen? TitleScreen => titleScreen;
 
     public UIManager? UIManager => uiManager;
-
-    /// <summary>The active aiming tool.</summary>
-    public ThrowingTool? ThrowingTool => _throwingTool;
 
     public int Score
     {
@@ -227,7 +228,8 @@ public class LevelManager : Component
 
         if (GameManager.Instance is { } m) m.CurrentState = GameState.PLAYING;
 
-        yield return Wait.Until(() => tower.IsDestroyed || tower.IsComplete);
+        // While the fail screen is up the level is lost; it can be won only once play goes on (a refill).
+        yield return Wait.Until(() => tower.IsDestroyed || (tower.IsComplete && GameManager.Instance?.CurrentState != GameState.FAIL));
         if (tower.IsDestroyed) yield break;
 
         yield return LevelEnd();
@@ -421,6 +423,7 @@ public class LevelManager : Component
     public IEnumerator WaitForExplosionChainToFinish()
     {
         Haptics.Of(World).Play(HapticPreset.MediumImpact);
+        _chainsSettling++;
         var countdown = ChainStartSeconds;
         var explosions = 0;
         Action onExplode = () =>
@@ -439,6 +442,7 @@ public class LevelManager : Component
         else if (explosions > 15) SoundController?.PlayDebrisMedium();
         else if (explosions > 1) SoundController?.PlayDebrisShort();
         Bubble.OnExplode.RemoveListener(onExplode);
+        _chainsSettling--;
 
         Multiplier++;
         Tower?.CheckBallsConnectedToGround();
@@ -461,12 +465,18 @@ public class LevelManager : Component
     /// <summary>A thrown ball missed: the combo starts again.</summary>
     public void OnPlayerMiss() => Multiplier = 1;
 
-    /// <summary>After the last ball: if the level is still being played with no ball left 1.2 s later, it is lost.</summary>
+    /// <summary>
+    /// After the last ball: 1.2 s later, and once every explosion chain has settled (a long chain
+    /// may still clear the tower), the level is lost if it is still being played with no ball left
+    /// and bubbles still standing.
+    /// </summary>
     public IEnumerator DelayToCheckIfHasFailed()
     {
         yield return Wait.Seconds(DelayToCheckFail);
+        yield return Wait.While(() => _chainsSettling > 0);
         var manager = GameManager.Instance;
         if (manager == null || manager.CurrentState != GameState.PLAYING || BallsLeft > 0) yield break;
+        if (Tower is { IsDestroyed: false, IsComplete: true }) yield break; // won: the main sequence ends the level
         Analytics.Of(World).ProgressionFail(manager.LevelIndex.ToString(CultureInfo.InvariantCulture));
         manager.CurrentState = GameState.FAIL;
     }
@@ -517,7 +527,7 @@ public class LevelManager : Component
         var manager = GameManager.Instance;
         if (manager == null) yield break;
         manager.CurrentLevelManager = null;
-        World.Scenes.LoadScene(World.Scenes.ActiveSceneName);
+        manager.LoadLevelScene(World.Scenes.ActiveSceneName);
         manager.CurrentState = GameState.PLAYING;
     }
 

@@ -12,23 +12,23 @@ namespace Orbfall.Game.Presentation;
 /// </summary>
 public sealed class SoundController : Component
 {
-    public FeedbackPlayer? _stoneCrash;
-    public FeedbackPlayer? _debrisLong;
-    public FeedbackPlayer? _debrisMedium;
-    public FeedbackPlayer? _debrisShort;
-    public FeedbackPlayer? _towerCollapse;
-    public FeedbackPlayer? _winSound;
-    public AudioSource? _ballShock;
-    public FeedbackPlayer? _metalHit;
-    public FeedbackPlayer? _glassShatter;
-    public FeedbackPlayer? _coinSound;
-    public FeedbackPlayer? _coinSpawnSound;
-    public FeedbackPlayer? _shieldSpawn;
-    public FeedbackPlayer? _balloonPop;
-    public FeedbackPlayer? _balloonPopBonus;
-    public FeedbackPlayer? _bonusGameStart;
-    public FeedbackPlayer? _disappointedCrowd;
-    public AudioSource? _combo;
+    internal FeedbackPlayer? _stoneCrash;
+    internal FeedbackPlayer? _debrisLong;
+    internal FeedbackPlayer? _debrisMedium;
+    internal FeedbackPlayer? _debrisShort;
+    internal FeedbackPlayer? _towerCollapse;
+    internal FeedbackPlayer? _winSound;
+    internal AudioSource? _ballShock;
+    internal FeedbackPlayer? _metalHit;
+    internal FeedbackPlayer? _glassShatter;
+    internal FeedbackPlayer? _coinSound;
+    internal FeedbackPlayer? _coinSpawnSound;
+    internal FeedbackPlayer? _shieldSpawn;
+    internal FeedbackPlayer? _balloonPop;
+    internal FeedbackPlayer? _balloonPopBonus;
+    internal FeedbackPlayer? _bonusGameStart;
+    internal FeedbackPlayer? _disappointedCrowd;
+    internal AudioSource? _combo;
 
     /// <summary>A thrown ball exploded on a bubble of its colour.</summary>
     public void PlayStoneCrashSound() => _stoneCrash?.Play();

@@ -7,7 +7,7 @@ namespace Orbfall.Game.Presentation;
 
 /// <summary>
 /// The authored sounds of a level scene: one child entity per sound under a "Sounds" entity,
-/// each an effect player (or an audio source) of the engine's synthesized effects, wired into a
+/// each an effect player (or an audio source) of the game's synthesized effects, wired into a
 /// <see cref="SoundController"/>.
 /// </summary>
 public static class SoundSetup
@@ -15,6 +15,7 @@ public static class SoundSetup
     /// <summary>Builds the sound entities under <paramref name="parent"/> (or at the root) and returns the wired controller.</summary>
     public static SoundController Build(World world, Transform? parent = null)
     {
+        SoundCatalogue.FillBank(world);
         var root = world.CreateEntity("Sounds", parent);
         return root.AddComponent<SoundController>(s =>
         {

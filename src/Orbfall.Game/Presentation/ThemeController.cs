@@ -10,7 +10,7 @@ namespace Orbfall.Game.Presentation;
 public sealed class ThemeController : Component
 {
     /// <summary>The theme templates in order (authored).</summary>
-    public List<Template> _themes = new();
+    internal List<Template> _themes = new();
 
     /// <summary>The theme created by the last <see cref="LoadTheme"/>.</summary>
     public Theme? CurrentTheme { get; private set; }

@@ -20,10 +20,10 @@ public sealed class WaterShader : Component
     private const double RateTolerance = 1e-3;
 
     /// <summary>The full-quality water (authored).</summary>
-    public Entity? defaultMat;
+    internal Entity? defaultMat;
 
     /// <summary>The cheap water (authored).</summary>
-    public Entity? lowEndMat;
+    internal Entity? lowEndMat;
 
     /// <summary>Frames per second below which the cheap water is used.</summary>
     public float _minFPSlimit = 40f;

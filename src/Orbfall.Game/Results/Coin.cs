@@ -32,7 +32,7 @@ public sealed class Coin : Component
     public static GameEvent OnCollect { get; } = new();
 
     /// <summary>The visible coin, a child that spins about its own forward axis.</summary>
-    public Entity? _model;
+    internal Entity? _model;
 
     /// <summary>Spin rate, degrees per second.</summary>
     public float _spinSpeed = 1f;

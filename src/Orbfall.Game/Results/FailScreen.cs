@@ -8,7 +8,7 @@ namespace Orbfall.Game.Results;
 public sealed class FailScreen : Component
 {
     /// <summary>The restart control (authored).</summary>
-    public UIButton? restartLevelButton;
+    internal UIButton? restartLevelButton;
 
     protected override void Awake() => restartLevelButton?.OnButtonClick.AddListener(OnClickRestart, this);
 

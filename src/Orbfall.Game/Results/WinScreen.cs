@@ -33,10 +33,10 @@ public sealed class WinScreen : Component
     public GameEvent OnWinScreenSequenceIsOver { get; } = new();
 
     /// <summary>The continue control (authored).</summary>
-    public UIButton? _continueButton;
+    internal UIButton? _continueButton;
 
     /// <summary>The level's score on the screen (authored).</summary>
-    public Score? _score;
+    internal Score? _score;
 
     private bool _isPlaying;
     private bool _countedUp;

@@ -6,6 +6,7 @@ using Orbfall.Engine.Physics;
 using Orbfall.Engine.Platform;
 using Orbfall.Engine.Rendering;
 using Orbfall.Engine.Runtime;
+using Orbfall.Game.Ads;
 using Orbfall.Game.Presentation;
 using Orbfall.Game.Results;
 using Orbfall.Game.Ui;
@@ -184,7 +185,7 @@ public static class MainSceneHud
         var e = Node(world, parent, "TitleScreen", 0f, 0f);
         // The prompt sits below the ball in hand, which the main camera frames just under the tower;
         // the swaying hint shows the drag beside the ball rather than over it.
-        var prompt = Node(world, e.Transform, "DragToPlay", 0f, -6.35f);
+        var prompt = Node(world, e.Transform, "DragToPlay", 0f, -5.4f);
         var hint = Node(world, prompt.Transform, "Hint", 2.7f, 2.0f);
         hint.AddComponent<DragHint>(h => h.amplitude = 0.55f);
         hint.AddComponent<Disc>(d => { d.Radius = 0.42f; d.Color = new Color(1f, 1f, 1f, 0.9f); });
@@ -201,9 +202,22 @@ public static class MainSceneHud
         var click = ClickFeedback(g, look.Transform);
         gear = g.AddComponent<SettingsButton>(b => b.ClickFeedback = click);
 
-        tabs = Node(world, e.Transform, "MainBarTabs", 0f, -8.75f);
+        // The main bar sits on top of the ad banner's strip, so no tab lies under the banner.
+        tabs = Node(world, e.Transform, "MainBarTabs", 0f, -8.75f + AdOverlay.BannerHeight);
+        BuildAdDebugCorner(world, e.Transform);
         var title = e.AddComponent<TitleScreen>(s => s._dragToPlayText = prompt);
         return title;
+    }
+
+    /// <summary>The invisible top-right corner of the title screen: six quick taps open the ad network's debugger.</summary>
+    private static void BuildAdDebugCorner(World world, Transform parent)
+    {
+        var e = Node(world, parent, "AdManagerDebugButton", 4.9f, 9.2f);
+        e.AddComponent<ScreenAnchor>(a => { a.right = 0.75f; a.top = 0.8f; a.cameraPlaneZ = Plane; });
+        e.AddComponent<BoxCollider>(b => b.Size = new Vector3(1.5f, 1.6f, 0.2f));
+        var button = e.AddComponent<UIButton>(b => b.overrideBehavior = true);
+        var debug = e.AddComponent<AdManagerDebugButton>();
+        button.OnButtonClick.AddListener(debug.OnClickOpenDebugger, debug);
     }
 
     private static void BuildGear(World world, Transform parent)
@@ -262,7 +276,7 @@ public static class MainSceneHud
 
     private static void BuildMainBar(World world, Transform parent, Entity tabs)
     {
-        Box(world, tabs.Transform, "Bar", 0f, -0.35f, 0.01f, 40f, 2.6f, 0f, new Color(0.07f, 0.09f, 0.18f, 0.82f));
+        Box(world, tabs.Transform, "Bar", 0f, -0.35f - AdOverlay.BannerHeight * 0.5f, 0.01f, 40f, 2.6f + AdOverlay.BannerHeight, 0f, new Color(0.07f, 0.09f, 0.18f, 0.82f));
         var options = Tab(world, tabs.Transform, "Options", "tab_options", -3.6f, TabIcon.Options, clickable: false);
         var game = Tab(world, tabs.Transform, "Game", "tab_game", 0f, TabIcon.Game, clickable: true);
         var build = Tab(world, tabs.Transform, "Build", "tab_build", 3.6f, TabIcon.Build, clickable: true);
@@ -424,8 +438,10 @@ public static class MainSceneHud
     }
 
     /// <summary>A button's click: its sound, a small press-in of its look and a soft haptic pulse.</summary>
-    private static FeedbackPlayer ClickFeedback(Entity button, Transform look) =>
-        button.AddComponent<FeedbackPlayer>(f =>
+    private static FeedbackPlayer ClickFeedback(Entity button, Transform look)
+    {
+        SoundCatalogue.FillBank(button.World);
+        return button.AddComponent<FeedbackPlayer>(f =>
         {
             f.Sounds.Add(SoundNames.ButtonClick);
             f.Volume = 0.7f;
@@ -433,6 +449,7 @@ public static class MainSceneHud
             f.PunchTarget = look;
             f.Haptic = HapticPreset.SoftImpact;
         });
+    }
 
     private static Color Shade(Color c, float k) => new(c.R * k, c.G * k, c.B * k, c.A);
 

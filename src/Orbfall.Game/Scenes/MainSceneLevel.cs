@@ -21,7 +21,7 @@ public static class MainSceneLevel
 {
     public static LevelManager Build(World world)
     {
-        world.CreateEntity("AdManager").AddComponent<AdManager>();
+        world.CreateEntity("AdManager").AddComponent<AdManager>(a => a.overlayTemplate = AdOverlayTemplate.Create);
         var sounds = SoundSetup.Build(world);
         var gameScene = world.CreateEntity("GameScene");
 

@@ -10,7 +10,7 @@ namespace Orbfall.Game.Scenes;
 /// <summary>
 /// The tower part of "MainScene": the application-wide template library (a later duplicate
 /// removes itself), the solid ground that falling bubbles land on (tag "Ground"; the theme draws
-/// what it looks like), and the theme controller with the six themes. The level controller
+/// what it looks like), the shield builder on the tower's axis, and the theme controller with the six themes. The level controller
 /// creates the tower itself from <see cref="TowerTemplate"/> and loads the theme.
 /// </summary>
 public static class MainSceneTower
@@ -26,6 +26,8 @@ public static class MainSceneTower
             c.Size = new Vector3(300f, 1f, 300f);
             c.Center = new Vector3(0f, -0.5f, 0f);
         });
+
+        ShieldTemplate.Builder(world);
 
         return world.CreateEntity("ThemeController").AddComponent<ThemeController>(t => t._themes = ThemeTemplates.All());
     }

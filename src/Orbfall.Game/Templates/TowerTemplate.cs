@@ -1,4 +1,5 @@
 using Orbfall.Engine.Entities;
+using Orbfall.Engine.Physics;
 using Orbfall.Engine.Rendering;
 using Orbfall.Engine.Runtime;
 using Orbfall.Game.Towers;
@@ -8,7 +9,8 @@ namespace Orbfall.Game.Templates;
 
 /// <summary>
 /// The tower of a level: the authored level designs of content/levels (read once per run), the
-/// bubble template, a slow turn and the intro drop of cylinder towers.
+/// bubble template, a slow turn and the intro drop of cylinder towers. The bubbles' colliders
+/// keep their place in the tower's frame, so the turn moves none of them.
 /// </summary>
 public static class TowerTemplate
 {
@@ -33,6 +35,7 @@ public static class TowerTemplate
     public static Entity Create(World world, List<LevelData> designs)
     {
         var e = world.CreateEntity("Tower");
+        e.AddComponent<PhysicsFrame>();
         e.AddComponent<Tower>(t =>
         {
             t.bubbleTemplate = BubbleTemplate.Create;

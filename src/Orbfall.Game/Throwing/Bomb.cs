@@ -40,22 +40,22 @@ public sealed class Bomb : Component
     private MeshRenderer? _rend;
 
     /// <summary>Explosion effect of an ordinary ball.</summary>
-    public Template? impactEffect;
+    internal Template? impactEffect;
 
     /// <summary>Explosion effect of an ALL_COLORS ball.</summary>
-    public Template? rainbowExplosion;
+    internal Template? rainbowExplosion;
 
     /// <summary>Layers the look-ahead cast meets.</summary>
     public int bombCollisionRaycastLayer = PhysicsWorld.DefaultRaycastLayers;
 
     /// <summary>Look of an ALL_COLORS ball.</summary>
-    public Material? _allColorsMaterial;
+    internal Material? _allColorsMaterial;
 
     /// <summary>Trail shown only for an ALL_COLORS ball.</summary>
-    public TrailRenderer? _rainbowTrail;
+    internal TrailRenderer? _rainbowTrail;
 
     /// <summary>Its radius sizes the look-ahead cast.</summary>
-    public SphereCollider? _sphereCollider;
+    internal SphereCollider? _sphereCollider;
 
     /// <summary>Result buffer of the overlap queries: a query reports at most 10 colliders.</summary>
     public readonly Collider[] ballColliders = new Collider[10];

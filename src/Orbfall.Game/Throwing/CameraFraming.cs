@@ -64,7 +64,7 @@ public sealed class CameraFraming : Component
         _fitted = tower;
         _fittedAspect = aspect;
 
-        var hand = level.ThrowingTool?.Transform.Position ?? new Vector3(0f, 3f, -17f);
+        var hand = level._throwingTool?.Transform.Position ?? new Vector3(0f, 3f, -17f);
         var basePoint = tower.Transform.Position;
         if (Fit(camera.FieldOfView, aspect, basePoint, TowerRadius, TowerHeight, hand, out var position, out var target))
         {

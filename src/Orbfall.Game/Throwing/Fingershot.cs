@@ -27,7 +27,7 @@ public sealed class Fingershot : ThrowingTool
     private readonly List<Vector3> _throwPoints = new();
 
     /// <summary>The dotted aiming arc.</summary>
-    public TrajectoryPath? _trajectoryPath;
+    internal TrajectoryPath? _trajectoryPath;
 
     /// <summary>Layers of the on-screen controls; a press on them is not an aim.</summary>
     public int _uiLayerMask = 1 << Layers.UI;

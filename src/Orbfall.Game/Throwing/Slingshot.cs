@@ -19,16 +19,16 @@ public sealed class Slingshot : ThrowingTool
     private Vector3 _slingshotModelPosition;
 
     /// <summary>Marks the ball's rest position.</summary>
-    public Entity? _initPosAnchor;
+    internal Entity? _initPosAnchor;
 
     /// <summary>The point the ball is thrown towards; its height follows the pull.</summary>
-    public Entity? _targetThrowAnchor;
+    internal Entity? _targetThrowAnchor;
 
     /// <summary>Its children are the points of the slingshot's line.</summary>
-    public Entity? _slingshotTrajectory;
+    internal Entity? _slingshotTrajectory;
 
     /// <summary>The visible slingshot.</summary>
-    public Entity? _slingshotModel;
+    internal Entity? _slingshotModel;
 
     /// <summary>Farthest pull from the rest position, world units.</summary>
     public float _maximumStretch = 2f;

@@ -30,7 +30,7 @@ public sealed class TrajectoryPath : Component
     public Color _grey = new(0.85f, 0.85f, 0.85f);
 
     /// <summary>The markers, first (at the thrower) to last; authored by the template.</summary>
-    public List<SphereMarker> _spheres = new();
+    internal List<SphereMarker> _spheres = new();
 
     /// <summary>Number of markers.</summary>
     public int NumberOfPoints => _spheres.Count;

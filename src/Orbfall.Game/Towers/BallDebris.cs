@@ -15,7 +15,7 @@ public sealed class BallDebris : Component
     public const float Lifetime = 4f;
 
     /// <summary>The fragments, each on its own child entity (authored by the template).</summary>
-    public List<MeshRenderer> _rends = new();
+    internal List<MeshRenderer> _rends = new();
 
     private Material? _mat;
 

@@ -6,6 +6,7 @@ using Orbfall.Engine.Physics;
 using Orbfall.Engine.Rendering;
 using Orbfall.Engine.Runtime;
 using Orbfall.Engine.Tweening;
+using Orbfall.Game.Bonus;
 using Orbfall.Game.Core;
 
 namespace Orbfall.Game.Towers;
@@ -34,13 +35,13 @@ public sealed class Tower : Component
     private int _expectedNumberOfCubesToSpawn;
 
     /// <summary>The bubble template: an entity with a <see cref="Bubble"/>, a collider and a renderer (on a child while the intro drop is used).</summary>
-    public Template? bubbleTemplate;
+    internal Template? bubbleTemplate;
 
     /// <summary>Turning speed in turns per second.</summary>
     public float rotationSpeed = 1f;
 
     /// <summary>The base material, copied once per colour of the picture.</summary>
-    public Material bubbleMat = new(Color.White, "Bubble");
+    internal Material bubbleMat = new(Color.White, "Bubble");
 
     /// <summary>Cylinder bubbles drop into place when the tower is built. The drop moves only their drawn child, never their collider.</summary>
     public bool introTween;
@@ -49,7 +50,7 @@ public sealed class Tower : Component
     public int bubbleLayerMask = 1 << Layers.Default;
 
     /// <summary>The level designs; the tower builds entry <see cref="LevelDataIndex"/> modulo their count.</summary>
-    public List<LevelData> levelData = new();
+    internal List<LevelData> levelData = new();
 
     /// <summary>Set by the level manager to the level index before <see cref="BuildTower"/>.</summary>
     public int LevelDataIndex { get; set; }
@@ -269,15 +270,19 @@ public sealed class Tower : Component
     }
 
     /// <summary>
-    /// Sets <see cref="HasShield"/> when the level asks for a shield. Building the shield itself
-    /// belongs to the scene's shield builder, which comes with the shields; without one only the
-    /// flag is set.
+    /// When the level asks for a shield: sets <see cref="HasShield"/>, has the scene's shield
+    /// builder generate the level's pattern and gives it the level's spin speed. Without a
+    /// builder only the flag is set.
     /// </summary>
     public void SpawnShield()
     {
         var level = CurrentLevelData;
         if (level == null || level.ShieldPattern < 0) return;
         HasShield = true;
+        var builder = World.FindObjectOfType<ShieldBuilder>();
+        if (builder == null) return;
+        builder.GenerateShield(level.ShieldPattern);
+        builder.SpinSpeed = level.ShieldRotateSpeed;
     }
 
     /// <summary>Makes every live bubble fall, in list order.</summary>

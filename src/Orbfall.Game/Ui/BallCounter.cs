@@ -7,8 +7,8 @@ namespace Orbfall.Game.Ui;
 /// <summary>Balls left: a label pair that is visible only while playing and hidden for a negative count.</summary>
 public sealed class BallCounter : Component
 {
-    public TextLabel? _text;
-    public TextLabel? _textShadow;
+    internal TextLabel? _text;
+    internal TextLabel? _textShadow;
     private int _value;
 
     /// <summary>Writing stores the value; the manager then calls <see cref="Refresh"/>.</summary>

@@ -10,8 +10,8 @@ public class CoinCounter : Component
     /// <summary>Trigger fired on the entity's animator when the count grows.</summary>
     public const string BounceTrigger = "bounce";
 
-    public TextLabel? _valueText;
-    public TextLabel? _valueText_shadow;
+    internal TextLabel? _valueText;
+    internal TextLabel? _valueText_shadow;
     private Animator? _animator;
     private bool _animatorLooked;
     private int _value;

@@ -9,8 +9,8 @@ public sealed class LevelCounter : Component
 {
     public const string TextId = "level_counter";
 
-    public TextLabel? levelText;
-    public TextLabel? levelText_shadow;
+    internal TextLabel? levelText;
+    internal TextLabel? levelText_shadow;
     private int _levelValue = 1;
 
     /// <summary>The zero-based level index; shown plus one.</summary>

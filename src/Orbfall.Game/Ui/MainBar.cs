@@ -13,9 +13,9 @@ public sealed class MainBar : Component
     /// <summary>The scene of the build tab.</summary>
     public const string BuildSceneName = "BuildScene";
 
-    public MainBarButton? optionsButton;
-    public MainBarButton? gameButton;
-    public MainBarButton? buildButton;
+    internal MainBarButton? optionsButton;
+    internal MainBarButton? gameButton;
+    internal MainBarButton? buildButton;
 
     /// <summary>Local y of the selected tab (raised).</summary>
     public float _positionOnActiveButton = 0.3f;
@@ -24,7 +24,7 @@ public sealed class MainBar : Component
     public float _positionOnInactiveButton;
 
     /// <summary>Full-screen black sprite of the fades.</summary>
-    public SpriteRenderer? _darken;
+    internal SpriteRenderer? _darken;
 
     private GameMenu _currentMenu = GameMenu.GAME;
 
@@ -40,12 +40,18 @@ public sealed class MainBar : Component
 
     protected override void Start()
     {
-        if (GameManager.Instance is { } gm) _currentMenu = gm.CurrentMenu;
+        if (GameManager.Instance is { } gm)
+        {
+            _currentMenu = gm.CurrentMenu;
+            // A tab kept from elsewhere that is not this scene's (a load not made by the bar) gives way to the scene shown.
+            var shown = MenuShowing(World.Scenes.ActiveSceneName);
+            if (shown is { } menu && menu != _currentMenu) gm.CurrentMenu = _currentMenu = menu;
+        }
         UpdateState();
         if (_darken is { } dark)
         {
             dark.Color = new Color(0f, 0f, 0f, 1f);
-            World.Tweens.To(() => dark.Color, c => dark.Color = c, new Color(0f, 0f, 0f, 0f), 0.25f).SetTarget(dark);
+            FadeTo(0f, 0.25f);
         }
         gameButton?.GetComponent<UIButton>()?.OnButtonClick.AddListener(() => OnMenuButtonClick(GameMenu.GAME), this);
         buildButton?.GetComponent<UIButton>()?.OnButtonClick.AddListener(() => OnMenuButtonClick(GameMenu.BUILD), this);
@@ -69,33 +75,70 @@ public sealed class MainBar : Component
         tab.Transform.LocalPosition = p;
     }
 
-    /// <summary>Selects <paramref name="menu"/>, fades to black and opens its scene when another scene is active.</summary>
+    /// <summary>
+    /// Selects <paramref name="menu"/> and, when its scene is another one that the game has, fades
+    /// to black and opens it 0.2 s later. The screen goes black only on the way to a scene load;
+    /// a tab whose scene is already shown just becomes the selected tab, and a tab whose scene does
+    /// not exist stays unselected, so the selected tab is always the scene on screen.
+    /// </summary>
     public void OnMenuButtonClick(GameMenu menu)
     {
         if (menu == _currentMenu) return;
+        var scene = SceneOf(menu);
+        if (scene == null) return;
+        var active = World.Scenes.ActiveSceneName;
+        var load = scene != active && !IsShownBy(menu, active);
+        if (load && !World.Scenes.IsRegistered(scene))
+        {
+            World.Log.Warning($"MainBar: scene '{scene}' is not available yet.");
+            FadeTo(0f, 0.25f);
+            return;
+        }
         _currentMenu = menu;
         UpdateState();
         if (GameManager.Instance is { } gm) gm.CurrentMenu = menu;
-        var active = World.Scenes.ActiveSceneName;
-        if (menu == GameMenu.BUILD && active != BuildSceneName) Invoke(nameof(LoadBuildScene), 0.2f);
-        else if (menu == GameMenu.GAME && active != GameManager.MainSceneName) Invoke(nameof(LoadMainScene), 0.2f);
-        if (_darken is { } dark)
-            World.Tweens.To(() => dark.Color, c => dark.Color = c, new Color(0f, 0f, 0f, 1f), 0.15f).SetTarget(dark);
-    }
-
-    public void LoadMainScene() => World.Scenes.LoadScene(GameManager.MainSceneName);
-
-    /// <summary>Opens the build scene once it is registered; until then the tab only selects and fades.</summary>
-    public void LoadBuildScene()
-    {
-        if (!World.Scenes.IsRegistered(BuildSceneName))
+        if (!load)
         {
-            // Nothing to open: lift the black again so the player is not left facing it.
-            World.Log.Warning($"MainBar: scene '{BuildSceneName}' is not available yet.");
-            if (_darken is { } dark)
-                World.Tweens.To(() => dark.Color, c => dark.Color = c, new Color(0f, 0f, 0f, 0f), 0.25f).SetTarget(dark);
+            FadeTo(0f, 0.25f);
             return;
         }
-        World.Scenes.LoadScene(BuildSceneName);
+        Invoke(menu == GameMenu.BUILD ? nameof(LoadBuildScene) : nameof(LoadMainScene), 0.2f);
+        FadeTo(1f, 0.15f);
     }
+
+    /// <summary>The scene a tab opens, or null for a tab without one (options).</summary>
+    private static string? SceneOf(GameMenu menu) => menu switch
+    {
+        GameMenu.GAME => GameManager.MainSceneName,
+        GameMenu.BUILD => BuildSceneName,
+        _ => null,
+    };
+
+    /// <summary>The tab of a scene, or null for a scene that belongs to none.</summary>
+    private static GameMenu? MenuShowing(string scene) => scene switch
+    {
+        GameManager.MainSceneName or GameManager.BonusSceneName => GameMenu.GAME,
+        BuildSceneName => GameMenu.BUILD,
+        _ => null,
+    };
+
+    /// <summary>The bonus level belongs to the game tab as much as the tower level does.</summary>
+    private static bool IsShownBy(GameMenu menu, string activeScene) =>
+        menu == GameMenu.GAME && activeScene == GameManager.BonusSceneName;
+
+    private void FadeTo(float alpha, float seconds)
+    {
+        if (_darken is not { } dark) return;
+        World.Tweens.Kill(dark);
+        World.Tweens.To(() => dark.Color, c => dark.Color = c, new Color(0f, 0f, 0f, alpha), seconds).SetTarget(dark);
+    }
+
+    /// <summary>Back to the tower level, through the game manager's one level-scene load.</summary>
+    public void LoadMainScene()
+    {
+        if (GameManager.Instance is { } gm) gm.LoadLevelScene(GameManager.MainSceneName);
+        else World.Scenes.LoadScene(GameManager.MainSceneName);
+    }
+
+    public void LoadBuildScene() => World.Scenes.LoadScene(BuildSceneName);
 }

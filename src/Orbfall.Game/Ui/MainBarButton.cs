@@ -5,8 +5,8 @@ namespace Orbfall.Game.Ui;
 /// <summary>One tab of the main bar: its selected look or its idle look.</summary>
 public sealed class MainBarButton : Component
 {
-    public Entity? _selectedState;
-    public Entity? _idleState;
+    internal Entity? _selectedState;
+    internal Entity? _idleState;
     private bool _isSelected;
 
     public bool IsSelected

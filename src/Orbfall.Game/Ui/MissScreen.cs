@@ -10,7 +10,7 @@ namespace Orbfall.Game.Ui;
 public sealed class MissScreen : Component
 {
     /// <summary>Holds the miss visuals and their animator.</summary>
-    public Entity? _container;
+    internal Entity? _container;
 
     protected override void Start()
     {

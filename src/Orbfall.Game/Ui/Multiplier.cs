@@ -9,9 +9,9 @@ public sealed class Multiplier : Component
 {
     public const string IncrementTrigger = "Increment";
 
-    public TextLabel? _multiplierText;
-    public TextLabel? _multiplierText_shadow;
-    public Animator? _animator;
+    internal TextLabel? _multiplierText;
+    internal TextLabel? _multiplierText_shadow;
+    internal Animator? _animator;
     private int _multiplierValue = 1;
 
     public int MultiplierValue

@@ -12,9 +12,9 @@ public sealed class Score : Component
     /// <summary>Changes closer together than this (game seconds) bounce once.</summary>
     public const float BounceInterval = 0.01f;
 
-    public Animator? _animator;
-    public TextLabel? _text;
-    public TextLabel? _text_shadow;
+    internal Animator? _animator;
+    internal TextLabel? _text;
+    internal TextLabel? _text_shadow;
     private int _scoreValue;
     private float _lastTimePlayBounce = -1f;
 

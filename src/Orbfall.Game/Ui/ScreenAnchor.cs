@@ -14,7 +14,7 @@ public sealed class ScreenAnchor : Component
     public const float Unused = -1f;
 
     /// <summary>The camera whose view the entity follows; the "UICamera" one when not set.</summary>
-    public Camera? viewCamera;
+    internal Camera? viewCamera;
 
     /// <summary>Distance in front of the camera at which the screen corners are projected.</summary>
     public float cameraPlaneZ = 10f;

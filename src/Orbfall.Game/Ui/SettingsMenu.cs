@@ -21,15 +21,15 @@ public sealed class SettingsMenu : Component
     public const float ToggleGuard = 0.2f;
 
     public bool expanded;
-    public SettingsButton? settingsButton;
+    internal SettingsButton? settingsButton;
     public float startX;
     public bool first = true;
 
     /// <summary>Shown over the haptics toggle while haptics are off.</summary>
-    public Entity? hapticsOffTint;
+    internal Entity? hapticsOffTint;
 
     /// <summary>Shown over the sound toggle while sound is off.</summary>
-    public Entity? soundOffTint;
+    internal Entity? soundOffTint;
 
     public float lastToggle;
 

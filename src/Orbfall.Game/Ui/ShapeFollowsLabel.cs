@@ -6,8 +6,8 @@ namespace Orbfall.Game.Ui;
 /// <summary>Shows an icon exactly while a label is shown (the ball icon beside the balls count).</summary>
 public sealed class ShapeFollowsLabel : Component
 {
-    public TextLabel? label;
-    public VectorShape? shape;
+    internal TextLabel? label;
+    internal VectorShape? shape;
 
     protected override void Update()
     {

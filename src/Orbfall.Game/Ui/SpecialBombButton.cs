@@ -14,14 +14,14 @@ namespace Orbfall.Game.Ui;
 /// </summary>
 public sealed class SpecialBombButton : Component
 {
-    public SpecialBombType bombType = SpecialBombType.ALL_COLORS;
-    public TextLabel? countText;
+    internal SpecialBombType bombType = SpecialBombType.ALL_COLORS;
+    internal TextLabel? countText;
     public GameEvent OnClickButton { get; } = new();
-    public Entity? _content;
-    public BoxCollider? _collider;
-    public Disc? _outline;
-    public Disc? _background;
-    public UIMaterial? _allColorsUIMaterial;
+    internal Entity? _content;
+    internal BoxCollider? _collider;
+    internal Disc? _outline;
+    internal Disc? _background;
+    internal UIMaterial? _allColorsUIMaterial;
     private bool _isAvailable = true;
 
     public bool IsAvailable

@@ -7,7 +7,7 @@ namespace Orbfall.Game.Ui;
 public sealed class TitleScreen : Component
 {
     /// <summary>The drag-to-play prompt.</summary>
-    public Entity? _dragToPlayText;
+    internal Entity? _dragToPlayText;
 
     protected override void Start()
     {

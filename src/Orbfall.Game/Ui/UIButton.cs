@@ -17,20 +17,18 @@ public sealed class UIButton : Component
     public bool CanClick = true;
 
     /// <summary>Look when not pressed (optional).</summary>
-    public Entity? idle;
+    internal Entity? idle;
 
     /// <summary>Look while pressed (optional).</summary>
-    public Entity? mousedown;
+    internal Entity? mousedown;
 
     /// <summary>Labels that show <see cref="TextValue"/>.</summary>
-    public List<TextLabel> buttonTexts = new();
+    internal List<TextLabel> buttonTexts = new();
 
     /// <summary>Raise the events but leave the looks alone.</summary>
     public bool overrideBehavior;
 
     private string _textValue = "";
-
-    public List<TextLabel> ButtonTexts => buttonTexts;
 
     public string TextValue
     {

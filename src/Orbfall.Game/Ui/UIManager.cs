@@ -15,17 +15,17 @@ public sealed class UIManager : Component
     /// <summary>Distance of the level counter from the left edge of the view, world units.</summary>
     public const float LevelCounterMargin = 0.2f;
 
-    public WinScreen? _winScreen;
-    public LevelCounter? _levelCounter;
-    public Score? _score;
-    public Multiplier? _multiplier;
-    public BallCounter? _ballsCounter;
-    public FailScreen? _failScreen;
-    public SettingsMenu? _settingsMenu;
-    public MissScreen? _missScreen;
-    public CoinCounter? _coinCounter;
-    public TitleScreen? _titleScreen;
-    public SpecialBombButton? _specialBombButton;
+    internal WinScreen? _winScreen;
+    internal LevelCounter? _levelCounter;
+    internal Score? _score;
+    internal Multiplier? _multiplier;
+    internal BallCounter? _ballsCounter;
+    internal FailScreen? _failScreen;
+    internal SettingsMenu? _settingsMenu;
+    internal MissScreen? _missScreen;
+    internal CoinCounter? _coinCounter;
+    internal TitleScreen? _titleScreen;
+    internal SpecialBombButton? _specialBombButton;
 
     private Camera? _uiCamera;
     private bool _forceDisplayCoinCounter;

@@ -1,5 +1,6 @@
 using Orbfall.Desktop.Audio;
 using Orbfall.Engine.Audio;
+using Orbfall.Game.Presentation;
 using Orbfall.Harness;
 
 namespace Orbfall.Desktop.Tests.Audio;
@@ -12,7 +13,7 @@ public class RaylibAudioBackendTests
     [MemberData(nameof(NoDeviceCases))]
     public void Without_a_device_the_game_runs_silently_with_one_log_line(string why)
     {
-        using var game = new HeadlessGame();
+        using var game = new HeadlessGame(new HeadlessOptions { Setup = SoundCatalogue.FillBank });
         Func<bool> open = why == "not ready" ? () => false : () => throw new DllNotFoundException("raylib");
 
         var backend = RaylibAudioBackend.Attach(game.World, open);
@@ -38,7 +39,7 @@ public class RaylibAudioBackendTests
     [Fact]
     public void The_real_device_either_plays_overlapping_voices_or_is_reported_missing_once()
     {
-        using var game = new HeadlessGame();
+        using var game = new HeadlessGame(new HeadlessOptions { Setup = SoundCatalogue.FillBank });
         var backend = RaylibAudioBackend.Attach(game.World);
         if (backend is not RaylibAudioBackend device)
         {
@@ -47,7 +48,7 @@ public class RaylibAudioBackendTests
         }
         using (device)
         {
-            var clip = SoundBank.All[SoundNames.Chime];
+            var clip = SoundCatalogue.All[SoundNames.Chime];
             var before = device.SoundCount;
             var a = device.Play(clip, 0.1f, 1f);
             var b = device.Play(clip, 0.1f, 1.5f);

@@ -9,7 +9,8 @@ public class DesktopWindowTests
     {
         var reason = WindowRun.SkipReason();
         Skip.If(reason != null, reason);
-        var run = WindowRun.Run(20);
+        // Without a remote source the boot does not wait: the logo is up in the first frame only.
+        var run = WindowRun.Run(1);
         Assert.True(run.ExitCode == 0, run.Output);
         Assert.NotNull(run.Screenshot);
         var img = WindowRun.Load(run.Screenshot!);

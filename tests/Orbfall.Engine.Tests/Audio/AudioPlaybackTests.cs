@@ -206,7 +206,9 @@ public sealed class AudioPlaybackTests : IDisposable
         Audio.Play("kazoo");
         Assert.Equal(2, Audio.Plays.CountOf("kazoo"));
         Assert.Single(_game.Log.Lines, l => l.Contains("no sound named 'kazoo'"));
-        Assert.Same(SoundBank.All[SoundNames.Coin], Audio.Clip(SoundNames.Coin));
+        var coin = new AudioClip("coin", [0f, 0.5f, 0f]);
+        Audio.Bank.Add(coin);
+        Assert.Same(coin, Audio.Clip("coin"));
     }
 
     [Fact]

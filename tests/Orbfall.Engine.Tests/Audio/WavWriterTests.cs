@@ -30,28 +30,4 @@ public class WavWriterTests
         // Out-of-range values clip to full scale; not-a-number becomes silence.
         Assert.Equal(new short[] { 0, 16384, -16384, 32767, -32767, 32767, -32767, 0 }, read);
     }
-
-    /// <summary>
-    /// Writes every effect as a WAV file to listen to. Set ORBFALL_WAV_DIR to keep them there;
-    /// otherwise they go to a temporary folder that is removed again.
-    /// </summary>
-    [Fact]
-    public void Every_effect_can_be_written_out_to_listen_to()
-    {
-        var keep = Environment.GetEnvironmentVariable("ORBFALL_WAV_DIR");
-        var dir = string.IsNullOrEmpty(keep) ? Path.Combine(Path.GetTempPath(), "orbfall-wav-" + Guid.NewGuid().ToString("N")) : keep;
-        try
-        {
-            foreach (var clip in SoundBank.All.Values)
-            {
-                var path = Path.Combine(dir, clip.Name.Replace(' ', '-') + ".wav");
-                WavWriter.Write(clip, path);
-                Assert.Equal(44 + 2 * clip.SampleCount, new FileInfo(path).Length);
-            }
-        }
-        finally
-        {
-            if (string.IsNullOrEmpty(keep)) Directory.Delete(dir, true);
-        }
-    }
 }

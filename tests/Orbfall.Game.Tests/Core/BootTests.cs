@@ -105,7 +105,10 @@ public class BootTests
         game.Advance(8f);
 
         Assert.Equal("Boot", game.World.Scenes.ActiveSceneName);
-        Assert.NotEqual(0f, game.World.FindByName("LoadingLogo")!.Transform.LocalEulerAngles.Z);
+        var logo = game.World.FindByName("LoadingLogo")!.Transform;
+        var up = logo.Up;
+        game.Advance(0.25f);
+        Assert.True(System.Numerics.Vector3.Distance(up, logo.Up) > 0.5f, "the logo stopped spinning");
     }
 
     [Fact]

@@ -35,6 +35,20 @@ internal static class CoreGame
             },
         });
 
+    /// <summary>
+    /// A headless game with only the game's own scenes (no stub bonus scene) and the desktop's
+    /// analytics with no remote source at all, as a player's first start has it.
+    /// </summary>
+    public static HeadlessGame AsShipped() =>
+        new(new HeadlessOptions
+        {
+            Setup = w =>
+            {
+                GameSetup.Register(w);
+                w.SetService(new Analytics(w, _ => null)); // no option, no variable, no file in the data directory
+            },
+        });
+
     /// <summary>Boots "MainScene" and runs its first frame, so the level controller has registered.</summary>
     public static HeadlessGame BootMain(Func<CancellationToken, Task<string?>>? fetch = null, ISettingsStore? store = null, Action<World>? setup = null, string? dataDirectory = null)
     {

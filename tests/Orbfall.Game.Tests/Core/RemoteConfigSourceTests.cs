@@ -146,11 +146,12 @@ public class RemoteConfigSourceTests
     }
 
     [Fact]
-    public void NoSourceLogsOneLineAndAnnouncesNothing()
+    public void NoSourceLogsOneLineAndAnswersAtOnceWithNoValues()
     {
         using var game = Game(new(), null, out var analytics);
-        Assert.Equal(0, InitializeAndSettle(game, analytics));
+        Assert.Equal(1, InitializeAndSettle(game, analytics));
         Assert.True(game.Log.Contains("Remote config: no source given"));
+        Assert.Equal("60", analytics.GetRemoteValue("intTimer", "60"));
     }
 
     [Fact]

@@ -1,4 +1,5 @@
 using Orbfall.Engine.Audio;
+using Orbfall.Game.Presentation;
 using Orbfall.Engine.Platform;
 using Orbfall.Harness;
 

@@ -1,4 +1,5 @@
 using Orbfall.Engine.Audio;
+using Orbfall.Game.Presentation;
 using Orbfall.Engine.Platform;
 using Orbfall.Game.Tests.Core;
 
@@ -25,7 +26,7 @@ public sealed class SoundTests
             var before = plays.Total;
             play();
             Assert.Equal(before + 1, plays.Total);
-            Assert.True(SoundBank.TryGet(plays.Last!.Value.ClipName, out _), $"'{plays.Last!.Value.ClipName}' is not a made effect");
+            Assert.True(SoundCatalogue.All.ContainsKey(plays.Last!.Value.ClipName), $"'{plays.Last!.Value.ClipName}' is not a made effect");
         }
         Assert.DoesNotContain(game.Log.Lines, l => l.Contains("no sound named", StringComparison.Ordinal));
     }

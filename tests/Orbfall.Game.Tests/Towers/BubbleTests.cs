@@ -1,5 +1,6 @@
 using System.Numerics;
 using Orbfall.Engine.Audio;
+using Orbfall.Game.Presentation;
 using Orbfall.Engine.Rendering;
 using Orbfall.Game.Towers;
 

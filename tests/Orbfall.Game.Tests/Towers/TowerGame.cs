@@ -1,5 +1,6 @@
 using Orbfall.Engine.Platform;
 using Orbfall.Engine.Runtime;
+using Orbfall.Game.Bot;
 using Orbfall.Game.Core;
 using Orbfall.Game.Level;
 using Orbfall.Harness;
@@ -17,7 +18,7 @@ internal static class TowerGame
         var game = new HeadlessGame(new HeadlessOptions
         {
             Options = autoplay
-                ? new Dictionary<string, string> { ["level"] = level.ToString(System.Globalization.CultureInfo.InvariantCulture), ["autoplay"] = "" }
+                ? new Dictionary<string, string> { ["level"] = level.ToString(System.Globalization.CultureInfo.InvariantCulture), [PlayerBot.OptionName] = "" }
                 : new Dictionary<string, string> { ["level"] = level.ToString(System.Globalization.CultureInfo.InvariantCulture) },
             Setup = w =>
             {

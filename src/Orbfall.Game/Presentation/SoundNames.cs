@@ -1,4 +1,4 @@
-namespace Orbfall.Engine.Audio;
+namespace Orbfall.Game.Presentation;
 
 /// <summary>The names of the effects the game makes at start-up (see <see cref="SoundRecipes"/>).</summary>
 public static class SoundNames

@@ -1,4 +1,6 @@
-namespace Orbfall.Engine.Audio;
+using Orbfall.Engine.Audio;
+
+namespace Orbfall.Game.Presentation;
 
 /// <summary>
 /// How each of the game's effects is made from the synthesizer. Every recipe has its own fixed

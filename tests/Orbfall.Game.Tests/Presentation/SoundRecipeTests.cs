@@ -1,7 +1,8 @@
 using System.Reflection;
 using Orbfall.Engine.Audio;
+using Orbfall.Game.Presentation;
 
-namespace Orbfall.Engine.Tests.Audio;
+namespace Orbfall.Game.Tests.Presentation;
 
 public class SoundRecipeTests
 {
@@ -16,7 +17,7 @@ public class SoundRecipeTests
     [MemberData(nameof(AllNames))]
     public void Every_effect_is_audible_bounded_normalised_and_starts_and_ends_at_silence(string name)
     {
-        var clip = SoundBank.All[name];
+        var clip = SoundCatalogue.All[name];
         var s = clip.Samples;
 
         Assert.Equal(name, clip.Name);
@@ -58,14 +59,14 @@ public class SoundRecipeTests
     [InlineData(SoundNames.TowerCollapse, 1.5, 2.2)]
     public void Effects_have_lengths_that_fit_their_use(string name, double min, double max)
     {
-        var length = SoundBank.All[name].Length;
+        var length = SoundCatalogue.All[name].Length;
         Assert.InRange(length, min, max);
     }
 
     [Fact]
     public void Bigger_rubble_sounds_last_longer()
     {
-        var clips = SoundBank.All;
+        var clips = SoundCatalogue.All;
         Assert.True(clips[SoundNames.DebrisShort].Length < clips[SoundNames.DebrisMedium].Length);
         Assert.True(clips[SoundNames.DebrisMedium].Length < clips[SoundNames.DebrisLong].Length);
         Assert.True(clips[SoundNames.DebrisLong].Length < clips[SoundNames.TowerCollapse].Length);
@@ -81,7 +82,7 @@ public class SoundRecipeTests
         var first = SoundRecipes.Make(name)!;
         var second = SoundRecipes.Make(name)!;
         Assert.True(first.Samples.SequenceEqual(second.Samples));
-        Assert.True(first.Samples.SequenceEqual(SoundBank.All[name].Samples));
+        Assert.True(first.Samples.SequenceEqual(SoundCatalogue.All[name].Samples));
     }
 
     [Fact]
@@ -92,7 +93,7 @@ public class SoundRecipeTests
         Assert.Equal(names.OrderBy(n => n), SoundRecipes.Names.OrderBy(n => n));
 
         // No two effects came out as the same samples (a recipe wired to the wrong name).
-        var clips = SoundBank.All.Values.ToList();
+        var clips = SoundCatalogue.All.Values.ToList();
         for (var i = 0; i < clips.Count; i++)
             for (var j = i + 1; j < clips.Count; j++)
                 Assert.False(clips[i].Samples.SequenceEqual(clips[j].Samples), $"{clips[i].Name} = {clips[j].Name}");
@@ -102,7 +103,7 @@ public class SoundRecipeTests
     public void An_unknown_name_has_no_recipe()
     {
         Assert.Null(SoundRecipes.Make("kazoo"));
-        Assert.False(SoundBank.TryGet("kazoo", out _));
+        Assert.False(SoundCatalogue.All.ContainsKey("kazoo"));
     }
 
     private static float Peak(ReadOnlySpan<float> s)
@@ -117,5 +118,29 @@ public class SoundRecipeTests
         double sum = 0;
         foreach (var x in s) sum += x * x;
         return (float)Math.Sqrt(sum / Math.Max(1, s.Length));
+    }
+
+    /// <summary>
+    /// Writes every effect as a WAV file to listen to. Set ORBFALL_WAV_DIR to keep them there;
+    /// otherwise they go to a temporary folder that is removed again.
+    /// </summary>
+    [Fact]
+    public void Every_effect_can_be_written_out_to_listen_to()
+    {
+        var keep = Environment.GetEnvironmentVariable("ORBFALL_WAV_DIR");
+        var dir = string.IsNullOrEmpty(keep) ? Path.Combine(Path.GetTempPath(), "orbfall-wav-" + Guid.NewGuid().ToString("N")) : keep;
+        try
+        {
+            foreach (var clip in SoundCatalogue.All.Values)
+            {
+                var path = Path.Combine(dir, clip.Name.Replace(' ', '-') + ".wav");
+                WavWriter.Write(clip, path);
+                Assert.Equal(44 + 2 * clip.SampleCount, new FileInfo(path).Length);
+            }
+        }
+        finally
+        {
+            if (string.IsNullOrEmpty(keep)) Directory.Delete(dir, true);
+        }
     }
 }

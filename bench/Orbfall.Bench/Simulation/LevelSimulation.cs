@@ -1,0 +1,102 @@
+using System.Diagnostics;
+using Orbfall.Engine.Input;
+using Orbfall.Engine.Platform;
+using Orbfall.Engine.Storage;
+using Orbfall.Game;
+using Orbfall.Game.Core;
+using Orbfall.Game.Towers;
+using Orbfall.Harness;
+
+namespace Orbfall.Bench.Simulation;
+
+/// <summary>
+/// The game without a window on one level, frame by frame on the wall clock: the level start
+/// (scene, tower build, spawn, neighbours and colour groups), frames idle with the ball in hand,
+/// and the frames of a full collapse (the whole tower falling, as the A shortcut drops it), with
+/// the bytes allocated in each phase. Printed beside a bare Jitter2 world holding the same spheres.
+/// </summary>
+public static class LevelSimulation
+{
+    private const int IdleFrames = 600;
+    private const int CollapseFrames = 360;
+    private const int WindowFrames = 60;
+
+    public static int Run(int level)
+    {
+        // A first run warms the code up; the second is measured.
+        Measure(level, print: false);
+        var (bubbles, positions) = Measure(level, print: true);
+        BareJitterBaseline.Run(positions, bubbles);
+        return 0;
+    }
+
+    private static (int Bubbles, List<System.Numerics.Vector3> Positions) Measure(int level, bool print)
+    {
+        var store = SqliteSettingsStore.InMemory(new Engine.Runtime.Logger());
+        store.SetInt("Level", level);
+        store.SetInt("GDPRApproved", 1);
+        store.Save();
+        using var game = new HeadlessGame(new HeadlessOptions
+        {
+            Store = store,
+            Setup = w =>
+            {
+                GameSetup.Register(w);
+                w.SetService(new Analytics(w, _ => null) { RemoteConfigFetch = _ => Task.FromResult<string?>(null) });
+            },
+        });
+        var spawned = false;
+        var start = Stopwatch.StartNew();
+        game.Boot(GameManager.MainSceneName);
+        Tower.OnTowerSpawnedEvent.AddListener(() => spawned = true, null);
+        var startFrames = 0;
+        while (!spawned && startFrames < 600)
+        {
+            game.Frame();
+            startFrames++;
+        }
+        var startMs = start.Elapsed.TotalMilliseconds;
+        // The simulated frames of the spawn sequence (its 0.05 s wait) are part of the start but not work.
+        var level0 = GameManager.Instance!.CurrentLevelManager!;
+        game.RunUntil(() => level0.CurrentBomb != null, 20f);
+        game.Advance(3f); // the intro drop ends
+        var tower = level0.Tower!;
+        var positions = tower.Bubbles.Where(b => b.IsInPlay).Select(b => b.Transform.Position).ToList();
+
+        var (idleMs, idleMax, idleBytes) = Frames(game, IdleFrames, out _);
+        game.World.Input.PressKey(Key.A);
+        var (collapseMs, collapseMax, collapseBytes) = Frames(game, CollapseFrames, out var perFrame);
+        var peak = 0.0;
+        for (var i = 0; i + WindowFrames <= perFrame.Length; i++)
+        {
+            var sum = 0.0;
+            for (var k = 0; k < WindowFrames; k++) sum += perFrame[i + k];
+            peak = Math.Max(peak, sum / WindowFrames);
+        }
+        if (print)
+        {
+            Console.WriteLine($"Level {level}: {positions.Count} bubbles");
+            Console.WriteLine($"  level start (scene, build, spawn, neighbours, groups): {startMs:0.0} ms over {startFrames} frames");
+            Console.WriteLine($"  idle, ball in hand:  {idleMs:0.000} ms per frame (longest {idleMax:0.00} ms), {idleBytes / (double)IdleFrames:0} bytes per frame");
+            Console.WriteLine($"  full collapse:       {collapseMs:0.000} ms per frame over {CollapseFrames} frames, peak second {peak:0.000} ms per frame, longest {collapseMax:0.00} ms, {collapseBytes / 1024.0 / 1024.0:0.00} MB");
+        }
+        return (positions.Count, positions);
+    }
+
+    private static (double MeanMs, double MaxMs, long Bytes) Frames(HeadlessGame game, int n, out double[] perFrame)
+    {
+        perFrame = new double[n];
+        var bytes = GC.GetAllocatedBytesForCurrentThread();
+        var total = Stopwatch.StartNew();
+        var max = 0.0;
+        for (var i = 0; i < n; i++)
+        {
+            var t = Stopwatch.GetTimestamp();
+            game.Frame();
+            var ms = Stopwatch.GetElapsedTime(t).TotalMilliseconds;
+            perFrame[i] = ms;
+            max = Math.Max(max, ms);
+        }
+        return (total.Elapsed.TotalMilliseconds / n, max, GC.GetAllocatedBytesForCurrentThread() - bytes);
+    }
+}
