@@ -58,8 +58,7 @@ public sealed class PlayerBot : Component
     private float _patience;
     private GameState _lastState = GameState.LOADING;
     private float _wait;
-    private int _heldFor = -1;
-    private Vector2 _pointer;
+    private readonly BotFinger _finger = new();
     private Bomb? _aimedBall;
     private readonly AdOverlayPilot _ads = new();
 
@@ -72,7 +71,7 @@ public sealed class PlayerBot : Component
 
         NoteState(manager, level);
 
-        if (_heldFor >= 0)
+        if (_finger.IsDown)
         {
             ContinuePress();
             return;
@@ -103,11 +102,26 @@ public sealed class PlayerBot : Component
             case GameState.FAIL:
                 PressButton(level.UIManager?._failScreen?.restartLevelButton);
                 break;
+            case GameState.TITLE_SCREEN when VisitBuildScene(manager):
+                break;
             case GameState.TITLE_SCREEN:
             case GameState.PLAYING:
                 Aim(level);
                 break;
         }
+    }
+
+    /// <summary>Every few levels won, before the next level's first throw, the bot goes to the build scene through the main bar's build tab.</summary>
+    private bool VisitBuildScene(GameManager manager)
+    {
+        var journal = BotJournal.Of(World);
+        if (!journal.ShouldVisitBuildScene) return false;
+        var tab = World.FindObjectOfType<MainBar>()?.buildButton?.GetComponent<UIButton>();
+        if (tab == null || !tab.Entity.ActiveInHierarchy) return false;
+        journal.LevelsWonSinceVisit = 0;
+        World.Log.Info("Bot: visiting the build scene before level " + manager.LevelIndex.ToString(CultureInfo.InvariantCulture));
+        PressButton(tab);
+        return true;
     }
 
     /// <summary>Logs each level end once, with the balls left, for the soak record.</summary>
@@ -120,6 +134,7 @@ public sealed class PlayerBot : Component
         var index = manager.LevelIndex.ToString(CultureInfo.InvariantCulture);
         if (state == GameState.WIN)
         {
+            BotJournal.Of(World).LevelsWonSinceVisit++;
             World.Log.Info($"Bot: level {index} won, {level.BallsLeft} balls left, {level.Score} points");
         }
         else if (state == GameState.FAIL)
@@ -363,23 +378,10 @@ public sealed class PlayerBot : Component
         _wait = buttonDelaySeconds;
     }
 
-    private void StartPress(Vector2 at)
-    {
-        _pointer = at;
-        _heldFor = 0;
-        World.Input.SetPointer(at, true, pressed: true);
-    }
+    private void StartPress(Vector2 at) => _finger.Press(World, at);
 
     private void ContinuePress()
     {
-        _heldFor++;
-        if (_heldFor < holdFrames)
-        {
-            World.Input.SetPointer(_pointer, true);
-            return;
-        }
-        World.Input.SetPointer(_pointer, false, released: true);
-        _heldFor = -1;
-        _wait = Math.Max(_wait, 0.1f);
+        if (_finger.Hold(World, holdFrames)) _wait = Math.Max(_wait, 0.1f);
     }
 }
