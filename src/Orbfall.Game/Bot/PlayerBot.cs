@@ -5,6 +5,7 @@ using Orbfall.Engine.Physics;
 using Orbfall.Engine.Rendering;
 using Orbfall.Game.Core;
 using Orbfall.Game.Level;
+using Orbfall.Game.Results;
 using Orbfall.Game.Throwing;
 using Orbfall.Game.Ui;
 
@@ -61,6 +62,10 @@ public sealed class PlayerBot : Component
     private readonly BotFinger _finger = new();
     private Bomb? _aimedBall;
     private readonly AdOverlayPilot _ads = new();
+    private bool _usedVideoRefill;
+
+    /// <summary>Share of the reward offers the bot claims with a rewarded video.</summary>
+    public float claimRewardChance = 0.5f;
 
     protected override void Update()
     {
@@ -97,10 +102,10 @@ public sealed class PlayerBot : Component
         switch (manager.CurrentState)
         {
             case GameState.WIN:
-                PressButton(level.UIManager?.WinScreen?._continueButton);
+                OnWinScreen(level.UIManager?.WinScreen);
                 break;
             case GameState.FAIL:
-                PressButton(level.UIManager?._failScreen?.restartLevelButton);
+                OnFailScreen(level.UIManager?._failScreen);
                 break;
             case GameState.TITLE_SCREEN when VisitBuildScene(manager):
                 break;
@@ -367,8 +372,46 @@ public sealed class PlayerBot : Component
         return buttons.Count > 0 ? buttons[0] : null;
     }
 
-    /// <summary>Presses the button where the UI camera shows it.</summary>
-    private void PressButton(UIButton? button)
+    /// <summary>
+    /// On the win screen: claims the reward popup's offer (a rewarded video) some of the time and
+    /// declines it otherwise, and presses continue once the sequence shows it.
+    /// </summary>
+    private void OnWinScreen(WinScreen? screen)
+    {
+        if (screen == null) return;
+        var popup = screen._rewardPopup;
+        if (popup is { IsOpen: true, HasClaimed: false } && popup._window is { ActiveInHierarchy: true })
+        {
+            var claim = World.Random.Value < claimRewardChance;
+            World.Log.Info(claim ? "Bot: claims the reward" : "Bot: declines the reward");
+            PressButton(claim ? popup._claimButton : popup._noThanksButton);
+            return;
+        }
+        PressButton(screen._continueButton);
+    }
+
+    /// <summary>On the fail screen: the coin refill when it is affordable, else the video refill once per level, else a restart.</summary>
+    private void OnFailScreen(FailScreen? screen)
+    {
+        if (screen == null) return;
+        if (screen.refill_coin is { IsAvailable: true, IsClicked: false } coin && coin.Entity.ActiveInHierarchy)
+        {
+            World.Log.Info("Bot: buys balls with coins");
+            PressButton(coin);
+            return;
+        }
+        if (!_usedVideoRefill && screen.refill_rv is { } rv && rv.Entity.ActiveInHierarchy)
+        {
+            _usedVideoRefill = true;
+            World.Log.Info("Bot: watches a video for balls");
+            PressButton(rv);
+            return;
+        }
+        if (screen.restartLevelButton is { } restart && restart.Entity.ActiveInHierarchy) PressButton(restart);
+    }
+
+    /// <summary>Presses the control where the UI camera shows it.</summary>
+    private void PressButton(Component? button)
     {
         if (button == null || !button.Entity.ActiveInHierarchy) return;
         var ui = Camera.UI(World);

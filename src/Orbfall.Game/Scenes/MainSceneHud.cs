@@ -7,6 +7,7 @@ using Orbfall.Engine.Platform;
 using Orbfall.Engine.Rendering;
 using Orbfall.Engine.Runtime;
 using Orbfall.Game.Ads;
+using Orbfall.Game.Core;
 using Orbfall.Game.Presentation;
 using Orbfall.Game.Results;
 using Orbfall.Game.Ui;
@@ -32,13 +33,13 @@ public static class MainSceneHud
     /// <summary>Where the UI camera floats, far from the level.</summary>
     public static readonly Vector3 CameraPosition = new(0f, 1000f, -10f);
 
-    private static readonly Color Ink = Color.FromHex("#2B2F45");
-    private static readonly Color Muted = Color.FromHex("#7A8099");
-    private static readonly Color Accent = Color.FromHex("#4C8DFF");
-    private static readonly Color Go = Color.FromHex("#34C472");
-    private static readonly Color Gold = Color.FromHex("#FFC83D");
-    private static readonly Color GoldDark = Color.FromHex("#E89B12");
-    private static readonly Color Panel = Color.FromHex("#FBFBFE");
+    internal static readonly Color Ink = Color.FromHex("#2B2F45");
+    internal static readonly Color Muted = Color.FromHex("#7A8099");
+    internal static readonly Color Accent = Color.FromHex("#4C8DFF");
+    internal static readonly Color Go = Color.FromHex("#34C472");
+    internal static readonly Color Gold = Color.FromHex("#FFC83D");
+    internal static readonly Color GoldDark = Color.FromHex("#E89B12");
+    internal static readonly Color Panel = Color.FromHex("#FBFBFE");
     private static readonly Color ShadowColor = new(0f, 0f, 0f, 0.35f);
 
     public static void Build(World world)
@@ -54,9 +55,10 @@ public static class MainSceneHud
         var title = BuildTitle(world, t, out var gear, out var tabs);
         var settings = BuildSettings(world, t, gear);
         var miss = BuildMiss(world, t);
-        var win = BuildWin(world, t);
-        var fail = BuildFail(world, t);
+        var win = MainSceneResults.BuildWin(world, t);
+        var fail = MainSceneResults.BuildFail(world, t);
         BuildConsent(world, t);
+        BuildSaveNotice(world, t);
         BuildMainBar(world, t, tabs);
 
         root.AddComponent<UIManager>(m =>
@@ -80,8 +82,12 @@ public static class MainSceneHud
         Utils.SetLayerRecursively(root, Layers.UI);
     }
 
-    /// <summary>The interface's root: the orthographic UI camera (and the translation table, when the run has none yet).</summary>
-    internal static Entity CreateRoot(World world)
+    /// <summary>
+    /// The interface's root: the orthographic UI camera, 20 units tall, drawing the layer "UI" over
+    /// the scene, or over <paramref name="background"/> for a scene of its own (and the
+    /// translation table, when the run has none yet).
+    /// </summary>
+    internal static Entity CreateRoot(World world, CameraClearFlags clear = CameraClearFlags.Depth, Color? background = null)
     {
         if (LocalizationManager.Instance == null)
         {
@@ -97,7 +103,8 @@ public static class MainSceneHud
             c.Orthographic = true;
             c.OrthographicSize = ViewHalfHeight;
             c.Depth = 10f;
-            c.ClearFlags = CameraClearFlags.Depth;
+            c.ClearFlags = clear;
+            if (background is { } b) c.BackgroundColor = b;
             c.CullingMask = 1 << Layers.UI;
         });
         return root;
@@ -130,7 +137,7 @@ public static class MainSceneHud
         return e.AddComponent<CoinCounter>(c => { c._valueText = text; c._valueText_shadow = shadow; });
     }
 
-    private static (Score, Multiplier) BuildScore(World world, Transform parent)
+    internal static (Score, Multiplier) BuildScore(World world, Transform parent)
     {
         var s = Node(world, parent, "Score", 0f, 7.2f);
         var (text, shadow) = LabelPair(world, s.Transform, "Text", 0f, 0f, 1.6f, Color.White, TextAlignment.Center);
@@ -216,6 +223,7 @@ public static class MainSceneHud
         // The main bar sits on top of the ad banner's strip, so no tab lies under the banner.
         tabs = Node(world, e.Transform, "MainBarTabs", 0f, -8.75f + AdOverlay.BannerHeight);
         BuildAdDebugCorner(world, e.Transform);
+        BuildSecretCorner(world, e.Transform);
         var title = e.AddComponent<TitleScreen>(s => s._dragToPlayText = prompt);
         return title;
     }
@@ -229,6 +237,16 @@ public static class MainSceneHud
         var button = e.AddComponent<UIButton>(b => b.overrideBehavior = true);
         var debug = e.AddComponent<AdManagerDebugButton>();
         button.OnButtonClick.AddListener(debug.OnClickOpenDebugger, debug);
+    }
+
+    /// <summary>The invisible top-left corner of the title screen, above the gear: four quick presses open the debug menu.</summary>
+    private static void BuildSecretCorner(World world, Transform parent)
+    {
+        var e = Node(world, parent, "SecretButton", -4.9f, 9.2f);
+        e.AddComponent<ScreenAnchor>(a => { a.left = 0.75f; a.top = 0.8f; a.cameraPlaneZ = Plane; });
+        e.AddComponent<BoxCollider>(b => b.Size = new Vector3(1.5f, 1.6f, 0.2f));
+        var secret = e.AddComponent<SecretButton>();
+        secret.OnClick.AddListener(() => GameManager.Instance?.ShowDebugMenu(), secret);
     }
 
     private static void BuildGear(World world, Transform parent)
@@ -250,20 +268,24 @@ public static class MainSceneHud
         anchor.AddComponent<ScreenAnchor>(a => { a.left = 0f; a.cameraPlaneZ = Plane - 0.4f; });
         // Closed, the drawer lies just past the left edge; open, it slides 7.59 units into view.
         var drawer = Node(world, anchor.Transform, "SettingsMenu", -3.9f, 0f);
-        Box(world, drawer.Transform, "Shadow", 0.08f, -0.12f, 0.003f, 7.2f, 5.4f, 0.55f, new Color(0f, 0f, 0f, 0.25f));
-        Box(world, drawer.Transform, "Panel", 0f, 0f, 0.002f, 7.2f, 5.4f, 0.55f, Panel);
+        // The panel keeps its top edge and grows downwards by one row per switch below the first two.
+        Box(world, drawer.Transform, "Shadow", 0.08f, -0.92f, 0.003f, 7.2f, 7f, 0.55f, new Color(0f, 0f, 0f, 0.25f));
+        Box(world, drawer.Transform, "Panel", 0f, -0.8f, 0.002f, 7.2f, 7f, 0.55f, Panel);
         FixedLabel(world, drawer.Transform, "Title", "settings_title", 0f, 1.95f, 0.72f, Ink, shadow: false);
         Box(world, drawer.Transform, "Rule", 0f, 1.3f, 0.001f, 6.2f, 0.05f, 0f, new Color(0.17f, 0.18f, 0.27f, 0.12f));
         var (sound, soundTint) = ToggleRow(world, drawer.Transform, "Sound", "settings_sound", 0.25f);
         var (haptics, hapticsTint) = ToggleRow(world, drawer.Transform, "Haptics", "settings_haptics", -1.35f);
+        var (assist, assistTint) = ToggleRow(world, drawer.Transform, "ColorAssist", "settings_colorassist", -2.95f);
         var menu = drawer.AddComponent<SettingsMenu>(m =>
         {
             m.settingsButton = gear;
             m.soundOffTint = soundTint;
             m.hapticsOffTint = hapticsTint;
+            m.colorAssistOffTint = assistTint;
         });
         sound.onMouseDown.AddListener(menu.toggleSound, menu);
         haptics.onMouseDown.AddListener(menu.toggleHaptics, menu);
+        assist.onMouseDown.AddListener(menu.ToggleColorAssist, menu);
         return menu;
     }
 
@@ -372,29 +394,14 @@ public static class MainSceneHud
         return e.AddComponent<MissScreen>(m => m._container = container);
     }
 
-    private static WinScreen BuildWin(World world, Transform parent)
+    /// <summary>"Progress cannot be saved": a small pill under the score while the store cannot write.</summary>
+    private static void BuildSaveNotice(World world, Transform parent)
     {
-        var e = Node(world, parent, "WinScreen", 0f, 0f, -0.6f);
-        Dim(world, e.Transform, 0.45f);
-        Box(world, e.Transform, "Panel", 0f, 0.5f, 0.005f, 10f, 7f, 0.6f, Panel);
-        FixedLabel(world, e.Transform, "Title", "win_title", 0f, 3f, 0.8f, Ink, shadow: false);
-        FixedLabel(world, e.Transform, "ScoreLabel", "score_label", 0f, 1.7f, 0.55f, Muted, shadow: false);
-        var s = Node(world, e.Transform, "Score", 0f, 0.5f);
-        var (text, shadow) = LabelPair(world, s.Transform, "Text", 0f, 0f, 1.5f, Accent, TextAlignment.Center);
-        var animator = s.AddComponent<Animator>(a => a.BindTrigger(Score.BounceTrigger, new BounceClip("ScoreBounce", 0.12f, 0.15f)));
-        var score = s.AddComponent<Score>(c => { c._animator = animator; c._text = text; c._text_shadow = shadow; });
-        var button = PillButton(world, e.Transform, "Continue", "win_continue", 0f, -1.6f, Go);
-        return e.AddComponent<WinScreen>(w => { w._continueButton = button; w._score = score; });
-    }
-
-    private static FailScreen BuildFail(World world, Transform parent)
-    {
-        var e = Node(world, parent, "FailScreen", 0f, 0f, -0.6f);
-        Dim(world, e.Transform, 0.45f);
-        Box(world, e.Transform, "Panel", 0f, 0.5f, 0.005f, 10f, 5.6f, 0.6f, Panel);
-        FixedLabel(world, e.Transform, "Title", "fail_title", 0f, 2.2f, 0.8f, Ink, shadow: false);
-        var button = PillButton(world, e.Transform, "Restart", "fail_restart", 0f, -0.6f, Accent);
-        return e.AddComponent<FailScreen>(f => f.restartLevelButton = button);
+        var e = Node(world, parent, "SaveNotice", 0f, 4.55f, -0.4f);
+        var panel = Node(world, e.Transform, "Panel", 0f, 0f);
+        Box(world, panel.Transform, "Pill", 0f, 0f, 0.01f, 7.4f, 0.8f, 0.4f, new Color(0.55f, 0.08f, 0.12f, 0.85f));
+        FixedLabel(world, panel.Transform, "Label", "save_failed", 0f, 0f, 0.42f, Color.White, shadow: false);
+        e.AddComponent<SaveNotice>(n => n.panel = panel);
     }
 
     private static GDPRManager BuildConsent(World world, Transform parent)
@@ -425,7 +432,7 @@ public static class MainSceneHud
 
     // --- Building blocks ---
 
-    private static Entity Dim(World world, Transform parent, float alpha)
+    internal static Entity Dim(World world, Transform parent, float alpha)
     {
         var dim = Node(world, parent, "Dim", 0f, 0f, 0.01f);
         dim.AddComponent<SpriteRenderer>(s => { s.Width = 80f; s.Height = 80f; s.Color = new Color(0.02f, 0.03f, 0.08f, alpha); });
