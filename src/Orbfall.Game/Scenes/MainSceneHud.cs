@@ -58,6 +58,7 @@ public static class MainSceneHud
         var win = MainSceneResults.BuildWin(world, t);
         var fail = MainSceneResults.BuildFail(world, t);
         BuildConsent(world, t);
+        BuildSaveNotice(world, t);
         BuildMainBar(world, t, tabs);
 
         root.AddComponent<UIManager>(m =>
@@ -387,6 +388,16 @@ public static class MainSceneHud
         container.AddComponent<Animator>(a => a.EntryClip = new MissFlashClip([text, shadow], [badge, badgeBase], tint));
         container.SetActive(false);
         return e.AddComponent<MissScreen>(m => m._container = container);
+    }
+
+    /// <summary>"Progress cannot be saved": a small pill under the score while the store cannot write.</summary>
+    private static void BuildSaveNotice(World world, Transform parent)
+    {
+        var e = Node(world, parent, "SaveNotice", 0f, 4.55f, -0.4f);
+        var panel = Node(world, e.Transform, "Panel", 0f, 0f);
+        Box(world, panel.Transform, "Pill", 0f, 0f, 0.01f, 7.4f, 0.8f, 0.4f, new Color(0.55f, 0.08f, 0.12f, 0.85f));
+        FixedLabel(world, panel.Transform, "Label", "save_failed", 0f, 0f, 0.42f, Color.White, shadow: false);
+        e.AddComponent<SaveNotice>(n => n.panel = panel);
     }
 
     private static GDPRManager BuildConsent(World world, Transform parent)
