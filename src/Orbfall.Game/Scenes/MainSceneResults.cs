@@ -32,6 +32,7 @@ public static class MainSceneResults
     private static readonly Color WoodDark = Color.FromHex("#6E3F1C");
     private static readonly Color Grey = Color.FromHex("#A9AEBF");
     private static readonly Color Shard = Color.FromHex("#8E6BFF");
+    private static readonly Color Amber = Color.FromHex("#F0A020");
 
     // --- Win ---
 
@@ -294,8 +295,8 @@ public static class MainSceneResults
         e.AddComponent<BoxCollider>(b => b.Size = new Vector3(width, 1.7f, 0.2f));
         ballLabels = new List<TextLabel>();
         var prices = new List<TextLabel>();
-        var idle = CoinLook(world, e.Transform, "Idle", 0f, width, Fill, ballLabels, prices);
-        var down = CoinLook(world, e.Transform, "Down", -0.1f, width, Shade(Fill, 0.92f), ballLabels, prices);
+        var idle = CoinLook(world, e.Transform, "Idle", 0f, width, Amber, ballLabels, prices);
+        var down = CoinLook(world, e.Transform, "Down", -0.1f, width, Shade(Amber, 0.9f), ballLabels, prices);
         var unavailable = CoinLook(world, e.Transform, "Unavailable", 0f, width, Grey, ballLabels, prices);
         return e.AddComponent<RefillWithCoinsButton>(b => { b._idle = idle; b._mouseDown = down; b._unavailable = unavailable; b._priceTexts = prices; });
     }
