@@ -41,6 +41,12 @@ public sealed class ShieldBuilder : Component
     /// <summary>The pattern pictures; a pattern number picks one modulo their count.</summary>
     internal List<LevelImage> _patterns = new();
 
+    /// <summary>Room the ring leaves between a tower's outside and its plates, world units.</summary>
+    public float fitMargin = 1.8f;
+
+    /// <summary>Factor on each new plate's own scale; <see cref="FitAround"/> lowers it so a wider ring keeps plates of the same size.</summary>
+    public float plateScale = 1f;
+
     private readonly List<ShieldPart> _parts = new();
 
     /// <summary>The spin rate used every frame, degrees per second.</summary>
@@ -56,6 +62,24 @@ public sealed class ShieldBuilder : Component
     protected override void Update()
     {
         if (spinSpeed != 0f) Transform.Rotate(Vector3.UnitY, spinSpeed * World.Time.DeltaTime);
+    }
+
+    /// <summary>
+    /// Grows the builder's scale, when needed, so that its ring clears a tower whose outside
+    /// lies <paramref name="towerRadius"/> from the axis by <see cref="fitMargin"/>; an authored
+    /// scale that already clears it stays, and the rings stay as far apart in height and the
+    /// plates as large as they were. Called by the tower before it generates the shield.
+    /// </summary>
+    public void FitAround(float towerRadius)
+    {
+        if (distance <= 0f) return;
+        var s = Transform.LocalScale.X;
+        var needed = (towerRadius + fitMargin) / distance;
+        if (needed <= s) return;
+        // The rings keep their height apart and the plates their size in the world; only the ring grows wider.
+        yDistance *= s / needed;
+        plateScale *= s / needed;
+        Transform.LocalScale = new Vector3(needed);
     }
 
     /// <summary>
@@ -88,6 +112,7 @@ public sealed class ShieldBuilder : Component
                 if (template == null) continue;
                 var plate = Instantiate(template);
                 plate.Transform.SetParent(Transform, false);
+                plate.Transform.LocalScale *= plateScale;
 
                 var theta = 2f * MathF.PI * col / width + 2f * MathF.PI * (0.5f / width) * (row % 2) - 1.2f * MathF.PI;
                 var offset = new Vector3(-MathF.Sin(theta) * distance, row * yDistance, MathF.Cos(theta) * distance);

@@ -7,6 +7,7 @@ using Orbfall.Engine.Platform;
 using Orbfall.Engine.Rendering;
 using Orbfall.Engine.Runtime;
 using Orbfall.Game.Ads;
+using Orbfall.Game.Core;
 using Orbfall.Game.Presentation;
 using Orbfall.Game.Results;
 using Orbfall.Game.Ui;
@@ -57,6 +58,7 @@ public static class MainSceneHud
         var win = MainSceneResults.BuildWin(world, t);
         var fail = MainSceneResults.BuildFail(world, t);
         BuildConsent(world, t);
+        BuildSaveNotice(world, t);
         BuildMainBar(world, t, tabs);
 
         root.AddComponent<UIManager>(m =>
@@ -80,8 +82,12 @@ public static class MainSceneHud
         Utils.SetLayerRecursively(root, Layers.UI);
     }
 
-    /// <summary>The interface's root: the orthographic UI camera (and the translation table, when the run has none yet).</summary>
-    internal static Entity CreateRoot(World world)
+    /// <summary>
+    /// The interface's root: the orthographic UI camera, 20 units tall, drawing the layer "UI" over
+    /// the scene, or over <paramref name="background"/> for a scene of its own (and the
+    /// translation table, when the run has none yet).
+    /// </summary>
+    internal static Entity CreateRoot(World world, CameraClearFlags clear = CameraClearFlags.Depth, Color? background = null)
     {
         if (LocalizationManager.Instance == null)
         {
@@ -97,7 +103,8 @@ public static class MainSceneHud
             c.Orthographic = true;
             c.OrthographicSize = ViewHalfHeight;
             c.Depth = 10f;
-            c.ClearFlags = CameraClearFlags.Depth;
+            c.ClearFlags = clear;
+            if (background is { } b) c.BackgroundColor = b;
             c.CullingMask = 1 << Layers.UI;
         });
         return root;
@@ -109,6 +116,7 @@ public static class MainSceneHud
     {
         var e = Node(world, parent, "LevelCounter", 0f, 8.85f);
         var (text, shadow) = LabelPair(world, e.Transform, "Text", 0f, 0f, 0.85f, Color.White, TextAlignment.Left);
+        Backed(world, text);
         return e.AddComponent<LevelCounter>(c => { c.levelText = text; c.levelText_shadow = shadow; });
     }
 
@@ -129,15 +137,17 @@ public static class MainSceneHud
         return e.AddComponent<CoinCounter>(c => { c._valueText = text; c._valueText_shadow = shadow; });
     }
 
-    private static (Score, Multiplier) BuildScore(World world, Transform parent)
+    internal static (Score, Multiplier) BuildScore(World world, Transform parent)
     {
         var s = Node(world, parent, "Score", 0f, 7.2f);
         var (text, shadow) = LabelPair(world, s.Transform, "Text", 0f, 0f, 1.6f, Color.White, TextAlignment.Center);
+        Backed(world, text);
         var scoreAnimator = s.AddComponent<Animator>(a => a.BindTrigger(Score.BounceTrigger, new BounceClip("ScoreBounce", 0.12f, 0.15f)));
         var score = s.AddComponent<Score>(c => { c._animator = scoreAnimator; c._text = text; c._text_shadow = shadow; });
 
         var m = Node(world, parent, "Multiplier", 0f, 5.75f);
         var (mt, ms) = LabelPair(world, m.Transform, "Text", 0f, 0f, 1.1f, Color.FromHex("#FFB020"), TextAlignment.Center);
+        Backed(world, mt);
         var popAnimator = m.AddComponent<Animator>(a => a.BindTrigger(Multiplier.IncrementTrigger, new BounceClip("MultiplierPop", 0.55f, 0.3f)));
         var multiplier = m.AddComponent<Multiplier>(c => { c._multiplierText = mt; c._multiplierText_shadow = ms; c._animator = popAnimator; });
         return (score, multiplier);
@@ -149,6 +159,7 @@ public static class MainSceneHud
         var icon = Node(world, e.Transform, "Ball", -0.95f, 0f);
         var disc = icon.AddComponent<Disc>(d => { d.Radius = 0.45f; d.Color = Color.FromHex("#FF5A5F"); });
         var (text, shadow) = LabelPair(world, e.Transform, "Text", -0.25f, 0f, 1.2f, Color.White, TextAlignment.Left);
+        Backed(world, text, extraLeft: 0.95f);
         e.AddComponent<ShapeFollowsLabel>(f => { f.label = text; f.shape = disc; });
         return e.AddComponent<BallCounter>(c => { c._text = text; c._textShadow = shadow; });
     }
@@ -212,6 +223,7 @@ public static class MainSceneHud
         // The main bar sits on top of the ad banner's strip, so no tab lies under the banner.
         tabs = Node(world, e.Transform, "MainBarTabs", 0f, -8.75f + AdOverlay.BannerHeight);
         BuildAdDebugCorner(world, e.Transform);
+        BuildSecretCorner(world, e.Transform);
         var title = e.AddComponent<TitleScreen>(s => s._dragToPlayText = prompt);
         return title;
     }
@@ -225,6 +237,16 @@ public static class MainSceneHud
         var button = e.AddComponent<UIButton>(b => b.overrideBehavior = true);
         var debug = e.AddComponent<AdManagerDebugButton>();
         button.OnButtonClick.AddListener(debug.OnClickOpenDebugger, debug);
+    }
+
+    /// <summary>The invisible top-left corner of the title screen, above the gear: four quick presses open the debug menu.</summary>
+    private static void BuildSecretCorner(World world, Transform parent)
+    {
+        var e = Node(world, parent, "SecretButton", -4.9f, 9.2f);
+        e.AddComponent<ScreenAnchor>(a => { a.left = 0.75f; a.top = 0.8f; a.cameraPlaneZ = Plane; });
+        e.AddComponent<BoxCollider>(b => b.Size = new Vector3(1.5f, 1.6f, 0.2f));
+        var secret = e.AddComponent<SecretButton>();
+        secret.OnClick.AddListener(() => GameManager.Instance?.ShowDebugMenu(), secret);
     }
 
     private static void BuildGear(World world, Transform parent)
@@ -372,6 +394,16 @@ public static class MainSceneHud
         return e.AddComponent<MissScreen>(m => m._container = container);
     }
 
+    /// <summary>"Progress cannot be saved": a small pill under the score while the store cannot write.</summary>
+    private static void BuildSaveNotice(World world, Transform parent)
+    {
+        var e = Node(world, parent, "SaveNotice", 0f, 4.55f, -0.4f);
+        var panel = Node(world, e.Transform, "Panel", 0f, 0f);
+        Box(world, panel.Transform, "Pill", 0f, 0f, 0.01f, 7.4f, 0.8f, 0.4f, new Color(0.55f, 0.08f, 0.12f, 0.85f));
+        FixedLabel(world, panel.Transform, "Label", "save_failed", 0f, 0f, 0.42f, Color.White, shadow: false);
+        e.AddComponent<SaveNotice>(n => n.panel = panel);
+    }
+
     private static GDPRManager BuildConsent(World world, Transform parent)
     {
         var e = Node(world, parent, "GDPR", 0f, 0f, -0.8f);
@@ -450,6 +482,17 @@ public static class MainSceneHud
 
     internal static void Box(World world, Transform parent, string name, float x, float y, float z, float w, float h, float radius, Color color) =>
         Node(world, parent, name, x, y, z).AddComponent<RoundedRectangle>(r => { r.Width = w; r.Height = h; r.CornerRadius = radius; r.Color = color; });
+
+    /// <summary>A dark plate behind a HUD number that follows its text, so it reads over any theme.</summary>
+    private static void Backed(World world, TextLabel label, float extraLeft = 0f)
+    {
+        var plate = Node(world, label.Transform, "Plate", 0f, 0f, 0.004f).AddComponent<RoundedRectangle>(r =>
+        {
+            r.Color = LabelBacking.PlateColor;
+            r.SortingOrder = -1;
+        });
+        label.Entity.AddComponent<LabelBacking>(b => { b.label = label; b.plate = plate; b.extraLeft = extraLeft; });
+    }
 
     /// <summary>A label with its shadow label a little below, right and behind, showing the same string.</summary>
     internal static (TextLabel, TextLabel) LabelPair(World world, Transform parent, string name, float x, float y, float size, Color color, TextAlignment alignment)
