@@ -24,6 +24,7 @@ public sealed class DesktopHost : IDisposable
     private IDisposable? _audio;
     private FrameRateCounter? _frameRate;
     private bool _focused = true;
+    private volatile bool _stopRequested;
 
     public DesktopHost(CommandLine cl)
     {
@@ -96,9 +97,16 @@ public sealed class DesktopHost : IDisposable
         _world.Scenes.LoadNow(first);
 
         var frames = 0;
-        _frameRate = new FrameRateCounter(_log);
+        _frameRate = FrameRateCounter.ForWindow(_log);
         var targetFps = _world.Time.TargetFrameRate;
-        while (!Raylib.WindowShouldClose())
+        // A termination request ends the loop like closing the window, so the run shuts down in order.
+        using var onTerm = System.Runtime.InteropServices.PosixSignalRegistration.Create(
+            System.Runtime.InteropServices.PosixSignal.SIGTERM, ctx =>
+            {
+                ctx.Cancel = true;
+                _stopRequested = true;
+            });
+        while (!Raylib.WindowShouldClose() && !_stopRequested)
         {
             if (_world.Time.TargetFrameRate != targetFps)
             {

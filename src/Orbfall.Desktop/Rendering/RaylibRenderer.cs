@@ -40,6 +40,7 @@ public sealed class RaylibRenderer : IFrameRenderer
     private readonly List<SphereMarker> _markers = new();
     private readonly List<TrailRenderer> _trails = new();
     private readonly List<ParticleBurst> _bursts = new();
+    private readonly List<GroundDisc> _grounds = new();
     private readonly List<Component> _flats = new();
     private readonly Dictionary<(MeshShape, EMaterial), MeshBatch> _batches = new();
     private readonly List<MeshBatch> _frameBatches = new();
@@ -110,6 +111,7 @@ public sealed class RaylibRenderer : IFrameRenderer
         _markers.Clear();
         _trails.Clear();
         _bursts.Clear();
+        _grounds.Clear();
         _flats.Clear();
         var entities = world.Entities;
         for (var e = 0; e < entities.Count; e++)
@@ -128,6 +130,7 @@ public sealed class RaylibRenderer : IFrameRenderer
                     case VectorShape or TextLabel: _flats.Add(comp); break;
                     case TrailRenderer t: _trails.Add(t); break;
                     case ParticleBurst p: _bursts.Add(p); break;
+                    case GroundDisc g: _grounds.Add(g); break;
                     case Camera cam: InsertCamera(cam); break;
                 }
             }
@@ -223,9 +226,11 @@ public sealed class RaylibRenderer : IFrameRenderer
         Begin3D(cam, width, height);
         SetLighting(world, cam, settings);
         BuildBatches(cam);
-        // Opaque batches first, then see-through ones over them.
+        // Opaque batches first, then the ground (after what stands on it, so the depth test
+        // rejects its hidden pixels before they are shaded), then see-through batches over them.
         for (var pass = 0; pass < 2; pass++)
         {
+            if (pass == 1) DrawGrounds(cam);
             for (var i = 0; i < _frameBatches.Count; i++)
             {
                 var b = _frameBatches[i];
@@ -342,6 +347,62 @@ public sealed class RaylibRenderer : IFrameRenderer
         var litValue = lit ? 1f : 0f;
         Raylib.SetShaderValue(_shader.Shader, _shader.Lit, litValue, ShaderUniformDataType.Float);
         Raylib.DrawMeshInstanced(mesh, _material, transforms, count);
+    }
+
+    /// <summary>Segments around a ground disc, and steps of its shading from the near to the far colour.</summary>
+    private const int GroundSegments = 48;
+    private const int GroundFadeSteps = 24;
+
+    /// <summary>Each ground disc in one pass: a near disc, rings that shade it out to the far colour, and the far ring to its edge.</summary>
+    private void DrawGrounds(Camera cam)
+    {
+        for (var i = 0; i < _grounds.Count; i++)
+        {
+            var g = _grounds[i];
+            if (!cam.Sees(g.Entity.Layer)) continue;
+            var centre = g.Transform.Position;
+            Rlgl.DisableBackfaceCulling();
+            var inner = 0f;
+            var innerColor = RaylibSpace.ToRaylib(g.NearColor);
+            for (var ring = 0; ring <= GroundFadeSteps + 1; ring++)
+            {
+                var outer = ring <= GroundFadeSteps
+                    ? g.FadeStart + (g.FadeEnd - g.FadeStart) * ring / GroundFadeSteps
+                    : g.Radius;
+                outer = MathF.Min(outer, g.Radius);
+                if (outer <= inner) continue;
+                var outerColor = RaylibSpace.ToRaylib(g.ColorAt(outer));
+                GroundRing(centre, inner, outer, innerColor, outerColor);
+                inner = outer;
+                innerColor = outerColor;
+            }
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableBackfaceCulling();
+        }
+    }
+
+    private static void GroundRing(Vector3 centre, float inner, float outer, RColor innerColor, RColor outerColor)
+    {
+        Rlgl.CheckRenderBatchLimit(GroundSegments * 6);
+        Rlgl.Begin(RlTriangles);
+        var (prevCos, prevSin) = (1f, 0f);
+        for (var s = 1; s <= GroundSegments; s++)
+        {
+            var a = s * MathF.Tau / GroundSegments;
+            var (cos, sin) = (MathF.Cos(a), MathF.Sin(a));
+            var a0 = centre + new Vector3(prevCos * inner, 0f, prevSin * inner);
+            var a1 = centre + new Vector3(cos * inner, 0f, sin * inner);
+            var b0 = centre + new Vector3(prevCos * outer, 0f, prevSin * outer);
+            var b1 = centre + new Vector3(cos * outer, 0f, sin * outer);
+            Vertex(a0, innerColor);
+            Vertex(b0, outerColor);
+            Vertex(b1, outerColor);
+            Vertex(a0, innerColor);
+            Vertex(b1, outerColor);
+            Vertex(a1, innerColor);
+            (prevCos, prevSin) = (cos, sin);
+        }
+        Rlgl.End();
     }
 
     private void DrawMarkers(Camera cam)
