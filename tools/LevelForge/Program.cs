@@ -78,6 +78,12 @@ public static class Program
                 var i = (row * width + x) * 4;
                 (rgba[i], rgba[i + 1], rgba[i + 2], rgba[i + 3]) = (c.R, c.G, c.B, c.A);
             }
+        return EncodePng(width, height, rgba);
+    }
+
+    /// <summary>A PNG of RGBA pixels given row by row from the top.</summary>
+    internal static byte[] EncodePng(int width, int height, byte[] rgba)
+    {
         using var png = new MemoryStream();
         new ImageWriter().WritePng(rgba, width, height, ColorComponents.RedGreenBlueAlpha, png);
         return png.ToArray();

@@ -88,9 +88,7 @@ public static class RecordChart
             if ((l.Index + 1) % 5 == 0 || l.Index == 0)
                 Digits.Draw(px, width, x, Top + Plot + 8, (l.Index + 1).ToString(CultureInfo.InvariantCulture), new Rgb(60, 60, 60));
         }
-        using var png = new MemoryStream();
-        new StbImageWriteSharp.ImageWriter().WritePng(px, width, height, StbImageWriteSharp.ColorComponents.RedGreenBlueAlpha, png);
-        return png.ToArray();
+        return Program.EncodePng(width, height, px);
     }
 
     private static void Dot(byte[] px, int width, int cx, int cy, Rgb c)

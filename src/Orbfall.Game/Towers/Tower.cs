@@ -163,6 +163,7 @@ public sealed class Tower : Component
             var mat = bubbleMat.Clone();
             mat.Color = entry.Color;
             mat.Name = "Bubble " + entry.Key;
+            mat.Symbol = SymbolFor(_premadeMaterials.Count);
             _premadeMaterials[entry.Key] = mat;
         }
         StartSequence(SpawnSequence());
@@ -237,9 +238,16 @@ public sealed class Tower : Component
         mat = bubbleMat.Clone();
         mat.Color = color;
         mat.Name = "Bubble " + key;
+        mat.Symbol = SymbolFor(_premadeMaterials.Count);
         _premadeMaterials[key] = mat;
         return mat;
     }
+
+    /// <summary>
+    /// The colour-assist symbol of the level's n-th colour (in the picture's palette order): every
+    /// colour of a level carries its own shape, and the ball and its arc carry their colour's.
+    /// </summary>
+    public static MaterialSymbol SymbolFor(int colorIndex) => (MaterialSymbol)(colorIndex % 7 + 1);
 
     /// <summary>
     /// Casts a ray from a random point 15 from the axis and 5 up towards the tower's foot, over

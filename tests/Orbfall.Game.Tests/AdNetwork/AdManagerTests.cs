@@ -193,7 +193,7 @@ public sealed class AdManagerTests
         ThrowLoopTests.ThrowAtMatch(game);
         game.Key(Key.A);
         Assert.True(game.RunUntil(() => AdGame.Manager.CurrentState == GameState.WIN, 3f));
-        game.Advance(0.5f);
+        Assert.True(game.RunUntil(() => game.World.FindByName("Continue") is { ActiveInHierarchy: true }, 15f), "the win sequence showed no continue");
         game.TapOn("Continue");
         Assert.True(game.RunUntil(() => view.Entity.ActiveInHierarchy, 2f), "no interstitial after the continue");
 
@@ -223,7 +223,7 @@ public sealed class AdManagerTests
         ThrowLoopTests.ThrowAtMatch(game);
         game.Key(Key.A);
         Assert.True(game.RunUntil(() => AdGame.Manager.CurrentState == GameState.WIN, 3f));
-        game.Advance(0.5f);
+        Assert.True(game.RunUntil(() => game.World.FindByName("Continue") is { ActiveInHierarchy: true }, 15f), "the win sequence showed no continue");
         game.TapOn("Continue");
         Assert.True(game.RunUntil(() => AdGame.Manager.LevelIndex == 5, 1f));
         Assert.True(game.Log.Contains("Could not play interstitial"));
