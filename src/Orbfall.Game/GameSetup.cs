@@ -16,5 +16,6 @@ public static class GameSetup
         world.Scenes.Register(BootScene.Name, BootScene.Build);
         world.Scenes.Register(MainScene.Name, MainScene.Build);
         world.Scenes.Register(BuildScene.Name, BuildScene.Build);
+        world.Scenes.Register(DebugScene.Name, DebugScene.Build);
     }
 }

@@ -7,6 +7,7 @@ using Orbfall.Engine.Platform;
 using Orbfall.Engine.Rendering;
 using Orbfall.Engine.Runtime;
 using Orbfall.Game.Ads;
+using Orbfall.Game.Core;
 using Orbfall.Game.Presentation;
 using Orbfall.Game.Results;
 using Orbfall.Game.Ui;
@@ -80,8 +81,12 @@ public static class MainSceneHud
         Utils.SetLayerRecursively(root, Layers.UI);
     }
 
-    /// <summary>The interface's root: the orthographic UI camera (and the translation table, when the run has none yet).</summary>
-    internal static Entity CreateRoot(World world)
+    /// <summary>
+    /// The interface's root: the orthographic UI camera, 20 units tall, drawing the layer "UI" over
+    /// the scene, or over <paramref name="background"/> for a scene of its own (and the
+    /// translation table, when the run has none yet).
+    /// </summary>
+    internal static Entity CreateRoot(World world, CameraClearFlags clear = CameraClearFlags.Depth, Color? background = null)
     {
         if (LocalizationManager.Instance == null)
         {
@@ -97,7 +102,8 @@ public static class MainSceneHud
             c.Orthographic = true;
             c.OrthographicSize = ViewHalfHeight;
             c.Depth = 10f;
-            c.ClearFlags = CameraClearFlags.Depth;
+            c.ClearFlags = clear;
+            if (background is { } b) c.BackgroundColor = b;
             c.CullingMask = 1 << Layers.UI;
         });
         return root;
@@ -212,6 +218,7 @@ public static class MainSceneHud
         // The main bar sits on top of the ad banner's strip, so no tab lies under the banner.
         tabs = Node(world, e.Transform, "MainBarTabs", 0f, -8.75f + AdOverlay.BannerHeight);
         BuildAdDebugCorner(world, e.Transform);
+        BuildSecretCorner(world, e.Transform);
         var title = e.AddComponent<TitleScreen>(s => s._dragToPlayText = prompt);
         return title;
     }
@@ -225,6 +232,16 @@ public static class MainSceneHud
         var button = e.AddComponent<UIButton>(b => b.overrideBehavior = true);
         var debug = e.AddComponent<AdManagerDebugButton>();
         button.OnButtonClick.AddListener(debug.OnClickOpenDebugger, debug);
+    }
+
+    /// <summary>The invisible top-left corner of the title screen, above the gear: four quick presses open the debug menu.</summary>
+    private static void BuildSecretCorner(World world, Transform parent)
+    {
+        var e = Node(world, parent, "SecretButton", -4.9f, 9.2f);
+        e.AddComponent<ScreenAnchor>(a => { a.left = 0.75f; a.top = 0.8f; a.cameraPlaneZ = Plane; });
+        e.AddComponent<BoxCollider>(b => b.Size = new Vector3(1.5f, 1.6f, 0.2f));
+        var secret = e.AddComponent<SecretButton>();
+        secret.OnClick.AddListener(() => GameManager.Instance?.ShowDebugMenu(), secret);
     }
 
     private static void BuildGear(World world, Transform parent)
