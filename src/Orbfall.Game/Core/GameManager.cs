@@ -299,15 +299,7 @@ public sealed class GameManager : Component
     /// <summary>Opens the scene of level <see cref="LevelIndex"/>: "BonusLevel" on a bonus index (unless already there), else "MainScene".</summary>
     public void LoadLevel()
     {
-        var scene = IsBonusLevel(LevelIndex) && World.Scenes.ActiveSceneName != BonusSceneName ? BonusSceneName : MainSceneName;
-        if (scene == BonusSceneName && !World.Scenes.IsRegistered(BonusSceneName))
-        {
-            // The game has no bonus scene to open yet: play the level as a tower level instead of
-            // leaving the player on the cleared tower.
-            World.Log.Warning($"GameManager: scene '{BonusSceneName}' is not available; level {LevelIndex} opens in '{MainSceneName}'.");
-            scene = MainSceneName;
-        }
-        LoadLevelScene(scene);
+        LoadLevelScene(IsBonusLevel(LevelIndex) && World.Scenes.ActiveSceneName != BonusSceneName ? BonusSceneName : MainSceneName);
     }
 
     /// <summary>

@@ -135,7 +135,7 @@ public static class MainSceneHud
         return e.AddComponent<CoinCounter>(c => { c._valueText = text; c._valueText_shadow = shadow; });
     }
 
-    private static (Score, Multiplier) BuildScore(World world, Transform parent)
+    internal static (Score, Multiplier) BuildScore(World world, Transform parent)
     {
         var s = Node(world, parent, "Score", 0f, 7.2f);
         var (text, shadow) = LabelPair(world, s.Transform, "Text", 0f, 0f, 1.6f, Color.White, TextAlignment.Center);

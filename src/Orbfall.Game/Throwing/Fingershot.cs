@@ -195,13 +195,16 @@ public sealed class Fingershot : ThrowingTool
         if (_childCount < 0) _childCount = path.Transform.ChildCount;
         var s = Transform.Position;
         var m = Math.Max(_childCount, 1);
-        for (var i = 0; i < path.NumberOfPoints; i++)
-        {
-            var t = i / (float)m;
-            var point = s + Math.Clamp(t, 0f, 1f) * (destination - s) + new Vector3(0f, MathF.Sin(t * MathF.PI) * _curveFactor, 0f);
-            path.SetPointPos(i, point);
-        }
+        for (var i = 0; i < path.NumberOfPoints; i++) path.SetPointPos(i, ArcPoint(s, destination, i / (float)m, _curveFactor));
     }
+
+    /// <summary>
+    /// The point at <paramref name="t"/> of the aiming arc from <paramref name="start"/> to
+    /// <paramref name="destination"/>: the straight line (held at its end past t = 1) lifted by
+    /// sin(πt) × <paramref name="curveFactor"/>.
+    /// </summary>
+    public static Vector3 ArcPoint(Vector3 start, Vector3 destination, float t, float curveFactor) =>
+        start + Math.Clamp(t, 0f, 1f) * (destination - start) + new Vector3(0f, MathF.Sin(t * MathF.PI) * curveFactor, 0f);
 
     /// <summary>True when screen point <paramref name="p"/> is on one of the on-screen controls.</summary>
     private bool IsOnControls(Vector2 p)

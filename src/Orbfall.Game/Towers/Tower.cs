@@ -295,8 +295,24 @@ public sealed class Tower : Component
         HasShield = true;
         var builder = World.FindObjectOfType<ShieldBuilder>();
         if (builder == null) return;
+        builder.FitAround(OuterRadius());
         builder.GenerateShield(level.ShieldPattern);
         builder.SpinSpeed = level.ShieldRotateSpeed;
+    }
+
+    /// <summary>The greatest distance of a bubble's outside from the tower's axis, world units (0 for an empty tower).</summary>
+    public float OuterRadius()
+    {
+        var axis = Transform.Position;
+        var r = 0f;
+        for (var i = 0; i < _bubbles.Count; i++)
+        {
+            var b = _bubbles[i];
+            if (b.IsDestroyed) continue;
+            var p = b.Transform.Position - axis;
+            r = MathF.Max(r, MathF.Sqrt(p.X * p.X + p.Z * p.Z) + 0.5f * b.Transform.LossyScale.X);
+        }
+        return r;
     }
 
     /// <summary>Makes every live bubble fall, in list order.</summary>
