@@ -50,6 +50,8 @@ public sealed class RaylibRenderer : IFrameRenderer
     private static readonly IComparer<FlatItem> FlatOrder = Comparer<FlatItem>.Create(CompareFlat);
     private bool _warnedNoCamera;
     private bool _warnedDepth;
+    private RenderTexture2D _sceneTarget;
+    private bool _sceneTargetFailed;
 
     /// <summary>Creates the renderer; needs the window (and its OpenGL context) to exist.</summary>
     public RaylibRenderer(Logger log)
@@ -90,7 +92,29 @@ public sealed class RaylibRenderer : IFrameRenderer
             _warnedNoCamera = true;
             return;
         }
-        for (var i = 0; i < _cameras.Count; i++)
+        // The world's cameras (those before the first that shows the interface) draw their 3D
+        // pass at the resolution scale into a texture that is stretched over the window; their
+        // labels and shapes, and the interface cameras, draw at full resolution over it.
+        var scene = 0;
+        while (scene < _cameras.Count && !_cameras[scene].Sees(Layers.UI)) scene++;
+        var (tw, th) = SceneTargetSize(width, height, world.Time.ResolutionScale);
+        var first = 0;
+        if (scene > 0 && (tw != width || th != height) && EnsureSceneTarget(tw, th, width, height))
+        {
+            Raylib.BeginTextureMode(_sceneTarget);
+            for (var i = 0; i < scene; i++)
+            {
+                Clear(_cameras[i], settings, tw, th, i == 0);
+                Draw3D(world, _cameras[i], settings, tw, th);
+            }
+            Raylib.EndTextureMode();
+            // Render textures are stored bottom-up: the source rectangle's negative height flips it.
+            Raylib.DrawTexturePro(_sceneTarget.Texture, new Rectangle(0, 0, tw, -th), new Rectangle(0, 0, width, height), Vector2.Zero, 0f, RColor.White);
+            ClearDepthOnly();
+            for (var i = 0; i < scene; i++) DrawFlat(_cameras[i], width, height);
+            first = scene;
+        }
+        for (var i = first; i < _cameras.Count; i++)
         {
             var cam = _cameras[i];
             Clear(cam, settings, width, height, i == 0);
@@ -100,6 +124,36 @@ public sealed class RaylibRenderer : IFrameRenderer
         PruneBatches();
         // The host may read the picture back before EndDrawing (screenshots): flush what is batched.
         Rlgl.DrawRenderBatchActive();
+    }
+
+    /// <summary>
+    /// The size of the 3D pass for a window of <paramref name="width"/> x <paramref name="height"/>
+    /// at resolution scale <paramref name="scale"/> (0.1..1; other values are brought into it): each
+    /// side scaled and rounded, at least one pixel.
+    /// </summary>
+    public static (int Width, int Height) SceneTargetSize(int width, int height, float scale)
+    {
+        var s = float.IsFinite(scale) ? Math.Clamp(scale, 0.1f, 1f) : 1f;
+        return (Math.Max(1, (int)MathF.Round(width * s, MidpointRounding.AwayFromZero)), Math.Max(1, (int)MathF.Round(height * s, MidpointRounding.AwayFromZero)));
+    }
+
+    /// <summary>Makes the texture of the scaled 3D pass the given size; false (once logged) when the driver cannot.</summary>
+    private bool EnsureSceneTarget(int tw, int th, int width, int height)
+    {
+        if (_sceneTargetFailed) return false;
+        if (_sceneTarget.Id != 0 && _sceneTarget.Texture.Width == tw && _sceneTarget.Texture.Height == th) return true;
+        if (_sceneTarget.Id != 0) Raylib.UnloadRenderTexture(_sceneTarget);
+        _sceneTarget = Raylib.LoadRenderTexture(tw, th);
+        if (_sceneTarget.Id == 0 || !Raylib.IsRenderTextureValid(_sceneTarget))
+        {
+            _sceneTargetFailed = true;
+            _log.Warning("Renderer: the scaled 3D pass cannot be drawn here; the world is drawn at the window's full size.");
+            return false;
+        }
+        // Stretched smoothly, not in blocks.
+        Raylib.SetTextureFilter(_sceneTarget.Texture, TextureFilter.Bilinear);
+        _log.Info($"Renderer: 3D pass at {tw} x {th} for a {width} x {height} window.");
+        return true;
     }
 
     // --- Gathering ---
@@ -636,5 +690,6 @@ public sealed class RaylibRenderer : IFrameRenderer
         Raylib.UnloadMesh(_quad);
         _shader.Dispose();
         _sphereShader.Dispose();
+        if (_sceneTarget.Id != 0) Raylib.UnloadRenderTexture(_sceneTarget);
     }
 }
