@@ -104,6 +104,7 @@ public sealed class DesktopHost : IDisposable
 
         var frames = 0;
         Stopwatch? heldWait = null;
+        var launch = new LaunchTimer(_log);
         _frameRate = FrameRateCounter.ForWindow(_log);
         var targetFps = _world.Time.TargetFrameRate;
         // A termination request ends the loop like closing the window, so the run shuts down in order.
@@ -139,6 +140,7 @@ public sealed class DesktopHost : IDisposable
             if (Raylib.IsKeyPressed(KeyboardKey.F12))
                 SaveScreenshot(Path.Combine(_world.App.DataDirectory, $"screenshot-{DateTime.Now:yyyyMMdd-HHmmss}.png"));
             Raylib.EndDrawing();
+            launch.FrameDrawn();
             if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleFullscreen();
             if (last) break;
         }

@@ -32,25 +32,25 @@ public sealed class BuildSceneManager : Component
     /// <summary>Seconds the camera stays on a bought cart before it returns.</summary>
     public const float PauseAfterCart = 1f;
 
-    public Camera? _mainCamera;
+    internal Camera? _mainCamera;
 
     /// <summary>The normal view.</summary>
-    public Entity? cameraMainPos;
+    internal Entity? cameraMainPos;
 
     /// <summary>The view onto the spot where new carts appear.</summary>
-    public Entity? cameraSpawnPos;
+    internal Entity? cameraSpawnPos;
 
-    public MineCartController? _mineCartController;
+    internal MineCartController? _mineCartController;
 
     /// <summary>Easing of the camera moves over a clock of 0..1 s.</summary>
-    public Func<float, float> cameraAnimation = static t => Easing.Evaluate(Ease.InOutCubic, Math.Clamp(t, 0f, 1f));
+    internal Func<float, float> cameraAnimation = static t => Easing.Evaluate(Ease.InOutCubic, Math.Clamp(t, 0f, 1f));
 
     /// <summary>The scene's buttons and counters, hidden during the camera sequence.</summary>
-    public Entity? _uiControlPanel;
+    internal Entity? _uiControlPanel;
 
-    public DebrisMountain? _debrisMountain;
+    internal DebrisMountain? _debrisMountain;
 
-    public TotemBuilder? _totemBuilder;
+    internal TotemBuilder? _totemBuilder;
 
     /// <summary>Coins for one more cart.</summary>
     public int NewCartPrice = 10;
@@ -62,7 +62,7 @@ public sealed class BuildSceneManager : Component
     public Func<DateTime> UtcClock = static () => DateTime.UtcNow;
 
     /// <summary>Dresses the scene in the theme of the player's current level.</summary>
-    public ThemeController? themeController;
+    internal ThemeController? themeController;
 
     private Sequence? _cameraSequence;
 

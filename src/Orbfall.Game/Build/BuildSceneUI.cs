@@ -7,11 +7,11 @@ namespace Orbfall.Game.Build;
 /// <summary>The build scene's balances and purchase buttons, refreshed whenever coins or shards change.</summary>
 public sealed class BuildSceneUI : Component
 {
-    public BuildSceneManager? buildSceneManager;
-    public ShardCounter? shardCounter;
-    public CoinCounter? coinCounter;
-    public UpgradeButton? newCartButton;
-    public UpgradeButton? newFactoryButton;
+    internal BuildSceneManager? buildSceneManager;
+    internal ShardCounter? shardCounter;
+    internal CoinCounter? coinCounter;
+    internal UpgradeButton? newCartButton;
+    internal UpgradeButton? newFactoryButton;
 
     protected override void Start()
     {

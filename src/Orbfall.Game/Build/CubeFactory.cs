@@ -50,16 +50,16 @@ public sealed class CubeFactory : Component
     public Entity? LoadingAnchor;
 
     /// <summary>Plays "Bounce" when a piece lands.</summary>
-    public Animator? _animator;
+    internal Animator? _animator;
 
     /// <summary>The cube that flies to the totem; it carries a rigid body.</summary>
-    public Template? _totemCube;
+    internal Template? _totemCube;
 
     /// <summary>The totem being built.</summary>
     public TotemBuilder? TotemBuilder;
 
     /// <summary>The circular gauge.</summary>
-    public Arc? _guage;
+    internal Arc? _guage;
 
     private float _buildCubeProgress;
     private float _maxDebrisResource = 20f;

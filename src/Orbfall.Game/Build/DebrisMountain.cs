@@ -10,10 +10,10 @@ namespace Orbfall.Game.Build;
 public sealed class DebrisMountain : Component
 {
     /// <summary>The pile's stages, from empty (index 0) to full.</summary>
-    public List<Entity> mountainStates = new();
+    internal List<Entity> mountainStates = new();
 
     /// <summary>The label above the pile.</summary>
-    public DebrisMountainCounter? counter;
+    internal DebrisMountainCounter? counter;
 
     /// <summary>The amount of a full pile.</summary>
     public int maxPileAmount = 1000;

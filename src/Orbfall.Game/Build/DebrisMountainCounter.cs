@@ -7,7 +7,7 @@ namespace Orbfall.Game.Build;
 /// <summary>The label over the pile: the amount over the capacity, such as "350/1000".</summary>
 public sealed class DebrisMountainCounter : Component
 {
-    public TextLabel? countValText;
+    internal TextLabel? countValText;
 
     private int _countValue;
     private int _maxCountValue = 10;

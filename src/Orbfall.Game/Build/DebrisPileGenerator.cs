@@ -12,12 +12,12 @@ namespace Orbfall.Game.Build;
 public sealed class DebrisPileGenerator : Component
 {
     /// <summary>A layer of debris pieces.</summary>
-    public Template? debrisObject;
+    internal Template? debrisObject;
 
     /// <summary>Layers made so far.</summary>
     public int count;
 
-    public List<Material> _allMaterials = new();
+    internal List<Material> _allMaterials = new();
 
     protected override void Update()
     {

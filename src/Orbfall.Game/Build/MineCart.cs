@@ -41,7 +41,7 @@ public sealed class MineCart : Component
     public GameEvent OnMineCartDoneLoading { get; } = new();
 
     /// <summary>The pieces laid in the cart's bed; their count is the cart's capacity.</summary>
-    public List<Entity> _debris = new();
+    internal List<Entity> _debris = new();
 
     /// <summary>Show the arrival effect when the cart starts.</summary>
     public bool PlaySpawnExplosionEffect = true;
@@ -50,13 +50,13 @@ public sealed class MineCart : Component
     public bool MustLoadOnSpawn = true;
 
     /// <summary>The arrival effect, inactive until used.</summary>
-    public Entity? _spawnExplosionEffect;
+    internal Entity? _spawnExplosionEffect;
 
     /// <summary>Where the debris comes from; set by the controller.</summary>
-    public DebrisMountain? DebrisPile;
+    internal DebrisMountain? DebrisPile;
 
     /// <summary>The rail; set by the controller.</summary>
-    public RailPath? railPath;
+    internal RailPath? railPath;
 
     /// <summary>When the cart started: seconds since 1970-01-01 00:00 UTC.</summary>
     public double SpawnTime => _spawnTime;

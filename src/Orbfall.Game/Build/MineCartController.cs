@@ -9,22 +9,22 @@ namespace Orbfall.Game.Build;
 public sealed class MineCartController : Component
 {
     /// <summary>A cart (authored).</summary>
-    public Template? _minecartTemplate;
+    internal Template? _minecartTemplate;
 
     /// <summary>Parent of every cart.</summary>
-    public Entity? _mineCartContainer;
+    internal Entity? _mineCartContainer;
 
     /// <summary>The pile handed to each cart.</summary>
-    public DebrisMountain? _debrisPile;
+    internal DebrisMountain? _debrisPile;
 
     /// <summary>The closed rail handed to each cart.</summary>
-    public RailPath? railPath;
+    internal RailPath? railPath;
 
     /// <summary>The carts, in creation order.</summary>
-    public List<MineCart> mineCarts = new();
+    internal List<MineCart> mineCarts = new();
 
     /// <summary>Carts now filling or emptying.</summary>
-    public List<MineCart> loadingMineCarts = new();
+    internal List<MineCart> loadingMineCarts = new();
 
     private bool _isMoving = true;
 

@@ -22,10 +22,10 @@ public sealed class TotemBuilder : Component
     public const int CubesPerLayer = 4 * CubesPerSide;
 
     /// <summary>One totem cube, with a renderer.</summary>
-    public Template? _cubeTemplate;
+    internal Template? _cubeTemplate;
 
     /// <summary>Shape parameters; only the first entry is read.</summary>
-    public List<LevelData> levelData = new();
+    internal List<LevelData> levelData = new();
 
     /// <summary>Spacing of neighbouring cubes within a layer, before the thickness wave.</summary>
     public float _cubeSize = 0.4f;
@@ -34,13 +34,13 @@ public sealed class TotemBuilder : Component
     public float _cubeHeight = 0.4f;
 
     /// <summary>The palette.</summary>
-    public List<Material> _materials = new();
+    internal List<Material> _materials = new();
 
     /// <summary>All cubes, in creation order.</summary>
-    public List<Entity> cubes = new();
+    internal List<Entity> cubes = new();
 
     /// <summary>Colour map: pixel (x, layer).</summary>
-    public LevelImage? _totemColors;
+    internal LevelImage? _totemColors;
 
     public TotemBlueprint? TotemBlueprint;
 

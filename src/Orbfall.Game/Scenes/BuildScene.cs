@@ -119,8 +119,8 @@ public static class BuildScene
 
         // Close on the rail's start, where a bought cart appears and fills at the pile.
         var spawnView = world.CreateEntity("CameraSpawnPos");
-        spawnView.Transform.Position = new Vector3(-6.5f, 4.6f, -7.2f);
-        spawnView.Transform.LookAt(new Vector3(-3.3f, 0.6f, -1.2f));
+        spawnView.Transform.Position = new Vector3(-4.9f, 6.2f, -9.6f);
+        spawnView.Transform.LookAt(new Vector3(-3.0f, 0.6f, -1.0f));
 
         var e = world.CreateEntity("Main Camera");
         e.Tag = Camera.MainTag;
@@ -145,8 +145,8 @@ public static class BuildScene
         label.Transform.LocalPosition = new Vector3(0f, 2.5f, 0f);
         var back = world.CreateEntity("Backing", label.Transform);
         back.Transform.LocalPosition = new Vector3(0f, 0f, 0.02f);
-        back.AddComponent<RoundedRectangle>(r => { r.Width = 2.3f; r.Height = 0.7f; r.CornerRadius = 0.35f; r.Color = new Color(0.07f, 0.09f, 0.18f, 0.6f); });
-        var text = label.AddComponent<TextLabel>(l => { l.FontSize = 0.42f; l.Color = Color.White; l.SortingOrder = 1; });
+        back.AddComponent<RoundedRectangle>(r => { r.Width = 2.0f; r.Height = 0.6f; r.CornerRadius = 0.3f; r.Color = new Color(0.07f, 0.09f, 0.18f, 0.6f); });
+        var text = label.AddComponent<TextLabel>(l => { l.FontSize = 0.36f; l.Color = Color.White; l.SortingOrder = 1; });
         var counter = label.AddComponent<DebrisMountainCounter>(c => c.countValText = text);
 
         return e.AddComponent<DebrisMountain>(m =>
@@ -186,11 +186,11 @@ public static class BuildScene
 
         var gauge = world.CreateEntity("Gauge", e.Transform);
         gauge.Transform.LocalPosition = new Vector3(0f, 3.0f, 0f);
-        gauge.AddComponent<Disc>(d => { d.Radius = 0.52f; d.Color = new Color(0.07f, 0.09f, 0.18f, 0.6f); });
+        gauge.AddComponent<Disc>(d => { d.Radius = 0.66f; d.Color = new Color(0.07f, 0.09f, 0.18f, 0.6f); });
         var ring = world.CreateEntity("Ring", gauge.Transform);
-        ring.AddComponent<Arc>(a => { a.Radius = 0.36f; a.Width = 0.14f; a.StartAngle = 0f; a.EndAngle = 360f; a.Color = new Color(1f, 1f, 1f, 0.18f); a.SortingOrder = 1; });
+        ring.AddComponent<Arc>(a => { a.Radius = 0.46f; a.Width = 0.16f; a.StartAngle = 0f; a.EndAngle = 360f; a.Color = new Color(1f, 1f, 1f, 0.18f); a.SortingOrder = 1; });
         var fill = world.CreateEntity("Fill", gauge.Transform);
-        var arc = fill.AddComponent<Arc>(a => { a.Radius = 0.36f; a.Width = 0.16f; a.StartAngle = 90f; a.EndAngle = 90f; a.Color = new Color(0.45f, 0.95f, 0.55f); a.SortingOrder = 2; });
+        var arc = fill.AddComponent<Arc>(a => { a.Radius = 0.46f; a.Width = 0.2f; a.StartAngle = 90f; a.EndAngle = 90f; a.Color = new Color(0.45f, 0.95f, 0.55f); a.SortingOrder = 2; });
 
         var animator = model.AddComponent<Animator>(a => a.BindTrigger(CubeFactory.BounceTrigger, new BounceClip("FactoryBounce", 0.08f, 0.18f)));
         return e.AddComponent<CubeFactory>(f =>

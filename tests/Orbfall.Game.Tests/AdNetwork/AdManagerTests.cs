@@ -271,6 +271,17 @@ public sealed class AdManagerTests
     }
 
     [Fact]
+    public void TheOverlayIsNotMovedWhileTheCameraStaysPut()
+    {
+        // Every transform write makes physics re-sync the world's colliders, so a still overlay must not write.
+        using var game = AdGame.Boot();
+        var overlay = game.Find<AdOverlay>();
+        var version = overlay.Transform.Version;
+        game.Frames(10);
+        Assert.Equal(version, overlay.Transform.Version);
+    }
+
+    [Fact]
     public void ATapOnTheBannerIsReportedAsABannerClick()
     {
         using var game = AdGame.Boot();
