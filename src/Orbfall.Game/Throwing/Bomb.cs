@@ -164,7 +164,7 @@ public sealed class Bomb : Component
         }
         if (target.CompareTag("Ground"))
         {
-            if (_bombType == SpecialBombType.NONE && Level != null) Level.Multiplier = 1;
+            if (_bombType == SpecialBombType.NONE) Level?.ResetCombo();
             Release();
             Rigid?.AddForce(Transform.Forward * 500f);
             Settle();
@@ -335,7 +335,7 @@ public sealed class Bomb : Component
         Rigid?.AddForce(Transform.Forward * 2000f);
         Destroy(Entity, 5f);
         OnFinishedFalling.Invoke(this);
-        if (_bombType == SpecialBombType.NONE && Level != null) Level.Multiplier = 1;
+        if (_bombType == SpecialBombType.NONE) Level?.ResetCombo();
     }
 
     /// <summary>Keeps the ball on the tower: a touching bubble of the same colour explodes with it instead.</summary>

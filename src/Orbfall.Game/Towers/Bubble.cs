@@ -236,7 +236,7 @@ public sealed class Bubble : Component
     private void Explode()
     {
         var level = GameManager.Instance?.CurrentLevelManager;
-        if (!_hasFallen && level != null) level.Score += level.Multiplier;
+        if (!_hasFallen) level?.AddBubblePoints();
         _hasExploded = true;
         DestroyAdjacentBricks();
         OnExplode.Invoke();
@@ -292,7 +292,7 @@ public sealed class Bubble : Component
         SettleVisual();
         Entity.Layer = Layers.Debris;
         var level = GameManager.Instance?.CurrentLevelManager;
-        if (level != null) level.Score += level.Multiplier;
+        level?.AddBubblePoints();
         Transform.SetParent(null, true);
         var collider = Collider;
         if (collider != null)
