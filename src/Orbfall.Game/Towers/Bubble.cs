@@ -34,7 +34,10 @@ public sealed class Bubble : Component
     public const float RemovalHeight = -20f;
 
     // One buffer for every neighbour query: a bubble touches at most a dozen colliders.
-    private static readonly Collider[] OverlapBuffer = new Collider[64];
+    // One neighbour-search buffer per thread: worlds stepped side by side (parallel tests) do not share it.
+    [ThreadStatic] private static Collider[]? _threadOverlapBuffer;
+
+    private static Collider[] OverlapBuffer => _threadOverlapBuffer ??= new Collider[64];
 
     /// <summary>Raised by every bubble in its first frame.</summary>
     public static GameEvent OnSpawned { get; } = new();
