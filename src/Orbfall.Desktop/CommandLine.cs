@@ -22,7 +22,7 @@ public sealed class CommandLine
         new("frames", "N", "quit after N frames",
             v => TryPositive(v, out _) ? null : $"--frames needs a positive whole number, not '{v}'."),
         new("screenshot", "FILE", "save the last frame as a PNG (needs a window; the folder must exist)", CheckScreenshot),
-        new("screenshot-held", null, "with --frames N: run on past N until the pointer is held (at most\n600 more frames), so the picture shows a press in progress"),
+        new("screenshot-held", null, "with --frames N: run on past N until the pointer is held (at most\n60 s more), so the picture shows a press in progress"),
         new("headless", null, "no window: fixed frames of 1/60 s, as fast as possible"),
         new("data-dir", "DIR", "where settings, logs and progress live"),
         new("seed", "N", "seed of the game's random draws (a fresh one is logged otherwise)",

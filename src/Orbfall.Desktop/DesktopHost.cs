@@ -21,6 +21,7 @@ public sealed class DesktopHost : IDisposable
     private readonly Logger _log;
     private readonly World _world;
     private IFrameRenderer? _renderer;
+    private Input.PointerSampler? _pointer;
     private IDisposable? _audio;
     private FrameRateCounter? _frameRate;
     private bool _focused = true;
@@ -76,8 +77,12 @@ public sealed class DesktopHost : IDisposable
         return 0;
     }
 
-    /// <summary>Frames that "--screenshot-held" waits past "--frames" for a held pointer.</summary>
-    private const int HeldScreenshotWait = 600;
+    /// <summary>
+    /// Wall-clock seconds that "--screenshot-held" waits past "--frames" for a held pointer. The
+    /// wait is for the aim itself: a machine that draws slowly gets as many frames as it needs,
+    /// and only a game that never aims gives up.
+    /// </summary>
+    private static readonly TimeSpan HeldScreenshotWait = TimeSpan.FromSeconds(60);
 
     private int RunWindow(string first)
     {
@@ -92,10 +97,12 @@ public sealed class DesktopHost : IDisposable
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(_world.Time.TargetFrameRate);
         _renderer = HostScenes.CreateRenderer(_log);
+        _pointer = new Input.PointerSampler(_log);
         _audio = HostScenes.AttachWindowServices(_world);
         _world.Scenes.LoadNow(first);
 
         var frames = 0;
+        Stopwatch? heldWait = null;
         _frameRate = new FrameRateCounter(_log);
         var targetFps = _world.Time.TargetFrameRate;
         while (!Raylib.WindowShouldClose())
@@ -115,7 +122,7 @@ public sealed class DesktopHost : IDisposable
             frames++;
             _frameRate.Tick();
             var last = _cl.Frames is { } n && frames >= n
-                && (!_cl.ScreenshotHeld || _world.Input.PointerHeld || frames >= n + HeldScreenshotWait);
+                && (!_cl.ScreenshotHeld || _world.Input.PointerHeld || (heldWait ??= Stopwatch.StartNew()).Elapsed >= HeldScreenshotWait);
             if (last && _cl.Screenshot != null && !SaveScreenshot(_cl.Screenshot))
             {
                 Raylib.EndDrawing();
@@ -158,11 +165,7 @@ public sealed class DesktopHost : IDisposable
         // The window library's origin is top-left; ours is bottom-left with y up.
         var pos = new Vector2(m.X, h - m.Y);
         // With --autoplay the game's bot drives the pointer; the mouse would undo its presses.
-        if (!_cl.Has(PlayerBot.OptionName))
-            input.SetPointer(pos,
-                Raylib.IsMouseButtonDown(MouseButton.Left),
-                Raylib.IsMouseButtonPressed(MouseButton.Left),
-                Raylib.IsMouseButtonReleased(MouseButton.Left));
+        if (!_cl.Has(PlayerBot.OptionName)) _pointer?.Sample(input, pos);
         foreach (var (rk, ek) in KeyMap)
             if (Raylib.IsKeyPressed(rk)) input.PressKey(ek);
         var focused = Raylib.IsWindowFocused();
@@ -198,6 +201,7 @@ public sealed class DesktopHost : IDisposable
         _frameRate?.Report();
         _world.Dispose();
         _audio?.Dispose();
+        _pointer?.Dispose();
         if (_renderer != null)
         {
             _renderer.Dispose();

@@ -15,5 +15,8 @@ public static class GameSetup
         SoundCatalogue.FillBank(world);
         world.Scenes.Register(BootScene.Name, BootScene.Build);
         world.Scenes.Register(MainScene.Name, MainScene.Build);
+        world.Scenes.Register(BonusLevelScene.Name, BonusLevelScene.Build);
+        world.Scenes.Register(BuildScene.Name, BuildScene.Build);
+        world.Scenes.Register(DebugScene.Name, DebugScene.Build);
     }
 }

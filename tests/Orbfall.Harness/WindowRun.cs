@@ -18,10 +18,13 @@ public static class WindowRun
         return null;
     }
 
-    public sealed record Result(int ExitCode, string Output, string? Screenshot);
+    public sealed record Result(int ExitCode, string Output, string? Screenshot, string DataDirectory);
 
     /// <summary>Runs the game with <paramref name="args"/> plus a fresh data directory, a frame count and a screenshot.</summary>
-    public static Result Run(int frames, params string[] args)
+    public static Result Run(int frames, params string[] args) => Run(frames, null, args);
+
+    /// <summary>As <see cref="Run(int, string[])"/>; <paramref name="whileRunning"/> acts on the running game (given its process id and data directory) before the run is awaited.</summary>
+    public static Result Run(int frames, Action<int, string>? whileRunning, params string[] args)
     {
         var dll = Path.Combine(AppContext.BaseDirectory, "orbfall.dll");
         if (!File.Exists(dll)) throw new FileNotFoundException("The desktop game was not built next to the tests.", dll);
@@ -41,13 +44,14 @@ public static class WindowRun
         using var p = Process.Start(psi)!;
         var stdout = p.StandardOutput.ReadToEndAsync();
         var stderr = p.StandardError.ReadToEndAsync();
+        whileRunning?.Invoke(p.Id, Path.Combine(work, "data"));
         if (!p.WaitForExit(120_000))
         {
             p.Kill(true);
             throw new TimeoutException("The desktop game did not finish within 120 s.");
         }
         var output = stdout.Result + stderr.Result;
-        return new Result(p.ExitCode, output, File.Exists(shot) ? shot : null);
+        return new Result(p.ExitCode, output, File.Exists(shot) ? shot : null, Path.Combine(work, "data"));
     }
 
     /// <summary>Decodes a PNG into RGBA rows, top row first.</summary>

@@ -6,7 +6,8 @@ namespace Orbfall.LevelForge;
 /// <summary>
 /// The authored level designs, in play order. They ramp up: one shell and two or three
 /// colours first, then wider towers, more colours, two and three shells, square towers,
-/// twists and bulges, and from the eighth level on a shield every few levels.
+/// twists and bulges, and from the eighth level on a shield every few levels; from the
+/// thirty-third on bricks, waves, ladders, spots and checkers, with a breather every few levels.
 /// </summary>
 public static class Designs
 {
@@ -25,9 +26,9 @@ public static class Designs
 
         // --- Candy: first steps, one shell ---
         Add(20, 13, 2, Split(4, Stripes(5), Bands(3)), "two colours: short stripes under rings");
-        Add(20, 13, 2, Split(6, Stripes(5), Stripes(10)), "stripes under wide stripes");
+        Add(20, 13, 2, Split(5, Stripes(10), Bands(4)), "wide stripes under rings");
         Add(25, 13, 3, Split(4, Stripes(5), Stripes(10)), "three colours: five short stripes under wide ones");
-        Add(30, 13, 3, Diagonal(5), "diagonal spiral bands");
+        Add(30, 13, 3, Split(3, Stripes(6), Diagonal(8)), "diagonal spiral bands on a striped skirt");
 
         // --- Lagoon: wider towers, a second shell, the first squares and twists ---
         Add(30, 13, 3, Blocks(10, 5), "big blocks");
@@ -112,7 +113,7 @@ public static class Designs
             s.TwistFactor = 0.012f;
             s.TwistStep = 4;
         });
-        Add(50, 39, 6, Diagonal(10), "three shells of twisted spirals", s => s.TwistFactor = 0.3f);
+        Add(50, 39, 6, PerShell(Split(3, Stripes(10), Chevrons(3, 10)), Diagonal(10), Split(3, Stripes(10), Chevrons(3, 10))), "three shells: chevrons round a twisted spiral", s => s.TwistFactor = 0.2f);
         Add(40, 26, 6, Split(2, Stripes(8), Diamonds(20, 13, 4)), "diamonds, fast shield", s =>
         {
             s.ShieldPattern = 5;
@@ -144,6 +145,119 @@ public static class Designs
             s.ThicknessWave = 0.4f;
             s.ShieldPattern = 3;
             s.ShieldRotateSpeed = 50f;
+        });
+        // --- Harbor: new shapes on the way to sixty: bricks, waves, ladders, spots ---
+        Add(30, 13, 4, Spots(5, 2), "a breather: spots on one background colour, one hit drops the lot");
+        Add(40, 26, 5, Bricks(8, 3), "brick courses, each shifted half a brick");
+        Add(40, 26, 5, Waves(4, 2, 20), "rolling waves", s => s.TowerRotationSpeed = 0.8f);
+        Add(44, 26, 6, Split(2, Stripes(4), Checker(11, 4, 2)), "square checker on a fine skirt, twisting every two rows, bulge", s =>
+        {
+            s.Type = TowerType.SQUARE;
+            s.TwistFactor = -0.012f;
+            s.TwistStep = 2;
+            s.ThicknessWave = 0.06f;
+        });
+        Add(45, 26, 5, Checker(9, 4, 2), "checker, shield", s =>
+        {
+            s.ShieldPattern = 0;
+            s.ShieldRotateSpeed = 45f;
+        });
+        Add(40, 39, 5, PerShell(Bricks(8, 3), Waves(4, 2, 16), Stripes(8)), "three shells: bricks over waves over stripes");
+        Add(36, 26, 6, Split(3, Stripes(6), Waves(3, 2, 12)), "square of waves twisting every two rows", s =>
+        {
+            s.Type = TowerType.SQUARE;
+            s.TwistFactor = -0.012f;
+            s.TwistStep = 2;
+        });
+        Add(50, 26, 6, Diagonal(8, 2), "steep spiral, counter twist", s => s.TwistFactor = -0.3f);
+        Add(40, 26, 5, Bands(4), "a breather: rings, bring the bottom down", s => s.ThicknessWave = 0.3f);
+        Add(45, 39, 6, Split(3, Stripes(9), Bricks(9, 3)), "three shells of bricks, glass shield", s =>
+        {
+            s.ShieldPattern = 1;
+            s.ShieldRotateSpeed = -50f;
+        });
+
+        // --- Orchard: harder mixes, more groups, faster shields ---
+        Add(44, 26, 6, Checker(11, 3, 1), "square checker, clamped", s =>
+        {
+            s.Type = TowerType.SQUARE;
+            s.Wrap = LevelImageWrap.Clamp;
+            s.TwistFactor = 0.012f;
+            s.TwistStep = 3;
+        });
+        Add(50, 26, 6, Split(2, Stripes(10), Waves(3, 3, 25)), "tall waves on a striped skirt, bulge", s =>
+        {
+            s.ThicknessWave = 0.35f;
+            s.ThicknessWaveHeight = 1.5f;
+        });
+        Add(40, 39, 6, PerShell(Ladder(10, 5), Diagonal(8), Chevrons(3, 10)), "ladders round a spiral round chevrons", s => s.TwistFactor = 0.2f);
+        Add(35, 26, 4, Spots(7, 3), "a breather: big spots, slow turn", s => s.TowerRotationSpeed = 0.6f);
+        Add(48, 26, 6, Bricks(6, 13), "tall bricks, shield", s =>
+        {
+            s.ShieldPattern = 2;
+            s.ShieldRotateSpeed = 55f;
+        });
+        Add(40, 26, 6, Split(3, Stripes(5), Diamonds(20, 13, 3)), "square of diamonds", s =>
+        {
+            s.Type = TowerType.SQUARE;
+            s.ThicknessWave = 0.05f;
+        });
+        Add(50, 39, 6, Waves(5, 3, 25), "three shells of waves, twisted", s => s.TwistFactor = 0.35f);
+        Add(45, 26, 6, Checker(5, 5, 2), "small checker, fast turn", s => s.TowerRotationSpeed = 1.3f);
+        Add(44, 39, 6, PerShell(Stripes(11), Checker(11, 4, 1), Stripes(11)), "square of three shells, shield", s =>
+        {
+            s.Type = TowerType.SQUARE;
+            s.ShieldPattern = 4;
+            s.ShieldRotateSpeed = -60f;
+        });
+        Add(55, 26, 6, Stripes(5), "narrow spiral pillars, twisted, bulging", s =>
+        {
+            s.TwistFactor = 0.4f;
+            s.ThicknessWave = 0.3f;
+        });
+
+        // --- Aurora: everything at once, with breathers ---
+        Add(40, 26, 5, Ladder(5, 4), "a breather: narrow pillars under rings");
+        Add(50, 39, 6, PerShell(Waves(4, 2, 25), Bricks(10, 3), Diagonal(10)), "waves, bricks and a spiral, shield", s =>
+        {
+            s.ShieldPattern = 5;
+            s.ShieldRotateSpeed = 65f;
+        });
+        Add(40, 26, 6, Checker(8, 3, 1), "square checker twisting every row", s =>
+        {
+            s.Type = TowerType.SQUARE;
+            s.TwistFactor = 0.012f;
+            s.TwistStep = 1;
+            s.Wrap = LevelImageWrap.Clamp;
+        });
+        Add(50, 26, 6, Bricks(5, 2), "fine bricks on a slow turn", s => s.TowerRotationSpeed = 0.7f);
+        Add(45, 39, 6, PerShell(Stripes(9), Stripes(5), Waves(3, 2, 15)), "pillars round pillars round waves, counter twist, bulge", s =>
+        {
+            s.TwistFactor = -0.35f;
+            s.ThicknessWave = 0.35f;
+        });
+        Add(36, 26, 6, Checker(6, 13, 1), "square of shifted pillars, clamped, shield", s =>
+        {
+            s.Type = TowerType.SQUARE;
+            s.Wrap = LevelImageWrap.Clamp;
+            s.ShieldPattern = 3;
+            s.ShieldRotateSpeed = 60f;
+        });
+        Add(40, 26, 4, Spots(4, 2), "a breather: many small spots");
+        Add(55, 39, 6, PerShell(Checker(11, 4, 1), Waves(4, 3, 22), Bricks(11, 3)), "the wide one: checks, waves and bricks, twisted", s => s.TwistFactor = 0.3f);
+        Add(32, 26, 5, Stripes(4), "a clamped square of narrow pillars, each its own, behind a shield", s =>
+        {
+            s.Type = TowerType.SQUARE;
+            s.Wrap = LevelImageWrap.Clamp;
+            s.ShieldPattern = 0;
+            s.ShieldRotateSpeed = 30f;
+        });
+        Add(55, 39, 6, PerShell(Bricks(11, 3), Diagonal(11, 2), Waves(4, 3, 11)), "the finale: three shells, twist and bulge, fast shield", s =>
+        {
+            s.TwistFactor = 0.45f;
+            s.ThicknessWave = 0.4f;
+            s.ShieldPattern = 5;
+            s.ShieldRotateSpeed = -70f;
         });
         return list;
     }

@@ -36,6 +36,23 @@ public static class Patterns
     /// <summary>Rows below <paramref name="split"/> (within each 13-row band) follow <paramref name="below"/>, the rest <paramref name="above"/>.</summary>
     public static Pattern Split(int split, Pattern below, Pattern above) => (x, y) => y % 13 < split ? below(x, y) : above(x, y) + 1;
 
+    /// <summary>Bricks <paramref name="w"/> × <paramref name="h"/>, every other course shifted half a brick, colours moving on by one per course.</summary>
+    public static Pattern Bricks(int w, int h) => (x, y) => (x + (y / h % 2) * (w / 2)) / w + y / h;
+
+    /// <summary>Waves: bands <paramref name="rows"/> high rising and falling by <paramref name="amplitude"/> rows over <paramref name="period"/> columns.</summary>
+    public static Pattern Waves(int rows, int amplitude, int period) =>
+        (x, y) => (int)Math.Floor((y + amplitude * Math.Sin(2 * Math.PI * x / period) + amplitude) / rows);
+
+    /// <summary>Spots of colour <paramref name="size"/> wide on a grid of <paramref name="period"/>, on a background of the first colour.</summary>
+    public static Pattern Spots(int period, int size) => (x, y) =>
+        x % period < size && y % period < size ? 1 + (x / period + y / period) % 5 : 0;
+
+    /// <summary>Pillars: stripes <paramref name="columns"/> wide, each crowned by a ring every <paramref name="ringEvery"/> rows that ties them together.</summary>
+    public static Pattern Ladder(int columns, int ringEvery) => (x, y) => y % ringEvery == ringEvery - 1 ? 0 : 1 + x / columns;
+
+    /// <summary>A checker of <paramref name="w"/> × <paramref name="h"/> cells whose colour moves on by <paramref name="step"/> each cell row.</summary>
+    public static Pattern Checker(int w, int h, int step) => (x, y) => x / w + (y / h) * step;
+
     private static int Triangle(int x, int period, int amplitude)
     {
         var half = period / 2;

@@ -12,6 +12,8 @@ namespace Orbfall.LevelForge;
 /// it builds, has at least two colour groups, and no bubble hangs unsupported at the start.
 /// Usage: levelforge [content folder] (default: src/Orbfall.Game/Content under the current folder).
 /// Exit code 1 when a check fails.
+/// levelforge record RECORD.tsv FOLDER: writes the difficulty table (record.md) and its chart
+/// (record.png) into FOLDER from the bot's record.
 /// </summary>
 public static class Program
 {
@@ -23,6 +25,7 @@ public static class Program
 
     public static int Main(string[] args)
     {
+        if (args.Length == 3 && args[0] == "record") return WriteRecord(args[1], args[2]);
         var content = args.Length > 0 ? args[0] : Path.Combine("src", "Orbfall.Game", "Content");
         var levelsFolder = Path.Combine(content, "levels");
         var shieldsFolder = Path.Combine(content, "shields");
@@ -48,6 +51,22 @@ public static class Program
         return Check(levelsFolder) ? 0 : 1;
     }
 
+    private static int WriteRecord(string tsv, string folder)
+    {
+        var levels = RecordChart.Read(tsv);
+        if (levels.Count == 0)
+        {
+            Console.Error.WriteLine($"levelforge: no results in {tsv}");
+            return 1;
+        }
+        var seeds = string.Join(",", File.ReadLines(tsv).Select(l => l.Split('\t')).Where(f => f.Length > 1).Select(f => f[1]).Distinct());
+        Directory.CreateDirectory(folder);
+        File.WriteAllText(Path.Combine(folder, "record.md"), RecordChart.Table(levels, seeds));
+        File.WriteAllBytes(Path.Combine(folder, "record.png"), RecordChart.Chart(levels));
+        Console.WriteLine($"{levels.Count} levels, {levels.Sum(l => l.Wins)} of {levels.Sum(l => l.Tries)} first tries won");
+        return 0;
+    }
+
     /// <summary>Encodes a picture given per pixel with y counted from the bottom.</summary>
     private static byte[] Picture(int width, int height, Func<int, int, Rgb> colorAt)
     {
@@ -59,6 +78,12 @@ public static class Program
                 var i = (row * width + x) * 4;
                 (rgba[i], rgba[i + 1], rgba[i + 2], rgba[i + 3]) = (c.R, c.G, c.B, c.A);
             }
+        return EncodePng(width, height, rgba);
+    }
+
+    /// <summary>A PNG of RGBA pixels given row by row from the top.</summary>
+    internal static byte[] EncodePng(int width, int height, byte[] rgba)
+    {
         using var png = new MemoryStream();
         new ImageWriter().WritePng(rgba, width, height, ColorComponents.RedGreenBlueAlpha, png);
         return png.ToArray();

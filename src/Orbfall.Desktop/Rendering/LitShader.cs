@@ -102,8 +102,9 @@ internal sealed class LitShader : IDisposable
         uniform mat4 matView;
         uniform mat4 matProjection;
         uniform float ortho;
+        uniform float symbol;
         out vec4 finalColor;
-        """ + Uniforms + LightingFunction + """
+        """ + Uniforms + LightingFunction + SymbolFunction + """
         void main()
         {
             vec3 ro = ortho > 0.5 ? vec3(quadPosition.xy, 0.0) : vec3(0.0);
@@ -115,12 +116,48 @@ internal sealed class LitShader : IDisposable
             vec3 hit = ro + rd * (-b - sqrt(h));
             vec4 clip = matProjection * vec4(hit, 1.0);
             gl_FragDepth = clip.z / clip.w * 0.5 + 0.5;
-            if (lit < 0.5) { finalColor = colDiffuse; return; }
+            vec4 base = colDiffuse;
+            if (symbol > 0.5) base.rgb = withSymbol(base.rgb, (hit.xy - sphereCentre.xy) / sphereRadius, int(symbol + 0.5));
+            if (lit < 0.5) { finalColor = base; return; }
             // Back from view space to world space: the view's rotation is orthonormal.
             mat3 toWorld = transpose(mat3(matView));
             vec3 n = toWorld * ((hit - sphereCentre) / sphereRadius);
             vec3 v = toWorld * (-rd);
-            finalColor = vec4(shade(normalize(n), normalize(v), colDiffuse), colDiffuse.a);
+            finalColor = vec4(shade(normalize(n), normalize(v), base), base.a);
+        }
+        """;
+
+    // The colour-assist symbols, in the sphere's view-facing disc (q from -1 to 1 across the
+    // outline): a dark mark on light colours, a light one on dark colours, with a soft edge of
+    // about a pixel. The numbers follow MaterialSymbol.
+    private const string SymbolFunction = """
+        float symbolDistance(vec2 q, int kind)
+        {
+            // The shapes below fill about three quarters of the disc.
+            q /= 1.35;
+            vec2 a = abs(q);
+            if (kind == 1) return length(q) - 0.3;
+            if (kind == 2)
+            {
+                vec2 p = vec2(a.x, q.y + 0.12);
+                return max(p.x * 0.866 + p.y * 0.5 - 0.22, -p.y - 0.2);
+            }
+            if (kind == 3) return max(a.x, a.y) - 0.27;
+            if (kind == 4) return (a.x + a.y) * 0.7071 - 0.27;
+            if (kind == 5) return min(max(a.x - 0.11, a.y - 0.4), max(a.y - 0.11, a.x - 0.4));
+            if (kind == 6) return abs(length(q) - 0.3) - 0.09;
+            if (kind == 7) return max(a.x - 0.42, a.y - 0.12);
+            return 1.0;
+        }
+
+        vec3 withSymbol(vec3 base, vec2 q, int kind)
+        {
+            float d = symbolDistance(q, kind);
+            float edge = max(fwidth(d), 1e-4);
+            float m = 1.0 - smoothstep(-edge, edge, d);
+            float lum = dot(base, vec3(0.299, 0.587, 0.114));
+            vec3 ink = lum > 0.5 ? base * 0.22 : mix(base, vec3(1.0), 0.85);
+            return mix(base, ink, m);
         }
         """;
 
@@ -146,6 +183,7 @@ internal sealed class LitShader : IDisposable
         ViewPos = Raylib.GetShaderLocation(Shader, "viewPos");
         Lit = Raylib.GetShaderLocation(Shader, "lit");
         Ortho = Raylib.GetShaderLocation(Shader, "ortho");
+        Symbol = Raylib.GetShaderLocation(Shader, "symbol");
     }
 
     public Shader Shader { get; }
@@ -160,6 +198,9 @@ internal sealed class LitShader : IDisposable
     public int ViewPos { get; }
     public int Lit { get; }
     public int Ortho { get; }
+
+    /// <summary>The sphere shader's colour-assist symbol (0: none); -1 in the mesh shader.</summary>
+    public int Symbol { get; }
 
     public void Dispose()
     {

@@ -231,10 +231,11 @@ public sealed class RaylibRenderer : IFrameRenderer
                 var b = _frameBatches[i];
                 var transparent = b.Material.Color.A < 0.999f;
                 if (transparent != (pass == 1)) continue;
-                DrawInstances(b.Shape, b.Material.Color, b.Material.Lit, b.Transforms, b.Count);
+                var symbol = settings.ShowSymbols ? b.Material.Symbol : MaterialSymbol.None;
+                DrawInstances(b.Shape, b.Material.Color, b.Material.Lit, b.Transforms, b.Count, symbol);
             }
         }
-        DrawMarkers(cam);
+        DrawMarkers(cam, settings.ShowSymbols);
         Rlgl.DisableBackfaceCulling();
         Rlgl.DisableDepthMask();
         DrawTrails(world, cam);
@@ -319,13 +320,14 @@ public sealed class RaylibRenderer : IFrameRenderer
         for (var i = 0; i < _dropKeys.Count; i++) _batches.Remove(_dropKeys[i]);
     }
 
-    private unsafe void DrawInstances(MeshShape shape, EColor color, bool lit, Matrix4x4[] transforms, int count)
+    private unsafe void DrawInstances(MeshShape shape, EColor color, bool lit, Matrix4x4[] transforms, int count, MaterialSymbol symbol = MaterialSymbol.None)
     {
         if (count == 0) return;
         if (shape == MeshShape.Sphere && _sphereShader.Valid)
         {
             _sphereMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = RaylibSpace.ToRaylib(color);
             Raylib.SetShaderValue(_sphereShader.Shader, _sphereShader.Lit, lit ? 1f : 0f, ShaderUniformDataType.Float);
+            Raylib.SetShaderValue(_sphereShader.Shader, _sphereShader.Symbol, (float)symbol, ShaderUniformDataType.Float);
             // The quads face the camera whichever way they were generated.
             Rlgl.DisableBackfaceCulling();
             Raylib.DrawMeshInstanced(_quad, _sphereMaterial, transforms, count);
@@ -344,7 +346,7 @@ public sealed class RaylibRenderer : IFrameRenderer
         Raylib.DrawMeshInstanced(mesh, _material, transforms, count);
     }
 
-    private void DrawMarkers(Camera cam)
+    private void DrawMarkers(Camera cam, bool showSymbols)
     {
         for (var i = 0; i < _markers.Count; i++)
         {
@@ -355,7 +357,7 @@ public sealed class RaylibRenderer : IFrameRenderer
             var d = 2f * m.Radius * MathF.Max(MathF.Abs(s.X), MathF.Max(MathF.Abs(s.Y), MathF.Abs(s.Z)));
             var world = Matrix4x4.CreateScale(d) * Matrix4x4.CreateTranslation(t.Position);
             _single[0] = RaylibSpace.Model(world);
-            DrawInstances(MeshShape.Sphere, m.Color, true, _single, 1);
+            DrawInstances(MeshShape.Sphere, m.Color, true, _single, 1, showSymbols ? m.Symbol : MaterialSymbol.None);
         }
     }
 

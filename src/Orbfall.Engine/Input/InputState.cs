@@ -11,9 +11,8 @@ namespace Orbfall.Engine.Input;
 public sealed class InputState
 {
     private Vector2 _nextPosition;
-    private bool _nextHeld;
-    private bool _queuedPress;
-    private bool _queuedRelease;
+    private bool _queuedHeld;
+    private readonly Queue<(bool Down, Vector2 Position)> _transitions = new();
     private readonly HashSet<Key> _nextKeys = new();
     private readonly HashSet<Key> _keysDown = new();
 
@@ -34,13 +33,33 @@ public sealed class InputState
 
     public int ScreenHeight { get; set; } = 1280;
 
-    /// <summary>Sets the pointer for the next frame. A press and a release within one host frame both count.</summary>
+    /// <summary>
+    /// Sets the pointer for the next frame. <paramref name="pressed"/> and <paramref name="released"/>
+    /// report button changes the host saw since its last call; with both, the order follows
+    /// <paramref name="held"/> (released in the end: a press then a release). A change of
+    /// <paramref name="held"/> alone counts as a press or a release too. Every change is kept, in
+    /// order, and the frames hand them out one per frame, so a tap shorter than a frame is a press
+    /// in one frame and its release in the next.
+    /// </summary>
     public void SetPointer(Vector2 position, bool held, bool pressed = false, bool released = false)
     {
         _nextPosition = position;
-        if (pressed && !_nextHeld) _queuedPress = true;
-        if (released) _queuedRelease = true;
-        _nextHeld = held;
+        if (pressed && released)
+        {
+            Queue(!held, position);
+            Queue(held, position);
+        }
+        else if (pressed) Queue(true, position);
+        else if (released) Queue(false, position);
+        Queue(held, position);
+    }
+
+    /// <summary>Keeps a change of the button; one that would not change it (a press while held) is dropped.</summary>
+    private void Queue(bool down, Vector2 position)
+    {
+        if (down == _queuedHeld) return;
+        _queuedHeld = down;
+        _transitions.Enqueue((down, position));
     }
 
     /// <summary>A key goes down in the next frame.</summary>
@@ -51,25 +70,19 @@ public sealed class InputState
 
     internal void BeginFrame()
     {
-        var wasHeld = PointerHeld;
-        PointerDelta = _nextPosition - PointerPosition;
-        PointerPosition = _nextPosition;
-        PointerPressedThisFrame = (!wasHeld && _nextHeld) || (_queuedPress && !wasHeld);
-        PointerReleasedThisFrame = (wasHeld && !_nextHeld) || (_queuedRelease && (wasHeld || PointerPressedThisFrame) && !_nextHeld);
-        PointerHeld = _nextHeld;
-        if (PointerPressedThisFrame && _queuedRelease && !_nextHeld)
+        PointerPressedThisFrame = false;
+        PointerReleasedThisFrame = false;
+        var position = _nextPosition;
+        if (_transitions.TryDequeue(out var change))
         {
-            // Press and release between two frames: press now, release next frame.
-            PointerHeld = true;
-            PointerReleasedThisFrame = false;
-            _queuedRelease = true;
-            _queuedPress = false;
+            PointerHeld = change.Down;
+            if (change.Down) PointerPressedThisFrame = true;
+            else PointerReleasedThisFrame = true;
+            // A change still waiting behind this one happened where its own position says.
+            if (_transitions.Count > 0) position = change.Position;
         }
-        else
-        {
-            _queuedPress = false;
-            _queuedRelease = false;
-        }
+        PointerDelta = position - PointerPosition;
+        PointerPosition = position;
         _keysDown.Clear();
         foreach (var k in _nextKeys) _keysDown.Add(k);
         _nextKeys.Clear();

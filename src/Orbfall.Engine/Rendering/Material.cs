@@ -19,8 +19,11 @@ public sealed class Material
     /// <summary>Lit surfaces are shaded by the world's light; unlit ones show their colour as is.</summary>
     public bool Lit { get; set; } = true;
 
+    /// <summary>The shape drawn on spheres of this material while symbols are shown (colour-assist).</summary>
+    public MaterialSymbol Symbol { get; set; }
+
     /// <summary>Copy with its own colour (for a renderer that must not change others).</summary>
-    public Material Clone() => new(Color, Name) { Lit = Lit };
+    public Material Clone() => new(Color, Name) { Lit = Lit, Symbol = Symbol };
 
     public override string ToString() => $"{Name} {Color}";
 }

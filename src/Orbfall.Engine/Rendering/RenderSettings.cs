@@ -23,6 +23,12 @@ public sealed class RenderSettings
         return s;
     }
 
+    /// <summary>
+    /// Draw each material's <see cref="Material.Symbol"/> on its spheres (colour-assist), so
+    /// colours can be told apart by shape as well.
+    /// </summary>
+    public bool ShowSymbols { get; set; }
+
     public Sky Sky
     {
         get => _sky;

@@ -8,4 +8,7 @@ public sealed class SphereMarker : VectorShape
 {
     /// <summary>World units, multiplied by the transform's largest scale.</summary>
     public float Radius { get; set; } = 0.1f;
+
+    /// <summary>The shape drawn on the marker while symbols are shown (the colour it stands for).</summary>
+    public MaterialSymbol Symbol { get; set; }
 }

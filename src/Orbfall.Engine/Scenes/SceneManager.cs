@@ -26,6 +26,9 @@ public sealed class SceneManager
 
     public bool IsRegistered(string name) => _builders.ContainsKey(name);
 
+    /// <summary>Forgets a scene, so loading it by name finds nothing (a game setup without that scene).</summary>
+    public void Unregister(string name) => _builders.Remove(name);
+
     public IEnumerable<string> RegisteredNames => _builders.Keys;
 
     /// <summary>Asks for a plain load of <paramref name="name"/> at the end of this frame; the last ask of a frame wins.</summary>

@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Globalization;
 using Orbfall.Engine.Entities;
 using Orbfall.Engine.Platform;
 using Orbfall.Engine.Runtime;
@@ -253,6 +254,13 @@ public sealed class AdManager : Component, IRemoteAdPacing
     /// <summary>Seconds before the next try after <paramref name="attempts"/> failures in a row: 2^min(6, attempts).</summary>
     public static float RetryDelay(int attempts) => MathF.Pow(2f, Math.Min(6, attempts));
 
+    private void ScheduleRetry(Action load, int attempts, string kind)
+    {
+        var delay = RetryDelay(attempts);
+        World.Log.Info(string.Create(CultureInfo.InvariantCulture, $"Ads: {kind} load retry in {delay:0} s"));
+        Invoke(load, delay);
+    }
+
     private IEnumerator InterstitialReloadLoop()
     {
         while (true)
@@ -304,7 +312,7 @@ public sealed class AdManager : Component, IRemoteAdPacing
     private void OnInterstitialLoadFailed(AdErrorInfo error)
     {
         int_retryAttempt++;
-        Invoke(LoadInterstitial, RetryDelay(int_retryAttempt));
+        ScheduleRetry(LoadInterstitial, int_retryAttempt, "interstitial");
         World.Log.Info("Could not load interstitial: " + error.Message);
         Report(AdEventAction.FailedShow, AdEventType.Interstitial, error);
         Analytics.Of(World).DesignEvent("AD:INT:FAILED");
@@ -325,7 +333,7 @@ public sealed class AdManager : Component, IRemoteAdPacing
     private void OnRewardedLoadFailed(AdErrorInfo error)
     {
         rew_retryAttempt++;
-        Invoke(LoadRewardedAd, RetryDelay(rew_retryAttempt));
+        ScheduleRetry(LoadRewardedAd, rew_retryAttempt, "rewarded");
         World.Log.Info("Could not load rewarded: " + error.Message);
         Report(AdEventAction.FailedShow, AdEventType.RewardedVideo, error);
         Analytics.Of(World).DesignEvent("AD:REWARDED:FAILED");

@@ -41,6 +41,9 @@ public sealed class ShieldBuilder : Component
     /// <summary>The pattern pictures; a pattern number picks one modulo their count.</summary>
     internal List<LevelImage> _patterns = new();
 
+    /// <summary>Room the ring leaves between a tower's outside and its plates, world units.</summary>
+    public float fitMargin = 1.8f;
+
     private readonly List<ShieldPart> _parts = new();
 
     /// <summary>The spin rate used every frame, degrees per second.</summary>
@@ -56,6 +59,23 @@ public sealed class ShieldBuilder : Component
     protected override void Update()
     {
         if (spinSpeed != 0f) Transform.Rotate(Vector3.UnitY, spinSpeed * World.Time.DeltaTime);
+    }
+
+    /// <summary>
+    /// Grows the builder's scale, when needed, so that its ring clears a tower whose outside
+    /// lies <paramref name="towerRadius"/> from the axis by <see cref="fitMargin"/>; an authored
+    /// scale that already clears it stays, and the rings stay as far apart in height as they
+    /// were. Called by the tower before it generates the shield.
+    /// </summary>
+    public void FitAround(float towerRadius)
+    {
+        if (distance <= 0f) return;
+        var s = Transform.LocalScale.X;
+        var needed = (towerRadius + fitMargin) / distance;
+        if (needed <= s) return;
+        // The rings keep their height apart in the world; only the ring grows wider.
+        yDistance *= s / needed;
+        Transform.LocalScale = new Vector3(needed);
     }
 
     /// <summary>

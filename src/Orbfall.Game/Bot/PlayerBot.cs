@@ -5,6 +5,7 @@ using Orbfall.Engine.Physics;
 using Orbfall.Engine.Rendering;
 using Orbfall.Game.Core;
 using Orbfall.Game.Level;
+using Orbfall.Game.Results;
 using Orbfall.Game.Throwing;
 using Orbfall.Game.Ui;
 
@@ -58,10 +59,13 @@ public sealed class PlayerBot : Component
     private float _patience;
     private GameState _lastState = GameState.LOADING;
     private float _wait;
-    private int _heldFor = -1;
-    private Vector2 _pointer;
+    private readonly BotFinger _finger = new();
     private Bomb? _aimedBall;
     private readonly AdOverlayPilot _ads = new();
+    private bool _usedVideoRefill;
+
+    /// <summary>Share of the reward offers the bot claims with a rewarded video.</summary>
+    public float claimRewardChance = 0.5f;
 
     protected override void Update()
     {
@@ -72,7 +76,7 @@ public sealed class PlayerBot : Component
 
         NoteState(manager, level);
 
-        if (_heldFor >= 0)
+        if (_finger.IsDown)
         {
             ContinuePress();
             return;
@@ -98,16 +102,31 @@ public sealed class PlayerBot : Component
         switch (manager.CurrentState)
         {
             case GameState.WIN:
-                PressButton(level.UIManager?.WinScreen?._continueButton);
+                OnWinScreen(level.UIManager?.WinScreen);
                 break;
             case GameState.FAIL:
-                PressButton(level.UIManager?._failScreen?.restartLevelButton);
+                OnFailScreen(level.UIManager?._failScreen);
+                break;
+            case GameState.TITLE_SCREEN when VisitBuildScene(manager):
                 break;
             case GameState.TITLE_SCREEN:
             case GameState.PLAYING:
                 Aim(level);
                 break;
         }
+    }
+
+    /// <summary>Every few levels won, before the next level's first throw, the bot goes to the build scene through the main bar's build tab.</summary>
+    private bool VisitBuildScene(GameManager manager)
+    {
+        var journal = BotJournal.Of(World);
+        if (!journal.ShouldVisitBuildScene) return false;
+        var tab = World.FindObjectOfType<MainBar>()?.buildButton?.GetComponent<UIButton>();
+        if (tab == null || !tab.Entity.ActiveInHierarchy) return false;
+        journal.LevelsWonSinceVisit = 0;
+        World.Log.Info("Bot: visiting the build scene before level " + manager.LevelIndex.ToString(CultureInfo.InvariantCulture));
+        PressButton(tab);
+        return true;
     }
 
     /// <summary>Logs each level end once, with the balls left, for the soak record.</summary>
@@ -120,6 +139,7 @@ public sealed class PlayerBot : Component
         var index = manager.LevelIndex.ToString(CultureInfo.InvariantCulture);
         if (state == GameState.WIN)
         {
+            BotJournal.Of(World).LevelsWonSinceVisit++;
             World.Log.Info($"Bot: level {index} won, {level.BallsLeft} balls left, {level.Score} points");
         }
         else if (state == GameState.FAIL)
@@ -338,8 +358,46 @@ public sealed class PlayerBot : Component
         return buttons.Count > 0 ? buttons[0] : null;
     }
 
-    /// <summary>Presses the button where the UI camera shows it.</summary>
-    private void PressButton(UIButton? button)
+    /// <summary>
+    /// On the win screen: claims the reward popup's offer (a rewarded video) some of the time and
+    /// declines it otherwise, and presses continue once the sequence shows it.
+    /// </summary>
+    private void OnWinScreen(WinScreen? screen)
+    {
+        if (screen == null) return;
+        var popup = screen._rewardPopup;
+        if (popup is { IsOpen: true, HasClaimed: false } && popup._window is { ActiveInHierarchy: true })
+        {
+            var claim = World.Random.Value < claimRewardChance;
+            World.Log.Info(claim ? "Bot: claims the reward" : "Bot: declines the reward");
+            PressButton(claim ? popup._claimButton : popup._noThanksButton);
+            return;
+        }
+        PressButton(screen._continueButton);
+    }
+
+    /// <summary>On the fail screen: the coin refill when it is affordable, else the video refill once per level, else a restart.</summary>
+    private void OnFailScreen(FailScreen? screen)
+    {
+        if (screen == null) return;
+        if (screen.refill_coin is { IsAvailable: true, IsClicked: false } coin && coin.Entity.ActiveInHierarchy)
+        {
+            World.Log.Info("Bot: buys balls with coins");
+            PressButton(coin);
+            return;
+        }
+        if (!_usedVideoRefill && screen.refill_rv is { } rv && rv.Entity.ActiveInHierarchy)
+        {
+            _usedVideoRefill = true;
+            World.Log.Info("Bot: watches a video for balls");
+            PressButton(rv);
+            return;
+        }
+        if (screen.restartLevelButton is { } restart && restart.Entity.ActiveInHierarchy) PressButton(restart);
+    }
+
+    /// <summary>Presses the control where the UI camera shows it.</summary>
+    private void PressButton(Component? button)
     {
         if (button == null || !button.Entity.ActiveInHierarchy) return;
         var ui = Camera.UI(World);
@@ -349,23 +407,10 @@ public sealed class PlayerBot : Component
         _wait = buttonDelaySeconds;
     }
 
-    private void StartPress(Vector2 at)
-    {
-        _pointer = at;
-        _heldFor = 0;
-        World.Input.SetPointer(at, true, pressed: true);
-    }
+    private void StartPress(Vector2 at) => _finger.Press(World, at);
 
     private void ContinuePress()
     {
-        _heldFor++;
-        if (_heldFor < holdFrames)
-        {
-            World.Input.SetPointer(_pointer, true);
-            return;
-        }
-        World.Input.SetPointer(_pointer, false, released: true);
-        _heldFor = -1;
-        _wait = Math.Max(_wait, 0.1f);
+        if (_finger.Hold(World, holdFrames)) _wait = Math.Max(_wait, 0.1f);
     }
 }

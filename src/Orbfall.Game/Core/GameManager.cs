@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text;
 using Orbfall.Engine.Entities;
+using Orbfall.Engine.Rendering;
 using Orbfall.Engine.Events;
 using Orbfall.Engine.Input;
 using Orbfall.Engine.Platform;
@@ -44,6 +45,12 @@ public sealed class GameManager : Component
 
     /// <summary>Sound switch; changed through <see cref="ToggleSound"/>.</summary>
     public bool sound = true;
+
+    /// <summary>
+    /// Colour-assist switch: every bubble, ball and aiming arc also shows its colour's symbol;
+    /// changed through <see cref="ToggleColorAssist"/>, saved under "colorAssist", off by default.
+    /// </summary>
+    public bool colorAssist;
 
     private readonly List<MineCartData> _mineCartsData = new();
 #pragma warning disable IDE1006 // the authored names the scenes and the game's data use
@@ -155,6 +162,13 @@ public sealed class GameManager : Component
         set => World.Store.SetInt("TotalScore", value);
     }
 
+    /// <summary>Cubes of the build scene's totem built so far, kept under "TotemProgress" (the reset clears it); never below 0.</summary>
+    public int TotemProgress
+    {
+        get => Math.Max(0, World.Store.GetInt("TotemProgress"));
+        set => World.Store.SetInt("TotemProgress", Math.Max(0, value));
+    }
+
     /// <summary>Coin price of the fail screen's refill.</summary>
     public int PriceToRefill
     {
@@ -221,6 +235,9 @@ public sealed class GameManager : Component
             sound = false;
         }
 
+        colorAssist = store.HasKey("colorAssist") && store.GetInt("colorAssist") == 1;
+        RenderSettings.For(World).ShowSymbols = colorAssist;
+
         World.FrameEnding += StoreWalletIfChanged;
         LoadPlayerProgress();
         ApplyLevelFlag();
@@ -281,15 +298,7 @@ public sealed class GameManager : Component
     /// <summary>Opens the scene of level <see cref="LevelIndex"/>: "BonusLevel" on a bonus index (unless already there), else "MainScene".</summary>
     public void LoadLevel()
     {
-        var scene = IsBonusLevel(LevelIndex) && World.Scenes.ActiveSceneName != BonusSceneName ? BonusSceneName : MainSceneName;
-        if (scene == BonusSceneName && !World.Scenes.IsRegistered(BonusSceneName))
-        {
-            // The game has no bonus scene to open yet: play the level as a tower level instead of
-            // leaving the player on the cleared tower.
-            World.Log.Warning($"GameManager: scene '{BonusSceneName}' is not available; level {LevelIndex} opens in '{MainSceneName}'.");
-            scene = MainSceneName;
-        }
-        LoadLevelScene(scene);
+        LoadLevelScene(IsBonusLevel(LevelIndex) && World.Scenes.ActiveSceneName != BonusSceneName ? BonusSceneName : MainSceneName);
     }
 
     /// <summary>
@@ -481,6 +490,14 @@ public sealed class GameManager : Component
         World.Store.SetInt("haptics", haptics ? 1 : 0);
         Haptics.Of(World).Enabled = haptics;
         World.Log.Info("Haptics:" + (haptics ? "True" : "False"));
+    }
+
+    public void ToggleColorAssist()
+    {
+        colorAssist = !colorAssist;
+        World.Store.SetInt("colorAssist", colorAssist ? 1 : 0);
+        RenderSettings.For(World).ShowSymbols = colorAssist;
+        World.Log.Info("ColorAssist:" + (colorAssist ? "True" : "False"));
     }
 
     public void ToggleSound()

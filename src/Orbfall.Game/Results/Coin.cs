@@ -31,6 +31,13 @@ public sealed class Coin : Component
     /// <summary>Raised once for every coin that arrives at the counter, whoever sent it.</summary>
     public static GameEvent OnCollect { get; } = new();
 
+    /// <summary>
+    /// Raised once when this coin arrives, just before <see cref="OnCollect"/>: a sender that
+    /// credits its own coins listens here, so bursts that fly at the same time never count each
+    /// other's coins.
+    /// </summary>
+    public GameEvent<Coin> OnArrived { get; } = new();
+
     /// <summary>The visible coin, a child that spins about its own forward axis.</summary>
     internal Entity? _model;
 
@@ -129,6 +136,7 @@ public sealed class Coin : Component
         if (_arrived || IsDestroyed) return;
         _arrived = true;
         GameManager.Instance?.CurrentLevelManager?.SoundController?.PlayCoinSound();
+        OnArrived.Invoke(this);
         OnCollect.Invoke();
         Destroy(Entity, DestroyDelay);
     }

@@ -15,7 +15,7 @@ public sealed class CoinCollectManager : Component
     public const float ReachDistance = 100f;
 
     /// <summary>The camera through which the player looks at the coins (authored; the main camera when unset).</summary>
-    public Camera? _camera;
+    internal Camera? _camera;
 
     private readonly RaycastHit[] _hits = new RaycastHit[32];
 

@@ -20,13 +20,13 @@ public sealed class CoinFountain : Component
     public static readonly Vector3 PushForce = new(0f, 40000f, 0f);
 
     /// <summary>The world coin each spawn creates (it carries the tag "Coin").</summary>
-    public Template? coinTemplate;
+    internal Template? coinTemplate;
 
     /// <summary>Radius of the disc on the ground the coins come out of.</summary>
     public float spawnRange = 1f;
 
     /// <summary>The sparkle made where each coin comes out (optional).</summary>
-    public Template? coinSpawnParticle;
+    internal Template? coinSpawnParticle;
 
     /// <summary>Coins this fountain has created, in order (for the win screen and tests).</summary>
     public int SpawnedCount { get; private set; }

@@ -1,97 +1,143 @@
 using System.Collections;
+using Orbfall.Engine.Animation;
+using Orbfall.Engine.Audio;
 using Orbfall.Engine.Entities;
 using Orbfall.Engine.Events;
-using Orbfall.Engine.Rendering;
+using Orbfall.Engine.Platform;
 using Orbfall.Engine.Runtime;
-using Orbfall.Engine.Tweening;
+using Orbfall.Game.Ads;
 using Orbfall.Game.Core;
+using Orbfall.Game.Level;
 using Orbfall.Game.Ui;
 
 namespace Orbfall.Game.Results;
 
 /// <summary>
-/// The win screen. Its sequence counts the level's score up on the panel while the continue
-/// button fades in under it; the button's press raises <see cref="OnClickedContinue"/>. Bubbles
-/// still falling after the win keep scoring, so the panel follows the level's score for as long
-/// as the screen is up and always ends on the same figure as the HUD. Only the first start runs.
+/// The win screen and its sequence: the level's coins leap out of the ground in a fountain sized
+/// by the throwing accuracy and fly into the coin counter (each arrival credits one coin), the
+/// level's shards count up, then the level's score moves into the persistent goal bar. A full bar
+/// opens the reward popup, whose reward is paid after a rewarded video; otherwise the continue
+/// button waits for the player. <see cref="OnClickedContinue"/> tells the level manager to move on.
+/// Only the first start of the sequence does anything; the screen lives for one level scene.
 /// </summary>
 public sealed class WinScreen : Component
 {
-    /// <summary>Seconds the panel's score takes to count up from 0.</summary>
-    public const float CountUpSeconds = 0.8f;
+    /// <summary>The bar's goal while it has never been filled.</summary>
+    public const int FirstGoal = 4000;
 
-    /// <summary>Seconds after the start at which the continue button begins to fade in.</summary>
-    public const float ContinueDelay = 0.35f;
+    /// <summary>The bar's goal once it has been filled at least once.</summary>
+    public const int LaterGoal = 10000;
 
-    /// <summary>Seconds the continue button takes to fade in.</summary>
-    public const float ContinueFadeSeconds = 0.4f;
+    /// <summary>Seconds the bar takes to fill.</summary>
+    public const float FillSeconds = 1f;
 
-    /// <summary>Raised when the screen is done; the level manager moves on to the next level.</summary>
+    /// <summary>Share of the fill after which a tap skips it.</summary>
+    public const float SkipAfter = 0.2f;
+
+    /// <summary>Least game seconds between two ticks of the filling bar.</summary>
+    public const float TickInterval = 0.1f;
+
+    /// <summary>Seconds the shards take to count up.</summary>
+    public const float ShardsSeconds = 1f;
+
+    /// <summary>Debris pieces that make one shard.</summary>
+    public const int PiecesPerShard = 10;
+
+    /// <summary>Trigger of the chest's opening when the bar is full.</summary>
+    public const string ChestWinTrigger = "ChestWin";
+
+    /// <summary>Raised when the screen is done: by the continue button, or by the sequence after a reward offer.</summary>
     public GameEvent OnClickedContinue { get; } = new();
 
     /// <summary>Raised at the very end of the sequence.</summary>
     public GameEvent OnWinScreenSequenceIsOver { get; } = new();
 
-    /// <summary>The continue control (authored).</summary>
-    internal UIButton? _continueButton;
+    /// <summary>True from the start of the goal-bar fill until the sequence's last step.</summary>
+    public bool IsPlayingGoalBarAnimation { get; private set; }
 
-    /// <summary>The level's score on the screen (authored).</summary>
+    internal ContinueButton? _continueButton;
+    internal GoalBar? _goalBar;
+
+    /// <summary>The points still to be moved into the bar.</summary>
     internal Score? _score;
 
+    /// <summary>The chest beside the bar.</summary>
+    internal Animator? _chest;
+
+    internal RewardPopup? _rewardPopup;
+    internal AudioSource? _goalBarIncreaseSound;
+    internal AudioSource? _goalBarRewardReached;
+    internal AudioSource? _rewardPopupOpenSound;
+    internal CoinFountain? coinFountain;
+
+    /// <summary>The HUD coin a coin reward is paid in.</summary>
+    internal Template? _uiCoin;
+
+    /// <summary>The wallet's shards, shown while they count up (optional).</summary>
+    internal ShardCounter? _shardCounter;
+
+    /// <summary>Seconds before the bar animation starts.</summary>
+    public float _delayToPlayProgressBar = 1f;
+
+    private float _lastTimeGoalBarIncreaseSound = -1f;
     private bool _isPlaying;
-    private bool _countedUp;
-    private readonly List<(VectorShape Shape, Color Color)> _buttonShapes = new();
-    private readonly List<(TextLabel Label, Color Color)> _buttonLabels = new();
+    private bool _coinListening;
+    private bool _choiceMade;
+    private readonly Action _coinListener;
+    private readonly Action _claimListener;
+    private readonly Action _noThanksListener;
+
+    public WinScreen()
+    {
+        _coinListener = OnCoinCollected;
+        _claimListener = OnClaimChosen;
+        _noThanksListener = OnNoThanksChosen;
+    }
 
     /// <summary>True once the sequence has been started.</summary>
     public bool IsPlaying => _isPlaying;
 
-    /// <summary>The level's score as it stands now; 0 without a level.</summary>
-    private static int LevelScore => GameManager.Instance?.CurrentLevelManager?.Score ?? 0;
+    private static LevelManager? Level => GameManager.Instance?.CurrentLevelManager;
 
-    protected override void Awake()
+    /// <summary>The coins a level pays: 10 × hits / throws, to the nearest integer with ties to even; none without throws.</summary>
+    public static int CoinsFor(int ballsHit, int ballsThrown) =>
+        ballsThrown <= 0 || ballsHit <= 0 ? 0 : (int)Math.Round(10.0 * ballsHit / ballsThrown, MidpointRounding.ToEven);
+
+    /// <summary>The goal of the bar: 4000 until it has been filled once, 10000 afterwards.</summary>
+    public static int GoalFor(int filledGoalBarCounter) => filledGoalBarCounter < 1 ? FirstGoal : LaterGoal;
+
+    protected override void Start()
     {
-        if (_continueButton == null) return;
-        _continueButton.OnButtonClick.AddListener(OnContinueButtonClick, this);
-        // The authored colours are the end of the fade; inactive parts (the pressed look) fade too.
-        foreach (var s in _continueButton.Entity.GetComponentsInChildren<VectorShape>(true)) _buttonShapes.Add((s, s.Color));
-        foreach (var l in _continueButton.Entity.GetComponentsInChildren<TextLabel>(true)) _buttonLabels.Add((l, l.Color));
+        var gm = GameManager.Instance;
+        gm?.OnShardsUpdate.AddListener(RefreshShards, this);
+        RefreshShards();
     }
 
-    protected override void Update()
-    {
-        // After the count-up the panel keeps pace with late falls; the setter ignores an unchanged value.
-        if (_countedUp && _score != null) _score.ScoreValue = LevelScore;
-    }
+    protected override void OnDestroy() => RemoveCoinListener();
 
+    /// <summary>The win sequence; the HUD starts it whenever it updates in WIN, and only the first start runs.</summary>
     public IEnumerator PlayWinScreenSequence()
     {
         if (_isPlaying) yield break;
         _isPlaying = true;
-        _continueButton?.Entity.SetActive(false);
-        SetButtonOpacity(0f);
-        if (_score != null) _score.ScoreValue = 0;
 
-        var start = World.Time.Time;
-        var buttonShown = false;
-        while (true)
-        {
-            var elapsed = World.Time.Time - start;
-            if (!buttonShown && elapsed >= ContinueDelay)
-            {
-                buttonShown = true;
-                _continueButton?.Entity.SetActive(true);
-            }
-            if (buttonShown) SetButtonOpacity(Math.Clamp((elapsed - ContinueDelay) / ContinueFadeSeconds, 0f, 1f));
-            var t = Math.Clamp(elapsed / CountUpSeconds, 0f, 1f);
-            // The target is read every frame, so points scored during the count-up are counted too.
-            if (_score != null) _score.ScoreValue = (int)(LevelScore * Easing.Evaluate(Ease.OutQuad, t));
-            if (t >= 1f && elapsed >= ContinueDelay + ContinueFadeSeconds) break;
-            yield return null;
-        }
-        _countedUp = true;
-        if (_score != null) _score.ScoreValue = LevelScore;
-        SetButtonOpacity(1f);
+        Haptics.Of(World).Play(HapticPreset.Success);
+        Level?.SoundController?.PlayWinSound();
+        _continueButton?.Entity.SetActive(false);
+        _goalBar?.Entity.SetActive(false);
+        _chest?.Entity.SetActive(false);
+        Level?.UIManager?.CoinCounter?.Entity.SetActive(true);
+
+        Coin.OnCollect.AddListener(_coinListener, this);
+        _coinListening = true;
+        OnWinScreenSequenceIsOver.AddListener(RemoveCoinListener, this);
+
+        yield return Wait.Seconds(1f);
+        yield return PlayCoinFountain();
+        yield return PlayShardsCollect();
+        yield return Wait.Seconds(1f);
+        _continueButton?.OnClickButton.AddListener(OnContinueButtonClick, this);
+        yield return PlayGoalBarProgressAnimation();
         OnWinScreenSequenceIsOver.Invoke();
     }
 
@@ -100,9 +146,234 @@ public sealed class WinScreen : Component
 
     public void OnContinueButtonClick() => OnClickedContinue.Invoke();
 
-    private void SetButtonOpacity(float k)
+    private void OnCoinCollected()
     {
-        foreach (var (shape, color) in _buttonShapes) shape.Color = color.WithAlpha(color.A * k);
-        foreach (var (label, color) in _buttonLabels) label.Color = color.WithAlpha(color.A * k);
+        if (GameManager.Instance is { } gm) gm.Coins += 1;
+    }
+
+    private void RemoveCoinListener()
+    {
+        if (!_coinListening) return;
+        _coinListening = false;
+        Coin.OnCollect.RemoveListener(_coinListener);
+    }
+
+    private IEnumerator PlayCoinFountain()
+    {
+        var level = Level;
+        var coinsToSpawn = CoinsFor(level?.BallsHitCounter ?? 0, level?.BallsThrowCounter ?? 0);
+        if (coinsToSpawn <= 0) yield break;
+        coinFountain?.PlayFountain(coinsToSpawn);
+        yield return Wait.Seconds(1.5f);
+        var coins = World.FindAllWithTag(Coin.CoinTag);
+        for (var i = 0; i < coinsToSpawn && i < coins.Count; i++)
+        {
+            coins[i].GetComponent<Coin>()?.PlayCollect();
+            yield return Wait.Seconds(CoinFountain.SpawnInterval);
+        }
+        GameManager.Instance?.SavePlayerProgress();
+    }
+
+    /// <summary>Counts the level's shards (one per ten debris pieces) into the wallet over a second; nothing to add takes no time.</summary>
+    public IEnumerator PlayShardsCollect()
+    {
+        var gm = GameManager.Instance;
+        var level = Level;
+        if (gm == null || level == null) yield break;
+        var startVal = gm.Shards;
+        var endVal = startVal + level.LevelShardsCollected / PiecesPerShard;
+        if (endVal == startVal) yield break;
+        var elapsed = 0f;
+        while (elapsed < ShardsSeconds)
+        {
+            elapsed += World.Time.DeltaTime;
+            var u = Math.Clamp(elapsed / ShardsSeconds, 0f, 1f);
+            gm.Shards = (int)(startVal + (endVal - startVal) * u);
+            yield return null;
+        }
+        gm.Shards = endVal;
+    }
+
+    private void RefreshShards()
+    {
+        if (_shardCounter != null && GameManager.Instance is { } gm) _shardCounter.Value = gm.Shards;
+    }
+
+    private IEnumerator PlayGoalBarProgressAnimation()
+    {
+        yield return Wait.Seconds(_delayToPlayProgressBar);
+        var gm = GameManager.Instance;
+        IsPlayingGoalBarAnimation = true;
+        var initScore = gm?.TotalScore ?? 0;
+        var goal = GoalFor(gm?.FilledGoalBarCounter ?? 0);
+        var targetScore = Math.Clamp(initScore + (Level?.Score ?? 0), 0, goal);
+        if (gm != null) gm.TotalScore = targetScore;
+        var barInitProgress = (float)initScore / goal;
+        var barTargetProgress = (float)targetScore / goal;
+        var time = 0f;
+        const float duration = FillSeconds;
+        ShowGoalBar(true);
+        if (_goalBar != null) _goalBar.Progress = barInitProgress;
+        SetScoreLabel(targetScore - initScore);
+        yield return Wait.Seconds(0.2f);
+
+        var skipped = false;
+        while (time < duration && !skipped)
+        {
+            time += World.Time.DeltaTime;
+            var t = time / duration;
+            var u = Math.Clamp(t, 0f, 1f);
+            var progress = barInitProgress + (barTargetProgress - barInitProgress) * u;
+            if (_goalBar != null) _goalBar.Progress = progress;
+            SetScoreLabel(targetScore - (int)MathF.Floor(initScore + u * (targetScore - initScore)));
+            var now = World.Time.Time;
+            if (_lastTimeGoalBarIncreaseSound < 0f || now - _lastTimeGoalBarIncreaseSound > TickInterval)
+            {
+                if (_goalBarIncreaseSound != null)
+                {
+                    _goalBarIncreaseSound.Pitch = 1f + 0.4f * progress;
+                    _goalBarIncreaseSound.Play();
+                }
+                _lastTimeGoalBarIncreaseSound = now;
+            }
+            if (t > SkipAfter && World.Input.PointerPressedThisFrame) skipped = true;
+            yield return null;
+        }
+        if (_goalBar != null) _goalBar.Progress = barTargetProgress;
+        SetScoreLabel(0);
+
+        if (barTargetProgress < 1f)
+        {
+            _goalBar?.PlaySmallShake();
+            Haptics.Of(World).Play(HapticPreset.SoftImpact);
+            _continueButton?.Entity.SetActive(true);
+            SetScoreLabel(0);
+            if (_goalBar != null) _goalBar.Progress = barTargetProgress;
+            yield return Wait.Seconds(0.8f);
+            IsPlayingGoalBarAnimation = false;
+            yield break;
+        }
+
+        if (gm != null)
+        {
+            gm.FilledGoalBarCounter += 1;
+            gm.TotalScore = 0;
+        }
+        _goalBar?.PlayRewardReached();
+        _chest?.SetTrigger(ChestWinTrigger);
+        _goalBarRewardReached?.Play();
+        Haptics.Of(World).Play(HapticPreset.HeavyImpact);
+        yield return Wait.Seconds(1f);
+
+        var popup = _rewardPopup;
+        if (popup != null)
+        {
+            popup.OnShow();
+            popup.WantsToClaim = false;
+            popup.IsOpen = true;
+            _rewardPopupOpenSound?.Play();
+            yield return WaitForPlayerChoice();
+            if (!popup.WantsToClaim)
+            {
+                HideRewardParts();
+                yield return Wait.Seconds(1f);
+            }
+            else
+            {
+                var ads = AdManager.Instance;
+                yield return WaitForRewardedVideo();
+                // Without an ad manager no video can be shown, and the reward is granted.
+                if (ads is { IsDestroyed: false, GotReward: false })
+                {
+                    HideRewardParts();
+                    IsPlayingGoalBarAnimation = false;
+                    OnClickedContinue.Invoke();
+                    yield break;
+                }
+                popup.HasClaimed = true;
+                Haptics.Of(World).Play(HapticPreset.HeavyImpact);
+                var reward = popup.SelectedReward;
+                switch (reward?.RewardKey)
+                {
+                    case ItemReward.CoinsKey:
+                        yield return PlayClaimCoin(reward.Quantity);
+                        break;
+                    case ItemReward.RainbowKey:
+                        gm?.AddSpecialBombInventoryCount(SpecialBombType.ALL_COLORS, reward.Quantity);
+                        break;
+                }
+                yield return Wait.Seconds(2f);
+            }
+        }
+        IsPlayingGoalBarAnimation = false;
+        OnClickedContinue.Invoke();
+    }
+
+    private void ShowGoalBar(bool shown)
+    {
+        _goalBar?.Entity.SetActive(shown);
+        _chest?.Entity.SetActive(shown);
+    }
+
+    private void HideRewardParts()
+    {
+        ShowGoalBar(false);
+        if (_rewardPopup != null) _rewardPopup.IsOpen = false;
+    }
+
+    private void SetScoreLabel(int value)
+    {
+        if (_score != null) _score.ScoreValue = value;
+    }
+
+    private IEnumerator WaitForPlayerChoice()
+    {
+        var popup = _rewardPopup;
+        if (popup == null) yield break;
+        _choiceMade = false;
+        popup.OnClickClaim.AddListener(_claimListener, this);
+        popup.OnClickNoThanks.AddListener(_noThanksListener, this);
+        yield return Wait.Until(() => _choiceMade);
+        popup.OnClickClaim.RemoveListener(_claimListener);
+        popup.OnClickNoThanks.RemoveListener(_noThanksListener);
+    }
+
+    private void OnClaimChosen()
+    {
+        if (_rewardPopup != null) _rewardPopup.WantsToClaim = true;
+        _choiceMade = true;
+    }
+
+    private void OnNoThanksChosen() => _choiceMade = true;
+
+    private static IEnumerator WaitForRewardedVideo()
+    {
+        var ads = AdManager.Instance;
+        if (ads == null) yield break;
+        ads.ShowRewarded();
+        yield return Wait.Until(() => ads.IsDestroyed || ads.RewardedIsDone);
+    }
+
+    /// <summary>Pays a coin reward: the item's model goes and that many HUD coins fly from it into the counter.</summary>
+    private IEnumerator PlayClaimCoin(int numberOfCoins)
+    {
+        yield return Wait.Seconds(1.5f);
+        var item = _rewardPopup?.ItemToCollect;
+        var model = item?.ModelObject;
+        if (model != null) Destroy(model);
+        var at = item != null ? item.Transform.Position : Transform.Position;
+        // A little in front of the popup, so the coins are drawn over it.
+        at.Z -= 0.3f;
+        for (var i = 0; i < numberOfCoins && _uiCoin != null; i++)
+        {
+            var coin = Instantiate(_uiCoin);
+            coin.Transform.SetParent(Transform, keepWorld: false);
+            coin.Transform.Position = at;
+            Utils.SetLayerRecursively(coin, Layers.UI);
+            coin.GetComponent<Coin>()?.PlayCollect();
+            yield return Wait.Seconds(CoinFountain.SpawnInterval);
+        }
+        yield return Wait.Seconds(0.25f);
+        GameManager.Instance?.SavePlayerProgress();
     }
 }

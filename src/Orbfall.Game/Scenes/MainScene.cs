@@ -17,31 +17,47 @@ public static class MainScene
 {
     public const string Name = GameManager.MainSceneName;
 
-    public static void Build(World world)
+    /// <summary>
+    /// The game manager with its authored values; a duplicate from a later load removes itself.
+    /// Bonus levels are on, every fifth level (the remote configuration may replace both).
+    /// </summary>
+    public static void BuildGameManager(World world)
     {
         world.CreateEntity("GameManager").AddComponent<GameManager>(g =>
         {
             g._levelIndex = 0;
-            g.PlayBonusLevel = false;
+            g.PlayBonusLevel = true;
             g.BonusLevelInterval = 5;
             g.CurrentMenu = GameMenu.GAME;
             g.LastSaveTime = 0;
             g.haptics = true;
         });
+    }
 
+    /// <summary>The main camera (everything but the interface), the default sky and the sun.</summary>
+    public static Camera BuildCameraAndSun(World world, Vector3 position, Vector3 target, float fieldOfView)
+    {
         var camera = world.CreateEntity("Main Camera");
-        camera.Tag = "MainCamera";
-        camera.Transform.Position = new Vector3(0f, 7f, -14f);
-        camera.Transform.LookAt(new Vector3(0f, 3f, 0f));
-        camera.AddComponent<Camera>(c =>
+        camera.Tag = Camera.MainTag;
+        camera.Transform.Position = position;
+        camera.Transform.LookAt(target);
+        var c = camera.AddComponent<Camera>(c =>
         {
-            c.FieldOfView = 60f;
+            c.FieldOfView = fieldOfView;
             c.CullingMask = ~(1 << Layers.UI);
         });
         RenderSettings.For(world).Sky = Sky.Default;
         var sun = world.CreateEntity("Sun");
         sun.Transform.Rotation = Orientation.Euler(50f, 30f, 0f);
         sun.AddComponent<Light>();
+        return c;
+    }
+
+    public static void Build(World world)
+    {
+        BuildGameManager(world);
+
+        BuildCameraAndSun(world, new Vector3(0f, 7f, -14f), new Vector3(0f, 3f, 0f), 60f);
 
         world.CreateEntity("PlayerProgress").AddComponent<PlayerProgressController>();
 

@@ -7,6 +7,7 @@ using Orbfall.Engine.Platform;
 using Orbfall.Engine.Rendering;
 using Orbfall.Engine.Runtime;
 using Orbfall.Game.Ads;
+using Orbfall.Game.Core;
 using Orbfall.Game.Presentation;
 using Orbfall.Game.Results;
 using Orbfall.Game.Ui;
@@ -32,34 +33,18 @@ public static class MainSceneHud
     /// <summary>Where the UI camera floats, far from the level.</summary>
     public static readonly Vector3 CameraPosition = new(0f, 1000f, -10f);
 
-    private static readonly Color Ink = Color.FromHex("#2B2F45");
-    private static readonly Color Muted = Color.FromHex("#7A8099");
-    private static readonly Color Accent = Color.FromHex("#4C8DFF");
-    private static readonly Color Go = Color.FromHex("#34C472");
-    private static readonly Color Gold = Color.FromHex("#FFC83D");
-    private static readonly Color GoldDark = Color.FromHex("#E89B12");
-    private static readonly Color Panel = Color.FromHex("#FBFBFE");
+    internal static readonly Color Ink = Color.FromHex("#2B2F45");
+    internal static readonly Color Muted = Color.FromHex("#7A8099");
+    internal static readonly Color Accent = Color.FromHex("#4C8DFF");
+    internal static readonly Color Go = Color.FromHex("#34C472");
+    internal static readonly Color Gold = Color.FromHex("#FFC83D");
+    internal static readonly Color GoldDark = Color.FromHex("#E89B12");
+    internal static readonly Color Panel = Color.FromHex("#FBFBFE");
     private static readonly Color ShadowColor = new(0f, 0f, 0f, 0.35f);
 
     public static void Build(World world)
     {
-        if (LocalizationManager.Instance == null)
-        {
-            var table = LocalizationManager.ReadDefaultTable(world.Log);
-            world.CreateEntity("LocalizationManager").AddComponent<LocalizationManager>(l => l.jsonString = table);
-        }
-
-        var root = world.CreateEntity("UI");
-        root.Tag = Camera.UITag;
-        root.Transform.Position = CameraPosition;
-        root.AddComponent<Camera>(c =>
-        {
-            c.Orthographic = true;
-            c.OrthographicSize = ViewHalfHeight;
-            c.Depth = 10f;
-            c.ClearFlags = CameraClearFlags.Depth;
-            c.CullingMask = 1 << Layers.UI;
-        });
+        var root = CreateRoot(world);
         var t = root.Transform;
 
         var levelCounter = BuildLevelCounter(world, t);
@@ -70,8 +55,8 @@ public static class MainSceneHud
         var title = BuildTitle(world, t, out var gear, out var tabs);
         var settings = BuildSettings(world, t, gear);
         var miss = BuildMiss(world, t);
-        var win = BuildWin(world, t);
-        var fail = BuildFail(world, t);
+        var win = MainSceneResults.BuildWin(world, t);
+        var fail = MainSceneResults.BuildFail(world, t);
         BuildConsent(world, t);
         BuildMainBar(world, t, tabs);
 
@@ -96,6 +81,34 @@ public static class MainSceneHud
         Utils.SetLayerRecursively(root, Layers.UI);
     }
 
+    /// <summary>
+    /// The interface's root: the orthographic UI camera, 20 units tall, drawing the layer "UI" over
+    /// the scene, or over <paramref name="background"/> for a scene of its own (and the
+    /// translation table, when the run has none yet).
+    /// </summary>
+    internal static Entity CreateRoot(World world, CameraClearFlags clear = CameraClearFlags.Depth, Color? background = null)
+    {
+        if (LocalizationManager.Instance == null)
+        {
+            var table = LocalizationManager.ReadDefaultTable(world.Log);
+            world.CreateEntity("LocalizationManager").AddComponent<LocalizationManager>(l => l.jsonString = table);
+        }
+
+        var root = world.CreateEntity("UI");
+        root.Tag = Camera.UITag;
+        root.Transform.Position = CameraPosition;
+        root.AddComponent<Camera>(c =>
+        {
+            c.Orthographic = true;
+            c.OrthographicSize = ViewHalfHeight;
+            c.Depth = 10f;
+            c.ClearFlags = clear;
+            if (background is { } b) c.BackgroundColor = b;
+            c.CullingMask = 1 << Layers.UI;
+        });
+        return root;
+    }
+
     // --- Counters ---
 
     private static LevelCounter BuildLevelCounter(World world, Transform parent)
@@ -105,7 +118,7 @@ public static class MainSceneHud
         return e.AddComponent<LevelCounter>(c => { c.levelText = text; c.levelText_shadow = shadow; });
     }
 
-    private static CoinCounter BuildCoinCounter(World world, Transform parent)
+    internal static CoinCounter BuildCoinCounter(World world, Transform parent)
     {
         // The counter's origin is its coin icon, where flying coins land.
         var e = Node(world, parent, "CoinCounter", 1.25f, 8.85f);
@@ -122,7 +135,7 @@ public static class MainSceneHud
         return e.AddComponent<CoinCounter>(c => { c._valueText = text; c._valueText_shadow = shadow; });
     }
 
-    private static (Score, Multiplier) BuildScore(World world, Transform parent)
+    internal static (Score, Multiplier) BuildScore(World world, Transform parent)
     {
         var s = Node(world, parent, "Score", 0f, 7.2f);
         var (text, shadow) = LabelPair(world, s.Transform, "Text", 0f, 0f, 1.6f, Color.White, TextAlignment.Center);
@@ -205,6 +218,7 @@ public static class MainSceneHud
         // The main bar sits on top of the ad banner's strip, so no tab lies under the banner.
         tabs = Node(world, e.Transform, "MainBarTabs", 0f, -8.75f + AdOverlay.BannerHeight);
         BuildAdDebugCorner(world, e.Transform);
+        BuildSecretCorner(world, e.Transform);
         var title = e.AddComponent<TitleScreen>(s => s._dragToPlayText = prompt);
         return title;
     }
@@ -218,6 +232,16 @@ public static class MainSceneHud
         var button = e.AddComponent<UIButton>(b => b.overrideBehavior = true);
         var debug = e.AddComponent<AdManagerDebugButton>();
         button.OnButtonClick.AddListener(debug.OnClickOpenDebugger, debug);
+    }
+
+    /// <summary>The invisible top-left corner of the title screen, above the gear: four quick presses open the debug menu.</summary>
+    private static void BuildSecretCorner(World world, Transform parent)
+    {
+        var e = Node(world, parent, "SecretButton", -4.9f, 9.2f);
+        e.AddComponent<ScreenAnchor>(a => { a.left = 0.75f; a.top = 0.8f; a.cameraPlaneZ = Plane; });
+        e.AddComponent<BoxCollider>(b => b.Size = new Vector3(1.5f, 1.6f, 0.2f));
+        var secret = e.AddComponent<SecretButton>();
+        secret.OnClick.AddListener(() => GameManager.Instance?.ShowDebugMenu(), secret);
     }
 
     private static void BuildGear(World world, Transform parent)
@@ -239,20 +263,24 @@ public static class MainSceneHud
         anchor.AddComponent<ScreenAnchor>(a => { a.left = 0f; a.cameraPlaneZ = Plane - 0.4f; });
         // Closed, the drawer lies just past the left edge; open, it slides 7.59 units into view.
         var drawer = Node(world, anchor.Transform, "SettingsMenu", -3.9f, 0f);
-        Box(world, drawer.Transform, "Shadow", 0.08f, -0.12f, 0.003f, 7.2f, 5.4f, 0.55f, new Color(0f, 0f, 0f, 0.25f));
-        Box(world, drawer.Transform, "Panel", 0f, 0f, 0.002f, 7.2f, 5.4f, 0.55f, Panel);
+        // The panel keeps its top edge and grows downwards by one row per switch below the first two.
+        Box(world, drawer.Transform, "Shadow", 0.08f, -0.92f, 0.003f, 7.2f, 7f, 0.55f, new Color(0f, 0f, 0f, 0.25f));
+        Box(world, drawer.Transform, "Panel", 0f, -0.8f, 0.002f, 7.2f, 7f, 0.55f, Panel);
         FixedLabel(world, drawer.Transform, "Title", "settings_title", 0f, 1.95f, 0.72f, Ink, shadow: false);
         Box(world, drawer.Transform, "Rule", 0f, 1.3f, 0.001f, 6.2f, 0.05f, 0f, new Color(0.17f, 0.18f, 0.27f, 0.12f));
         var (sound, soundTint) = ToggleRow(world, drawer.Transform, "Sound", "settings_sound", 0.25f);
         var (haptics, hapticsTint) = ToggleRow(world, drawer.Transform, "Haptics", "settings_haptics", -1.35f);
+        var (assist, assistTint) = ToggleRow(world, drawer.Transform, "ColorAssist", "settings_colorassist", -2.95f);
         var menu = drawer.AddComponent<SettingsMenu>(m =>
         {
             m.settingsButton = gear;
             m.soundOffTint = soundTint;
             m.hapticsOffTint = hapticsTint;
+            m.colorAssistOffTint = assistTint;
         });
         sound.onMouseDown.AddListener(menu.toggleSound, menu);
         haptics.onMouseDown.AddListener(menu.toggleHaptics, menu);
+        assist.onMouseDown.AddListener(menu.ToggleColorAssist, menu);
         return menu;
     }
 
@@ -274,7 +302,7 @@ public static class MainSceneHud
         return (button, tint);
     }
 
-    private static void BuildMainBar(World world, Transform parent, Entity tabs)
+    internal static void BuildMainBar(World world, Transform parent, Entity tabs)
     {
         Box(world, tabs.Transform, "Bar", 0f, -0.35f - AdOverlay.BannerHeight * 0.5f, 0.01f, 40f, 2.6f + AdOverlay.BannerHeight, 0f, new Color(0.07f, 0.09f, 0.18f, 0.82f));
         var options = Tab(world, tabs.Transform, "Options", "tab_options", -3.6f, TabIcon.Options, clickable: false);
@@ -361,31 +389,6 @@ public static class MainSceneHud
         return e.AddComponent<MissScreen>(m => m._container = container);
     }
 
-    private static WinScreen BuildWin(World world, Transform parent)
-    {
-        var e = Node(world, parent, "WinScreen", 0f, 0f, -0.6f);
-        Dim(world, e.Transform, 0.45f);
-        Box(world, e.Transform, "Panel", 0f, 0.5f, 0.005f, 10f, 7f, 0.6f, Panel);
-        FixedLabel(world, e.Transform, "Title", "win_title", 0f, 3f, 0.8f, Ink, shadow: false);
-        FixedLabel(world, e.Transform, "ScoreLabel", "score_label", 0f, 1.7f, 0.55f, Muted, shadow: false);
-        var s = Node(world, e.Transform, "Score", 0f, 0.5f);
-        var (text, shadow) = LabelPair(world, s.Transform, "Text", 0f, 0f, 1.5f, Accent, TextAlignment.Center);
-        var animator = s.AddComponent<Animator>(a => a.BindTrigger(Score.BounceTrigger, new BounceClip("ScoreBounce", 0.12f, 0.15f)));
-        var score = s.AddComponent<Score>(c => { c._animator = animator; c._text = text; c._text_shadow = shadow; });
-        var button = PillButton(world, e.Transform, "Continue", "win_continue", 0f, -1.6f, Go);
-        return e.AddComponent<WinScreen>(w => { w._continueButton = button; w._score = score; });
-    }
-
-    private static FailScreen BuildFail(World world, Transform parent)
-    {
-        var e = Node(world, parent, "FailScreen", 0f, 0f, -0.6f);
-        Dim(world, e.Transform, 0.45f);
-        Box(world, e.Transform, "Panel", 0f, 0.5f, 0.005f, 10f, 5.6f, 0.6f, Panel);
-        FixedLabel(world, e.Transform, "Title", "fail_title", 0f, 2.2f, 0.8f, Ink, shadow: false);
-        var button = PillButton(world, e.Transform, "Restart", "fail_restart", 0f, -0.6f, Accent);
-        return e.AddComponent<FailScreen>(f => f.restartLevelButton = button);
-    }
-
     private static GDPRManager BuildConsent(World world, Transform parent)
     {
         var e = Node(world, parent, "GDPR", 0f, 0f, -0.8f);
@@ -414,7 +417,7 @@ public static class MainSceneHud
 
     // --- Building blocks ---
 
-    private static Entity Dim(World world, Transform parent, float alpha)
+    internal static Entity Dim(World world, Transform parent, float alpha)
     {
         var dim = Node(world, parent, "Dim", 0f, 0f, 0.01f);
         dim.AddComponent<SpriteRenderer>(s => { s.Width = 80f; s.Height = 80f; s.Color = new Color(0.02f, 0.03f, 0.08f, alpha); });
@@ -422,7 +425,7 @@ public static class MainSceneHud
     }
 
     /// <summary>A rounded button with a localized label; presses press it in (the look sinks a little).</summary>
-    private static UIButton PillButton(World world, Transform parent, string name, string textId, float x, float y, Color color)
+    internal static UIButton PillButton(World world, Transform parent, string name, string textId, float x, float y, Color color)
     {
         var e = Node(world, parent, name, x, y);
         e.AddComponent<BoxCollider>(b => b.Size = new Vector3(7f, 1.5f, 0.2f));
@@ -438,7 +441,7 @@ public static class MainSceneHud
     }
 
     /// <summary>A button's click: its sound, a small press-in of its look and a soft haptic pulse.</summary>
-    private static FeedbackPlayer ClickFeedback(Entity button, Transform look)
+    internal static FeedbackPlayer ClickFeedback(Entity button, Transform look)
     {
         SoundCatalogue.FillBank(button.World);
         return button.AddComponent<FeedbackPlayer>(f =>
@@ -451,10 +454,10 @@ public static class MainSceneHud
         });
     }
 
-    private static Color Shade(Color c, float k) => new(c.R * k, c.G * k, c.B * k, c.A);
+    internal static Color Shade(Color c, float k) => new(c.R * k, c.G * k, c.B * k, c.A);
 
     /// <summary>An entity under <paramref name="parent"/> on the interface plane; larger z lies behind.</summary>
-    private static Entity Node(World world, Transform parent, string name, float x, float y, float z = 0f)
+    internal static Entity Node(World world, Transform parent, string name, float x, float y, float z = 0f)
     {
         var e = world.CreateEntity(name, parent);
         var onPlane = parent.Entity.GetComponent<Camera>() != null;
@@ -462,11 +465,11 @@ public static class MainSceneHud
         return e;
     }
 
-    private static void Box(World world, Transform parent, string name, float x, float y, float z, float w, float h, float radius, Color color) =>
+    internal static void Box(World world, Transform parent, string name, float x, float y, float z, float w, float h, float radius, Color color) =>
         Node(world, parent, name, x, y, z).AddComponent<RoundedRectangle>(r => { r.Width = w; r.Height = h; r.CornerRadius = radius; r.Color = color; });
 
     /// <summary>A label with its shadow label a little below, right and behind, showing the same string.</summary>
-    private static (TextLabel, TextLabel) LabelPair(World world, Transform parent, string name, float x, float y, float size, Color color, TextAlignment alignment)
+    internal static (TextLabel, TextLabel) LabelPair(World world, Transform parent, string name, float x, float y, float size, Color color, TextAlignment alignment)
     {
         var e = Node(world, parent, name, x, y);
         var shadowEntity = Node(world, e.Transform, name + "Shadow", size * 0.03f, -size * 0.055f, 0.002f);
@@ -476,7 +479,7 @@ public static class MainSceneHud
     }
 
     /// <summary>A fixed, localized label (and its shadow, unless it sits on a light panel).</summary>
-    private static TextLabel FixedLabel(World world, Transform parent, string name, string textId, float x, float y, float size, Color color,
+    internal static TextLabel FixedLabel(World world, Transform parent, string name, string textId, float x, float y, float size, Color color,
         TextAlignment alignment = TextAlignment.Center, bool shadow = true)
     {
         if (shadow)

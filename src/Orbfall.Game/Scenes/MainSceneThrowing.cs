@@ -28,10 +28,19 @@ public static class MainSceneThrowing
         world.CreateEntity("InputManager").AddComponent<InputManager>();
         PlaceCamera(world);
 
+        var finger = BuildFinger(world, ThrowerPosition);
+
+        var sling = BuildSlingshot(world);
+        return (finger, sling);
+    }
+
+    /// <summary>The finger tool with its aiming arc, its ball waiting at <paramref name="position"/>; the bonus level uses it too.</summary>
+    public static Fingershot BuildFinger(World world, Vector3 position)
+    {
         var path = world.Instantiate(TrajectoryPathTemplate.Create);
         var fingerEntity = world.CreateEntity("Fingershot");
-        fingerEntity.Transform.Position = ThrowerPosition;
-        var finger = fingerEntity.AddComponent<Fingershot>(f =>
+        fingerEntity.Transform.Position = position;
+        return fingerEntity.AddComponent<Fingershot>(f =>
         {
             f._trajectoryPath = path.GetComponent<TrajectoryPath>();
             f._uiLayerMask = 1 << Layers.UI;
@@ -39,9 +48,6 @@ public static class MainSceneThrowing
             f._fingerDownYOffset = 0.1f;
             f._fingerMoveOffsetMultiply = new Vector2(1f, 1.5f);
         });
-
-        var sling = BuildSlingshot(world);
-        return (finger, sling);
     }
 
     /// <summary>Moves the scene's main camera into place, marks it as the game camera and lets it frame each level's tower.</summary>

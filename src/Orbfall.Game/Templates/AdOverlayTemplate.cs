@@ -54,12 +54,14 @@ public static class AdOverlayTemplate
         e.AddComponent<UIButton>(b => b.overrideBehavior = true);
         var strip = Box(world, e.Transform, "Strip", 0f, 0f, 0.003f, 12f, AdOverlay.BannerHeight, 0f, Color.FromHex("#F2F3F8"));
         Box(world, e.Transform, "Edge", 0f, AdOverlay.BannerHeight * 0.5f - 0.02f, 0.002f, 40f, 0.04f, 0f, new Color(0f, 0f, 0f, 0.18f));
-        // The ad itself: a small card centred in the strip.
-        Box(world, e.Transform, "Card", 0f, 0f, 0.002f, 6.6f, AdOverlay.BannerHeight - 0.16f, 0.12f, Color.FromHex("#FFE9A8"));
-        Box(world, e.Transform, "Tag", -2.85f, 0f, 0.001f, 0.7f, 0.42f, 0.08f, Gold);
-        Label(world, e.Transform, "TagText", "ad_badge", -2.85f, 0f, 0.26f, Ink);
-        Node(world, e.Transform, "Orb", -1.95f, 0f, 0.001f).AddComponent<Disc>(d => { d.Radius = 0.3f; d.Color = Color.FromHex("#FF5A5F"); });
-        Label(world, e.Transform, "Text", "ad_banner_text", 0.55f, 0f, 0.36f, Ink);
+        // The ad itself: a small card centred in the strip, laid out from its texts.
+        var card = Box(world, e.Transform, "Card", 0f, 0f, 0.002f, 6.6f, AdOverlay.BannerHeight - 0.16f, 0.12f, Color.FromHex("#FFE9A8"));
+        var tag = Box(world, e.Transform, "Tag", -2.85f, 0f, 0.001f, 0.7f, 0.42f, 0.08f, Gold);
+        var tagText = Label(world, e.Transform, "TagText", "ad_badge", -2.85f, 0f, 0.26f, Ink);
+        var orb = Node(world, e.Transform, "Orb", -1.95f, 0f, 0.001f).AddComponent<Disc>(d => { d.Radius = 0.3f; d.Color = Color.FromHex("#FF5A5F"); });
+        var text = Label(world, e.Transform, "Text", "ad_banner_text", -1.4f, 0f, 0.36f, Ink);
+        text.Alignment = TextAlignment.Left;
+        e.AddComponent<AdBannerView>(v => { v.card = card; v.tagPlate = tag; v.tagText = tagText; v.orb = orb; v.text = text; });
         return (e, strip, collider);
     }
 
@@ -72,8 +74,8 @@ public static class AdOverlayTemplate
         back.AddComponent<BoxCollider>(b => b.Size = new Vector3(80f, 80f, 0.1f));
 
         var badge = Node(world, e.Transform, "Badge", -4.6f, 8.9f, 0f);
-        Box(world, badge.Transform, "Plate", 0f, 0f, 0.002f, 1.2f, 0.62f, 0.14f, Gold);
-        Label(world, badge.Transform, "Text", "ad_badge", 0f, 0f, 0.36f, Ink);
+        var badgePlate = Box(world, badge.Transform, "Plate", 0f, 0f, 0.002f, 1.2f, 0.62f, 0.14f, Gold);
+        var badgeText = Label(world, badge.Transform, "Text", "ad_badge", 0f, 0f, 0.36f, Ink);
         var network = Plain(world, e.Transform, "Network", 0f, 8.9f, 0.36f, new Color(1f, 1f, 1f, 0.6f));
 
         var corner = Node(world, e.Transform, "Corner", 4.6f, 8.9f, 0f);
@@ -94,11 +96,11 @@ public static class AdOverlayTemplate
         Box(world, card.Transform, "Glow", 0f, 0f, 0.004f, 9.6f, 12.6f, 0.7f, new Color(1f, 1f, 1f, 0.08f));
         Box(world, card.Transform, "Face", 0f, 0f, 0.003f, 9.2f, 12.2f, 0.6f, Color.FromHex("#3B4CCA"));
         Box(world, card.Transform, "Sky", 0f, 2.6f, 0.002f, 9.2f, 7f, 0.6f, Color.FromHex("#5A6CF0"));
-        Node(world, card.Transform, "OrbRed", -1.6f, 3.4f, 0.001f).AddComponent<Disc>(d => { d.Radius = 1.05f; d.Color = Color.FromHex("#FF5A5F"); });
-        Node(world, card.Transform, "OrbGold", 0.9f, 4.1f, 0.001f).AddComponent<Disc>(d => { d.Radius = 1.3f; d.Color = Gold; });
-        Node(world, card.Transform, "OrbGreen", 1.2f, 1.7f, 0.001f).AddComponent<Disc>(d => { d.Radius = 0.8f; d.Color = Color.FromHex("#3DDC84"); });
+        var red = Node(world, card.Transform, "OrbRed", -1.6f, 3.4f, 0.001f).AddComponent<Disc>(d => { d.Radius = 1.05f; d.Color = Color.FromHex("#FF5A5F"); });
+        var gold = Node(world, card.Transform, "OrbGold", 0.9f, 4.1f, 0.001f).AddComponent<Disc>(d => { d.Radius = 1.3f; d.Color = Gold; });
+        var green = Node(world, card.Transform, "OrbGreen", 1.2f, 1.7f, 0.001f).AddComponent<Disc>(d => { d.Radius = 0.8f; d.Color = Color.FromHex("#3DDC84"); });
         Node(world, card.Transform, "Shine", 0.45f, 4.6f, 0f).AddComponent<Disc>(d => { d.Radius = 0.35f; d.Color = new Color(1f, 1f, 1f, 0.6f); });
-        Label(world, card.Transform, "Title", "ad_test_title", 0f, -1.7f, 1.0f, Color.White);
+        Label(world, card.Transform, "Title", "ad_test_title", 0f, -1.7f, 0.9f, Color.White);
         var kind = Plain(world, card.Transform, "Kind", 0f, -2.85f, 0.5f, new Color(1f, 1f, 1f, 0.8f));
         Box(world, card.Transform, "Action", 0f, -4.6f, 0.001f, 5.2f, 1.2f, 0.6f, Color.FromHex("#34C472"));
         Label(world, card.Transform, "ActionText", "ad_learn_more", 0f, -4.6f, 0.5f, Color.White);
@@ -119,6 +121,8 @@ public static class AdOverlayTemplate
         {
             v.overlay = overlay;
             v.badge = badge;
+            v.badgePlate = badgePlate;
+            v.badgeText = badgeText;
             v.corner = corner;
             v.closeButton = closeButton;
             v.countdown = ring;
@@ -130,6 +134,7 @@ public static class AdOverlayTemplate
             v.progress = bar;
             v.progressFill = fill;
             v.progressWidth = 8f;
+            v.pulse = [red, gold, green];
         });
     }
 

@@ -99,6 +99,9 @@ public sealed class Bomb : Component
 
     private MeshRenderer? Rend => _rend ??= GetComponent<MeshRenderer>();
 
+    /// <summary>The colour-assist symbol of the ball's current look (none for the rainbow ball).</summary>
+    public MaterialSymbol Symbol => Rend?.Material?.Symbol ?? MaterialSymbol.None;
+
     private static LevelManager? Level => GameManager.Instance?.CurrentLevelManager is { IsDestroyed: false } l ? l : null;
 
     protected override void Start()

@@ -160,7 +160,14 @@ public sealed class Fingershot : ThrowingTool
         if (GameManager.Instance?.CurrentState != GameState.PLAYING) ShowPath(false);
     }
 
-    private void ShowPath(bool show) => _trajectoryPath?.Entity.SetActive(show);
+    private void ShowPath(bool show)
+    {
+        var path = _trajectoryPath;
+        if (path == null) return;
+        path.Entity.SetActive(show);
+        // The arc carries the ball's colour-assist symbol, so it shows which colour it aims.
+        if (show) path.Symbol = Bomb?.Symbol ?? MaterialSymbol.None;
+    }
 
     /// <summary>A ray from the main camera through screen point <paramref name="a"/>, unlimited, on the default layers.</summary>
     private bool CameraRay(Vector2 a, out RaycastHit hit)

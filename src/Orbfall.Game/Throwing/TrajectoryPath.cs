@@ -47,6 +47,16 @@ public sealed class TrajectoryPath : Component
         }
     }
 
+    /// <summary>The colour-assist symbol every marker carries (the ball's colour).</summary>
+    public MaterialSymbol Symbol
+    {
+        get => _spheres.Count > 0 ? _spheres[0].Symbol : MaterialSymbol.None;
+        set
+        {
+            for (var i = 0; i < _spheres.Count; i++) _spheres[i].Symbol = value;
+        }
+    }
+
     /// <summary>Moves marker <paramref name="pointIndex"/> to world position <paramref name="pos"/>; an index out of range is ignored.</summary>
     public void SetPointPos(int pointIndex, Vector3 pos)
     {

@@ -160,6 +160,7 @@ public sealed class Tower : Component
             var mat = bubbleMat.Clone();
             mat.Color = entry.Color;
             mat.Name = "Bubble " + entry.Key;
+            mat.Symbol = SymbolFor(_premadeMaterials.Count);
             _premadeMaterials[entry.Key] = mat;
         }
         StartSequence(SpawnSequence());
@@ -231,9 +232,16 @@ public sealed class Tower : Component
         mat = bubbleMat.Clone();
         mat.Color = color;
         mat.Name = "Bubble " + key;
+        mat.Symbol = SymbolFor(_premadeMaterials.Count);
         _premadeMaterials[key] = mat;
         return mat;
     }
+
+    /// <summary>
+    /// The colour-assist symbol of the level's n-th colour (in the picture's palette order): every
+    /// colour of a level carries its own shape, and the ball and its arc carry their colour's.
+    /// </summary>
+    public static MaterialSymbol SymbolFor(int colorIndex) => (MaterialSymbol)(colorIndex % 7 + 1);
 
     /// <summary>
     /// Casts a ray from a random point 15 from the axis and 5 up towards the tower's foot, over
@@ -281,8 +289,24 @@ public sealed class Tower : Component
         HasShield = true;
         var builder = World.FindObjectOfType<ShieldBuilder>();
         if (builder == null) return;
+        builder.FitAround(OuterRadius());
         builder.GenerateShield(level.ShieldPattern);
         builder.SpinSpeed = level.ShieldRotateSpeed;
+    }
+
+    /// <summary>The greatest distance of a bubble's outside from the tower's axis, world units (0 for an empty tower).</summary>
+    public float OuterRadius()
+    {
+        var axis = Transform.Position;
+        var r = 0f;
+        for (var i = 0; i < _bubbles.Count; i++)
+        {
+            var b = _bubbles[i];
+            if (b.IsDestroyed) continue;
+            var p = b.Transform.Position - axis;
+            r = MathF.Max(r, MathF.Sqrt(p.X * p.X + p.Z * p.Z) + 0.5f * b.Transform.LossyScale.X);
+        }
+        return r;
     }
 
     /// <summary>Makes every live bubble fall, in list order.</summary>

@@ -48,7 +48,6 @@ public sealed class AdDebuggerPanel : Component
         {
             sb.Append('\n').Append(unit.Format).Append(": ").Append(unit.Id).Append('\n');
             sb.Append("  ").Append(Text("debugger_state")).Append(": ").Append(StateText(unit.State));
-            if (unit.Format == AdFormat.Banner && network.BannerIsShowing) sb.Append(" (").Append(Text("debugger_visible")).Append(')');
             sb.Append('\n');
             sb.Append("  ").Append(Text("debugger_loads")).Append(": ").Append(unit.Loads.ToString(CultureInfo.InvariantCulture));
             sb.Append(", ").Append(Text("debugger_failures")).Append(": ").Append(unit.FailuresInARow.ToString(CultureInfo.InvariantCulture)).Append('\n');

@@ -20,6 +20,10 @@ public sealed class AdFullscreenView : Component
     public Entity? badge;
     public Entity? corner;
 
+    /// <summary>The badge's plate, as wide as its text in every language.</summary>
+    public RoundedRectangle? badgePlate;
+    public TextLabel? badgeText;
+
     /// <summary>The close control and the countdown ring, sharing the top-right corner.</summary>
     public UIButton? closeButton;
     public Entity? countdown;
@@ -27,6 +31,9 @@ public sealed class AdFullscreenView : Component
 
     /// <summary>The ad itself: a press on it is a click.</summary>
     public UIButton? creative;
+
+    /// <summary>Width of the ad's card, HUD units, before it is fitted to the window.</summary>
+    public float creativeWidth = 9.6f;
     public TextLabel? kindText;
     public TextLabel? networkText;
 
@@ -38,12 +45,19 @@ public sealed class AdFullscreenView : Component
     /// <summary>Full width of the progress bar, HUD units.</summary>
     public float progressWidth = 8f;
 
+    /// <summary>The ad's orbs, which swell and shrink a little in turn while it plays, as a video would move.</summary>
+    public Disc[] pulse = [];
+
+    private float[] _pulseRadius = [];
+
+    private string? _laidBadge;
     private FullscreenAd? _shown;
     private int _shownSeconds = -1;
     private bool _shownRewardState;
 
     protected override void Start()
     {
+        _pulseRadius = pulse.Select(d => d.Radius).ToArray();
         var network = SimulatedAdNetwork.Of(World);
         closeButton?.OnButtonClick.AddListener(network.CloseCurrentAd, this);
         creative?.OnButtonClick.AddListener(network.ClickCurrentAd, this);
@@ -64,8 +78,13 @@ public sealed class AdFullscreenView : Component
     private void Layout()
     {
         var half = overlay?.HalfWidth ?? 5.6f;
-        if (badge != null) badge.Transform.LocalPosition = new Vector3(-half + 1.0f, 8.9f, badge.Transform.LocalPosition.Z);
+        var badgeWidth = badgePlate?.Width ?? 1.2f;
+        if (badge != null) badge.Transform.LocalPosition = new Vector3(-half + 0.4f + badgeWidth * 0.5f, 8.9f, badge.Transform.LocalPosition.Z);
         if (corner != null) corner.Transform.LocalPosition = new Vector3(half - 0.95f, 8.9f, corner.Transform.LocalPosition.Z);
+        // The ad's card (and the bar under it) shrink to fit a narrow window, with a margin on each side.
+        var fit = Math.Min(1f, (half - 0.25f) / (creativeWidth * 0.5f));
+        foreach (var part in new[] { creative?.Transform, progress?.Transform })
+            if (part != null && part.LocalScale.X != fit) part.LocalScale = new Vector3(fit, fit, 1f);
     }
 
     protected override void Update()
@@ -73,6 +92,12 @@ public sealed class AdFullscreenView : Component
         var network = SimulatedAdNetwork.Of(World);
         var ad = network.CurrentAd;
         if (ad == null) return;
+        if (badgeText != null && badgePlate != null && !ReferenceEquals(_laidBadge, badgeText.Text))
+        {
+            _laidBadge = badgeText.Text;
+            badgePlate.Width = Math.Max(1.2f, badgeText.Bounds.Width + 0.5f);
+            Layout();
+        }
         var left = Math.Max(0f, ad.DurationSeconds - network.CurrentAdElapsed);
         var seconds = (int)MathF.Ceiling(left - 1e-4f);
         if (ad != _shown || seconds != _shownSeconds || ad.RewardGranted != _shownRewardState)
@@ -84,6 +109,9 @@ public sealed class AdFullscreenView : Component
         }
         if (progressFill != null && ad.Format == AdFormat.Rewarded)
             progressFill.Width = progressWidth * Math.Clamp(1f - left / Math.Max(0.01f, ad.DurationSeconds), 0f, 1f);
+        var elapsed = network.CurrentAdElapsed;
+        for (var i = 0; i < pulse.Length && i < _pulseRadius.Length; i++)
+            pulse[i].Radius = _pulseRadius[i] * (1f + 0.06f * MathF.Sin(MathF.Tau * (elapsed * 0.7f + i / 3f)));
         var closable = network.CanCloseCurrentAd;
         if (closeButton != null && closeButton.Entity.ActiveSelf != closable) closeButton.Entity.SetActive(closable);
         var counting = ad.Format == AdFormat.Interstitial && !closable;

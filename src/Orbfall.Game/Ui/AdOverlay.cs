@@ -79,10 +79,12 @@ public sealed class AdOverlay : Component
             return;
         }
 
+        // Set only on a change: every transform write makes physics re-sync its colliders.
         var t = camera.Transform;
-        Transform.SetPositionAndRotation(t.Position + t.Forward * Distance, t.Rotation);
+        var position = t.Position + t.Forward * Distance;
+        if (Transform.Position != position || Transform.Rotation != t.Rotation) Transform.SetPositionAndRotation(position, t.Rotation);
         var scale = camera.Orthographic ? camera.OrthographicSize / HalfHeight : 1f;
-        Transform.LocalScale = new Vector3(scale, scale, scale);
+        if (Transform.LocalScale.X != scale) Transform.LocalScale = new Vector3(scale, scale, scale);
 
         var halfWidth = HalfHeight * camera.Aspect;
         if (MathF.Abs(halfWidth - _halfWidth) > 1e-4f)

@@ -37,12 +37,17 @@ public sealed class GDPRManager : Component
     public string PrivacyUrl =>
         World.Store.HasKey(PrivacyUrlKey) && World.Store.GetString(PrivacyUrlKey) is { Length: > 0 } stored ? stored : privacyPolicyUrl;
 
-    public void Open() => IsOpen = true;
+    public void Open()
+    {
+        IsOpen = true;
+        World.Log.Info("Consent notice shown");
+    }
 
     public void OnClickContinue()
     {
         HasReviewedGDPR = true;
         IsOpen = false;
+        World.Log.Info("Consent given");
         OnGDPRClose.Invoke();
     }
 

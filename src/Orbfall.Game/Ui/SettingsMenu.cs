@@ -31,6 +31,9 @@ public sealed class SettingsMenu : Component
     /// <summary>Shown over the sound toggle while sound is off.</summary>
     internal Entity? soundOffTint;
 
+    /// <summary>Shown over the colour-assist toggle while the symbols are off.</summary>
+    public Entity? colorAssistOffTint;
+
     public float lastToggle;
 
     public bool Expanded => expanded;
@@ -87,7 +90,11 @@ public sealed class SettingsMenu : Component
         if (gm == null) return;
         hapticsOffTint?.SetActive(!gm.haptics);
         soundOffTint?.SetActive(!gm.sound);
+        colorAssistOffTint?.SetActive(!gm.colorAssist);
     }
+
+    /// <summary>Switches the colour symbols on bubbles, balls and the arc.</summary>
+    public void ToggleColorAssist() => GameManager.Instance?.ToggleColorAssist();
 
 #pragma warning disable IDE1006 // the authored names the scenes and the game's data use
     public void toggleHaptics() => GameManager.Instance?.ToggleHaptics();

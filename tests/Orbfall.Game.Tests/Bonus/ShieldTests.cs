@@ -1,10 +1,9 @@
 using System.Numerics;
-using Orbfall.Engine.Audio;
+using Orbfall.Game.Presentation;
 using Orbfall.Engine.Entities;
 using Orbfall.Engine.Rendering;
 using Orbfall.Game.Bonus;
 using Orbfall.Game.Core;
-using Orbfall.Game.Presentation;
 using Orbfall.Game.Tests.Level;
 using Orbfall.Game.Towers;
 using Orbfall.Harness;
@@ -56,6 +55,29 @@ public sealed class ShieldTests
 
         // Grown to full size by their appear animation.
         Assert.All(plates, p => Assert.Equal(Templates.ShieldTemplate.PlateSize.X, p.Body!.Transform.LocalScale.X, 3));
+    }
+
+    [Fact]
+    public void TheRingWidensToClearAWideTowerAndItsRingsStayAsFarApart()
+    {
+        // Level index 11 is a wide tower with pattern 1 (metal and glass plates).
+        using var game = LevelGame.Boot(11);
+        LevelGame.WaitForBall(game);
+        var tower = LevelGame.Level.Tower!;
+        var builder = game.World.FindObjectOfType<ShieldBuilder>()!;
+        var radius = tower.OuterRadius();
+        Assert.True(radius + builder.fitMargin > Templates.ShieldTemplate.BuilderScale * builder.distance, "the tower should be wide enough to need a wider ring");
+
+        Assert.Contains(builder.Parts, p => p is BreakableShieldPart);
+        Assert.Contains(builder.Parts, p => p is not BreakableShieldPart);
+        var pivot = builder.Transform.Position;
+        foreach (var p in builder.Parts)
+        {
+            var d = p.Transform.Position - pivot;
+            Assert.True(new Vector2(d.X, d.Z).Length() >= radius + builder.fitMargin - 1e-3f);
+        }
+        var heights = builder.Parts.Select(p => MathF.Round(p.Transform.Position.Y - pivot.Y, 3)).Distinct().Order().ToList();
+        Assert.Equal(Templates.ShieldTemplate.BuilderScale * Templates.ShieldTemplate.RingSpacing, heights[1] - heights[0], 2);
     }
 
     [Theory]

@@ -11,7 +11,7 @@ public class MainBarTests
     [Fact]
     public void BuildTabThenGameTabWithoutABuildSceneNeverLeavesTheScreenBlack()
     {
-        using var game = HudGame.Boot(HudGame.ConsentGiven());
+        using var game = HudGame.Boot(HudGame.ConsentGiven(), w => w.Scenes.Unregister(MainBar.BuildSceneName));
         var bar = game.Find<MainBar>();
         game.Advance(0.3f);
 

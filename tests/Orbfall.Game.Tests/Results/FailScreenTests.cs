@@ -1,0 +1,110 @@
+using Orbfall.Engine.Input;
+using Orbfall.Game.Core;
+using Orbfall.Game.Results;
+using Orbfall.Game.Tests.Core;
+using Orbfall.Game.Tests.Level;
+using Orbfall.Game.Tests.Ui;
+using Orbfall.Harness;
+using static Orbfall.Game.Tests.Results.ResultsGame;
+
+namespace Orbfall.Game.Tests.Results;
+
+/// <summary>The fail screen on the real level scene: the coin refill with its doubling price, the video refill and the restart.</summary>
+public sealed class FailScreenTests
+{
+    private static FailScreen Fail => TheLevel.UIManager!._failScreen!;
+
+    /// <summary>Throws the last ball and waits for the level to be lost.</summary>
+    private static void LoseLevel(HeadlessGame game)
+    {
+        Assert.True(game.RunUntil(() => TheLevel.CurrentBomb != null && TheLevel.InputIsAllowed, 5f), "no ball in hand");
+        game.Key(Key.E); // one ball left
+        ThrowLoopTests.ThrowAtMatch(game);
+        Assert.True(game.RunUntil(() => CoreGame.Manager.CurrentState == GameState.FAIL, 5f),
+            $"the level was not lost: {CoreGame.Manager.CurrentState}, {TheLevel.BallsLeft} balls, tower complete {TheLevel.Tower?.IsComplete}");
+        game.Frame();
+    }
+
+    [Fact]
+    public void TwentyFiveCoinsBuyThreeBallsForTenThenTwentyIsTooDear()
+    {
+        using var game = Boot(coins: 25);
+        LoseLevel(game);
+        var coin = Fail.refill_coin!;
+        Assert.True(coin.IsAvailable);
+        Assert.Equal(10, coin.Price);
+        Assert.Equal("10", coin._priceTexts[0].Text);
+        Assert.Equal("+3 BALLS", Fail._refill_coin_value!.texts[0].Text);
+        Assert.Equal("+10 BALLS", Fail.refill_rv_value!.texts[0].Text);
+
+        var clicks = 0;
+        coin.OnClickButton.AddListener(() => clicks++, coin);
+        game.TapOn(coin.Entity);
+        game.TapOn(coin.Entity); // a clicked button ignores presses
+        Assert.Equal(1, clicks);
+        Assert.False(Fail.refill_rv!.Entity.ActiveSelf);
+        Assert.False(Fail.restartLevelButton!.Entity.ActiveSelf);
+
+        // The wallet counts down in visible steps and never below the target.
+        var seen = new List<int>();
+        Assert.True(game.RunUntil(() =>
+        {
+            seen.Add(CoreGame.Manager.Coins);
+            return CoreGame.Manager.CurrentState == GameState.PLAYING;
+        }, 4f));
+        Assert.True(seen.Distinct().Count() > 5, string.Join(",", seen.Distinct()));
+        Assert.All(seen, c => Assert.InRange(c, 15, 25));
+        Assert.Equal(15, CoreGame.Manager.Coins);
+        Assert.Equal(3, TheLevel.BallsLeft);
+        Assert.Equal(20, CoreGame.Manager.PriceToRefill);
+        Assert.True(game.RunUntil(() => TheLevel.CurrentBomb != null, 1f));
+
+        LoseLevel(game);
+        Assert.Equal(20, Fail.refill_coin!.Price);
+        Assert.False(Fail.refill_coin.IsAvailable); // 15 coins
+        Assert.True(Fail.refill_coin._unavailable!.ActiveSelf);
+        game.TapOn(Fail.refill_coin.Entity);
+        game.Advance(3f);
+        Assert.Equal(GameState.FAIL, CoreGame.Manager.CurrentState);
+        Assert.Equal(15, CoreGame.Manager.Coins);
+    }
+
+    [Fact]
+    public void ExactlyThePriceIsEnoughAndLeavesAnEmptyWallet()
+    {
+        using var game = Boot(coins: 10);
+        LoseLevel(game);
+        Assert.True(Fail.refill_coin!.IsAvailable);
+        game.TapOn(Fail.refill_coin.Entity);
+        Assert.True(game.RunUntil(() => CoreGame.Manager.CurrentState == GameState.PLAYING, 4f));
+        Assert.Equal(0, CoreGame.Manager.Coins);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)] // closing the video early still refills
+    public void TheVideoRefillGivesTenBallsAndPlayResumes(bool watched)
+    {
+        using var game = Boot(coins: 0);
+        LoseLevel(game);
+        Assert.False(Fail.refill_coin!.IsAvailable);
+        game.TapOn(Fail.refill_rv!.Entity);
+        EndVideo(watched);
+        game.Frame();
+        Assert.Equal(GameState.PLAYING, CoreGame.Manager.CurrentState);
+        Assert.Equal(10, TheLevel.BallsLeft);
+        Assert.False(Fail.Entity.ActiveInHierarchy);
+        Assert.True(game.RunUntil(() => TheLevel.CurrentBomb != null, 1f));
+        Assert.Equal(10, CoreGame.Manager.PriceToRefill); // the video leaves the price alone
+    }
+
+    [Fact]
+    public void RestartReloadsTheLevel()
+    {
+        using var game = Boot(coins: 0);
+        LoseLevel(game);
+        var first = TheLevel;
+        game.TapOn(Fail.restartLevelButton!.Entity);
+        Assert.True(game.RunUntil(() => CoreGame.Manager.CurrentLevelManager is { } l && l != first, 3f));
+    }
+}
