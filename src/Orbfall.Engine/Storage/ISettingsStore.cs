@@ -24,6 +24,15 @@ public interface ISettingsStore : IDisposable
     /// <summary>True when some write has not been committed yet.</summary>
     bool IsDirty { get; }
 
-    /// <summary>Commits every pending write in one transaction; a failure is logged and the writes stay pending.</summary>
+    /// <summary>
+    /// Why changes cannot be written at the moment (a read-only, full or locked store, or one
+    /// kept in memory only), or null while saving works. The game plays on from memory meanwhile.
+    /// </summary>
+    string? SaveFailure { get; }
+
+    /// <summary>
+    /// Commits every pending write in one transaction. A failure is logged once, the writes stay
+    /// pending and are tried again after a growing pause; it never waits long for a lock.
+    /// </summary>
     void Save();
 }

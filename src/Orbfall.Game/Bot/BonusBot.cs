@@ -6,7 +6,6 @@ using Orbfall.Engine.Rendering;
 using Orbfall.Game.Bonus;
 using Orbfall.Game.Core;
 using Orbfall.Game.Throwing;
-using Orbfall.Game.Ui;
 
 namespace Orbfall.Game.Bot;
 
@@ -14,7 +13,7 @@ namespace Orbfall.Game.Bot;
 /// Plays the bonus level through the pointer for "--autoplay", as the tower bot plays the tower
 /// levels: it aims at an ordinary balloon that can be hit, leading it by its rise during the
 /// throw, prefers one with neighbours to chain, never aims where the aiming ray or the ball's arc
-/// would come near a skull balloon, and presses continue on the result panel. It only ever sets
+/// would come near a skull balloon, presses continue on the result panel and closes the interstitial that may follow. It only ever sets
 /// the world's pointer.
 /// </summary>
 public sealed class BonusBot : Component
@@ -40,6 +39,7 @@ public sealed class BonusBot : Component
     /// <summary>Points sampled along each leg of the arc for the skull test.</summary>
     private const int SamplesPerLeg = 6;
 
+    private readonly AdOverlayPilot _ads = new();
     private readonly List<Balloon> _balloons = new();
     private Vector3[] _arc = new Vector3[16];
     private float _wait;
@@ -73,6 +73,12 @@ public sealed class BonusBot : Component
         if (_wait > 0f)
         {
             _wait -= World.Time.DeltaTime;
+            return;
+        }
+        // An ad overlay takes the pointer: close it as a person would.
+        if (_ads.IsUp(World, out var adControl))
+        {
+            PressButton(adControl);
             return;
         }
         switch (manager.CurrentState)
@@ -214,7 +220,7 @@ public sealed class BonusBot : Component
         return true;
     }
 
-    private void PressButton(UIButton? button)
+    private void PressButton(Component? button)
     {
         if (button == null || !button.Entity.ActiveInHierarchy) return;
         var ui = Camera.UI(World);
