@@ -103,6 +103,7 @@ public sealed class DesktopHost : IDisposable
 
         var frames = 0;
         Stopwatch? heldWait = null;
+        var launch = new LaunchTimer(_log);
         _frameRate = new FrameRateCounter(_log);
         var targetFps = _world.Time.TargetFrameRate;
         while (!Raylib.WindowShouldClose())
@@ -131,6 +132,7 @@ public sealed class DesktopHost : IDisposable
             if (Raylib.IsKeyPressed(KeyboardKey.F12))
                 SaveScreenshot(Path.Combine(_world.App.DataDirectory, $"screenshot-{DateTime.Now:yyyyMMdd-HHmmss}.png"));
             Raylib.EndDrawing();
+            launch.FrameDrawn();
             if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleFullscreen();
             if (last) break;
         }

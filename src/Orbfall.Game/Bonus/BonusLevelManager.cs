@@ -83,7 +83,7 @@ public sealed class BonusLevelManager : LevelManager
     public Template? _comboText;
 
     /// <summary>Continue of the result panel.</summary>
-    public UIButton? _continueButton;
+    public ClaimButton? _continueButton;
 
     /// <summary>Trigger that closes the intro text.</summary>
     public const string CloseTrigger = "Close";
@@ -353,9 +353,9 @@ public sealed class BonusLevelManager : LevelManager
         }
         var clicked = false;
         Action onClick = () => clicked = true;
-        button.OnButtonClick.AddListener(onClick, this);
+        button.OnClickButton.AddListener(onClick, this);
         yield return Wait.Until(() => clicked);
-        button.OnButtonClick.RemoveListener(onClick);
+        button.OnClickButton.RemoveListener(onClick);
     }
 
     /// <summary>Development shortcut: A sets the score to 20 and ends the game by time (once, while the game runs).</summary>

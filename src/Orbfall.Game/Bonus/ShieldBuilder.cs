@@ -44,6 +44,9 @@ public sealed class ShieldBuilder : Component
     /// <summary>Room the ring leaves between a tower's outside and its plates, world units.</summary>
     public float fitMargin = 1.8f;
 
+    /// <summary>Factor on each new plate's own scale; <see cref="FitAround"/> lowers it so a wider ring keeps plates of the same size.</summary>
+    public float plateScale = 1f;
+
     private readonly List<ShieldPart> _parts = new();
 
     /// <summary>The spin rate used every frame, degrees per second.</summary>
@@ -64,8 +67,8 @@ public sealed class ShieldBuilder : Component
     /// <summary>
     /// Grows the builder's scale, when needed, so that its ring clears a tower whose outside
     /// lies <paramref name="towerRadius"/> from the axis by <see cref="fitMargin"/>; an authored
-    /// scale that already clears it stays, and the rings stay as far apart in height as they
-    /// were. Called by the tower before it generates the shield.
+    /// scale that already clears it stays, and the rings stay as far apart in height and the
+    /// plates as large as they were. Called by the tower before it generates the shield.
     /// </summary>
     public void FitAround(float towerRadius)
     {
@@ -73,8 +76,9 @@ public sealed class ShieldBuilder : Component
         var s = Transform.LocalScale.X;
         var needed = (towerRadius + fitMargin) / distance;
         if (needed <= s) return;
-        // The rings keep their height apart in the world; only the ring grows wider.
+        // The rings keep their height apart and the plates their size in the world; only the ring grows wider.
         yDistance *= s / needed;
+        plateScale *= s / needed;
         Transform.LocalScale = new Vector3(needed);
     }
 
@@ -108,6 +112,7 @@ public sealed class ShieldBuilder : Component
                 if (template == null) continue;
                 var plate = Instantiate(template);
                 plate.Transform.SetParent(Transform, false);
+                plate.Transform.LocalScale *= plateScale;
 
                 var theta = 2f * MathF.PI * col / width + 2f * MathF.PI * (0.5f / width) * (row % 2) - 1.2f * MathF.PI;
                 var offset = new Vector3(-MathF.Sin(theta) * distance, row * yDistance, MathF.Cos(theta) * distance);

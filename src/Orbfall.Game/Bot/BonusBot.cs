@@ -6,7 +6,6 @@ using Orbfall.Engine.Rendering;
 using Orbfall.Game.Bonus;
 using Orbfall.Game.Core;
 using Orbfall.Game.Throwing;
-using Orbfall.Game.Ui;
 
 namespace Orbfall.Game.Bot;
 
@@ -218,7 +217,7 @@ public sealed class BonusBot : Component
         return true;
     }
 
-    private void PressButton(UIButton? button)
+    private void PressButton(Component? button)
     {
         if (button == null || !button.Entity.ActiveInHierarchy) return;
         var ui = Camera.UI(World);

@@ -1,10 +1,12 @@
 using System.Numerics;
 using Orbfall.Engine.Animation;
 using Orbfall.Engine.Entities;
+using Orbfall.Engine.Physics;
 using Orbfall.Engine.Rendering;
 using Orbfall.Engine.Runtime;
 using Orbfall.Engine.Tweening;
 using Orbfall.Game.Bonus;
+using Orbfall.Game.Results;
 using Orbfall.Game.Ui;
 using Timer = Orbfall.Game.Ui.Timer;
 using static Orbfall.Game.Scenes.MainSceneHud;
@@ -28,7 +30,7 @@ public static class BonusLevelHud
         Entity YourRewardText,
         Entity NoRewardText,
         Entity NewHighScoreText,
-        UIButton ContinueButton);
+        ClaimButton ContinueButton);
 
     private static readonly Color TimerBacking = new(0.08f, 0.1f, 0.2f, 0.45f);
 
@@ -76,7 +78,27 @@ public static class BonusLevelHud
         return e.AddComponent<Animator>(a => a.BindTrigger(BonusLevelManager.CloseTrigger, new OpenCloseClip("IntroClose", false, 0.3f, Ease.InBack)));
     }
 
-    private static (CoinCounter, Entity, Entity, Entity, UIButton) BuildResult(World world, Transform parent)
+    /// <summary>Continue: a green pill that sinks while pressed and goes on when let go.</summary>
+    private static ClaimButton BuildContinue(World world, Transform parent)
+    {
+        var e = Node(world, parent, "Continue", 0f, -3.1f);
+        e.AddComponent<BoxCollider>(b => b.Size = new Vector3(7f, 1.5f, 0.2f));
+        var idle = ContinueLook(world, e.Transform, "Idle", 0f, Go);
+        var down = ContinueLook(world, e.Transform, "Down", -0.1f, new Color(Go.R * 0.9f, Go.G * 0.9f, Go.B * 0.9f));
+        var clicked = ContinueLook(world, e.Transform, "Clicked", -0.1f, Go);
+        return e.AddComponent<ClaimButton>(b => { b._idle = idle; b._mouseDown = down; b._clicked = clicked; });
+    }
+
+    private static Entity ContinueLook(World world, Transform parent, string name, float dy, Color color)
+    {
+        var look = Node(world, parent, name, 0f, dy);
+        if (dy == 0f) Box(world, look.Transform, "Base", 0f, -0.12f, 0.002f, 7f, 1.5f, 0.75f, new Color(color.R * 0.75f, color.G * 0.75f, color.B * 0.75f));
+        Box(world, look.Transform, "Face", 0f, 0f, 0.001f, 7f, 1.5f, 0.75f, color);
+        FixedLabel(world, look.Transform, "Label", "win_continue", 0f, 0f, 0.62f, Color.White);
+        return look;
+    }
+
+    private static (CoinCounter, Entity, Entity, Entity, ClaimButton) BuildResult(World world, Transform parent)
     {
         var holder = Node(world, parent, "BonusResult", 0f, 0f, -0.6f);
         var panel = Node(world, holder.Transform, "Panel", 0f, 0f);
@@ -103,7 +125,7 @@ public static class BonusLevelHud
         high.SetActive(false);
         noReward.SetActive(false);
 
-        var button = PillButton(world, panel.Transform, "Continue", "win_continue", 0f, -3.1f, Go);
+        var button = BuildContinue(world, panel.Transform);
         holder.AddComponent<BonusResultScreen>(s => s._panel = panel);
         panel.SetActive(false);
         return (rewardCounter, yourReward, noReward, high, button);

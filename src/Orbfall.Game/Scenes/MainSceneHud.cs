@@ -116,6 +116,7 @@ public static class MainSceneHud
     {
         var e = Node(world, parent, "LevelCounter", 0f, 8.85f);
         var (text, shadow) = LabelPair(world, e.Transform, "Text", 0f, 0f, 0.85f, Color.White, TextAlignment.Left);
+        Backed(world, text);
         return e.AddComponent<LevelCounter>(c => { c.levelText = text; c.levelText_shadow = shadow; });
     }
 
@@ -140,11 +141,13 @@ public static class MainSceneHud
     {
         var s = Node(world, parent, "Score", 0f, 7.2f);
         var (text, shadow) = LabelPair(world, s.Transform, "Text", 0f, 0f, 1.6f, Color.White, TextAlignment.Center);
+        Backed(world, text);
         var scoreAnimator = s.AddComponent<Animator>(a => a.BindTrigger(Score.BounceTrigger, new BounceClip("ScoreBounce", 0.12f, 0.15f)));
         var score = s.AddComponent<Score>(c => { c._animator = scoreAnimator; c._text = text; c._text_shadow = shadow; });
 
         var m = Node(world, parent, "Multiplier", 0f, 5.75f);
         var (mt, ms) = LabelPair(world, m.Transform, "Text", 0f, 0f, 1.1f, Color.FromHex("#FFB020"), TextAlignment.Center);
+        Backed(world, mt);
         var popAnimator = m.AddComponent<Animator>(a => a.BindTrigger(Multiplier.IncrementTrigger, new BounceClip("MultiplierPop", 0.55f, 0.3f)));
         var multiplier = m.AddComponent<Multiplier>(c => { c._multiplierText = mt; c._multiplierText_shadow = ms; c._animator = popAnimator; });
         return (score, multiplier);
@@ -156,6 +159,7 @@ public static class MainSceneHud
         var icon = Node(world, e.Transform, "Ball", -0.95f, 0f);
         var disc = icon.AddComponent<Disc>(d => { d.Radius = 0.45f; d.Color = Color.FromHex("#FF5A5F"); });
         var (text, shadow) = LabelPair(world, e.Transform, "Text", -0.25f, 0f, 1.2f, Color.White, TextAlignment.Left);
+        Backed(world, text, extraLeft: 0.95f);
         e.AddComponent<ShapeFollowsLabel>(f => { f.label = text; f.shape = disc; });
         return e.AddComponent<BallCounter>(c => { c._text = text; c._textShadow = shadow; });
     }
@@ -478,6 +482,17 @@ public static class MainSceneHud
 
     internal static void Box(World world, Transform parent, string name, float x, float y, float z, float w, float h, float radius, Color color) =>
         Node(world, parent, name, x, y, z).AddComponent<RoundedRectangle>(r => { r.Width = w; r.Height = h; r.CornerRadius = radius; r.Color = color; });
+
+    /// <summary>A dark plate behind a HUD number that follows its text, so it reads over any theme.</summary>
+    private static void Backed(World world, TextLabel label, float extraLeft = 0f)
+    {
+        var plate = Node(world, label.Transform, "Plate", 0f, 0f, 0.004f).AddComponent<RoundedRectangle>(r =>
+        {
+            r.Color = LabelBacking.PlateColor;
+            r.SortingOrder = -1;
+        });
+        label.Entity.AddComponent<LabelBacking>(b => { b.label = label; b.plate = plate; b.extraLeft = extraLeft; });
+    }
 
     /// <summary>A label with its shadow label a little below, right and behind, showing the same string.</summary>
     internal static (TextLabel, TextLabel) LabelPair(World world, Transform parent, string name, float x, float y, float size, Color color, TextAlignment alignment)

@@ -76,6 +76,9 @@ public sealed class ShieldTests
             var d = p.Transform.Position - pivot;
             Assert.True(new Vector2(d.X, d.Z).Length() >= radius + builder.fitMargin - 1e-3f);
         }
+        // The plates keep their size in the world, once grown.
+        game.Advance(1f);
+        Assert.All(builder.Parts, p => Assert.Equal(Templates.ShieldTemplate.PlateSize.X * Templates.ShieldTemplate.BuilderScale, p.Body!.Transform.LossyScale.X, 2));
         var heights = builder.Parts.Select(p => MathF.Round(p.Transform.Position.Y - pivot.Y, 3)).Distinct().Order().ToList();
         Assert.Equal(Templates.ShieldTemplate.BuilderScale * Templates.ShieldTemplate.RingSpacing, heights[1] - heights[0], 2);
     }

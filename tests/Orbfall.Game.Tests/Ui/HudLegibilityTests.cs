@@ -1,0 +1,58 @@
+using Orbfall.Engine.Rendering;
+using Orbfall.Game.Core;
+using Orbfall.Game.Tests.Core;
+using Orbfall.Game.Tests.Level;
+using Orbfall.Game.Ui;
+
+namespace Orbfall.Game.Tests.Ui;
+
+/// <summary>The HUD's numbers read over any scenery: each sits on a dark plate that follows its text.</summary>
+public class HudLegibilityTests
+{
+    [Fact]
+    public void EveryShownHudNumberSitsOnAPlateThatCoversItsText()
+    {
+        using var game = HudGame.Boot(HudGame.ConsentGiven());
+        ThrowLoopTests.ThrowAtMatch(game); // playing: the balls count shows
+        var level = CoreGame.Manager.CurrentLevelManager!;
+        level.Multiplier = 3;
+        level.Score = 12345;
+        game.Frames(2);
+
+        var labels = new[] { "LevelCounter/Text", "Score/Text", "Multiplier/Text", "BallCounter/Text" };
+        var ui = game.Named("UI").Transform;
+        foreach (var path in labels)
+        {
+            var label = ui.Find(path)!.Entity.GetComponent<TextLabel>()!;
+            Assert.True(label.IsActiveAndEnabled && label.Text.Length > 0, $"{path} shows nothing");
+            var backing = label.Entity.GetComponent<LabelBacking>();
+            Assert.True(backing != null, $"{path} has no plate");
+            var plate = backing.plate!;
+            Assert.True(plate.IsActiveAndEnabled, $"{path}: the plate is hidden");
+            var b = label.Bounds;
+            var p = plate.Transform.LocalPosition;
+            Assert.True(p.X - plate.Width / 2 <= b.X && p.X + plate.Width / 2 >= b.X + b.Width, $"{path}: the plate is narrower than '{label.Text}'");
+            Assert.True(p.Y - plate.Height / 2 <= b.Y && p.Y + plate.Height / 2 >= b.Y + b.Height, $"{path}: the plate is lower than '{label.Text}'");
+        }
+
+        // A label that hides takes its plate along: the combo badge back at 1.
+        level.Multiplier = 1;
+        game.Frames(2);
+        Assert.False(ui.Find("Multiplier/Text/Plate")!.Entity.GetComponent<RoundedRectangle>()!.IsActiveAndEnabled);
+    }
+
+    [Fact]
+    public void WhiteOnThePlateOverPureWhiteStillHasAContrastAboveThreeToOne()
+    {
+        var plate = LabelBacking.PlateColor;
+        // The plate over the lightest possible scenery, then the contrast of white text on the result.
+        float Over(float c) => c * plate.A + 1f * (1f - plate.A);
+        var background = Luminance(Over(plate.R), Over(plate.G), Over(plate.B));
+        var contrast = (1f + 0.05f) / (background + 0.05f);
+        Assert.True(contrast > 3f, $"contrast {contrast:0.00}:1");
+    }
+
+    private static float Luminance(float r, float g, float b) => 0.2126f * Linear(r) + 0.7152f * Linear(g) + 0.0722f * Linear(b);
+
+    private static float Linear(float c) => c <= 0.04045f ? c / 12.92f : MathF.Pow((c + 0.055f) / 1.055f, 2.4f);
+}
