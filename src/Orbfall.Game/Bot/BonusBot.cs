@@ -13,7 +13,7 @@ namespace Orbfall.Game.Bot;
 /// Plays the bonus level through the pointer for "--autoplay", as the tower bot plays the tower
 /// levels: it aims at an ordinary balloon that can be hit, leading it by its rise during the
 /// throw, prefers one with neighbours to chain, never aims where the aiming ray or the ball's arc
-/// would come near a skull balloon, and presses continue on the result panel. It only ever sets
+/// would come near a skull balloon, presses continue on the result panel and closes the interstitial that may follow. It only ever sets
 /// the world's pointer.
 /// </summary>
 public sealed class BonusBot : Component
@@ -39,6 +39,7 @@ public sealed class BonusBot : Component
     /// <summary>Points sampled along each leg of the arc for the skull test.</summary>
     private const int SamplesPerLeg = 6;
 
+    private readonly AdOverlayPilot _ads = new();
     private readonly List<Balloon> _balloons = new();
     private readonly List<Vector3> _arc = new();
     private float _wait;
@@ -72,6 +73,12 @@ public sealed class BonusBot : Component
         if (_wait > 0f)
         {
             _wait -= World.Time.DeltaTime;
+            return;
+        }
+        // An ad overlay takes the pointer: close it as a person would.
+        if (_ads.IsUp(World, out var adControl))
+        {
+            PressButton(adControl);
             return;
         }
         switch (manager.CurrentState)
