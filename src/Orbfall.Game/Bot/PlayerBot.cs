@@ -63,6 +63,7 @@ public sealed class PlayerBot : Component
     private Bomb? _aimedBall;
     private readonly AdOverlayPilot _ads = new();
     private bool _usedVideoRefill;
+    private bool _rewardChoiceMade;
 
     /// <summary>Share of the reward offers the bot claims with a rewarded video.</summary>
     public float claimRewardChance = 0.5f;
@@ -380,8 +381,10 @@ public sealed class PlayerBot : Component
     {
         if (screen == null) return;
         var popup = screen._rewardPopup;
-        if (popup is { IsOpen: true, HasClaimed: false } && popup._window is { ActiveInHierarchy: true })
+        // Wait until the popup has finished opening, so the press meets its buttons at full size.
+        if (!_rewardChoiceMade && popup is { IsOpen: true, HasClaimed: false, _animator.IsPlaying: false } && popup._window is { ActiveInHierarchy: true })
         {
+            _rewardChoiceMade = true;
             var claim = World.Random.Value < claimRewardChance;
             World.Log.Info(claim ? "Bot: claims the reward" : "Bot: declines the reward");
             PressButton(claim ? popup._claimButton : popup._noThanksButton);
