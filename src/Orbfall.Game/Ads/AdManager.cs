@@ -63,6 +63,7 @@ public sealed class AdManager : Component, IRemoteAdPacing
     private string _interstitialUnitId = "";
     private string _rewardedUnitId = "";
     private bool _sdkIsReady;
+    private bool _bannerHidden;
 
     /// <summary>The last interstitial request is over (shown and closed, or not shown).</summary>
     public bool InterstitialIsDone;
@@ -156,6 +157,7 @@ public sealed class AdManager : Component, IRemoteAdPacing
         StartSequence(InterstitialReloadLoop());
         StartSequence(RewardedReloadLoop());
         World.Time.FocusChanged += OnFocusChanged;
+        GameManager.Instance?.OnSceneIsReadyEvent.AddListener(OnLevelSceneReady, this);
 
         if (overlayTemplate != null) Instantiate(overlayTemplate).Transform.SetParent(Transform, false);
     }
@@ -209,10 +211,11 @@ public sealed class AdManager : Component, IRemoteAdPacing
         GotReward = true;
     }
 
-    /// <summary>Shows the banner strip at the bottom centre, or hides it when <see cref="MustShowBanner"/> is off.</summary>
+    /// <summary>Shows the banner strip at the bottom centre, or hides it when <see cref="MustShowBanner"/> is off. Called once the network is ready, and again at the start of a level scene after a scene hid it.</summary>
     public void ShowBanner()
     {
         World.Log.Info("ShowBanner");
+        _bannerHidden = false;
         if (!MustShowBanner)
         {
             HideBanner();
@@ -225,7 +228,17 @@ public sealed class AdManager : Component, IRemoteAdPacing
     }
 
     /// <summary>Hides the banner strip (the build scene does when it opens).</summary>
-    public void HideBanner() => Network.HideBanner(_bannerUnitId);
+    public void HideBanner()
+    {
+        _bannerHidden = true;
+        Network.HideBanner(_bannerUnitId);
+    }
+
+    /// <summary>A level scene starts: a banner that a scene hid (the build scene does) comes back.</summary>
+    private void OnLevelSceneReady()
+    {
+        if (_sdkIsReady && _bannerHidden && MustShowBanner) ShowBanner();
+    }
 
     /// <summary>Opens the ad network's debugger; nothing happens before the network is ready.</summary>
     public void OpenAdDebugger()
