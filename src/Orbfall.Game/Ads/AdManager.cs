@@ -23,10 +23,9 @@ public sealed class AdManager : Component, IRemoteAdPacing
     /// <summary>Seconds between the periodic reloads of each ad kind.</summary>
     public const float ReloadSeconds = 10f;
 
-    private static AdManager? _instance;
 
     /// <summary>The live instance, or null (a destroyed one does not count).</summary>
-    public static AdManager? Instance => _instance is { IsDestroyed: false } ? _instance : null;
+    public static AdManager? Instance => SingleInstance<AdManager>();
 
     /// <summary>Application time of the last interstitial load request, seconds; -1 = never.</summary>
     public float lastInterstitialLoadTime = -1f;
@@ -104,12 +103,12 @@ public sealed class AdManager : Component, IRemoteAdPacing
 
     private float Now => World.Time.Time;
 
-    protected override void Awake() => ClaimSingleInstance(ref _instance);
+    protected override void Awake() => ClaimSingleInstance<AdManager>();
 
     protected override void OnDestroy()
     {
-        if (_instance == this) World.Time.FocusChanged -= OnFocusChanged;
-        ReleaseSingleInstance(ref _instance);
+        if (IsSingleInstance<AdManager>()) World.Time.FocusChanged -= OnFocusChanged;
+        ReleaseSingleInstance<AdManager>();
     }
 
     protected override void Start()

@@ -41,7 +41,7 @@ public sealed class BonusBot : Component
 
     private readonly AdOverlayPilot _ads = new();
     private readonly List<Balloon> _balloons = new();
-    private readonly List<Vector3> _arc = new();
+    private Vector3[] _arc = new Vector3[16];
     private float _wait;
     private float _patience;
     private int _heldFor = -1;
@@ -195,14 +195,10 @@ public sealed class BonusBot : Component
     /// <summary>The arc the finger tool draws to <paramref name="hitPoint"/>, with its overshoot, keeps clear of every skull balloon as it rises.</summary>
     private bool ArcIsClearOfSkulls(Fingershot tool, Vector3 hitPoint, float lead)
     {
-        var path = tool._trajectoryPath;
-        var count = path?.NumberOfPoints ?? 0;
-        var m = Math.Max(path?.Transform.ChildCount ?? 1, 1);
-        var from = tool.Transform.Position;
-        var destination = hitPoint + new Vector3(0f, 0f, 0.2f);
-        _arc.Clear();
-        for (var i = 0; i < Math.Max(count, 2); i++) _arc.Add(Fingershot.ArcPoint(from, destination, count < 2 ? i : i / (float)m, tool._curveFactor));
-        if (_arc.Count >= 3) _arc[^1] = _arc[^2] + 2f * (_arc[^2] - _arc[^3]);
+        // The path the finger tool would throw along (at least its two ends, without a dotted path).
+        var count = Math.Max(tool.FlightPointCount, 2);
+        if (_arc.Length < count) _arc = new Vector3[count];
+        tool.FlightPath(hitPoint, _arc.AsSpan(0, count));
 
         var reach = Templates.BalloonTemplate.Radius + 0.5f + skullClearance;
         for (var i = 0; i < _balloons.Count; i++)
@@ -211,7 +207,7 @@ public sealed class BonusBot : Component
             if (!skull.IsSkullBalloon || skull.IsDisappearing) continue;
             var centre = skull.Transform.Position;
             var rise = new Vector3(0f, skull.FlySpeed * lead, 0f);
-            for (var k = 1; k < _arc.Count; k++)
+            for (var k = 1; k < count; k++)
             {
                 for (var j = 0; j <= SamplesPerLeg; j++)
                 {

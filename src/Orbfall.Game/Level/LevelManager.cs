@@ -126,6 +126,21 @@ public class LevelManager : Component
         }
     }
 
+    /// <summary>
+    /// A bubble has exploded (without having fallen first) or has fallen off the tower: it
+    /// scores the current <see cref="Multiplier"/>. The one place a bubble adds to the score.
+    /// </summary>
+    public void AddBubblePoints() => Score += Multiplier;
+
+    /// <summary>
+    /// The combo starts again at 1: on a miss, and when an ordinary ball reaches the ground or the
+    /// end of its flight without a hit. The one place the combo is reset.
+    /// </summary>
+    public void ResetCombo() => Multiplier = 1;
+
+    /// <summary>An explosion chain has settled: the combo grows by one.</summary>
+    public void GrowCombo() => Multiplier++;
+
     /// <summary>Balls left to throw; -1 until the tower is ready.</summary>
     public int BallsLeft
     {
@@ -257,7 +272,9 @@ public class LevelManager : Component
         if (manager == null) yield break;
         manager.CurrentState = GameState.LOADING;
         StopSequence(waitForExplosionChainSequence);
-        manager.LevelIndex += 1;
+        // The last index there is plays again rather than wrapping round to a negative one.
+        if (manager.LevelIndex == int.MaxValue) manager.LoadLevel();
+        else manager.LevelIndex += 1;
 
         var ads = AdManager.Instance;
         if (manager.LevelIndex == 2) ads?.PrepareReviewDialog();
@@ -444,7 +461,7 @@ public class LevelManager : Component
         Bubble.OnExplode.RemoveListener(onExplode);
         _chainsSettling--;
 
-        Multiplier++;
+        GrowCombo();
         Tower?.CheckBallsConnectedToGround();
         GameManager.Instance?.OnInputIsAllowedUpdate.Invoke();
         CheckIfBombColorIsStillValid();
@@ -463,7 +480,7 @@ public class LevelManager : Component
     }
 
     /// <summary>A thrown ball missed: the combo starts again.</summary>
-    public void OnPlayerMiss() => Multiplier = 1;
+    public void OnPlayerMiss() => ResetCombo();
 
     /// <summary>
     /// After the last ball: 1.2 s later, and once every explosion chain has settled (a long chain
