@@ -220,7 +220,7 @@ public sealed class ShieldTests
     }
 
     [Fact]
-    public void AThrownBallBouncesOffAMetalPlateAsAMissAndBreaksThroughGlass()
+    public void AThrownBallBouncesOffAMetalPlateAsAMiss()
     {
         using var game = LevelGame.Boot(7);
         LevelGame.WaitForBall(game);
