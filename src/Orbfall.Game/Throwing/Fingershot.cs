@@ -19,7 +19,6 @@ public sealed class Fingershot : ThrowingTool
     public const float ThrowDuration = 0.4f;
 
     private const float AimOutsideDepth = 30f;
-    private const float UiRayLength = 100f;
     private static readonly Vector3 HitOffset = new(0f, 0f, 0.2f);
 
     private int _childCount = -1;
@@ -29,14 +28,8 @@ public sealed class Fingershot : ThrowingTool
     /// <summary>The dotted aiming arc.</summary>
     internal TrajectoryPath? _trajectoryPath;
 
-    /// <summary>Layers of the on-screen controls; a press on them is not an aim.</summary>
-    public int _uiLayerMask = 1 << Layers.UI;
-
     /// <summary>Height of the aiming arc, world units.</summary>
     public float _curveFactor = 1f;
-
-    /// <summary>The camera that draws the controls; the scene's "UICamera" when not set.</summary>
-    public Camera? _uiCamera;
 
     /// <summary>The aim point sits this fraction of the screen height above the finger.</summary>
     public float _fingerDownYOffset = 0.1f;
@@ -205,13 +198,4 @@ public sealed class Fingershot : ThrowingTool
     /// </summary>
     public static Vector3 ArcPoint(Vector3 start, Vector3 destination, float t, float curveFactor) =>
         start + Math.Clamp(t, 0f, 1f) * (destination - start) + new Vector3(0f, MathF.Sin(t * MathF.PI) * curveFactor, 0f);
-
-    /// <summary>True when screen point <paramref name="p"/> is on one of the on-screen controls.</summary>
-    private bool IsOnControls(Vector2 p)
-    {
-        var ui = _uiCamera ?? Camera.UI(World);
-        if (ui == null) return false;
-        var origin = ui.ScreenToWorldPoint(new Vector3(p.X, p.Y, 0f));
-        return World.Physics.Raycast(new Ray(origin, ui.Transform.Forward), out _, UiRayLength, _uiLayerMask);
-    }
 }
