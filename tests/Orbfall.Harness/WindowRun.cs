@@ -24,7 +24,10 @@ public static class WindowRun
     public static Result Run(int frames, params string[] args) => Run(frames, null, args);
 
     /// <summary>As <see cref="Run(int, string[])"/>; <paramref name="whileRunning"/> acts on the running game (given its process id and data directory) before the run is awaited.</summary>
-    public static Result Run(int frames, Action<int, string>? whileRunning, params string[] args)
+    public static Result Run(int frames, Action<int, string>? whileRunning, params string[] args) => Run(frames, null, whileRunning, args);
+
+    /// <summary>As <see cref="Run(int, Action{int, string}?, string[])"/>, on the X display <paramref name="display"/> (such as ":150") when given.</summary>
+    public static Result Run(int frames, string? display, Action<int, string>? whileRunning, params string[] args)
     {
         var dll = Path.Combine(AppContext.BaseDirectory, "orbfall.dll");
         if (!File.Exists(dll)) throw new FileNotFoundException("The desktop game was not built next to the tests.", dll);
@@ -41,6 +44,7 @@ public static class WindowRun
         psi.ArgumentList.Add("--screenshot");
         psi.ArgumentList.Add(shot);
         psi.Environment["LIBGL_ALWAYS_SOFTWARE"] = "1";
+        if (display != null) psi.Environment["DISPLAY"] = display;
         using var p = Process.Start(psi)!;
         var stdout = p.StandardOutput.ReadToEndAsync();
         var stderr = p.StandardError.ReadToEndAsync();

@@ -139,26 +139,36 @@ public abstract class Component
     // --- Single instances ---
 
     /// <summary>
-    /// The creation step of a component that exists once for the whole run: when
-    /// <paramref name="slot"/> already holds another live instance, this entity is destroyed and
-    /// the result is false; otherwise this component takes the slot, its entity survives scene
-    /// loads, and the result is true.
+    /// The creation step of a component that exists once for the whole run of its world: when
+    /// the world's service registry already holds another live <typeparamref name="T"/>, this
+    /// entity is destroyed and the result is false; otherwise this component is registered as
+    /// the world's <typeparamref name="T"/>, its entity survives scene loads, and the result is true.
     /// </summary>
-    protected bool ClaimSingleInstance<T>(ref T? slot) where T : Component
+    protected bool ClaimSingleInstance<T>() where T : Component
     {
-        if (slot is { IsDestroyed: false } other && other != this)
+        if (World.GetService<T>() is { IsDestroyed: false } other && other != this)
         {
             Destroy(Entity);
             return false;
         }
-        slot = (T)this;
+        World.SetService((T)this);
         World.DontDestroyOnLoad(Entity);
         return true;
     }
 
-    /// <summary>Empties <paramref name="slot"/> when it holds this component (its destroy step).</summary>
-    protected void ReleaseSingleInstance<T>(ref T? slot) where T : Component
+    /// <summary>Unregisters this component as its world's <typeparamref name="T"/> when it is that (its destroy step).</summary>
+    protected void ReleaseSingleInstance<T>() where T : Component
     {
-        if (slot == this) slot = null;
+        if (World.GetService<T>() == this) World.RemoveService<T>();
     }
+
+    /// <summary>True while this component is its world's registered <typeparamref name="T"/>.</summary>
+    protected bool IsSingleInstance<T>() where T : Component => World.GetService<T>() == this;
+
+    /// <summary>
+    /// The live single <typeparamref name="T"/> of the <see cref="World.Current"/> world, or null:
+    /// what a manager's static <c>Instance</c> returns.
+    /// </summary>
+    protected static T? SingleInstance<T>() where T : Component =>
+        World.Current?.GetService<T>() is { IsDestroyed: false } c ? c : null;
 }

@@ -1,11 +1,13 @@
 using Orbfall.Engine.Entities;
+using Orbfall.Engine.Runtime;
 
 namespace Orbfall.Engine.Events;
 
 /// <summary>
 /// An event without arguments. Listeners run in the order they were added; at invoke time a
 /// listener whose owning component has been destroyed is skipped (the owner is the delegate's
-/// target when that is a component, or the one given to <see cref="AddListener(Action, Component?)"/>).
+/// target when that is a component, or the one given to <see cref="AddListener(Action, Component?)"/>),
+/// and so is one whose owner lives in another world than the <see cref="World.Current"/> one.
 /// Adding or removing listeners while the event is raised is safe: the raise in progress sees
 /// the listeners as they were when it began. A listener that throws is logged and the others
 /// still run.
@@ -28,6 +30,7 @@ public sealed class GameEvent
     public void Invoke()
     {
         var snapshot = _listeners.Snapshot;
+        var current = World.Current;
         var sawDead = false;
         for (var i = 0; i < snapshot.Length; i++)
         {
@@ -37,6 +40,7 @@ public sealed class GameEvent
                 sawDead = true;
                 continue;
             }
+            if (l.IsElsewhere(current)) continue;
             try
             {
                 l.Handler();

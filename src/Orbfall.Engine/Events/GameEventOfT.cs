@@ -1,4 +1,5 @@
 using Orbfall.Engine.Entities;
+using Orbfall.Engine.Runtime;
 
 namespace Orbfall.Engine.Events;
 
@@ -20,6 +21,7 @@ public sealed class GameEvent<T>
     public void Invoke(T value)
     {
         var snapshot = _listeners.Snapshot;
+        var current = World.Current;
         var sawDead = false;
         for (var i = 0; i < snapshot.Length; i++)
         {
@@ -29,6 +31,7 @@ public sealed class GameEvent<T>
                 sawDead = true;
                 continue;
             }
+            if (l.IsElsewhere(current)) continue;
             try
             {
                 l.Handler(value);

@@ -1,4 +1,5 @@
 using Orbfall.Engine.Entities;
+using Orbfall.Engine.Runtime;
 
 namespace Orbfall.Engine.Events;
 
@@ -6,66 +7,87 @@ namespace Orbfall.Engine.Events;
 internal readonly record struct Listener<TDelegate>(TDelegate Handler, Component? Owner) where TDelegate : Delegate
 {
     public bool IsDead => Owner is { IsDestroyed: true };
+
+    /// <summary>
+    /// True when the owner lives in another world than <paramref name="current"/>, the world
+    /// raising the event: a class-wide event raised in one world does not reach the components
+    /// of another (worlds side by side in parallel tests).
+    /// </summary>
+    public bool IsElsewhere(World? current) => current != null && Owner != null && Owner.World != current;
 }
 
 /// <summary>
 /// A copy-on-write listener array: changes build a new array, so a raise that is under way
 /// walks the array it started with and raising allocates nothing. Listeners of destroyed owners
 /// are dropped whenever the array is rebuilt (an add or a remove) and after a raise that met
-/// one, so run-wide events do not keep every scene's dead components alive.
+/// one, so run-wide events do not keep every scene's dead components alive. Changes swap the
+/// array atomically, so worlds on different threads can share a class-wide event.
 /// </summary>
 internal struct ListenerList<TDelegate> where TDelegate : Delegate
 {
     private Listener<TDelegate>[]? _items;
 
-    public readonly int Count => _items?.Length ?? 0;
+    public readonly int Count => Volatile.Read(in _items)?.Length ?? 0;
 
-    public readonly Listener<TDelegate>[] Snapshot => _items ?? [];
+    public readonly Listener<TDelegate>[] Snapshot => Volatile.Read(in _items) ?? [];
 
     public void Add(TDelegate handler, Component? owner)
     {
         ArgumentNullException.ThrowIfNull(handler);
         owner ??= handler.Target as Component;
-        var old = _items ?? [];
-        var next = new Listener<TDelegate>[Live(old) + 1];
-        CopyLive(old, next, skip: -1);
-        next[^1] = new Listener<TDelegate>(handler, owner);
-        _items = next;
+        var added = new Listener<TDelegate>(handler, owner);
+        while (true)
+        {
+            var old = Volatile.Read(ref _items);
+            var items = old ?? [];
+            var next = new Listener<TDelegate>[Live(items) + 1];
+            CopyLive(items, next, skip: -1);
+            next[^1] = added;
+            if (Interlocked.CompareExchange(ref _items, next, old) == old) return;
+        }
     }
 
     /// <summary>Removes the last listener equal to <paramref name="handler"/>.</summary>
     public void Remove(TDelegate handler)
     {
-        var old = _items;
-        if (old == null) return;
-        for (var i = old.Length - 1; i >= 0; i--)
+        while (true)
         {
-            if (!old[i].Handler.Equals(handler)) continue;
-            var live = Live(old) - (old[i].IsDead ? 0 : 1);
+            var old = Volatile.Read(ref _items);
+            if (old == null) return;
+            var found = -1;
+            for (var i = old.Length - 1; i >= 0; i--)
+            {
+                if (!old[i].Handler.Equals(handler)) continue;
+                found = i;
+                break;
+            }
+            if (found < 0) return;
+            var live = Live(old) - (old[found].IsDead ? 0 : 1);
             var next = live == 0 ? null : new Listener<TDelegate>[live];
-            if (next != null) CopyLive(old, next, skip: i);
-            _items = next;
-            return;
+            if (next != null) CopyLive(old, next, skip: found);
+            if (Interlocked.CompareExchange(ref _items, next, old) == old) return;
         }
     }
 
-    public void Clear() => _items = null;
+    public void Clear() => Volatile.Write(ref _items, null);
 
     /// <summary>Drops the listeners whose owners are destroyed; allocates only when there is one.</summary>
     public void Prune()
     {
-        var old = _items;
-        if (old == null) return;
-        var live = Live(old);
-        if (live == old.Length) return;
-        if (live == 0)
+        while (true)
         {
-            _items = null;
-            return;
+            var old = Volatile.Read(ref _items);
+            if (old == null) return;
+            var live = Live(old);
+            if (live == old.Length) return;
+            Listener<TDelegate>[]? next = null;
+            if (live > 0)
+            {
+                next = new Listener<TDelegate>[live];
+                CopyLive(old, next, skip: -1);
+            }
+            if (Interlocked.CompareExchange(ref _items, next, old) == old) return;
         }
-        var next = new Listener<TDelegate>[live];
-        CopyLive(old, next, skip: -1);
-        _items = next;
     }
 
     private static int Live(Listener<TDelegate>[] items)

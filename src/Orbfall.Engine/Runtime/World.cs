@@ -22,6 +22,7 @@ public sealed class World : IDisposable
     private List<Component> _startQueue = new();
     private List<Component> _startWork = new();
     private readonly List<(Component Component, bool Awake)> _pendingCreation = new();
+    private static readonly AsyncLocal<World?> Ambient = new();
     private readonly Dictionary<Type, object> _services = new();
     private int _constructionDepth;
     private int _nextEntityId;
@@ -44,6 +45,21 @@ public sealed class World : IDisposable
         Tweens = new TweenRunner(this);
         Pointer = new PointerDispatcher(this);
         Audio = new AudioOutput(this);
+        MakeCurrent();
+    }
+
+    /// <summary>
+    /// The world this flow of control last built, stepped or loaded a scene in. The run-wide
+    /// accessors (a manager's <c>Instance</c>) and the class-wide events resolve against it, so
+    /// worlds side by side (parallel tests) each see their own. Flows into tasks started from
+    /// here; null before any world exists.
+    /// </summary>
+    public static World? Current => Ambient.Value;
+
+    /// <summary>Makes this the <see cref="Current"/> world of the calling flow.</summary>
+    public void MakeCurrent()
+    {
+        if (Ambient.Value != this) Ambient.Value = this;
     }
 
     public Logger Log { get; }
@@ -81,10 +97,13 @@ public sealed class World : IDisposable
 
     // --- Services ---
 
-    /// <summary>Registers a process-wide service of this world (renderer metrics, ad network, ...).</summary>
+    /// <summary>Registers a run-wide service of this world (renderer metrics, ad network, the game's single managers, ...).</summary>
     public void SetService<T>(T service) where T : class => _services[typeof(T)] = service;
 
     public T? GetService<T>() where T : class => _services.TryGetValue(typeof(T), out var s) ? (T)s : null;
+
+    /// <summary>Removes the service registered as <typeparamref name="T"/>, if any.</summary>
+    public void RemoveService<T>() where T : class => _services.Remove(typeof(T));
 
     // --- Creation ---
 
@@ -321,6 +340,7 @@ public sealed class World : IDisposable
     public void Step(float deltaTime)
     {
         ObjectDisposedException.ThrowIf(_disposed, this);
+        MakeCurrent();
         Time.BeginFrame(deltaTime);
         Input.BeginFrame();
         Pointer.Dispatch();

@@ -60,6 +60,7 @@ public sealed class SceneManager
     public void LoadNow(string name)
     {
         if (!_builders.ContainsKey(name)) throw new ArgumentException($"{nameof(LoadNow)}: scene '{name}' is not registered.", nameof(name));
+        _world.MakeCurrent();
         Build(name);
     }
 

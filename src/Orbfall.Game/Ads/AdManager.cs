@@ -23,10 +23,9 @@ public sealed class AdManager : Component, IRemoteAdPacing
     /// <summary>Seconds between the periodic reloads of each ad kind.</summary>
     public const float ReloadSeconds = 10f;
 
-    private static AdManager? _instance;
 
     /// <summary>The live instance, or null (a destroyed one does not count).</summary>
-    public static AdManager? Instance => _instance is { IsDestroyed: false } ? _instance : null;
+    public static AdManager? Instance => SingleInstance<AdManager>();
 
     /// <summary>Application time of the last interstitial load request, seconds; -1 = never.</summary>
     public float lastInterstitialLoadTime = -1f;
@@ -63,6 +62,7 @@ public sealed class AdManager : Component, IRemoteAdPacing
     private string _interstitialUnitId = "";
     private string _rewardedUnitId = "";
     private bool _sdkIsReady;
+    private bool _bannerHidden;
 
     /// <summary>The last interstitial request is over (shown and closed, or not shown).</summary>
     public bool InterstitialIsDone;
@@ -103,12 +103,12 @@ public sealed class AdManager : Component, IRemoteAdPacing
 
     private float Now => World.Time.Time;
 
-    protected override void Awake() => ClaimSingleInstance(ref _instance);
+    protected override void Awake() => ClaimSingleInstance<AdManager>();
 
     protected override void OnDestroy()
     {
-        if (_instance == this) World.Time.FocusChanged -= OnFocusChanged;
-        ReleaseSingleInstance(ref _instance);
+        if (IsSingleInstance<AdManager>()) World.Time.FocusChanged -= OnFocusChanged;
+        ReleaseSingleInstance<AdManager>();
     }
 
     protected override void Start()
@@ -156,6 +156,7 @@ public sealed class AdManager : Component, IRemoteAdPacing
         StartSequence(InterstitialReloadLoop());
         StartSequence(RewardedReloadLoop());
         World.Time.FocusChanged += OnFocusChanged;
+        GameManager.Instance?.OnSceneIsReadyEvent.AddListener(OnLevelSceneReady, this);
 
         if (overlayTemplate != null) Instantiate(overlayTemplate).Transform.SetParent(Transform, false);
     }
@@ -209,10 +210,11 @@ public sealed class AdManager : Component, IRemoteAdPacing
         GotReward = true;
     }
 
-    /// <summary>Shows the banner strip at the bottom centre, or hides it when <see cref="MustShowBanner"/> is off.</summary>
+    /// <summary>Shows the banner strip at the bottom centre, or hides it when <see cref="MustShowBanner"/> is off. Called once the network is ready, and again at the start of a level scene after a scene hid it.</summary>
     public void ShowBanner()
     {
         World.Log.Info("ShowBanner");
+        _bannerHidden = false;
         if (!MustShowBanner)
         {
             HideBanner();
@@ -225,7 +227,17 @@ public sealed class AdManager : Component, IRemoteAdPacing
     }
 
     /// <summary>Hides the banner strip (the build scene does when it opens).</summary>
-    public void HideBanner() => Network.HideBanner(_bannerUnitId);
+    public void HideBanner()
+    {
+        _bannerHidden = true;
+        Network.HideBanner(_bannerUnitId);
+    }
+
+    /// <summary>A level scene starts: a banner that a scene hid (the build scene does) comes back.</summary>
+    private void OnLevelSceneReady()
+    {
+        if (_sdkIsReady && _bannerHidden && MustShowBanner) ShowBanner();
+    }
 
     /// <summary>Opens the ad network's debugger; nothing happens before the network is ready.</summary>
     public void OpenAdDebugger()

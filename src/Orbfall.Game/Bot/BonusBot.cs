@@ -13,7 +13,7 @@ namespace Orbfall.Game.Bot;
 /// Plays the bonus level through the pointer for "--autoplay", as the tower bot plays the tower
 /// levels: it aims at an ordinary balloon that can be hit, leading it by its rise during the
 /// throw, prefers one with neighbours to chain, never aims where the aiming ray or the ball's arc
-/// would come near a skull balloon, and presses continue on the result panel. It only ever sets
+/// would come near a skull balloon, presses continue on the result panel and closes the interstitial that may follow. It only ever sets
 /// the world's pointer.
 /// </summary>
 public sealed class BonusBot : Component
@@ -39,8 +39,9 @@ public sealed class BonusBot : Component
     /// <summary>Points sampled along each leg of the arc for the skull test.</summary>
     private const int SamplesPerLeg = 6;
 
+    private readonly AdOverlayPilot _ads = new();
     private readonly List<Balloon> _balloons = new();
-    private readonly List<Vector3> _arc = new();
+    private Vector3[] _arc = new Vector3[16];
     private float _wait;
     private float _patience;
     private int _heldFor = -1;
@@ -72,6 +73,12 @@ public sealed class BonusBot : Component
         if (_wait > 0f)
         {
             _wait -= World.Time.DeltaTime;
+            return;
+        }
+        // An ad overlay takes the pointer: close it as a person would.
+        if (_ads.IsUp(World, out var adControl))
+        {
+            PressButton(adControl);
             return;
         }
         switch (manager.CurrentState)
@@ -188,14 +195,10 @@ public sealed class BonusBot : Component
     /// <summary>The arc the finger tool draws to <paramref name="hitPoint"/>, with its overshoot, keeps clear of every skull balloon as it rises.</summary>
     private bool ArcIsClearOfSkulls(Fingershot tool, Vector3 hitPoint, float lead)
     {
-        var path = tool._trajectoryPath;
-        var count = path?.NumberOfPoints ?? 0;
-        var m = Math.Max(path?.Transform.ChildCount ?? 1, 1);
-        var from = tool.Transform.Position;
-        var destination = hitPoint + new Vector3(0f, 0f, 0.2f);
-        _arc.Clear();
-        for (var i = 0; i < Math.Max(count, 2); i++) _arc.Add(Fingershot.ArcPoint(from, destination, count < 2 ? i : i / (float)m, tool._curveFactor));
-        if (_arc.Count >= 3) _arc[^1] = _arc[^2] + 2f * (_arc[^2] - _arc[^3]);
+        // The path the finger tool would throw along (at least its two ends, without a dotted path).
+        var count = Math.Max(tool.FlightPointCount, 2);
+        if (_arc.Length < count) _arc = new Vector3[count];
+        tool.FlightPath(hitPoint, _arc.AsSpan(0, count));
 
         var reach = Templates.BalloonTemplate.Radius + 0.5f + skullClearance;
         for (var i = 0; i < _balloons.Count; i++)
@@ -204,7 +207,7 @@ public sealed class BonusBot : Component
             if (!skull.IsSkullBalloon || skull.IsDisappearing) continue;
             var centre = skull.Transform.Position;
             var rise = new Vector3(0f, skull.FlySpeed * lead, 0f);
-            for (var k = 1; k < _arc.Count; k++)
+            for (var k = 1; k < count; k++)
             {
                 for (var j = 0; j <= SamplesPerLeg; j++)
                 {

@@ -63,6 +63,7 @@ public sealed class PlayerBot : Component
     private Bomb? _aimedBall;
     private readonly AdOverlayPilot _ads = new();
     private bool _usedVideoRefill;
+    private bool _rewardChoiceMade;
 
     /// <summary>Share of the reward offers the bot claims with a rewarded video.</summary>
     public float claimRewardChance = 0.5f;
@@ -248,7 +249,8 @@ public sealed class PlayerBot : Component
         // which the look-ahead and the nearby match absorb for a bubble facing the thrower.
         var sa = camera.WorldToScreenPoint(bestWorld);
         press = new Vector2(sa.X, sa.Y - offset);
-        return !OnControls(press);
+        // The same answer the finger tool will get from the pointer dispatcher for this press.
+        return !tool.IsControl(World.Pointer.Resolver?.PickFront(press));
     }
 
     /// <summary>
@@ -294,32 +296,25 @@ public sealed class PlayerBot : Component
     }
 
     /// <summary>
-    /// Replays the ball's flight along the arc the finger tool will draw to
-    /// <paramref name="aimPoint"/>: the same points (with the overshooting last one), the same
-    /// constant speed and, at every physics step, the ball's own look-ahead sweep along its
-    /// direction of travel. The first thing a sweep meets must be a bubble the ball explodes on.
+    /// Replays the ball's flight along the path the finger tool would throw it for an aim at
+    /// <paramref name="aimPoint"/> (<see cref="Fingershot.FlightPath"/>, the arc with its
+    /// overshooting last point), at the same constant speed and, at every physics step, with the
+    /// ball's own look-ahead sweep along its direction of travel. The first thing a sweep meets
+    /// must be a bubble the ball explodes on.
     /// </summary>
     private bool ArcReaches(Fingershot tool, Bomb ball, Vector3 aimPoint, Color color, bool any)
     {
-        var count = tool._trajectoryPath?.NumberOfPoints ?? 0;
+        var count = tool.FlightPointCount;
         if (count < 3) return true;
-        var m = Math.Max(tool._trajectoryPath!.Transform.ChildCount, 1);
-        var from = tool.Transform.Position;
-        var destination = aimPoint + new Vector3(0f, 0f, 0.2f);
         if (_arc.Length < count) _arc = new Vector3[count];
+        tool.FlightPath(aimPoint, _arc.AsSpan(0, count));
         var length = 0f;
-        for (var i = 0; i < count; i++)
-        {
-            var t = i / (float)m;
-            _arc[i] = from + Math.Clamp(t, 0f, 1f) * (destination - from) + new Vector3(0f, MathF.Sin(t * MathF.PI) * tool._curveFactor, 0f);
-        }
-        _arc[count - 1] = _arc[count - 2] + 2f * (_arc[count - 2] - _arc[count - 3]);
         for (var i = 1; i < count; i++) length += Vector3.Distance(_arc[i - 1], _arc[i]);
 
         var fixedDt = World.Time.FixedDeltaTime;
         var stride = length / Fingershot.ThrowDuration * fixedDt;
-        var reach = Bomb.LookAheadSteps * fixedDt;
-        var radius = 0.5f * (ball._sphereCollider?.Radius ?? 0.5f);
+        var reach = ball.LookAheadLength;
+        var radius = ball.LookAheadRadius;
         var segment = 1;
         var along = 0f;
         var travelled = 0f;
@@ -356,14 +351,6 @@ public sealed class PlayerBot : Component
         return new Vector2(s.X, s.Y - tool._fingerDownYOffset * World.Input.ScreenHeight);
     }
 
-    private bool OnControls(Vector2 p)
-    {
-        var ui = Camera.UI(World);
-        if (ui == null) return false;
-        var origin = ui.ScreenToWorldPoint(new Vector3(p.X, p.Y, 0f));
-        return World.Physics.Raycast(new Ray(origin, ui.Transform.Forward), out _, 100f, 1 << Layers.UI);
-    }
-
     private static UIButton? FindButton(Entity root, string nameHint)
     {
         var buttons = root.GetComponentsInChildren<UIButton>();
@@ -380,8 +367,10 @@ public sealed class PlayerBot : Component
     {
         if (screen == null) return;
         var popup = screen._rewardPopup;
-        if (popup is { IsOpen: true, HasClaimed: false } && popup._window is { ActiveInHierarchy: true })
+        // Wait until the popup has finished opening, so the press meets its buttons at full size.
+        if (!_rewardChoiceMade && popup is { IsOpen: true, HasClaimed: false, _animator.IsPlaying: false } && popup._window is { ActiveInHierarchy: true })
         {
+            _rewardChoiceMade = true;
             var claim = World.Random.Value < claimRewardChance;
             World.Log.Info(claim ? "Bot: claims the reward" : "Bot: declines the reward");
             PressButton(claim ? popup._claimButton : popup._noThanksButton);

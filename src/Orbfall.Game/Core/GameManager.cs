@@ -22,7 +22,6 @@ public sealed class GameManager : Component
     public const string BonusSceneName = "BonusLevel";
     public const string DebugSceneName = "DebugScene";
 
-    private static GameManager? _instance;
 
     /// <summary>Index of the level to play next, counted from 0; set by the scene as its authored start.</summary>
     internal int _levelIndex;
@@ -67,7 +66,7 @@ public sealed class GameManager : Component
     private bool _walletChanged;
 
     /// <summary>The single live instance, or null when there is none (a destroyed one does not count).</summary>
-    public static GameManager? Instance => _instance is { IsDestroyed: false } ? _instance : null;
+    public static GameManager? Instance => SingleInstance<GameManager>();
 
     /// <summary>The local wall clock the "SaveTime" key is taken from; tests replace it.</summary>
     public Func<DateTime> LocalClock { get; set; } = static () => DateTime.Now;
@@ -223,7 +222,7 @@ public sealed class GameManager : Component
 
     protected override void Awake()
     {
-        if (!ClaimSingleInstance(ref _instance)) return;
+        if (!ClaimSingleInstance<GameManager>()) return;
         _playerSpecialBalls = new Dictionary<SpecialBombType, int> { [SpecialBombType.ALL_COLORS] = 0 };
 
         var store = World.Store;
@@ -275,10 +274,10 @@ public sealed class GameManager : Component
 
     protected override void OnDestroy()
     {
-        if (_instance != this) return;
+        if (!IsSingleInstance<GameManager>()) return;
         StoreWalletIfChanged();
         World.FrameEnding -= StoreWalletIfChanged;
-        _instance = null;
+        ReleaseSingleInstance<GameManager>();
     }
 
     /// <summary>

@@ -79,6 +79,7 @@ public class LevelManager : Component
     private Bomb? _currentBomb;
     private Sequence? _delayToSpawnNewBombSequence;
     private int _chainsSettling;
+    private GameRandom? _previewRandom;
 
     /// <summary>Explosion chains that have begun and not settled yet; the fail check waits for them.</summary>
     public int ChainsSettling => _chainsSettling;
@@ -128,6 +129,21 @@ public class LevelManager : Component
             OnScoreUpdate.Invoke();
         }
     }
+
+    /// <summary>
+    /// A bubble has exploded (without having fallen first) or has fallen off the tower: it
+    /// scores the current <see cref="Multiplier"/>. The one place a bubble adds to the score.
+    /// </summary>
+    public void AddBubblePoints() => Score += Multiplier;
+
+    /// <summary>
+    /// The combo starts again at 1: on a miss, and when an ordinary ball reaches the ground or the
+    /// end of its flight without a hit. The one place the combo is reset.
+    /// </summary>
+    public void ResetCombo() => Multiplier = 1;
+
+    /// <summary>An explosion chain has settled: the combo grows by one.</summary>
+    public void GrowCombo() => Multiplier++;
 
     /// <summary>Balls left to throw; -1 until the tower is ready.</summary>
     public int BallsLeft
@@ -451,7 +467,7 @@ public class LevelManager : Component
         Bubble.OnExplode.RemoveListener(onExplode);
         _chainsSettling--;
 
-        Multiplier++;
+        GrowCombo();
         Tower?.CheckBallsConnectedToGround();
         GameManager.Instance?.OnInputIsAllowedUpdate.Invoke();
         CheckIfBombColorIsStillValid();
@@ -471,7 +487,7 @@ public class LevelManager : Component
     }
 
     /// <summary>A thrown ball missed: the combo starts again.</summary>
-    public void OnPlayerMiss() => Multiplier = 1;
+    public void OnPlayerMiss() => ResetCombo();
 
     /// <summary>
     /// After the last ball: 1.2 s later, and once every explosion chain has settled (a long chain
@@ -588,11 +604,18 @@ public class LevelManager : Component
         var hand = CurrentBomb;
         var sameAsHand = hand != null && colors.Count > 1 && hand.BombColor == preview.BombColor;
         if (colors.Contains(preview.BombColor) && !sameAsHand) return;
-        var choice = colors[World.Random.Range(0, colors.Count)];
+        var random = PreviewRandom;
+        var choice = colors[random.Range(0, colors.Count)];
         if (hand != null && colors.Count > 1 && choice == hand.BombColor)
-            choice = colors[(colors.IndexOf(choice) + 1 + World.Random.Range(0, colors.Count - 1)) % colors.Count];
+            choice = colors[(colors.IndexOf(choice) + 1 + random.Range(0, colors.Count - 1)) % colors.Count];
         preview.BombColor = choice;
     }
+
+    /// <summary>
+    /// The draws of the next-ball offer, a stream of their own derived from the run's seed: a run
+    /// still replays, and offering a preview shifts none of the level's other random draws.
+    /// </summary>
+    private GameRandom PreviewRandom => _previewRandom ??= new GameRandom(unchecked(World.Random.Seed * 31 + 17));
 
     /// <summary>The ball in hand takes the preview ball's colour; the preview takes a random colour still on the tower.</summary>
     public void OnClickNextBomb()
@@ -601,7 +624,7 @@ public class LevelManager : Component
         if (bomb == null || nextBomb == null || nextBomb.IsDestroyed) return;
         bomb.BombColor = nextBomb.BombColor;
         var colors = Tower?.AvailableColors;
-        if (colors is { Count: > 0 }) nextBomb.BombColor = colors[World.Random.Range(0, colors.Count)];
+        if (colors is { Count: > 0 }) nextBomb.BombColor = colors[PreviewRandom.Range(0, colors.Count)];
     }
 
     /// <summary>Development shortcuts: A brings the tower down, Q sets the score to 10000, W adds 100 coins, E leaves one ball.</summary>

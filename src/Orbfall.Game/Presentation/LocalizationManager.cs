@@ -20,7 +20,6 @@ public sealed class LocalizationManager : Component
     /// <summary>A larger table is not ours and is not read.</summary>
     public const int MaxTableBytes = 4 * 1024 * 1024;
 
-    private static LocalizationManager? _instance;
     private static readonly Regex Placeholder = new(@"\{([^)]*)\}", RegexOptions.CultureInvariant);
 
     /// <summary>Raised when <see cref="OverrideLocale"/> changes.</summary>
@@ -47,7 +46,7 @@ public sealed class LocalizationManager : Component
     private readonly HashSet<string> _missingLogged = new(StringComparer.Ordinal);
 
     /// <summary>The single instance, or null when none lives.</summary>
-    public static LocalizationManager? Instance => _instance is { IsDestroyed: false } ? _instance : null;
+    public static LocalizationManager? Instance => SingleInstance<LocalizationManager>();
 
     /// <summary>True once the table has been parsed and the device language read.</summary>
     public bool IsInitialized => _inited;
@@ -90,11 +89,11 @@ public sealed class LocalizationManager : Component
         }
     }
 
-    protected override void Awake() => ClaimSingleInstance(ref _instance);
+    protected override void Awake() => ClaimSingleInstance<LocalizationManager>();
 
     protected override void Start() => Init();
 
-    protected override void OnDestroy() => ReleaseSingleInstance(ref _instance);
+    protected override void OnDestroy() => ReleaseSingleInstance<LocalizationManager>();
 
     /// <summary>Parses the table and reads the device language; runs once. Also applies the "lang" start option.</summary>
     public void Init()

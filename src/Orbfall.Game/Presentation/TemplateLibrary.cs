@@ -9,15 +9,14 @@ namespace Orbfall.Game.Presentation;
 /// </summary>
 public sealed class TemplateLibrary : Component
 {
-    private static TemplateLibrary? _instance;
 
     /// <summary>The registered library, or null when there is none (or it was destroyed).</summary>
-    public static TemplateLibrary? Instance => _instance is { IsDestroyed: false } ? _instance : null;
+    public static TemplateLibrary? Instance => SingleInstance<TemplateLibrary>();
 
     /// <summary>The debris an exploding bubble leaves (authored).</summary>
     public Template? BallDebrisTemplate;
 
-    protected override void Awake() => ClaimSingleInstance(ref _instance);
+    protected override void Awake() => ClaimSingleInstance<TemplateLibrary>();
 
-    protected override void OnDestroy() => ReleaseSingleInstance(ref _instance);
+    protected override void OnDestroy() => ReleaseSingleInstance<TemplateLibrary>();
 }

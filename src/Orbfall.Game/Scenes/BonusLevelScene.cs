@@ -37,11 +37,39 @@ public static class BonusLevelScene
     /// <summary>The gold of every bonus ball.</summary>
     public static readonly Material GoldMaterial = new(Color.FromHex("#F2A10C"), "GoldBall");
 
+    /// <summary>Soft clouds far behind the balloons, so the open sky has depth; they have no colliders.</summary>
+    private static void BuildClouds(World world)
+    {
+        (float X, float Y, float Z, float Size)[] clouds =
+        [
+            (-15f, 20f, 42f, 2.4f), (13f, 24f, 46f, 2.8f), (17f, 9f, 40f, 2f), (-14f, 7f, 44f, 2.2f), (2f, 30f, 52f, 3f),
+        ];
+        (float X, float Y, float R)[] puffs = [(0f, 0f, 1f), (1.1f, -0.25f, 0.75f), (-1.1f, -0.3f, 0.7f), (0.45f, 0.45f, 0.7f), (-0.5f, 0.35f, 0.6f)];
+        for (var i = 0; i < clouds.Length; i++)
+        {
+            var (x, y, z, size) = clouds[i];
+            var cloud = world.CreateEntity("Cloud" + i);
+            cloud.Transform.Position = new Vector3(x, y, z);
+            cloud.Transform.LocalScale = new Vector3(size);
+            foreach (var (px, py, r) in puffs)
+            {
+                var puff = world.CreateEntity("Puff", cloud.Transform);
+                puff.Transform.LocalPosition = new Vector3(px, py, 0f);
+                puff.Transform.LocalScale = new Vector3(2f * r);
+                puff.AddComponent<MeshRenderer>(m => { m.Shape = MeshShape.Sphere; m.Material = CloudMaterial; });
+            }
+        }
+    }
+
+    private static readonly Material CloudMaterial = new(new Color(0.96f, 0.97f, 1f), "Cloud");
+
     public static void Build(World world)
     {
         MainScene.BuildGameManager(world);
 
         MainScene.BuildCameraAndSun(world, CameraPosition, CameraTarget, 55f);
+
+        BuildClouds(world);
 
         world.CreateEntity("PlayerProgress").AddComponent<PlayerProgressController>();
         world.CreateEntity("TemplateLibrary").AddComponent<TemplateLibrary>(l => l.BallDebrisTemplate = DebrisTemplate.Create);

@@ -33,8 +33,8 @@ public static class BuildScene
     /// <summary>Where the pile stands, inside the loop beside the rail's start.</summary>
     public static readonly Vector3 PilePosition = new(-1.9f, 0f, -1.2f);
 
-    /// <summary>Where the factory stands, inside the loop on the right.</summary>
-    public static readonly Vector3 FactoryPosition = new(2.0f, 0f, -0.4f);
+    /// <summary>Where the factory stands, inside the loop on the right: its origin is at the height of its door, where new cubes come out.</summary>
+    public static readonly Vector3 FactoryPosition = new(2.0f, 0.5f, -0.4f);
 
     /// <summary>The rail's control points, from its start beside the pile round the front, the factory's side and the back.</summary>
     public static readonly Vector3[] RailPoints =
@@ -161,17 +161,19 @@ public static class BuildScene
     {
         var e = world.CreateEntity("CubeFactory");
         e.Transform.Position = FactoryPosition;
-        // It faces the totem, so new cubes tumble out towards it.
-        e.Transform.Forward = Vector3.Normalize(TotemPosition - FactoryPosition with { Y = 0f });
+        // Its door faces the open ground inside the loop, towards the camera: new cubes tumble out
+        // there in plain view before they hop onto the totem.
+        e.Transform.Forward = Vector3.Normalize(new Vector3(-0.75f, 0f, -0.66f));
 
         var model = world.CreateEntity("Model", e.Transform);
+        model.Transform.LocalPosition = new Vector3(0f, -FactoryPosition.Y, 0f);
         Block(world, model, "Walls", MeshShape.Cube, new Vector3(0f, 0.75f, 0f), new Vector3(1.7f, 1.5f, 1.5f), BuildMaterials.FactoryWall);
         Block(world, model, "Roof", MeshShape.Cube, new Vector3(0f, 1.6f, 0f), new Vector3(1.9f, 0.22f, 1.7f), BuildMaterials.FactoryRoof);
         Block(world, model, "Door", MeshShape.Cube, new Vector3(0f, 0.45f, 0.76f), new Vector3(0.7f, 0.9f, 0.04f), BuildMaterials.FactoryDark);
         Block(world, model, "Chimney", MeshShape.Cylinder, new Vector3(-0.5f, 2.1f, -0.35f), new Vector3(0.34f, 0.5f, 0.34f), BuildMaterials.FactoryDark);
         Block(world, model, "Hopper", MeshShape.Cube, new Vector3(0.45f, 1.85f, -0.1f), new Vector3(0.7f, 0.35f, 0.7f), BuildMaterials.FactoryDark);
         var anchor = world.CreateEntity("LoadingAnchor", e.Transform);
-        anchor.Transform.LocalPosition = new Vector3(0.45f, 2.05f, -0.1f);
+        anchor.Transform.LocalPosition = new Vector3(0.45f, 2.05f - FactoryPosition.Y, -0.1f);
 
         // The intake over the rail: the carts' triggers meet it as they pass.
         var intake = world.CreateEntity("Intake", e.Transform);
@@ -185,7 +187,7 @@ public static class BuildScene
         chute.AddComponent<MeshRenderer>(r => { r.Shape = MeshShape.Cube; r.Material = BuildMaterials.FactoryDark; });
 
         var gauge = world.CreateEntity("Gauge", e.Transform);
-        gauge.Transform.LocalPosition = new Vector3(0f, 3.0f, 0f);
+        gauge.Transform.LocalPosition = new Vector3(0f, 3.0f - FactoryPosition.Y, 0f);
         gauge.AddComponent<Disc>(d => { d.Radius = 0.66f; d.Color = new Color(0.07f, 0.09f, 0.18f, 0.6f); });
         var ring = world.CreateEntity("Ring", gauge.Transform);
         ring.AddComponent<Arc>(a => { a.Radius = 0.46f; a.Width = 0.16f; a.StartAngle = 0f; a.EndAngle = 360f; a.Color = new Color(1f, 1f, 1f, 0.18f); a.SortingOrder = 1; });

@@ -32,6 +32,7 @@ public static class MainSceneResults
     private static readonly Color WoodDark = Color.FromHex("#6E3F1C");
     private static readonly Color Grey = Color.FromHex("#A9AEBF");
     private static readonly Color Shard = Color.FromHex("#8E6BFF");
+    private static readonly Color Amber = Color.FromHex("#F0A020");
 
     // --- Win ---
 
@@ -50,7 +51,7 @@ public static class MainSceneResults
         {
             f.coinTemplate = CoinTemplate.CreateWorld;
             f.coinSpawnParticle = CoinTemplate.CreateSpawnSparkle;
-            f.spawnRange = 1f;
+            f.spawnRange = 1.5f;
         });
         e.AddComponent<CoinCollectManager>(m => m._camera = Camera.Main(world));
         var sounds = Node(world, e.Transform, "Sounds", 0f, 0f);
@@ -134,7 +135,7 @@ public static class MainSceneResults
     {
         var e = Node(world, parent, "Chest", x, y, -0.02f);
         var glow = Node(world, e.Transform, "Glow", 0f, 0.3f, 0.01f);
-        glow.AddComponent<Disc>(d => { d.Radius = 1.3f; d.Color = new Color(1f, 0.9f, 0.4f, 0.45f); });
+        glow.AddComponent<Disc>(d => { d.Radius = 1.35f; d.Color = new Color(1f, 0.93f, 0.55f, 0.8f); });
         glow.SetActive(false);
         Box(world, e.Transform, "Body", 0f, -0.2f, 0.004f, 1.7f, 1.1f, 0.18f, Wood);
         Box(world, e.Transform, "BodyBase", 0f, -0.68f, 0.003f, 1.7f, 0.2f, 0.1f, WoodDark);
@@ -246,16 +247,11 @@ public static class MainSceneResults
         var look = Node(world, parent, name, 0f, dy);
         if (dy == 0f) Box(world, look.Transform, "Base", 0f, -0.13f, 0.003f, width, 1.6f, 0.8f, Shade(color, 0.75f));
         Box(world, look.Transform, "Face", 0f, 0f, 0.002f, width, 1.6f, 0.8f, color);
-        // A play mark in a white ring: the button plays a video.
+        // A small screen with a play dot: the button plays a video.
         var icon = Node(world, look.Transform, "Video", -width / 2f + 0.95f, 0f, 0.001f);
-        icon.AddComponent<Disc>(d => { d.Radius = 0.5f; d.Color = Color.White; });
-        Node(world, icon.Transform, "Inner", 0f, 0f, -0.001f).AddComponent<Disc>(d => { d.Radius = 0.4f; d.Color = Shade(color, 0.85f); });
-        for (var i = 0; i < 4; i++)
-        {
-            // A small triangle from shrinking dots pointing right.
-            var r = 0.16f - i * 0.035f;
-            Node(world, icon.Transform, "Play" + i, -0.08f + i * 0.11f, 0f, -0.002f).AddComponent<Disc>(d => { d.Radius = r; d.Color = Color.White; });
-        }
+        icon.AddComponent<RoundedRectangle>(r => { r.Width = 0.78f; r.Height = 0.58f; r.CornerRadius = 0.12f; r.Color = Color.White; });
+        Node(world, icon.Transform, "Screen", 0f, 0f, -0.001f).AddComponent<RoundedRectangle>(r => { r.Width = 0.6f; r.Height = 0.4f; r.CornerRadius = 0.07f; r.Color = Shade(color, 0.8f); });
+        Node(world, icon.Transform, "Play", 0f, 0f, -0.002f).AddComponent<Disc>(d => { d.Radius = 0.11f; d.Color = Color.White; });
         var label = textId.Length > 0 ? FixedLabel(world, look.Transform, "Label", textId, 0.45f, 0f, 0.62f, Color.White) : LabelPair(world, look.Transform, "Label", 0.45f, 0f, 0.62f, Color.White, TextAlignment.Center).Item1;
         labels.Add(label);
         if (label.Entity.Transform.ChildCount > 0 && label.Entity.Transform.GetChild(0).Entity.GetComponent<TextLabel>() is { } shade) labels.Add(shade);
@@ -299,8 +295,8 @@ public static class MainSceneResults
         e.AddComponent<BoxCollider>(b => b.Size = new Vector3(width, 1.7f, 0.2f));
         ballLabels = new List<TextLabel>();
         var prices = new List<TextLabel>();
-        var idle = CoinLook(world, e.Transform, "Idle", 0f, width, Fill, ballLabels, prices);
-        var down = CoinLook(world, e.Transform, "Down", -0.1f, width, Shade(Fill, 0.92f), ballLabels, prices);
+        var idle = CoinLook(world, e.Transform, "Idle", 0f, width, Amber, ballLabels, prices);
+        var down = CoinLook(world, e.Transform, "Down", -0.1f, width, Shade(Amber, 0.9f), ballLabels, prices);
         var unavailable = CoinLook(world, e.Transform, "Unavailable", 0f, width, Grey, ballLabels, prices);
         return e.AddComponent<RefillWithCoinsButton>(b => { b._idle = idle; b._mouseDown = down; b._unavailable = unavailable; b._priceTexts = prices; });
     }

@@ -16,12 +16,13 @@ public static class CoinTemplate
 {
     /// <summary>
     /// Mass of a world coin, kilograms: the fountain's push of 40000 N for one 0.02 s step gives
-    /// it 10 units per second upwards, a leap of about 5 units that stays in the level's view.
+    /// it about 6 units per second upwards, a leap of about 2 units that is back on the ground
+    /// within 1.3 s, before the win screen sends the coins to the counter 1.5 s after the start.
     /// </summary>
-    public const float WorldCoinMass = 80f;
+    public const float WorldCoinMass = 130f;
 
     /// <summary>Scale a world coin starts at; it grows to 1 on its way to the counter.</summary>
-    public const float WorldCoinStartScale = 0.7f;
+    public const float WorldCoinStartScale = 0.8f;
 
     /// <summary>Spin of a world coin, degrees per second.</summary>
     public const float WorldSpinSpeed = 300f;
@@ -39,16 +40,16 @@ public static class CoinTemplate
         var e = world.CreateEntity("Coin");
         e.Tag = Coin.CoinTag;
         e.Transform.LocalScale = new Vector3(WorldCoinStartScale);
-        e.AddComponent<BoxCollider>(b => b.Size = new Vector3(0.8f, 0.8f, 0.14f));
+        e.AddComponent<BoxCollider>(b => b.Size = new Vector3(1f, 1f, 0.16f));
         e.AddComponent<Rigidbody>(r => r.Mass = WorldCoinMass);
         // The model's forward axis points up, so its spin turns the coin's face about the vertical.
         var model = world.CreateEntity("Model", e.Transform);
         model.Transform.LocalRotation = Orientation.Euler(-90f, 0f, 0f);
         var rim = world.CreateEntity("Rim", model.Transform);
-        rim.Transform.LocalScale = new Vector3(0.8f, 0.06f, 0.8f);
+        rim.Transform.LocalScale = new Vector3(1f, 0.07f, 1f);
         rim.AddComponent<MeshRenderer>(m => { m.Shape = MeshShape.Cylinder; m.Material = RimMaterial; });
         var face = world.CreateEntity("Face", model.Transform);
-        face.Transform.LocalScale = new Vector3(0.6f, 0.075f, 0.6f);
+        face.Transform.LocalScale = new Vector3(0.76f, 0.09f, 0.76f);
         face.AddComponent<MeshRenderer>(m => { m.Shape = MeshShape.Cylinder; m.Material = FaceMaterial; });
         e.AddComponent<Coin>(c => { c._model = model; c._spinSpeed = WorldSpinSpeed; });
         return e;

@@ -137,6 +137,12 @@ public sealed class Bomb : Component
         _oldPos = pos;
     }
 
+    /// <summary>Radius of the look-ahead sweep: half the ball's collider.</summary>
+    public float LookAheadRadius => 0.5f * (_sphereCollider?.Radius ?? 0.5f);
+
+    /// <summary>Length of the look-ahead sweep, world units: <see cref="LookAheadSteps"/> physics steps of travel.</summary>
+    public float LookAheadLength => LookAheadSteps * World.Time.FixedDeltaTime;
+
     /// <summary>
     /// Flies the ball through the points of <paramref name="path"/> along straight segments at
     /// constant speed; <paramref name="speed"/> is the flight's duration in seconds.
@@ -151,9 +157,7 @@ public sealed class Bomb : Component
     protected override void FixedUpdate()
     {
         if (_hasBounced) return;
-        var radius = 0.5f * (_sphereCollider?.Radius ?? 0.5f);
-        var length = LookAheadSteps * World.Time.FixedDeltaTime;
-        if (!World.Physics.SphereCast(Transform.Position, radius, Transform.Forward, out var hit, length, bombCollisionRaycastLayer)) return;
+        if (!World.Physics.SphereCast(Transform.Position, LookAheadRadius, Transform.Forward, out var hit, LookAheadLength, bombCollisionRaycastLayer)) return;
 
         var target = hit.Entity;
         if (target.GetComponent<Bubble>() is { } bubble)
@@ -163,7 +167,7 @@ public sealed class Bomb : Component
         }
         if (target.CompareTag("Ground"))
         {
-            if (_bombType == SpecialBombType.NONE && Level != null) Level.Multiplier = 1;
+            if (_bombType == SpecialBombType.NONE) Level?.ResetCombo();
             Release();
             Rigid?.AddForce(Transform.Forward * 500f);
             Settle();
@@ -334,7 +338,7 @@ public sealed class Bomb : Component
         Rigid?.AddForce(Transform.Forward * 2000f);
         Destroy(Entity, 5f);
         OnFinishedFalling.Invoke(this);
-        if (_bombType == SpecialBombType.NONE && Level != null) Level.Multiplier = 1;
+        if (_bombType == SpecialBombType.NONE) Level?.ResetCombo();
     }
 
     /// <summary>Keeps the ball on the tower: a touching bubble of the same colour explodes with it instead.</summary>

@@ -19,17 +19,24 @@ public sealed class Fingershot : ThrowingTool
     public const float ThrowDuration = 0.4f;
 
     private const float AimOutsideDepth = 30f;
-    private static readonly Vector3 HitOffset = new(0f, 0f, 0.2f);
+
+    /// <summary>Added to the point the aim ray meets, so the arc ends a little inside what it aims at.</summary>
+    internal static readonly Vector3 HitOffset = new(0f, 0f, 0.2f);
 
     private int _childCount = -1;
     private Vector2 _mouseDownPos;
-    private readonly List<Vector3> _throwPoints = new();
+    private Vector3[] _arc = [];
+    private Vector3 _arcFrom;
+    private Vector3 _arcTo;
 
     /// <summary>The dotted aiming arc.</summary>
     internal TrajectoryPath? _trajectoryPath;
 
     /// <summary>Height of the aiming arc, world units.</summary>
     public float _curveFactor = 1f;
+
+    /// <summary>The camera that draws the controls (the pointer dispatcher's UI camera finds what a press lands on).</summary>
+    public Camera? _uiCamera;
 
     /// <summary>The aim point sits this fraction of the screen height above the finger.</summary>
     public float _fingerDownYOffset = 0.1f;
@@ -56,7 +63,7 @@ public sealed class Fingershot : ThrowingTool
     private void OnFingerDown(Vector2 p)
     {
         var level = GameManager.Instance?.CurrentLevelManager;
-        if (level == null || level.IsDestroyed || !level.InputIsAllowed || IsOnControls(p)) return;
+        if (level == null || level.IsDestroyed || !level.InputIsAllowed || IsControl(World.Pointer.PressedEntity)) return;
 
         _mouseDownPos = p;
         var bomb = Bomb;
@@ -135,14 +142,11 @@ public sealed class Fingershot : ThrowingTool
             return;
         }
 
-        _throwPoints.Clear();
-        var pathTransform = path.Transform;
-        var n = Math.Min(path.NumberOfPoints, pathTransform.ChildCount);
-        for (var i = 0; i < n; i++) _throwPoints.Add(pathTransform.GetChild(i).Position);
-        // Overshoot the aimed point, so the path-end rule only applies when nothing is met on the way.
-        if (n >= 3) _throwPoints[n - 1] = _throwPoints[n - 2] + 2f * (_throwPoints[n - 2] - _throwPoints[n - 3]);
+        // The flight follows the dots as last drawn, its last point overshooting the aim.
+        var points = new Vector3[Math.Min(path.NumberOfPoints, path.Transform.ChildCount)];
+        ThrowArc.Fill(_arcFrom, _arcTo, _curveFactor, ArcDivisions, points, overshoot: true);
 
-        bomb.Throw(_throwPoints.ToArray(), ThrowDuration);
+        bomb.Throw(points, ThrowDuration);
         Bomb = null;
         _mouseDownPos = Vector2.Zero;
         ShowPath(false);
@@ -180,22 +184,30 @@ public sealed class Fingershot : ThrowingTool
         DrawPath(camera.ScreenToWorldPoint(new Vector3(a.X, a.Y, AimOutsideDepth)));
     }
 
+    /// <summary>The arc's divisions: the path's dot count, taken when it is first drawn.</summary>
+    private int ArcDivisions => _childCount >= 0 ? _childCount : _trajectoryPath?.Transform.ChildCount ?? 0;
+
     /// <summary>Places the arc from the tool to <paramref name="destination"/>; the last point falls short of it.</summary>
     private void DrawPath(Vector3 destination)
     {
         var path = _trajectoryPath;
         if (path == null) return;
         if (_childCount < 0) _childCount = path.Transform.ChildCount;
-        var s = Transform.Position;
-        var m = Math.Max(_childCount, 1);
-        for (var i = 0; i < path.NumberOfPoints; i++) path.SetPointPos(i, ArcPoint(s, destination, i / (float)m, _curveFactor));
+        if (_arc.Length != path.NumberOfPoints) _arc = new Vector3[path.NumberOfPoints];
+        _arcFrom = Transform.Position;
+        _arcTo = destination;
+        ThrowArc.Fill(_arcFrom, _arcTo, _curveFactor, ArcDivisions, _arc, overshoot: false);
+        for (var i = 0; i < _arc.Length; i++) path.SetPointPos(i, _arc[i]);
     }
 
     /// <summary>
-    /// The point at <paramref name="t"/> of the aiming arc from <paramref name="start"/> to
-    /// <paramref name="destination"/>: the straight line (held at its end past t = 1) lifted by
-    /// sin(πt) × <paramref name="curveFactor"/>.
+    /// The points a throw from here at the aim ray's hit <paramref name="aimHit"/> would fly
+    /// through, into <paramref name="points"/> (sized <see cref="FlightPointCount"/>); the bot
+    /// replays its throws with these.
     /// </summary>
-    public static Vector3 ArcPoint(Vector3 start, Vector3 destination, float t, float curveFactor) =>
-        start + Math.Clamp(t, 0f, 1f) * (destination - start) + new Vector3(0f, MathF.Sin(t * MathF.PI) * curveFactor, 0f);
+    internal void FlightPath(Vector3 aimHit, Span<Vector3> points) =>
+        ThrowArc.Fill(Transform.Position, aimHit + HitOffset, _curveFactor, ArcDivisions, points, overshoot: true);
+
+    /// <summary>How many points a throw flies through.</summary>
+    internal int FlightPointCount => _trajectoryPath == null ? 0 : Math.Min(_trajectoryPath.NumberOfPoints, _trajectoryPath.Transform.ChildCount);
 }

@@ -15,7 +15,6 @@ public sealed class InputManager : Component
     /// <summary>Below this total world distance between press and release, a release is a click.</summary>
     public const float ClickThreshold = 0.001f;
 
-    private static InputManager? _inputManager;
 
     private Vector2 _oldPos;
     private float _fingerMove;
@@ -33,26 +32,14 @@ public sealed class InputManager : Component
     public static GameEvent<Vector2> InputClickEvent { get; } = new();
 
     /// <summary>The live instance, or null.</summary>
-    public static InputManager? Instance => _inputManager is { IsDestroyed: false } ? _inputManager : null;
+    public static InputManager? Instance => SingleInstance<InputManager>();
 
     /// <summary>World distance the pointer has moved since the last press.</summary>
     public float FingerMove => _fingerMove;
 
-    protected override void Awake()
-    {
-        if (Instance != null && Instance != this)
-        {
-            Destroy(Entity);
-            return;
-        }
-        _inputManager = this;
-        World.DontDestroyOnLoad(Entity);
-    }
+    protected override void Awake() => ClaimSingleInstance<InputManager>();
 
-    protected override void OnDestroy()
-    {
-        if (_inputManager == this) _inputManager = null;
-    }
+    protected override void OnDestroy() => ReleaseSingleInstance<InputManager>();
 
     protected override void Update()
     {

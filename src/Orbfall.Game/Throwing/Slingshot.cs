@@ -89,7 +89,7 @@ public sealed class Slingshot : ThrowingTool
         _pressAccepted = false;
         _pulled = false;
         var level = GameManager.Instance?.CurrentLevelManager;
-        if (Bomb == null || level == null || level.IsDestroyed || !level.InputIsAllowed || IsOnControls(p)) return;
+        if (Bomb == null || level == null || level.IsDestroyed || !level.InputIsAllowed || IsControl(World.Pointer.PressedEntity)) return;
         _pressAccepted = true;
     }
 

@@ -1,8 +1,5 @@
-using System.Numerics;
 using Orbfall.Engine.Entities;
 using Orbfall.Engine.Events;
-using Orbfall.Engine.Physics;
-using Orbfall.Engine.Rendering;
 
 namespace Orbfall.Game.Throwing;
 
@@ -12,15 +9,10 @@ namespace Orbfall.Game.Throwing;
 /// </summary>
 public abstract class ThrowingTool : Component
 {
-    private const float UiRayLength = 100f;
-
     private Bomb? _bomb;
 
     /// <summary>Layers of the on-screen controls; a press on them is not an aim.</summary>
     public int _uiLayerMask = 1 << Layers.UI;
-
-    /// <summary>The camera that draws the controls; the scene's "UICamera" when not set.</summary>
-    public Camera? _uiCamera;
 
     /// <summary>Raised when the player starts aiming (the finger tool's accepted press, the slingshot's first pull).</summary>
     public GameEvent OnInput { get; } = new();
@@ -43,12 +35,9 @@ public abstract class ThrowingTool : Component
     /// <summary>Called after a new ball was loaded; the tools move it to their rest point.</summary>
     protected virtual void OnAssignBomb() { }
 
-    /// <summary>True when screen point <paramref name="p"/> is on one of the on-screen controls.</summary>
-    protected bool IsOnControls(Vector2 p)
-    {
-        var ui = _uiCamera ?? Camera.UI(World);
-        if (ui == null) return false;
-        var origin = ui.ScreenToWorldPoint(new Vector3(p.X, p.Y, 0f));
-        return World.Physics.Raycast(new Ray(origin, ui.Transform.Forward), out _, UiRayLength, _uiLayerMask);
-    }
+    /// <summary>
+    /// True when <paramref name="front"/>, the front-most entity under a press as the pointer
+    /// dispatcher finds it, is one of the on-screen controls: a press there is not an aim.
+    /// </summary>
+    internal bool IsControl(Entity? front) => front != null && (_uiLayerMask & (1 << front.Layer)) != 0;
 }

@@ -34,7 +34,10 @@ public sealed class Bubble : Component
     public const float RemovalHeight = -20f;
 
     // One buffer for every neighbour query: a bubble touches at most a dozen colliders.
-    private static readonly Collider[] OverlapBuffer = new Collider[64];
+    // One neighbour-search buffer per thread: worlds stepped side by side (parallel tests) do not share it.
+    [ThreadStatic] private static Collider[]? _threadOverlapBuffer;
+
+    private static Collider[] OverlapBuffer => _threadOverlapBuffer ??= new Collider[64];
 
     /// <summary>Raised by every bubble in its first frame.</summary>
     public static GameEvent OnSpawned { get; } = new();
@@ -236,7 +239,7 @@ public sealed class Bubble : Component
     private void Explode()
     {
         var level = GameManager.Instance?.CurrentLevelManager;
-        if (!_hasFallen && level != null) level.Score += level.Multiplier;
+        if (!_hasFallen) level?.AddBubblePoints();
         _hasExploded = true;
         DestroyAdjacentBricks();
         OnExplode.Invoke();
@@ -292,7 +295,7 @@ public sealed class Bubble : Component
         SettleVisual();
         Entity.Layer = Layers.Debris;
         var level = GameManager.Instance?.CurrentLevelManager;
-        if (level != null) level.Score += level.Multiplier;
+        level?.AddBubblePoints();
         Transform.SetParent(null, true);
         var collider = Collider;
         if (collider != null)

@@ -19,10 +19,15 @@ public class QuickClickWindowTests
         Skip.If(Which("xdotool") == null && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("CI")), "xdotool is not installed");
         Assert.True(Which("xdotool") != null, "CI needs xdotool for this test (apt-get install xdotool)");
 
+        // Other window tests run at the same time and their windows may lie over ours: this one
+        // gets an X server of its own where there is one to start, so the click meets our window.
+        using var server = PrivateDisplay.Start();
+        _display = server?.Name;
+
         var clicked = "";
         var log = "";
         // The game runs until the test has seen what it waits for, and no longer than this.
-        var run = WindowRun.Run(100_000, (pid, data) =>
+        var run = WindowRun.Run(100_000, _display, (pid, data) =>
         {
             using var game = Process.GetProcessById(pid);
             try
@@ -56,6 +61,7 @@ public class QuickClickWindowTests
                 game.Kill();
             }
         }, "--scene", "MainScene");
+        _display = null;
 
         var lines = File.ReadAllText(log);
         Assert.True(lines.Contains("Consent given"), "the click on Accept was lost\n" + clicked + lines);
@@ -78,7 +84,7 @@ public class QuickClickWindowTests
         return false;
     }
 
-    private static string WaitForWindow(int pid)
+    private string WaitForWindow(int pid)
     {
         var until = DateTime.UtcNow.AddSeconds(60);
         while (DateTime.UtcNow < until)
@@ -90,9 +96,12 @@ public class QuickClickWindowTests
         throw new TimeoutException("the game's window did not appear within 60 s");
     }
 
-    private static string Xdotool(string args)
+    private string? _display;
+
+    private string Xdotool(string args)
     {
         var psi = new ProcessStartInfo("xdotool", args) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        if (_display != null) psi.Environment["DISPLAY"] = _display;
         using var p = Process.Start(psi)!;
         var output = p.StandardOutput.ReadToEnd() + p.StandardError.ReadToEnd();
         p.WaitForExit(10_000);
@@ -101,4 +110,49 @@ public class QuickClickWindowTests
 
     private static string? Which(string tool) =>
         (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':').Select(d => Path.Combine(d, tool)).FirstOrDefault(File.Exists);
+
+    /// <summary>A private Xvfb server on the first free display from :150 on, stopped on dispose.</summary>
+    private sealed class PrivateDisplay : IDisposable
+    {
+        private readonly Process _server;
+
+        private PrivateDisplay(Process server, string name)
+        {
+            _server = server;
+            Name = name;
+        }
+
+        public string Name { get; }
+
+        public static PrivateDisplay? Start()
+        {
+            if (Which("Xvfb") == null) return null;
+            for (var n = 150; n < 200; n++)
+            {
+                if (File.Exists($"/tmp/.X11-unix/X{n}") || File.Exists($"/tmp/.X{n}-lock")) continue;
+                var psi = new ProcessStartInfo("Xvfb", $":{n} -screen 0 1280x1400x24 -nolisten tcp") { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
+                var server = Process.Start(psi)!;
+                var until = DateTime.UtcNow.AddSeconds(10);
+                while (DateTime.UtcNow < until && !server.HasExited && !File.Exists($"/tmp/.X11-unix/X{n}")) Thread.Sleep(50);
+                if (!server.HasExited && File.Exists($"/tmp/.X11-unix/X{n}")) return new PrivateDisplay(server, $":{n}");
+                if (!server.HasExited) server.Kill();
+                server.Dispose();
+            }
+            return null;
+        }
+
+        public void Dispose()
+        {
+            try
+            {
+                if (!_server.HasExited) _server.Kill();
+                _server.WaitForExit(5000);
+            }
+            catch (InvalidOperationException)
+            {
+                // Already gone.
+            }
+            _server.Dispose();
+        }
+    }
 }

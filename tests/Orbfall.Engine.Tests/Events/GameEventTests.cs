@@ -16,6 +16,34 @@ public class GameEventTests
     }
 
     [Fact]
+    public void A_class_wide_event_raised_in_one_world_skips_the_listeners_of_another()
+    {
+        var log = new List<string>();
+        var ev = new GameEvent();
+        using var a = new World();
+        ev.AddListener(a.CreateEntity("in-a").AddComponent<Listener>(l => l.Log = log).OnRaised);
+        using var b = new World();
+        ev.AddListener(b.CreateEntity("in-b").AddComponent<Listener>(l => l.Log = log).OnRaised);
+        ev.AddListener(() => log.Add("free"));
+
+        ev.Invoke(); // b is current
+        a.MakeCurrent();
+        ev.Invoke();
+        Assert.Equal(["in-b", "free", "in-a", "free"], log);
+    }
+
+    [Fact]
+    public void Listeners_added_from_many_threads_at_once_are_all_kept()
+    {
+        var ev = new GameEvent<int>();
+        var count = 0;
+        Parallel.For(0, 2000, _ => ev.AddListener(_ => Interlocked.Increment(ref count)));
+        Assert.Equal(2000, ev.ListenerCount);
+        ev.Invoke(0);
+        Assert.Equal(2000, count);
+    }
+
+    [Fact]
     public void Listeners_run_in_order_and_destroyed_owners_are_skipped()
     {
         using var world = new World();

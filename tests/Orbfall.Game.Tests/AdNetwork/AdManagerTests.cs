@@ -271,6 +271,18 @@ public sealed class AdManagerTests
     }
 
     [Fact]
+    public void ABannerHiddenByASceneComesBackWithTheNextLevelScene()
+    {
+        using var game = AdGame.Boot();
+        AdGame.Answer(game, AdGame.Ads.BannerUnitId, fill: true);
+        AdGame.Ads.HideBanner(); // as the build scene does when it opens
+        game.Frame();
+        Assert.False(AdGame.Network.BannerIsShowing);
+        AdGame.Manager.LoadLevel();
+        Assert.True(game.RunUntil(() => AdGame.Network.BannerIsShowing, 5f), "the banner stayed hidden");
+    }
+
+    [Fact]
     public void TheOverlayIsNotMovedWhileTheCameraStaysPut()
     {
         // Every transform write makes physics re-sync the world's colliders, so a still overlay must not write.

@@ -123,8 +123,8 @@ public sealed class ThrowLoopTests
         level.Multiplier = 3;
         var explosions = 0;
         var falls = 0;
-        Bubble.OnExplode.AddListener(() => explosions++);
-        Bubble.OnFall.AddListener(() => falls++);
+        Bubble.OnExplode.AddListener(() => explosions++, level);
+        Bubble.OnFall.AddListener(() => falls++, level);
         level.CurrentBomb!.BombType = SpecialBombType.ALL_COLORS; // explodes on whatever it meets, so the turning tower cannot make it miss
 
         ThrowAtMatch(game);

@@ -28,26 +28,25 @@ public sealed class CoinTests
     }
 
     [Fact]
-    public void FountainCoinsLeapUpOutOfTheDiscAndFallBackOntoTheGround()
+    public void FountainCoinsLeapUpOutOfTheDiscAndAreBackOnTheGroundBeforeTheyAreCollected()
     {
         using var game = HudGame.Boot(HudGame.ConsentGiven());
         var fountain = NewFountain(game);
-        fountain.PlayFountain(6);
-        game.Advance(0.2f);
-        var coins = game.World.FindAllWithTag(Coin.CoinTag);
-        Assert.Equal(6, coins.Count);
+        fountain.PlayFountain(10);
         var highest = 0f;
-        for (var i = 0; i < 40; i++)
+        // The win screen sends the coins off 1.5 s after the fountain starts.
+        for (var i = 0; i < 30; i++)
         {
             game.Advance(0.05f);
-            foreach (var c in coins) highest = MathF.Max(highest, c.Transform.Position.Y);
+            foreach (var c in game.World.FindAllWithTag(Coin.CoinTag)) highest = MathF.Max(highest, c.Transform.Position.Y);
         }
-        Assert.InRange(highest, 3f, 8f); // a leap that stays in the level's view
-        game.Advance(2f);
+        var coins = game.World.FindAllWithTag(Coin.CoinTag);
+        Assert.Equal(10, coins.Count);
+        Assert.InRange(highest, 1.2f, 3.5f);
         foreach (var c in coins)
         {
             var p = c.Transform.Position;
-            Assert.InRange(p.Y, -0.1f, 0.6f); // back on the ground
+            Assert.InRange(p.Y, -0.1f, 0.7f);
             Assert.InRange(new Vector2(p.X, p.Z).Length(), 0f, 3f);
         }
     }

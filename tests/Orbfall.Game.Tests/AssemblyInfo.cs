@@ -1,2 +1,0 @@
-// Game tests share the static single instances (GameManager.Instance and the like).
-[assembly: CollectionBehavior(DisableTestParallelization = true)]
