@@ -96,12 +96,16 @@ public sealed class GameManager : Component
 
     // --- Properties ---
 
-    /// <summary>The level to play next. Setting another value loads its scene and saves the progress; an equal value does nothing.</summary>
+    /// <summary>
+    /// The level to play next. Setting another value loads its scene and saves the progress; an
+    /// equal value does nothing. A negative value is taken as 0, so the index is never negative.
+    /// </summary>
     public int LevelIndex
     {
         get => _levelIndex;
         set
         {
+            value = Math.Max(0, value);
             if (value == _levelIndex) return;
             _levelIndex = value;
             LoadLevel();
@@ -375,7 +379,8 @@ public sealed class GameManager : Component
         var store = World.Store;
 
         var level = store.GetInt("Level");
-        if (level != 0) _levelIndex = level;
+        if (level > 0) _levelIndex = level;
+        else if (level < 0) World.Log.Warning($"Saved Level {level} is not a level index; taken as 0.");
 
         var special = store.GetInt(nameof(SpecialBombType.ALL_COLORS));
         _playerSpecialBalls[SpecialBombType.ALL_COLORS] = special;
@@ -397,13 +402,18 @@ public sealed class GameManager : Component
         var carts = store.GetString("CartsData");
         if (carts.Length > 0)
         {
+            // One line for all the pieces that are not numbers, however many there are.
+            var skipped = 0;
+            string? first = null;
             foreach (var piece in carts.Split(','))
             {
                 if (double.TryParse(piece, NumberStyles.Float, CultureInfo.InvariantCulture, out var spawnTime) && double.IsFinite(spawnTime))
                     _mineCartsData.Add(new MineCartData { SpawnTime = spawnTime });
-                else
-                    World.Log.Warning($"CartsData: skipped '{Shorten(piece)}', not a number");
+                else if (skipped++ == 0)
+                    first = piece;
             }
+            if (skipped == 1) World.Log.Warning($"CartsData: skipped '{Shorten(first!)}', not a number");
+            else if (skipped > 1) World.Log.Warning($"CartsData: skipped {skipped} pieces that are not numbers, the first '{Shorten(first!)}'");
         }
 
         var saveTime = store.GetInt("SaveTime");
