@@ -213,8 +213,8 @@ public sealed class SqliteSettingsStore : ISettingsStore
             if (check != "ok")
             {
                 reason = $"the integrity check says '{check}'";
-                if (TableExists(c)) ReadRows(c, path, tolerant: true);
                 c.Dispose();
+                Salvage(path);
                 return LoadResult.Unreadable;
             }
             if (TableExists(c))
@@ -241,7 +241,25 @@ public sealed class SqliteSettingsStore : ISettingsStore
             c.Dispose();
             if (ReferenceEquals(_connection, c)) _connection = null;
             reason = ex.Message;
-            return ex.SqliteErrorCode is raw.SQLITE_CORRUPT or raw.SQLITE_NOTADB ? LoadResult.Unreadable : LoadResult.Unavailable;
+            if (ex.SqliteErrorCode is not (raw.SQLITE_CORRUPT or raw.SQLITE_NOTADB)) return LoadResult.Unavailable;
+            Salvage(path);
+            return LoadResult.Unreadable;
+        }
+    }
+
+    /// <summary>Reads whatever rows a damaged file still gives up, through a fresh read-only connection.</summary>
+    private void Salvage(string path)
+    {
+        var cs = new SqliteConnectionStringBuilder { DataSource = path, Mode = SqliteOpenMode.ReadOnly, Pooling = false, DefaultTimeout = 1 }.ToString();
+        try
+        {
+            using var c = new SqliteConnection(cs);
+            c.Open();
+            if (TableExists(c)) ReadRows(c, path, tolerant: true);
+        }
+        catch (SqliteException)
+        {
+            // Nothing more can be read from it.
         }
     }
 
