@@ -15,6 +15,7 @@ namespace Orbfall.Fuzz;
 /// that did not start, and lost progress (readable progress not loaded, or a save that did not stick).
 /// <code>dotnet run -c Release --project bench/Orbfall.Fuzz -- [COUNT] [SEED] [KIND...]</code>
 /// Kinds: progress, remote, translations, levels, store. Exit code 0 when every count is zero.
+/// <c>-- lock</c> measures instead how long a save waits for a lock held by another connection.
 /// </summary>
 public static class Program
 {
@@ -25,9 +26,15 @@ public static class Program
     {
         var count = args.Length > 0 && int.TryParse(args[0], out var c) ? c : 1000;
         var seed = args.Length > 1 && int.TryParse(args[1], out var s) ? s : 1;
-        var kinds = args.Length > 2 ? args[2..] : ["progress", "remote", "translations", "levels", "store"];
         var scratch = Path.Combine(Path.GetTempPath(), "orbfall-fuzz-" + Environment.ProcessId);
         Directory.CreateDirectory(scratch);
+        if (args.Length > 0 && args[0] == "lock")
+        {
+            LockWait.Run(scratch);
+            Directory.Delete(scratch, true);
+            return 0;
+        }
+        var kinds = args.Length > 2 ? args[2..] : ["progress", "remote", "translations", "levels", "store"];
         var bad = 0;
         try
         {
