@@ -178,9 +178,16 @@ public sealed class SqliteSettingsStore : ISettingsStore
         try
         {
             File.Move(path, aside);
-            // The journal files belong to the old file; left behind they could be replayed into the fresh one.
-            foreach (var suffix in new[] { "-wal", "-shm", "-journal" })
-                if (File.Exists(path + suffix)) File.Move(path + suffix, aside + suffix, true);
+            // The journal files belong to the old file; left behind they could be replayed into the
+            // fresh one. Those holding data go with it; the shared-memory index is only a cache.
+            foreach (var suffix in new[] { "-wal", "-journal" })
+            {
+                var journal = new FileInfo(path + suffix);
+                if (!journal.Exists) continue;
+                if (journal.Length > 0) journal.MoveTo(aside + suffix, true);
+                else journal.Delete();
+            }
+            if (File.Exists(path + "-shm")) File.Delete(path + "-shm");
             return aside;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
