@@ -86,12 +86,16 @@ public sealed class WinScreenTests
         Assert.True(screen._goalBar._animator!.WasTriggered(GoalBar.RewardReachedTrigger));
 
         // No thanks: the popup closes, and a second later the screen is done, without its continue button.
+        var counter = TheLevel.UIManager!.CoinCounter!.Transform;
+        var restZ = counter.Position.Z;
         UntilPopup(game);
         game.Advance(0.4f);
-        game.TapOn(screen._rewardPopup!._noThanksButton!.Entity);
+        Assert.True(counter.Position.Z < screen._rewardPopup!._darken!.Transform.Position.Z, "the wallet shows over the popup's backdrop");
+        game.TapOn(screen._rewardPopup._noThanksButton!.Entity);
         game.Advance(0.5f);
         Assert.False(screen._rewardPopup.IsOpen);
         Assert.False(screen._goalBar.Entity.ActiveInHierarchy);
+        Assert.Equal(restZ, counter.Position.Z);
         Assert.Equal(0, continues());
         game.Advance(0.6f);
         Assert.Equal(1, continues());
