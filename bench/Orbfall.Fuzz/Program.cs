@@ -28,6 +28,12 @@ public static class Program
         var seed = args.Length > 1 && int.TryParse(args[1], out var s) ? s : 1;
         var scratch = Path.Combine(Path.GetTempPath(), "orbfall-fuzz-" + Environment.ProcessId);
         Directory.CreateDirectory(scratch);
+        if (args.Length > 0 && args[0] == "heap")
+        {
+            HeapSoak.Run(scratch, args.Length > 1 && int.TryParse(args[1], out var f) ? f : 400_000);
+            Directory.Delete(scratch, true);
+            return 0;
+        }
         if (args.Length > 0 && args[0] == "lock")
         {
             LockWait.Run(scratch);
