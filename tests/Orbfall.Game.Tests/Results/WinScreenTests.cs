@@ -221,6 +221,30 @@ public sealed class WinScreenTests
     }
 
     [Fact]
+    public void TheLevelsShardsCountUpAfterTheFountainOnTheShardCounter()
+    {
+        using var game = Boot();
+        var screen = Screen;
+        var start = CoreGame.Manager.Shards;
+        Win(game, score: 0, hits: 2, throws: 2);
+        Assert.True(game.RunUntil(() => screen.coinFountain!.SpawnedCount == 10, 3f));
+        game.Advance(1f); // the tower's last debris pieces have counted themselves; the coins are on their way
+        Assert.Equal(start, CoreGame.Manager.Shards); // not before the coins
+        TheLevel.LevelShardsCollected = 57; // five whole shards
+        var seen = new List<int>();
+        Assert.True(game.RunUntil(() =>
+        {
+            seen.Add(CoreGame.Manager.Shards);
+            return CoreGame.Manager.Shards == start + 5;
+        }, 6f));
+        Assert.True(seen.Distinct().Count() >= 3, "the shards count up in steps");
+        game.Frame();
+        Assert.Equal((start + 5).ToString(System.Globalization.CultureInfo.InvariantCulture), screen._shardCounter!._valueText!.Text);
+        game.Advance(5f);
+        Assert.Equal(start + 5, CoreGame.Manager.Shards);
+    }
+
+    [Fact]
     public void ASecondStartOfTheSequenceDoesNothing()
     {
         using var game = Boot();
