@@ -25,6 +25,7 @@ public sealed class DesktopHost : IDisposable
     private IDisposable? _audio;
     private FrameRateCounter? _frameRate;
     private bool _focused = true;
+    private volatile bool _stopRequested;
 
     public DesktopHost(CommandLine cl)
     {
@@ -104,9 +105,16 @@ public sealed class DesktopHost : IDisposable
         var frames = 0;
         Stopwatch? heldWait = null;
         var launch = new LaunchTimer(_log);
-        _frameRate = new FrameRateCounter(_log);
+        _frameRate = FrameRateCounter.ForWindow(_log);
         var targetFps = _world.Time.TargetFrameRate;
-        while (!Raylib.WindowShouldClose())
+        // A termination request ends the loop like closing the window, so the run shuts down in order.
+        using var onTerm = System.Runtime.InteropServices.PosixSignalRegistration.Create(
+            System.Runtime.InteropServices.PosixSignal.SIGTERM, ctx =>
+            {
+                ctx.Cancel = true;
+                _stopRequested = true;
+            });
+        while (!Raylib.WindowShouldClose() && !_stopRequested)
         {
             if (_world.Time.TargetFrameRate != targetFps)
             {

@@ -6,7 +6,8 @@ namespace Orbfall.Desktop;
 /// <summary>
 /// Counts the window's frames: the rate over the first ten seconds after the first 30 frames
 /// (which load fonts and shaders), the rate over the whole run and the longest frame, each
-/// written to the log.
+/// written to the log. With <see cref="TimesVariable"/> set to a file name, the time of every
+/// frame is also written there when the run ends (for the window benchmarks).
 /// </summary>
 public sealed class FrameRateCounter
 {
@@ -20,16 +21,30 @@ public sealed class FrameRateCounter
     private double _measureStart = -1;
     private double _last = -1;
     private bool _reportedTenSeconds;
+    private readonly List<double>? _times;
+    private readonly string? _timesPath;
+
+    /// <summary>The environment variable naming the file of frame times: one line per frame, its end in Unix seconds and its length in milliseconds.</summary>
+    public const string TimesVariable = "ORBFALL_FRAME_TIMES";
 
     /// <summary>A counter on the wall clock.</summary>
     public FrameRateCounter(Logger log) : this(log, StartClock()) { }
 
     /// <summary>A counter on a clock of its caller, in seconds (tests).</summary>
-    public FrameRateCounter(Logger log, Func<double> now)
+    public FrameRateCounter(Logger log, Func<double> now, string? timesPath = null)
     {
         _log = log;
         _now = now;
+        _timesPath = timesPath;
+        if (timesPath != null) _times = new List<double>(1 << 16);
+        _epochAtZero = DateTimeOffset.UtcNow.ToUnixTimeMilliseconds() / 1000.0 - now();
     }
+
+    private readonly double _epochAtZero;
+
+    /// <summary>A counter on the wall clock that also keeps every frame's time when the environment asks for it.</summary>
+    public static FrameRateCounter ForWindow(Logger log) =>
+        new(log, StartClock(), Environment.GetEnvironmentVariable(TimesVariable) is { Length: > 0 } path ? path : null);
 
     /// <summary>Frames counted so far.</summary>
     public long Frames => _frames;
@@ -53,6 +68,7 @@ public sealed class FrameRateCounter
     {
         _frames++;
         var now = _now();
+        _times?.Add(now);
         if (_frames == WarmUpFrames) _measureStart = now;
         else if (_frames > WarmUpFrames)
         {
@@ -70,8 +86,27 @@ public sealed class FrameRateCounter
     /// <summary>Writes the rate over the whole run to the log, when any frames were measured.</summary>
     public void Report()
     {
+        if (_times != null && _timesPath != null) WriteTimes(_times, _timesPath);
         if (_measuredFrames > 0)
             _log.Info($"Host: {_frames} frames, {FramesPerSecond:0.0} frames per second after the first {WarmUpFrames}, longest frame {LongestFrame * 1000:0} ms.");
+    }
+
+    private void WriteTimes(List<double> times, string path)
+    {
+        try
+        {
+            using var w = new StreamWriter(path);
+            for (var i = 1; i < times.Count; i++)
+                w.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{_epochAtZero + times[i]:0.0000} {(times[i] - times[i - 1]) * 1000:0.00}"));
+        }
+        catch (IOException ex)
+        {
+            _log.Warning($"Host: the frame times could not be written to {path}: {ex.Message}");
+        }
+        catch (UnauthorizedAccessException ex)
+        {
+            _log.Warning($"Host: the frame times could not be written to {path}: {ex.Message}");
+        }
     }
 
     private static Func<double> StartClock()

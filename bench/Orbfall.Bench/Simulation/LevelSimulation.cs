@@ -25,6 +25,8 @@ public static class LevelSimulation
     {
         // A first run warms the code up; the second is measured.
         Measure(level, print: false);
+        if (Environment.GetEnvironmentVariable("ORBFALL_SIM_REPEAT") is { } repeat && int.TryParse(repeat, out var times))
+            for (var i = 0; i < times; i++) Measure(level, print: false);
         var (bubbles, positions) = Measure(level, print: true);
         BareJitterBaseline.Run(positions, bubbles);
         return 0;
@@ -48,11 +50,15 @@ public static class LevelSimulation
         var spawned = false;
         var start = Stopwatch.StartNew();
         game.Boot(GameManager.MainSceneName);
+        var bootMs = start.Elapsed.TotalMilliseconds;
         Tower.OnTowerSpawnedEvent.AddListener(() => spawned = true, null);
         var startFrames = 0;
+        var startSteps = new List<string>();
         while (!spawned && startFrames < 600)
         {
+            var t = Stopwatch.GetTimestamp();
             game.Frame();
+            startSteps.Add($"{Stopwatch.GetElapsedTime(t).TotalMilliseconds:0.0}");
             startFrames++;
         }
         var startMs = start.Elapsed.TotalMilliseconds;
@@ -61,6 +67,19 @@ public static class LevelSimulation
         game.RunUntil(() => level0.CurrentBomb != null, 20f);
         game.Advance(3f); // the intro drop ends
         var tower = level0.Tower!;
+        if (print && Environment.GetEnvironmentVariable("ORBFALL_SIM_DETAIL") == "1")
+        {
+            var sw = Stopwatch.StartNew();
+            foreach (var b in tower.Bubbles) if (b.IsInPlay) b.RegisterAdjacentTiles();
+            Console.WriteLine($"  neighbours again: {sw.Elapsed.TotalMilliseconds:0.00} ms");
+            var buffer = new Engine.Physics.Collider[64];
+            sw.Restart();
+            foreach (var b in tower.Bubbles) if (b.IsInPlay) game.World.Physics.OverlapSphere(b.Transform.Position, 1.1f, buffer, includeTriggers: false);
+            Console.WriteLine($"  overlaps alone: {sw.Elapsed.TotalMilliseconds:0.00} ms");
+            sw.Restart();
+            foreach (var b in tower.Bubbles) _ = b.Transform.Position;
+            Console.WriteLine($"  positions alone: {sw.Elapsed.TotalMilliseconds:0.00} ms");
+        }
         var positions = tower.Bubbles.Where(b => b.IsInPlay).Select(b => b.Transform.Position).ToList();
 
         var (idleMs, idleMax, idleBytes) = Frames(game, IdleFrames, out _);
@@ -76,7 +95,8 @@ public static class LevelSimulation
         if (print)
         {
             Console.WriteLine($"Level {level}: {positions.Count} bubbles");
-            Console.WriteLine($"  level start (scene, build, spawn, neighbours, groups): {startMs:0.0} ms over {startFrames} frames");
+            Console.WriteLine($"  {game.Log.Lines.Last(l => l.StartsWith("Tower: ", StringComparison.Ordinal))}");
+            Console.WriteLine($"  level start (scene, build, spawn, neighbours, groups): {startMs:0.0} ms over {startFrames} frames (scene {bootMs:0.0} ms, then frames of {string.Join(", ", startSteps)} ms)");
             Console.WriteLine($"  idle, ball in hand:  {idleMs:0.000} ms per frame (longest {idleMax:0.00} ms), {idleBytes / (double)IdleFrames:0} bytes per frame");
             Console.WriteLine($"  full collapse:       {collapseMs:0.000} ms per frame over {CollapseFrames} frames, peak second {peak:0.000} ms per frame, longest {collapseMax:0.00} ms, {collapseBytes / 1024.0 / 1024.0:0.00} MB");
         }

@@ -86,7 +86,9 @@ internal sealed class LitShader : IDisposable
             // Seen in perspective a sphere's outline is wider than its radius; the quad covers it.
             float d2 = dot(c, c);
             float grow = ortho > 0.5 ? 1.05 : 1.1 * sqrt(d2 / max(d2 - r * r, 1e-6));
-            vec3 p = c + vec3(vertexPosition.xz * (2.0 * r * grow), 0.0);
+            // The quad stands at the sphere's front, so the traced depth is never nearer than the
+            // quad's own: the rasteriser may then reject hidden pixels before they are shaded.
+            vec3 p = c + vec3(vertexPosition.xz * (2.0 * r * grow), r);
             quadPosition = p;
             sphereCentre = c;
             sphereRadius = r;
@@ -96,6 +98,10 @@ internal sealed class LitShader : IDisposable
 
     private const string SphereFragmentSource = """
         #version 330
+        #extension GL_ARB_conservative_depth : enable
+        #ifdef GL_ARB_conservative_depth
+        layout (depth_greater) out float gl_FragDepth;
+        #endif
         in vec3 quadPosition;
         flat in vec3 sphereCentre;
         flat in float sphereRadius;

@@ -40,6 +40,7 @@ public sealed class RaylibRenderer : IFrameRenderer
     private readonly List<SphereMarker> _markers = new();
     private readonly List<TrailRenderer> _trails = new();
     private readonly List<ParticleBurst> _bursts = new();
+    private readonly List<GroundDisc> _grounds = new();
     private readonly List<Component> _flats = new();
     private readonly Dictionary<(MeshShape, EMaterial), MeshBatch> _batches = new();
     private readonly List<MeshBatch> _frameBatches = new();
@@ -49,6 +50,8 @@ public sealed class RaylibRenderer : IFrameRenderer
     private static readonly IComparer<FlatItem> FlatOrder = Comparer<FlatItem>.Create(CompareFlat);
     private bool _warnedNoCamera;
     private bool _warnedDepth;
+    private RenderTexture2D _sceneTarget;
+    private bool _sceneTargetFailed;
 
     /// <summary>Creates the renderer; needs the window (and its OpenGL context) to exist.</summary>
     public RaylibRenderer(Logger log)
@@ -89,7 +92,29 @@ public sealed class RaylibRenderer : IFrameRenderer
             _warnedNoCamera = true;
             return;
         }
-        for (var i = 0; i < _cameras.Count; i++)
+        // The world's cameras (those before the first that shows the interface) draw their 3D
+        // pass at the resolution scale into a texture that is stretched over the window; their
+        // labels and shapes, and the interface cameras, draw at full resolution over it.
+        var scene = 0;
+        while (scene < _cameras.Count && !_cameras[scene].Sees(Layers.UI)) scene++;
+        var (tw, th) = SceneTargetSize(width, height, world.Time.ResolutionScale);
+        var first = 0;
+        if (scene > 0 && (tw != width || th != height) && EnsureSceneTarget(tw, th, width, height))
+        {
+            Raylib.BeginTextureMode(_sceneTarget);
+            for (var i = 0; i < scene; i++)
+            {
+                Clear(_cameras[i], settings, tw, th, i == 0);
+                Draw3D(world, _cameras[i], settings, tw, th);
+            }
+            Raylib.EndTextureMode();
+            // Render textures are stored bottom-up: the source rectangle's negative height flips it.
+            Raylib.DrawTexturePro(_sceneTarget.Texture, new Rectangle(0, 0, tw, -th), new Rectangle(0, 0, width, height), Vector2.Zero, 0f, RColor.White);
+            ClearDepthOnly();
+            for (var i = 0; i < scene; i++) DrawFlat(_cameras[i], width, height);
+            first = scene;
+        }
+        for (var i = first; i < _cameras.Count; i++)
         {
             var cam = _cameras[i];
             Clear(cam, settings, width, height, i == 0);
@@ -101,6 +126,36 @@ public sealed class RaylibRenderer : IFrameRenderer
         Rlgl.DrawRenderBatchActive();
     }
 
+    /// <summary>
+    /// The size of the 3D pass for a window of <paramref name="width"/> x <paramref name="height"/>
+    /// at resolution scale <paramref name="scale"/> (0.1..1; other values are brought into it): each
+    /// side scaled and rounded, at least one pixel.
+    /// </summary>
+    public static (int Width, int Height) SceneTargetSize(int width, int height, float scale)
+    {
+        var s = float.IsFinite(scale) ? Math.Clamp(scale, 0.1f, 1f) : 1f;
+        return (Math.Max(1, (int)MathF.Round(width * s, MidpointRounding.AwayFromZero)), Math.Max(1, (int)MathF.Round(height * s, MidpointRounding.AwayFromZero)));
+    }
+
+    /// <summary>Makes the texture of the scaled 3D pass the given size; false (once logged) when the driver cannot.</summary>
+    private bool EnsureSceneTarget(int tw, int th, int width, int height)
+    {
+        if (_sceneTargetFailed) return false;
+        if (_sceneTarget.Id != 0 && _sceneTarget.Texture.Width == tw && _sceneTarget.Texture.Height == th) return true;
+        if (_sceneTarget.Id != 0) Raylib.UnloadRenderTexture(_sceneTarget);
+        _sceneTarget = Raylib.LoadRenderTexture(tw, th);
+        if (_sceneTarget.Id == 0 || !Raylib.IsRenderTextureValid(_sceneTarget))
+        {
+            _sceneTargetFailed = true;
+            _log.Warning("Renderer: the scaled 3D pass cannot be drawn here; the world is drawn at the window's full size.");
+            return false;
+        }
+        // Stretched smoothly, not in blocks.
+        Raylib.SetTextureFilter(_sceneTarget.Texture, TextureFilter.Bilinear);
+        _log.Info($"Renderer: 3D pass at {tw} x {th} for a {width} x {height} window.");
+        return true;
+    }
+
     // --- Gathering ---
 
     private void Collect(World world)
@@ -110,6 +165,7 @@ public sealed class RaylibRenderer : IFrameRenderer
         _markers.Clear();
         _trails.Clear();
         _bursts.Clear();
+        _grounds.Clear();
         _flats.Clear();
         var entities = world.Entities;
         for (var e = 0; e < entities.Count; e++)
@@ -128,6 +184,7 @@ public sealed class RaylibRenderer : IFrameRenderer
                     case VectorShape or TextLabel: _flats.Add(comp); break;
                     case TrailRenderer t: _trails.Add(t); break;
                     case ParticleBurst p: _bursts.Add(p); break;
+                    case GroundDisc g: _grounds.Add(g); break;
                     case Camera cam: InsertCamera(cam); break;
                 }
             }
@@ -223,9 +280,11 @@ public sealed class RaylibRenderer : IFrameRenderer
         Begin3D(cam, width, height);
         SetLighting(world, cam, settings);
         BuildBatches(cam);
-        // Opaque batches first, then see-through ones over them.
+        // Opaque batches first, then the ground (after what stands on it, so the depth test
+        // rejects its hidden pixels before they are shaded), then see-through batches over them.
         for (var pass = 0; pass < 2; pass++)
         {
+            if (pass == 1) DrawGrounds(cam);
             for (var i = 0; i < _frameBatches.Count; i++)
             {
                 var b = _frameBatches[i];
@@ -344,6 +403,62 @@ public sealed class RaylibRenderer : IFrameRenderer
         var litValue = lit ? 1f : 0f;
         Raylib.SetShaderValue(_shader.Shader, _shader.Lit, litValue, ShaderUniformDataType.Float);
         Raylib.DrawMeshInstanced(mesh, _material, transforms, count);
+    }
+
+    /// <summary>Segments around a ground disc, and steps of its shading from the near to the far colour.</summary>
+    private const int GroundSegments = 48;
+    private const int GroundFadeSteps = 24;
+
+    /// <summary>Each ground disc in one pass: a near disc, rings that shade it out to the far colour, and the far ring to its edge.</summary>
+    private void DrawGrounds(Camera cam)
+    {
+        for (var i = 0; i < _grounds.Count; i++)
+        {
+            var g = _grounds[i];
+            if (!cam.Sees(g.Entity.Layer)) continue;
+            var centre = g.Transform.Position;
+            Rlgl.DisableBackfaceCulling();
+            var inner = 0f;
+            var innerColor = RaylibSpace.ToRaylib(g.NearColor);
+            for (var ring = 0; ring <= GroundFadeSteps + 1; ring++)
+            {
+                var outer = ring <= GroundFadeSteps
+                    ? g.FadeStart + (g.FadeEnd - g.FadeStart) * ring / GroundFadeSteps
+                    : g.Radius;
+                outer = MathF.Min(outer, g.Radius);
+                if (outer <= inner) continue;
+                var outerColor = RaylibSpace.ToRaylib(g.ColorAt(outer));
+                GroundRing(centre, inner, outer, innerColor, outerColor);
+                inner = outer;
+                innerColor = outerColor;
+            }
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableBackfaceCulling();
+        }
+    }
+
+    private static void GroundRing(Vector3 centre, float inner, float outer, RColor innerColor, RColor outerColor)
+    {
+        Rlgl.CheckRenderBatchLimit(GroundSegments * 6);
+        Rlgl.Begin(RlTriangles);
+        var (prevCos, prevSin) = (1f, 0f);
+        for (var s = 1; s <= GroundSegments; s++)
+        {
+            var a = s * MathF.Tau / GroundSegments;
+            var (cos, sin) = (MathF.Cos(a), MathF.Sin(a));
+            var a0 = centre + new Vector3(prevCos * inner, 0f, prevSin * inner);
+            var a1 = centre + new Vector3(cos * inner, 0f, sin * inner);
+            var b0 = centre + new Vector3(prevCos * outer, 0f, prevSin * outer);
+            var b1 = centre + new Vector3(cos * outer, 0f, sin * outer);
+            Vertex(a0, innerColor);
+            Vertex(b0, outerColor);
+            Vertex(b1, outerColor);
+            Vertex(a0, innerColor);
+            Vertex(b1, outerColor);
+            Vertex(a1, innerColor);
+            (prevCos, prevSin) = (cos, sin);
+        }
+        Rlgl.End();
     }
 
     private void DrawMarkers(Camera cam, bool showSymbols)
@@ -575,5 +690,6 @@ public sealed class RaylibRenderer : IFrameRenderer
         Raylib.UnloadMesh(_quad);
         _shader.Dispose();
         _sphereShader.Dispose();
+        if (_sceneTarget.Id != 0) Raylib.UnloadRenderTexture(_sceneTarget);
     }
 }

@@ -20,6 +20,9 @@ internal sealed class FrameProxy(Collider owner) : IDynamicTreeProxy
 
     public bool InTree;
 
+    /// <summary>The grid cell the centre is filed under.</summary>
+    public long Cell;
+
     public int NodePtr { get; set; }
 
     public int SetIndex { get; set; } = -1;

@@ -16,6 +16,7 @@ public sealed partial class PhysicsWorld
 
     private readonly List<ColliderFrame> _frames = new();
     private readonly List<Collider> _frameScratch = new();
+    private readonly List<FrameProxy> _nearFrame = new();
     private int _frameStep;
 
     internal void AddFrame(PhysicsFrame frame)
@@ -182,15 +183,11 @@ public sealed partial class PhysicsWorld
 
     private void MaterializeAround(ColliderFrame frame, Vector3 worldCentre, float worldReach)
     {
-        var centre = frame.ToLocal(worldCentre);
-        var reach = worldReach / frame.Scale;
-        _candidates.Clear();
-        frame.Tree.Query(_candidates, new JBoundingBox(centre - new Vector3(reach), centre + new Vector3(reach)));
-        for (var i = 0; i < _candidates.Count; i++)
+        _nearFrame.Clear();
+        frame.Overlap(frame.ToLocal(worldCentre), worldReach / frame.Scale, _nearFrame);
+        for (var i = 0; i < _nearFrame.Count; i++)
         {
-            if (_candidates[i] is not FrameProxy p) continue;
-            var rr = reach + p.Radius;
-            if (Vector3.DistanceSquared(centre, p.Centre) > rr * rr) continue;
+            var p = _nearFrame[i];
             p.NeededStep = _frameStep;
             var c = p.Owner;
             if (c.OwnBody != null) continue;
@@ -198,7 +195,7 @@ public sealed partial class PhysicsWorld
             c.SyncedVersion = c.Transform.Version;
             frame.Materialized.Add(c);
         }
-        _candidates.Clear();
+        _nearFrame.Clear();
     }
 
     // --- Queries in frame coordinates (members with a body of their own are found in the solver's tree) ---
@@ -209,17 +206,14 @@ public sealed partial class PhysicsWorld
         {
             var frame = _frames[f];
             frame.ReadPose();
-            var c = frame.ToLocal(center);
-            var r = radius / frame.Scale;
-            _candidates.Clear();
-            frame.Tree.Query(_candidates, new JBoundingBox(c - new Vector3(r), c + new Vector3(r)));
-            for (var i = 0; i < _candidates.Count; i++)
+            _nearFrame.Clear();
+            frame.Overlap(frame.ToLocal(center), radius / frame.Scale, _nearFrame);
+            for (var i = 0; i < _nearFrame.Count; i++)
             {
-                if (_candidates[i] is not FrameProxy p || p.Owner.OwnBody != null || !Accepts(p.Owner, layerMask, includeTriggers)) continue;
-                var rr = r + p.Radius;
-                if (Vector3.DistanceSquared(c, p.Centre) <= rr * rr) into.Add(p.Owner);
+                var p = _nearFrame[i];
+                if (p.Owner.OwnBody == null && Accepts(p.Owner, layerMask, includeTriggers)) into.Add(p.Owner);
             }
-            _candidates.Clear();
+            _nearFrame.Clear();
         }
     }
 

@@ -96,12 +96,16 @@ public sealed class GameManager : Component
 
     // --- Properties ---
 
-    /// <summary>The level to play next. Setting another value loads its scene and saves the progress; an equal value does nothing.</summary>
+    /// <summary>
+    /// The level to play next. Setting another value loads its scene and saves the progress; an
+    /// equal value does nothing. A negative value is taken as 0, so the index is never negative.
+    /// </summary>
     public int LevelIndex
     {
         get => _levelIndex;
         set
         {
+            value = Math.Max(0, value);
             if (value == _levelIndex) return;
             _levelIndex = value;
             LoadLevel();
@@ -374,7 +378,8 @@ public sealed class GameManager : Component
         var saved = Progress;
 
         var level = saved.Level;
-        if (level != 0) _levelIndex = level;
+        if (level > 0) _levelIndex = level;
+        else if (level < 0) World.Log.Warning($"Saved Level {level} is not a level index; taken as 0.");
 
         var special = saved.SpecialBalls;
         _playerSpecialBalls[SpecialBombType.ALL_COLORS] = special;

@@ -35,18 +35,25 @@ public sealed class PlayerProgress(ISettingsStore store)
     /// <summary>The stored "SaveTime" (see <see cref="SaveTimeOf"/>); 0 when none was saved.</summary>
     public int SaveTime => store.GetInt(SaveTimeKey);
 
-    /// <summary>Adds the stored mine carts to <paramref name="carts"/>; a piece that is not a finite number is skipped with a log line.</summary>
+    /// <summary>
+    /// Adds the stored mine carts to <paramref name="carts"/>; the pieces that are not finite
+    /// numbers are skipped with one log line for all of them, however many there are.
+    /// </summary>
     public void ReadCarts(List<MineCartData> carts, Logger log)
     {
         var stored = store.GetString(CartsKey);
         if (stored.Length == 0) return;
+        var skipped = 0;
+        string? first = null;
         foreach (var piece in stored.Split(','))
         {
             if (double.TryParse(piece, NumberStyles.Float, CultureInfo.InvariantCulture, out var spawnTime) && double.IsFinite(spawnTime))
                 carts.Add(new MineCartData { SpawnTime = spawnTime });
-            else
-                log.Warning($"CartsData: skipped '{Shorten(piece)}', not a number");
+            else if (skipped++ == 0)
+                first = piece;
         }
+        if (skipped == 1) log.Warning($"CartsData: skipped '{Shorten(first!)}', not a number");
+        else if (skipped > 1) log.Warning($"CartsData: skipped {skipped} pieces that are not numbers, the first '{Shorten(first!)}'");
     }
 
     /// <summary>Writes one whole save: level, special balls, wallet, save time and carts.</summary>

@@ -272,7 +272,9 @@ public class LevelManager : Component
         if (manager == null) yield break;
         manager.CurrentState = GameState.LOADING;
         StopSequence(waitForExplosionChainSequence);
-        manager.LevelIndex += 1;
+        // The last index there is plays again rather than wrapping round to a negative one.
+        if (manager.LevelIndex == int.MaxValue) manager.LoadLevel();
+        else manager.LevelIndex += 1;
 
         var ads = AdManager.Instance;
         if (manager.LevelIndex == 2) ads?.PrepareReviewDialog();

@@ -15,8 +15,13 @@ public sealed class ItemToCollect : Component
     internal TextLabel? quantity;
     internal TextLabel? quantity_shadow;
 
+    /// <summary>Widest the title and the subtitle may be, world units; longer texts are drawn smaller (0: no limit).</summary>
+    public float maxTextWidth;
+
     private Entity? _modelObject;
     private ItemReward? _currentReward;
+    private float _titleSize = -1f;
+    private float _subtitleSize = -1f;
 
     /// <summary>The model made for the current reward, or null.</summary>
     public Entity? ModelObject => _modelObject is { IsDestroyed: false } ? _modelObject : null;
@@ -47,6 +52,12 @@ public sealed class ItemToCollect : Component
         var loc = LocalizationManager.Instance;
         Utils.SetText(titleText, titleText_shadow, loc?.GetTextForId(reward.TitleId, toUpper: true) ?? reward.TitleId);
         if (subTitleText != null) subTitleText.Text = loc?.GetTextForId(reward.SubtitleId, toUpper: true) ?? reward.SubtitleId;
+        // The authored sizes are read once, before any fitting shrinks them.
+        if (_titleSize < 0f) _titleSize = titleText?.FontSize ?? 0f;
+        if (_subtitleSize < 0f) _subtitleSize = subTitleText?.FontSize ?? 0f;
+        Utils.FitToWidth(titleText, _titleSize, maxTextWidth);
+        Utils.FitToWidth(titleText_shadow, _titleSize, maxTextWidth);
+        Utils.FitToWidth(subTitleText, _subtitleSize, maxTextWidth);
         Utils.SetText(quantity, quantity_shadow, string.Format(CultureInfo.InvariantCulture, "X{0}", reward.Quantity));
     }
 }

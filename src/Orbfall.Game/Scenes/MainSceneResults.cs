@@ -167,7 +167,7 @@ public static class MainSceneResults
     {
         // The popup's models are meshes; a camera of their own draws them over the flat interface.
         var modelCamera = world.CreateEntity("RewardModelCamera", uiRoot);
-        modelCamera.AddComponent<Camera>(c =>
+        var camera = modelCamera.AddComponent<Camera>(c =>
         {
             c.Orthographic = true;
             c.OrthographicSize = ViewHalfHeight;
@@ -175,6 +175,7 @@ public static class MainSceneResults
             c.ClearFlags = CameraClearFlags.Depth;
             c.CullingMask = 1 << RewardModelTemplates.Layer;
         });
+        modelCamera.AddComponent<RewardModelView>(v => v._camera = camera);
 
         var e = Node(world, parent, "RewardPopup", 0f, 0f, -0.6f);
         var darken = Node(world, e.Transform, "Darken", 0f, 0f, 0.02f);
@@ -200,6 +201,7 @@ public static class MainSceneResults
             i.subTitleText = subtitle;
             i.quantity = quantity;
             i.quantity_shadow = quantityShadow;
+            i.maxTextWidth = 8.6f;
         });
 
         var option = Node(world, window.Transform, "ClaimOption", 0f, 0f);

@@ -16,17 +16,17 @@ namespace Orbfall.Game.Templates;
 /// </summary>
 public static class ThemeTemplates
 {
-    /// <summary>Ground plane scale: the plane mesh is 10 units wide, so the ground reaches 150 units out.</summary>
+    /// <summary>Sea plane scale: the plane mesh is 10 units wide, so the sea reaches 150 units out.</summary>
     private const float GroundScale = 30f;
+
+    /// <summary>How far the ground reaches from the tower, world units: as far as the sea.</summary>
+    private const float GroundRadius = GroundScale * 5f;
 
     /// <summary>Distance from the tower at which the ground starts to shade towards the hills, world units.</summary>
     public const float HorizonStart = 30f;
 
     /// <summary>Distance at which the ground has the hills' colour; the nearest hills stand at 115.</summary>
     public const float HorizonEnd = 112f;
-
-    /// <summary>Rings between the near ground and the hills' colour; enough that no single step shows.</summary>
-    public const int HorizonSteps = 24;
 
     /// <summary>Every theme, in order.</summary>
     public static List<Template> All() => [Meadow, Desert, Lagoon, Snowfield, EmberValley, NightGrove];
@@ -167,23 +167,21 @@ public static class ThemeTemplates
     /// <summary>
     /// The ground and its hills. The ground is unlit: a lit plane brightens towards the horizon
     /// (its rim term grows at grazing angles) and never matches the flat hills where they meet.
-    /// Under the near colour lie rings of growing radius, each a hair lower than the last, that
-    /// step from <paramref name="near"/> to <paramref name="far"/>; the plane beyond the last
-    /// ring and the hills have the far colour, so the hills' feet vanish into the ground.
+    /// It shades from <paramref name="near"/> to <paramref name="far"/> on the way out, in one
+    /// pass; from there on it and the hills have the far colour, so the hills' feet vanish into it.
     /// </summary>
     private static void Land(World world, Entity parent, Color near, Color far, int hills)
     {
         var ground = world.CreateEntity("Ground", parent.Transform);
-        Prop(world, ground, "Plane", MeshShape.Plane, new Vector3(0f, -0.06f, 0f), new Vector3(GroundScale, 1f, GroundScale), new Material(far, "Ground") { Lit = false });
-        for (var i = 0; i < HorizonSteps; i++)
+        ground.Transform.LocalPosition = new Vector3(0f, -0.01f, 0f);
+        ground.AddComponent<GroundDisc>(g =>
         {
-            // Ring i covers out to its radius; the inner rings sit on top of it.
-            var t = (float)i / HorizonSteps;
-            var radius = HorizonStart + (HorizonEnd - HorizonStart) * t;
-            var color = Color.Lerp(near, far, MathF.Pow(t, 1.5f));
-            var y = -0.01f - 0.002f * i;
-            Prop(world, ground, "Ring", MeshShape.Cylinder, new Vector3(0f, y, 0f), new Vector3(radius * 2f, 0.001f, radius * 2f), new Material(color, "GroundRing") { Lit = false });
-        }
+            g.NearColor = near;
+            g.FarColor = far;
+            g.FadeStart = HorizonStart;
+            g.FadeEnd = HorizonEnd;
+            g.Radius = GroundRadius;
+        });
         Hills(world, parent, far, hills);
     }
 

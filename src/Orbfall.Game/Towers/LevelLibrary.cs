@@ -2,15 +2,17 @@ using System.Text.Json;
 using System.Text.Json.Serialization;
 using Orbfall.Engine.Rendering;
 using Orbfall.Engine.Runtime;
+using Orbfall.Engine.Storage;
 
 namespace Orbfall.Game.Towers;
 
 /// <summary>
 /// Reads the level designs of the content folder: each level is a PNG picture and a JSON
 /// settings file of the same name beside it (level_001.png with level_001.json), taken in
-/// the ordinal order of the picture names. A level whose picture or settings are missing or
-/// unreadable is skipped with a log line; when the folder is missing or yields no level,
-/// the list holds one built-in level, so the game always has one to play.
+/// the ordinal order of the picture names. A level whose picture or settings are missing,
+/// unreadable or fail <see cref="LevelCheck"/> is skipped with a log line naming it; when the
+/// folder is missing or yields no level, the list holds one built-in level, so the game always
+/// has one to play.
 /// </summary>
 public static class LevelLibrary
 {
@@ -19,6 +21,12 @@ public static class LevelLibrary
 
     /// <summary>Name of the built-in level used when no designs can be read.</summary>
     public const string FallbackName = "builtin";
+
+    /// <summary>A settings file larger than this is not a level's and is not read.</summary>
+    public const int MaxSettingsBytes = 64 * 1024;
+
+    /// <summary>A picture file larger than this is not a level's and is not read.</summary>
+    public const int MaxPictureBytes = 1024 * 1024;
 
     private static readonly JsonSerializerOptions JsonOptions = new()
     {
@@ -74,11 +82,16 @@ public static class LevelLibrary
         }
 
         LevelSettings? settings;
+        if (!BoundedFile.TryReadText(settingsPath, MaxSettingsBytes, out var json, out var readError))
+        {
+            log.Warning($"Level '{name}' skipped: its settings cannot be read ({readError}).");
+            return null;
+        }
         try
         {
-            settings = JsonSerializer.Deserialize<LevelSettings>(File.ReadAllText(settingsPath), JsonOptions);
+            settings = JsonSerializer.Deserialize<LevelSettings>(json, JsonOptions);
         }
-        catch (Exception ex) when (ex is JsonException or IOException or UnauthorizedAccessException or NotSupportedException)
+        catch (Exception ex) when (ex is JsonException or NotSupportedException or InvalidOperationException or ArgumentException)
         {
             log.Warning($"Level '{name}' skipped: its settings cannot be read ({ex.Message}).");
             return null;
@@ -88,19 +101,40 @@ public static class LevelLibrary
             log.Warning($"Level '{name}' skipped: its settings file is empty.");
             return null;
         }
+        if (LevelCheck.SettingsProblem(settings) is { } badSettings)
+        {
+            log.Warning($"Level '{name}' skipped: {badSettings}.");
+            return null;
+        }
 
+        if (!BoundedFile.TryReadBytes(picturePath, MaxPictureBytes, out var png, out readError))
+        {
+            log.Warning($"Level '{name}' skipped: its picture cannot be read ({readError}).");
+            return null;
+        }
+        if (LevelCheck.PictureProblem(png) is { } badPicture)
+        {
+            log.Warning($"Level '{name}' skipped: {badPicture}.");
+            return null;
+        }
         LevelImage image;
         try
         {
-            image = LevelImage.FromPng(File.ReadAllBytes(picturePath));
+            image = LevelImage.FromPng(png);
         }
-        catch (Exception ex)
+        catch (Exception ex) when (ex is not OutOfMemoryException)
         {
             // The decoder throws plain exceptions on data it does not understand.
             log.Warning($"Level '{name}' skipped: its picture cannot be decoded ({ex.Message}).");
             return null;
         }
-        return settings.ToLevelData(image, name);
+        var level = settings.ToLevelData(image, name);
+        if ((LevelCheck.SizeProblem(image.Width, image.Height) ?? LevelCheck.TowerProblem(level)) is { } badTower)
+        {
+            log.Warning($"Level '{name}' skipped: {badTower}.");
+            return null;
+        }
+        return level;
     }
 
     /// <summary>

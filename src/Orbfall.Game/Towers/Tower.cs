@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Diagnostics;
 using System.Numerics;
 using Orbfall.Engine.Entities;
 using Orbfall.Engine.Events;
@@ -33,6 +34,7 @@ public sealed class Tower : Component
     private readonly Dictionary<ColorKey, Material> _premadeMaterials = new();
     private float _towerRotation;
     private int _expectedNumberOfCubesToSpawn;
+    private double _buildMs;
 
     /// <summary>The bubble template: an entity with a <see cref="Bubble"/>, a collider and a renderer (on a child while the intro drop is used).</summary>
     internal Template? bubbleTemplate;
@@ -145,6 +147,7 @@ public sealed class Tower : Component
             World.Log.Error($"{nameof(Tower)}.{nameof(BuildTower)}: no level designs; building the built-in level.");
             level = LevelLibrary.Fallback();
         }
+        var started = Stopwatch.GetTimestamp();
         var layout = TowerLayout.Build(level);
 
         // The class-wide events outlive every level scene; drop the listeners of the scenes before.
@@ -182,6 +185,7 @@ public sealed class Tower : Component
 
         _expectedNumberOfCubesToSpawn--;
         _towerRotation = level.Settings.TowerRotationSpeed;
+        _buildMs = Stopwatch.GetElapsedTime(started).TotalMilliseconds;
     }
 
     private void BuildBubble(in BubblePlacement p, bool drop, float baseHeight)
@@ -217,7 +221,9 @@ public sealed class Tower : Component
         while (_expectedNumberOfCubesToSpawn > 0) yield return null;
         Bubble.OnSpawned.RemoveListener(counted);
         yield return Wait.Seconds(0.05f);
+        var started = Stopwatch.GetTimestamp();
         RegisterAllAdjacentTiles();
+        World.Log.Info($"Tower: {_bubbles.Count} bubbles built in {_buildMs:0.0} ms, neighbours and colour groups in {Stopwatch.GetElapsedTime(started).TotalMilliseconds:0.0} ms.");
         OnTowerSpawnedEvent.Invoke();
     }
 

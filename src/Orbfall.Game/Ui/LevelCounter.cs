@@ -33,7 +33,7 @@ public sealed class LevelCounter : Component
     public void Refresh()
     {
         var template = LocalizationManager.Instance?.GetTextForId(TextId, false) ?? "";
-        var text = LocalizationManager.FormatText(template, Utils.Decimal(_levelValue + 1), false);
+        var text = LocalizationManager.FormatText(template, (_levelValue + 1L).ToString(System.Globalization.CultureInfo.InvariantCulture), false);
         if (levelText != null) levelText.Text = text;
         if (levelText_shadow != null) levelText_shadow.Text = levelText?.Text ?? text;
     }

@@ -29,6 +29,18 @@ public static class Utils
         if (shadow != null) shadow.Enabled = visible;
     }
 
+    /// <summary>
+    /// Gives <paramref name="label"/> its authored <paramref name="fontSize"/>, or a smaller one
+    /// when its text would be wider than <paramref name="maxWidth"/> world units (long translations).
+    /// </summary>
+    public static void FitToWidth(TextLabel? label, float fontSize, float maxWidth)
+    {
+        if (label == null) return;
+        label.FontSize = fontSize;
+        var width = label.Size.X;
+        if (maxWidth > 0f && width > maxWidth) label.FontSize = fontSize * maxWidth / width;
+    }
+
     /// <summary>A whole number as plain decimal digits, whatever the culture.</summary>
     public static string Decimal(int value) => value.ToString(CultureInfo.InvariantCulture);
 }

@@ -189,7 +189,23 @@ public class GameManagerTests
         CoreGame.Manager.LoadPlayerProgress();
 
         Assert.Equal(expected, CoreGame.Manager.MineCartsData.Select(c => c.SpawnTime));
-        Assert.Equal(skipped, game.Log.Lines.Count(l => l.StartsWith("CartsData: skipped", StringComparison.Ordinal)));
+        // One line for every cause, with the count.
+        var lines = game.Log.Lines.Where(l => l.StartsWith("CartsData: skipped", StringComparison.Ordinal)).ToList();
+        Assert.Equal(skipped == 0 ? 0 : 1, lines.Count);
+        if (skipped > 1) Assert.Contains($"skipped {skipped} pieces", lines[0]);
+    }
+
+    [Fact]
+    public void AMillionEmptyCartPiecesMakeOneLogLine()
+    {
+        using var game = CoreGame.BootMain();
+        game.World.Store.SetString("CartsData", "2.5" + new string(',', 1_000_000));
+        game.Log.Clear();
+
+        CoreGame.Manager.LoadPlayerProgress();
+
+        Assert.Equal([2.5], CoreGame.Manager.MineCartsData.Select(c => c.SpawnTime));
+        Assert.Equal(["CartsData: skipped 1000000 pieces that are not numbers, the first ''"], game.Log.Lines.Where(l => l.StartsWith("CartsData", StringComparison.Ordinal)));
     }
 
     [Fact]

@@ -70,6 +70,36 @@ public sealed class RewardPartsTests
     }
 
     [Fact]
+    public void TheRewardModelsAreNotDrawnOverAFullScreenAd()
+    {
+        using var game = HudGame.Boot(HudGame.ConsentGiven());
+        var view = game.Find<RewardModelView>();
+        var overlay = game.Find<Orbfall.Game.Ui.AdOverlay>();
+        game.Frame();
+        Assert.True(view._camera!.Enabled);
+        overlay.fullscreen!.Entity.SetActive(true);
+        game.Frame();
+        Assert.False(view._camera.Enabled);
+        overlay.fullscreen.Entity.SetActive(false);
+        game.Frame();
+        Assert.True(view._camera.Enabled);
+    }
+
+    [Fact]
+    public void ALongTranslatedTitleIsDrawnSmallerToStayInsideThePopup()
+    {
+        using var game = HudGame.Boot(HudGame.ConsentGiven());
+        var item = game.Find<ItemToCollect>();
+        var authored = item.titleText!.FontSize;
+        item.CurrentReward = new ItemReward { Model = RewardModelTemplates.CoinPile, Quantity = 50, TitleId = "reward_coins_title", SubtitleId = "reward_coins_subtitle" };
+        Assert.Equal(authored, item.titleText.FontSize);
+        item.CurrentReward = new ItemReward { Model = RewardModelTemplates.CoinPile, Quantity = 50, TitleId = "gdpr_body" };
+        Assert.True(item.titleText.FontSize < authored);
+        Assert.True(item.titleText.Size.X <= item.maxTextWidth + 1e-3f, $"{item.titleText.Size.X}");
+        Assert.Equal(item.titleText.FontSize, item.titleText_shadow!.FontSize);
+    }
+
+    [Fact]
     public void APoolOfOneRewardAlwaysOffersItAndReopeningLeavesTheAnimationAlone()
     {
         for (var run = 0; run < 3; run++)

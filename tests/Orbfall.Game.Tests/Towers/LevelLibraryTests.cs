@@ -124,4 +124,44 @@ public class LevelLibraryTests : IDisposable
         Assert.True(groups >= 2);
         Assert.Equal(0, unsupported);
     }
+
+    /// <summary>A picture of <paramref name="width"/> x <paramref name="height"/> in two colours.</summary>
+    private static byte[] Picture(int width, int height)
+    {
+        var rgba = new byte[width * height * 4];
+        for (var i = 0; i < width * height; i++)
+        {
+            rgba[i * 4] = (byte)(i % 3 == 0 ? 240 : 40);
+            rgba[i * 4 + 1] = 120;
+            rgba[i * 4 + 2] = (byte)(i % 3 == 0 ? 60 : 200);
+            rgba[i * 4 + 3] = 255;
+        }
+        using var png = new MemoryStream();
+        new StbImageWriteSharp.ImageWriter().WritePng(rgba, width, height, StbImageWriteSharp.ColorComponents.RedGreenBlueAlpha, png);
+        return png.ToArray();
+    }
+
+    [Theory]
+    [InlineData("fewer than 13 rows", 20, 12, "{}", "needs at least 13 rows")]
+    [InlineData("a huge picture", 300, 300, "{}", "larger than 128x130")]
+    [InlineData("a huge twist", 20, 13, """{ "TwistFactor": 1e30 }""", "TwistFactor")]
+    [InlineData("a huge thickness", 20, 13, """{ "ThicknessWave": 3e38 }""", "ThicknessWave")]
+    [InlineData("no thickness", 20, 13, """{ "ThicknessFactor": 0 }""", "ThicknessFactor")]
+    [InlineData("a huge speed", 20, 13, """{ "TowerRotationSpeed": 1e30 }""", "TowerRotationSpeed")]
+    [InlineData("a tower type by an unknown number", 20, 13, """{ "Type": 7 }""", "not a tower type")]
+    [InlineData("a negative twist step", 20, 13, """{ "Type": "SQUARE", "TwistStep": -3 }""", "TwistStep")]
+    [InlineData("too many bubbles", 128, 130, "{}", "more than 6000")]
+    public void A_level_that_cannot_make_a_tower_is_skipped_with_a_line_naming_it(string what, int width, int height, string json, string reason)
+    {
+        File.WriteAllBytes(Path.Combine(_scratch, "bad.png"), Picture(width, height));
+        File.WriteAllText(Path.Combine(_scratch, "bad.json"), json);
+        File.WriteAllBytes(Path.Combine(_scratch, "good.png"), Picture(20, 13));
+        File.WriteAllText(Path.Combine(_scratch, "good.json"), "{}");
+
+        var levels = LevelLibrary.Load(_scratch, _log);
+
+        Assert.Equal("good", Assert.Single(levels).Name);
+        var line = Assert.Single(_log.Lines);
+        Assert.True(line.StartsWith("Level 'bad' skipped: ", StringComparison.Ordinal) && line.Contains(reason, StringComparison.Ordinal), $"{what}: {line}");
+    }
 }

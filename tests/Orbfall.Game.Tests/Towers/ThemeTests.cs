@@ -39,7 +39,7 @@ public class ThemeTests
     }
 
     [Fact]
-    public void Land_shades_out_to_the_hills_colour_with_inner_rings_on_top()
+    public void Land_shades_out_to_the_hills_colour_before_the_hills()
     {
         using var game = new HeadlessGame();
         var lands = 0;
@@ -50,17 +50,17 @@ public class ThemeTests
             var hills = renderers.Where(r => r.Entity.Name == "Hill").ToList();
             if (hills.Count == 0) continue; // the lagoon is water to the horizon
             lands++;
-            var plane = renderers.Single(r => r.Entity.Name == "Plane");
-            var rings = renderers.Where(r => r.Entity.Name == "Ring").OrderBy(r => r.Transform.LocalScale.X).ToList();
-            Assert.True(rings.Count > 1, theme.Name);
+            var ground = Assert.Single(theme.Base.GetComponentsInChildren<GroundDisc>(true));
+            var nearestHill = hills.Min(h => new System.Numerics.Vector2(h.Transform.LocalPosition.X, h.Transform.LocalPosition.Z).Length());
 
             // Where the hills stand the ground has their colour, so their feet leave no edge.
-            Assert.All(hills, h => Assert.Equal(plane.Material!.Color, h.Material!.Color));
-            Assert.All(rings.Append(plane), r => Assert.False(r.Material!.Lit, theme.Name));
-            Assert.True(rings[^1].Transform.LocalScale.X / 2f < hills.Min(h => new System.Numerics.Vector2(h.Transform.LocalPosition.X, h.Transform.LocalPosition.Z).Length()), theme.Name);
-            for (var i = 1; i < rings.Count; i++)
-                Assert.True(rings[i].Transform.LocalPosition.Y < rings[i - 1].Transform.LocalPosition.Y, $"{theme.Name}: a wider ring lies under a narrower one");
-            Assert.True(plane.Transform.LocalPosition.Y < rings[^1].Transform.LocalPosition.Y, theme.Name);
+            Assert.All(hills, h => Assert.Equal(ground.FarColor, h.Material!.Color));
+            Assert.Equal(ground.FarColor, ground.ColorAt(nearestHill));
+            Assert.True(ground.Radius > hills.Max(h => new System.Numerics.Vector2(h.Transform.LocalPosition.X, h.Transform.LocalPosition.Z).Length()), theme.Name);
+            // Near the tower it has the near colour, and it shades steadily on the way out.
+            Assert.Equal(ground.NearColor, ground.ColorAt(0f));
+            Assert.NotEqual(ground.NearColor, ground.FarColor);
+            Assert.True(ground.Transform.Position.Y < 0f, theme.Name);
         }
         Assert.Equal(5, lands);
     }
