@@ -80,9 +80,12 @@ public static class BalloonTemplate
         var look = world.CreateEntity("Look", root.Transform);
         look.Transform.LocalRotation = Quaternion.Inverse(RootRotation);
         Part(look, "Body", Vector3.Zero, 2f * Radius, skin);
-        Part(look, "Belly", new Vector3(0f, -0.3f, 0f), 1.22f, skin);
-        Part(look, "Bottom", new Vector3(0f, -0.6f, 0f), 0.62f, skin);
-        Part(look, "Knot", new Vector3(0f, -0.92f, 0f), 0.2f, skin);
+        // The body narrows towards the knot in small steps, so the spheres meet without a seam.
+        Part(look, "Belly", new Vector3(0f, -0.17f, 0f), 1.36f, skin);
+        Part(look, "Lower", new Vector3(0f, -0.42f, 0f), 0.98f, skin);
+        Part(look, "Bottom", new Vector3(0f, -0.66f, 0f), 0.56f, skin);
+        Part(look, "Tip", new Vector3(0f, -0.84f, 0f), 0.26f, skin);
+        Part(look, "Knot", new Vector3(0f, -0.97f, 0f), 0.18f, skin);
         var cord = world.CreateEntity("String", look.Transform);
         cord.Transform.LocalPosition = new Vector3(0f, -1.62f, 0f);
         cord.Transform.LocalScale = new Vector3(0.03f, 0.65f, 0.03f);
