@@ -83,6 +83,22 @@ public static class LevelSimulation
         var positions = tower.Bubbles.Where(b => b.IsInPlay).Select(b => b.Transform.Position).ToList();
 
         var (idleMs, idleMax, idleBytes) = Frames(game, IdleFrames, out _);
+
+        // The largest colour group blows up as one chain (its debris included), frame by frame.
+        var group = tower.Groups.Where(g => g.All(b => b.IsInPlay)).OrderByDescending(g => g.Count).First();
+        group[0].ProgramExplosion(0f);
+        var chainBytes = GC.GetAllocatedBytesForCurrentThread();
+        var chainFrames = 0;
+        var chainWatch = Stopwatch.StartNew();
+        while (group.Any(b => !b.IsDestroyed) && chainFrames < 600)
+        {
+            game.Frame();
+            chainFrames++;
+        }
+        var chainMs = chainWatch.Elapsed.TotalMilliseconds;
+        chainBytes = GC.GetAllocatedBytesForCurrentThread() - chainBytes;
+        game.Advance(5f); // the debris and the fallen bubbles are gone
+
         game.World.Input.PressKey(Key.A);
         var (collapseMs, collapseMax, collapseBytes) = Frames(game, CollapseFrames, out var perFrame);
         var peak = 0.0;
@@ -98,6 +114,7 @@ public static class LevelSimulation
             Console.WriteLine($"  {game.Log.Lines.Last(l => l.StartsWith("Tower: ", StringComparison.Ordinal))}");
             Console.WriteLine($"  level start (scene, build, spawn, neighbours, groups): {startMs:0.0} ms over {startFrames} frames (scene {bootMs:0.0} ms, then frames of {string.Join(", ", startSteps)} ms)");
             Console.WriteLine($"  idle, ball in hand:  {idleMs:0.000} ms per frame (longest {idleMax:0.00} ms), {idleBytes / (double)IdleFrames:0} bytes per frame");
+            Console.WriteLine($"  chain of {group.Count}:        {chainMs / Math.Max(1, chainFrames):0.000} ms per frame over {chainFrames} frames, {chainBytes / Math.Max(1, chainFrames):0} bytes per frame ({chainBytes / 1024.0:0} KB, debris included)");
             Console.WriteLine($"  full collapse:       {collapseMs:0.000} ms per frame over {CollapseFrames} frames, peak second {peak:0.000} ms per frame, longest {collapseMax:0.00} ms, {collapseBytes / 1024.0 / 1024.0:0.00} MB");
         }
         return (positions.Count, positions);

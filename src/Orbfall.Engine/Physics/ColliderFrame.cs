@@ -1,34 +1,29 @@
 using System.Numerics;
-using Jitter2.Collision;
-using Jitter2.LinearMath;
 
 namespace Orbfall.Engine.Physics;
 
 /// <summary>
 /// The colliders kept in one <see cref="PhysicsFrame"/>, in the frame's own coordinates, which
-/// the frame's motion never touches: a tree of their bounds for rays and sweeps, a grid of their
-/// centres for overlaps (thousands of neighbour searches when a tower is built; the grid answers
-/// one in a fraction of the tree's time), and the few that have a body in the solver right now
-/// because something moving is near them.
+/// the frame's motion never touches: a grid of their centres that answers overlaps and walks
+/// rays and sweeps cell by cell (a tower's thousands of neighbour searches and its build cost a
+/// fraction of a tree's), and the few that have a body in the solver right now because
+/// something moving is near them.
 /// </summary>
 internal sealed class ColliderFrame(PhysicsFrame owner)
 {
-    /// <summary>How much wider than its sphere a member's bounds are, so a sphere cast of up to this radius finds it by its centre's ray.</summary>
-    public const float CastMargin = 0.5f;
-
-    /// <summary>Edge of a grid cell in frame units.</summary>
+    /// <summary>Edge of a grid cell in frame units: wider than a bubble, so a cast meets only the cells along it and their neighbours.</summary>
     private const float CellSize = 1.5f;
 
     private readonly Dictionary<long, List<FrameProxy>> _cells = new();
     private float _largestRadius;
+    private Vector3 _boundsMin = new(float.MaxValue);
+    private Vector3 _boundsMax = new(float.MinValue);
+    private int _stamp;
     private Vector3 _position;
     private Quaternion _rotation = Quaternion.Identity;
     private Quaternion _inverse = Quaternion.Identity;
 
     public PhysicsFrame Owner { get; } = owner;
-
-    /// <summary>The members' bounds in frame coordinates; never refitted, only changed when a member moves within the frame.</summary>
-    public DynamicTree Tree { get; } = new(static (_, _) => false);
 
     /// <summary>Members that have their own static body in the solver now.</summary>
     public List<Collider> Materialized { get; } = new();
@@ -55,28 +50,27 @@ internal sealed class ColliderFrame(PhysicsFrame owner)
 
     public Vector3 DirectionToWorld(Vector3 direction) => Vector3.Transform(direction, _rotation);
 
-    /// <summary>Puts a member's sphere (centre and radius in frame units) into the tree, or moves it there.</summary>
+    /// <summary>Files a member's sphere (centre and radius in frame units), or moves it.</summary>
     public void Place(FrameProxy proxy, Vector3 centre, float radius)
     {
         Take(proxy);
         proxy.Centre = centre;
         proxy.Radius = radius;
-        var r = new Vector3(radius + CastMargin);
-        proxy.WorldBoundingBox = new JBoundingBox(centre - r, centre + r);
-        Tree.AddProxy(proxy, false);
-        proxy.InTree = true;
         _largestRadius = MathF.Max(_largestRadius, radius);
+        // The bounds only grow: a cast clipped to them never misses a member.
+        _boundsMin = Vector3.Min(_boundsMin, centre);
+        _boundsMax = Vector3.Max(_boundsMax, centre);
         proxy.Cell = Key(Cell(centre.X), Cell(centre.Y), Cell(centre.Z));
         if (!_cells.TryGetValue(proxy.Cell, out var list)) _cells[proxy.Cell] = list = new List<FrameProxy>(4);
         list.Add(proxy);
+        proxy.Filed = true;
     }
 
     public void Take(FrameProxy proxy)
     {
-        if (!proxy.InTree) return;
-        Tree.RemoveProxy(proxy);
-        proxy.InTree = false;
+        if (!proxy.Filed) return;
         _cells[proxy.Cell].Remove(proxy);
+        proxy.Filed = false;
     }
 
     /// <summary>Adds every member whose sphere reaches within <paramref name="reach"/> of <paramref name="centre"/> (frame units).</summary>
@@ -96,6 +90,105 @@ internal sealed class ColliderFrame(PhysicsFrame owner)
                         var p = list[i];
                         var rr = reach + p.Radius;
                         if (Vector3.DistanceSquared(centre, p.Centre) <= rr * rr) into.Add(p);
+                    }
+                }
+    }
+
+    /// <summary>
+    /// Adds, once each, every member whose centre may lie within <paramref name="reach"/> plus its
+    /// radius of the segment from <paramref name="origin"/> along the unit <paramref name="direction"/>
+    /// over <paramref name="length"/> (frame units): the cells the segment crosses and their
+    /// neighbours out to that distance, walked cell by cell.
+    /// </summary>
+    public void Cast(Vector3 origin, Vector3 direction, float length, float reach, List<FrameProxy> into)
+    {
+        if (_boundsMin.X > _boundsMax.X) return;
+        var r = reach + _largestRadius;
+        // Clip the segment to the members' bounds, widened by the reach.
+        var t0 = 0f;
+        var t1 = length;
+        var lo = _boundsMin - new Vector3(r);
+        var hi = _boundsMax + new Vector3(r);
+        for (var a = 0; a < 3; a++)
+        {
+            var o = origin[a];
+            var d = direction[a];
+            if (MathF.Abs(d) < 1e-9f)
+            {
+                if (o < lo[a] || o > hi[a]) return;
+                continue;
+            }
+            var ta = (lo[a] - o) / d;
+            var tb = (hi[a] - o) / d;
+            if (ta > tb) (ta, tb) = (tb, ta);
+            t0 = MathF.Max(t0, ta);
+            t1 = MathF.Min(t1, tb);
+            if (t0 > t1) return;
+        }
+        _stamp++;
+        var n = Math.Max(1, (int)MathF.Ceiling(r / CellSize));
+        var start = origin + direction * t0;
+        int cx = Cell(start.X), cy = Cell(start.Y), cz = Cell(start.Z);
+        Visit(cx - n, cx + n, cy - n, cy + n, cz - n, cz + n, into);
+        // The walk: the next cell boundary along each axis, and the distance between boundaries.
+        int sx = Math.Sign(direction.X), sy = Math.Sign(direction.Y), sz = Math.Sign(direction.Z);
+        var nextX = Boundary(start.X, direction.X, cx, sx, t0);
+        var nextY = Boundary(start.Y, direction.Y, cy, sy, t0);
+        var nextZ = Boundary(start.Z, direction.Z, cz, sz, t0);
+        var stepX = sx != 0 ? CellSize / MathF.Abs(direction.X) : float.PositiveInfinity;
+        var stepY = sy != 0 ? CellSize / MathF.Abs(direction.Y) : float.PositiveInfinity;
+        var stepZ = sz != 0 ? CellSize / MathF.Abs(direction.Z) : float.PositiveInfinity;
+        while (true)
+        {
+            // Moving one cell along an axis brings in one new slab of neighbours.
+            if (nextX <= nextY && nextX <= nextZ)
+            {
+                if (nextX > t1) return;
+                cx += sx;
+                nextX += stepX;
+                var x = cx + sx * n;
+                Visit(x, x, cy - n, cy + n, cz - n, cz + n, into);
+            }
+            else if (nextY <= nextZ)
+            {
+                if (nextY > t1) return;
+                cy += sy;
+                nextY += stepY;
+                var y = cy + sy * n;
+                Visit(cx - n, cx + n, y, y, cz - n, cz + n, into);
+            }
+            else
+            {
+                if (nextZ > t1) return;
+                cz += sz;
+                nextZ += stepZ;
+                var z = cz + sz * n;
+                Visit(cx - n, cx + n, cy - n, cy + n, z, z, into);
+            }
+        }
+    }
+
+    /// <summary>The segment's distance at which it leaves cell <paramref name="cell"/> along one axis.</summary>
+    private static float Boundary(float at, float direction, int cell, int sign, float t0)
+    {
+        if (sign == 0) return float.PositiveInfinity;
+        var edge = (sign > 0 ? cell + 1 : cell) * CellSize;
+        return t0 + (edge - at) / direction;
+    }
+
+    private void Visit(int x0, int x1, int y0, int y1, int z0, int z1, List<FrameProxy> into)
+    {
+        for (var x = x0; x <= x1; x++)
+            for (var y = y0; y <= y1; y++)
+                for (var z = z0; z <= z1; z++)
+                {
+                    if (!_cells.TryGetValue(Key(x, y, z), out var list)) continue;
+                    for (var i = 0; i < list.Count; i++)
+                    {
+                        var p = list[i];
+                        if (p.Stamp == _stamp) continue;
+                        p.Stamp = _stamp;
+                        into.Add(p);
                     }
                 }
     }

@@ -1,11 +1,9 @@
 using System.Numerics;
-using Jitter2.Collision;
-using Jitter2.LinearMath;
 
 namespace Orbfall.Engine.Physics;
 
-/// <summary>A sphere collider's entry in the tree of its <see cref="ColliderFrame"/>, in frame coordinates.</summary>
-internal sealed class FrameProxy(Collider owner) : IDynamicTreeProxy
+/// <summary>A sphere collider's entry in the grid of its <see cref="ColliderFrame"/>, in frame coordinates.</summary>
+internal sealed class FrameProxy(Collider owner)
 {
     public Collider Owner { get; } = owner;
 
@@ -18,16 +16,11 @@ internal sealed class FrameProxy(Collider owner) : IDynamicTreeProxy
     /// <summary>The last physics step in which a moving body came near; the member keeps its body while this is the current step.</summary>
     public int NeededStep;
 
-    public bool InTree;
+    /// <summary>Whether the proxy is filed in the grid, and under which cell.</summary>
+    public bool Filed;
 
-    /// <summary>The grid cell the centre is filed under.</summary>
     public long Cell;
 
-    public int NodePtr { get; set; }
-
-    public int SetIndex { get; set; } = -1;
-
-    public JVector Velocity => JVector.Zero;
-
-    public JBoundingBox WorldBoundingBox { get; set; }
+    /// <summary>The last cast that collected this proxy, so a cast collects it once.</summary>
+    public int Stamp;
 }

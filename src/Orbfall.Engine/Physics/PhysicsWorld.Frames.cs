@@ -233,19 +233,12 @@ public sealed partial class PhysicsWorld
             var d = frame.DirectionToLocal(direction);
             var r = radius / frame.Scale;
             var limit = maxDistance / frame.Scale;
-            _candidates.Clear();
-            if (r <= ColliderFrame.CastMargin)
+            _nearFrame.Clear();
+            frame.Cast(o, d, MathF.Min(limit, 1e5f), r, _nearFrame);
+            for (var i = 0; i < _nearFrame.Count; i++)
             {
-                frame.Tree.Query(_candidates, (JVector)o, (JVector)d);
-            }
-            else
-            {
-                var end = o + d * MathF.Min(limit, 1e4f);
-                frame.Tree.Query(_candidates, new JBoundingBox(Vector3.Min(o, end) - new Vector3(r), Vector3.Max(o, end) + new Vector3(r)));
-            }
-            for (var i = 0; i < _candidates.Count; i++)
-            {
-                if (_candidates[i] is not FrameProxy p || p.Owner.OwnBody != null || !Accepts(p.Owner, layerMask, includeTriggers)) continue;
+                var p = _nearFrame[i];
+                if (p.Owner.OwnBody != null || !Accepts(p.Owner, layerMask, includeTriggers)) continue;
                 var reach = p.Radius + r;
                 var oc = o - p.Centre;
                 var b = Vector3.Dot(oc, d);
@@ -267,7 +260,7 @@ public sealed partial class PhysicsWorld
                     found = true;
                 }
             }
-            _candidates.Clear();
+            _nearFrame.Clear();
         }
     }
 }

@@ -60,13 +60,32 @@ public class PhysicsFrameTests
             var n = framed.Physics.OverlapSphere(centre, 0.6f, buffer, includeTriggers: false);
             Assert.Equal(Names(plain.Physics.OverlapSphere(centre, 0.6f, includeTriggers: false)), Names(buffer.Take(n)));
         }
+        // Casts from anywhere, in any direction (along the axes too), short and endless.
+        var random = new Random(17);
+        for (var k = 0; k < 300; k++)
+        {
+            var from = new Vector3(random.NextSingle() * 20f - 10f, random.NextSingle() * 12f - 3f, random.NextSingle() * 20f - 10f);
+            var dir = k % 10 == 0 ? Vector3.UnitX * (k % 20 == 0 ? 1f : -1f)
+                : k % 10 == 1 ? -Vector3.UnitY
+                : new Vector3(random.NextSingle() - 0.5f, random.NextSingle() - 0.5f, random.NextSingle() - 0.5f);
+            var ray = new Ray(from, dir);
+            var length = k % 3 == 0 ? float.PositiveInfinity : random.NextSingle() * 15f;
+            AssertSameHit(plain.Physics.Raycast(ray, out var p, length), p, framed.Physics.Raycast(ray, out var f, length), f);
+            // Jitter's own sweep reports far-off hits when given no limit, so sweeps get one.
+            var sweep = float.IsFinite(length) ? length : 40f;
+            AssertSameHit(plain.Physics.SphereCast(from, 0.25f, ray.Direction, out p, sweep), p,
+                framed.Physics.SphereCast(from, 0.25f, ray.Direction, out f, sweep), f);
+            AssertSameHit(plain.Physics.SphereCast(from, 1.7f, ray.Direction, out p, sweep), p,
+                framed.Physics.SphereCast(from, 1.7f, ray.Direction, out f, sweep), f);
+            Assert.Equal(Names(plain.Physics.RaycastAll(ray, length).Select(h => h.Collider)), Names(framed.Physics.RaycastAll(ray, length).Select(h => h.Collider)));
+        }
         // The casts meet the ring often enough to mean something.
-        Assert.True(_hits > 10, $"{_hits} hits");
+        Assert.True(_hits > 60, $"{_hits} hits");
     }
 
     private static void AssertSameHit(bool plainHit, RaycastHit plain, bool framedHit, RaycastHit framed)
     {
-        Assert.Equal(plainHit, framedHit);
+        Assert.True(plainHit == framedHit, $"plain {plainHit} {(plainHit ? plain.Collider.Name : "-")} at {plain.Distance} point {plain.Point}; framed {framedHit} {(framedHit ? framed.Collider.Name : "-")} at {framed.Distance}");
         if (!plainHit) return;
         _hits++;
         Assert.Equal(plain.Collider.Name, framed.Collider.Name);
