@@ -44,8 +44,7 @@ public sealed class BonusBot : Component
     private Vector3[] _arc = new Vector3[16];
     private float _wait;
     private float _patience;
-    private int _heldFor = -1;
-    private Vector2 _pointer;
+    private readonly BotFinger _finger = new();
     private Bomb? _aimedBall;
     private GameState _lastState = GameState.LOADING;
     private int _walletAtStart = -1;
@@ -65,9 +64,9 @@ public sealed class BonusBot : Component
         if (_walletAtStart < 0) _walletAtStart = manager.Coins;
         NoteState(manager, level);
 
-        if (_heldFor >= 0)
+        if (_finger.IsDown)
         {
-            ContinuePress();
+            if (_finger.Hold(World, holdFrames)) _wait = Math.Max(_wait, 0.05f);
             return;
         }
         if (_wait > 0f)
@@ -230,23 +229,5 @@ public sealed class BonusBot : Component
         _wait = buttonDelaySeconds;
     }
 
-    private void StartPress(Vector2 at)
-    {
-        _pointer = at;
-        _heldFor = 0;
-        World.Input.SetPointer(at, true, pressed: true);
-    }
-
-    private void ContinuePress()
-    {
-        _heldFor++;
-        if (_heldFor < holdFrames)
-        {
-            World.Input.SetPointer(_pointer, true);
-            return;
-        }
-        World.Input.SetPointer(_pointer, false, released: true);
-        _heldFor = -1;
-        _wait = Math.Max(_wait, 0.05f);
-    }
+    private void StartPress(Vector2 at) => _finger.Press(World, at);
 }

@@ -80,6 +80,7 @@ public sealed class WinScreen : Component
     public float _delayToPlayProgressBar = 1f;
 
     private float _lastTimeGoalBarIncreaseSound = -1f;
+    private float _counterRestZ = float.NaN;
     private bool _isPlaying;
     private bool _coinListening;
     private bool _choiceMade;
@@ -271,6 +272,7 @@ public sealed class WinScreen : Component
             popup.OnShow();
             popup.WantsToClaim = false;
             popup.IsOpen = true;
+            LiftCoinCounter(true);
             _rewardPopupOpenSound?.Play();
             yield return WaitForPlayerChoice();
             if (!popup.WantsToClaim)
@@ -319,6 +321,33 @@ public sealed class WinScreen : Component
     {
         ShowGoalBar(false);
         if (_rewardPopup != null) _rewardPopup.IsOpen = false;
+        LiftCoinCounter(false);
+    }
+
+    /// <summary>
+    /// Brings the HUD coin counter in front of the open popup's backdrop, so the player sees the
+    /// wallet while a reward is paid into it; false puts it back. Only its depth changes.
+    /// </summary>
+    private void LiftCoinCounter(bool lift)
+    {
+        var counter = Level?.UIManager?.CoinCounter;
+        if (counter == null || _rewardPopup == null) return;
+        var p = counter.Transform.Position;
+        if (lift && float.IsNaN(_counterRestZ))
+        {
+            _counterRestZ = p.Z;
+            p.Z = _rewardPopup.Transform.Position.Z - 0.1f;
+        }
+        else if (!lift && !float.IsNaN(_counterRestZ))
+        {
+            p.Z = _counterRestZ;
+            _counterRestZ = float.NaN;
+        }
+        else
+        {
+            return;
+        }
+        counter.Transform.Position = p;
     }
 
     private void SetScoreLabel(int value)

@@ -130,7 +130,8 @@ public static class BuildScene
             c.FieldOfView = 60f;
             c.CullingMask = ~(1 << Layers.UI);
         });
-        e.AddComponent<ViewWidthFit>(f => f.halfWidthDegrees = 19f);
+        // At least the view angle of a 9:16 portrait window, so the scene keeps clear of the buttons in any shape.
+        e.AddComponent<ViewWidthFit>(f => { f.halfWidthDegrees = 19f; f.minFieldOfView = 62f; });
         return (camera, mainView, spawnView);
     }
 

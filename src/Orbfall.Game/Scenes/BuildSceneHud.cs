@@ -87,12 +87,15 @@ public static class BuildSceneHud
         var price = MainSceneHud.Node(world, content.Transform, "Price", 0.05f, -0.38f)
             .AddComponent<TextLabel>(l => { l.FontSize = 0.62f; l.Color = Color.White; l.Alignment = TextAlignment.Left; l.SortingOrder = 2; });
 
-        e.AddComponent<UIButton>(b =>
+        var button = e.AddComponent<UIButton>(b =>
         {
             b.idle = idle;
             b.mousedown = down;
             b.buttonTexts.Add(price);
         });
+        // A press that buys sounds and presses the content in, as the other buttons of the game do.
+        var click = MainSceneHud.ClickFeedback(e, content.Transform);
+        button.OnButtonClick.AddListener(click.Play, click);
         return e.AddComponent<UpgradeButton>();
     }
 

@@ -32,6 +32,7 @@ public static class AdOverlayTemplate
         var fullscreen = BuildFullscreen(world, root.Transform, overlay);
         var (review, stars, notNow) = BuildReview(world, root.Transform);
         var debugger = BuildDebugger(world, root.Transform);
+        debugger.overlay = overlay;
 
         overlay.banner = banner;
         overlay.bannerStrip = strip;

@@ -3,17 +3,24 @@ using System.Text;
 using Orbfall.Engine.Entities;
 using Orbfall.Engine.Platform;
 using Orbfall.Engine.Rendering;
+using Orbfall.Game.Ads;
 using Orbfall.Game.Presentation;
 
 namespace Orbfall.Game.Ui;
 
 /// <summary>
-/// The simulated network's debugger: the network mode and state, then each ad unit with its
+/// The simulated network's debugger: the network mode and state, the ad manager's retry counters
+/// (interstitial / rewarded), then each ad unit with its
 /// load state, loads, failures in a row (the retry counter) and last error, refreshed a few times
 /// a second while open; a close button ends it.
 /// </summary>
 public sealed class AdDebuggerPanel : Component
 {
+    public AdOverlay? overlay;
+
+    /// <summary>Half the panel's width, HUD units: the panel shrinks to fit a narrower window.</summary>
+    public float halfWidth = 5.2f;
+
     public TextLabel? body;
     public UIButton? closeButton;
 
@@ -32,6 +39,11 @@ public sealed class AdDebuggerPanel : Component
 
     protected override void Update()
     {
+        if (overlay != null)
+        {
+            var fit = Math.Min(1f, (overlay.HalfWidth - 0.2f) / halfWidth);
+            if (Transform.LocalScale.X != fit) Transform.LocalScale = new System.Numerics.Vector3(fit, fit, 1f);
+        }
         if (body == null || World.Time.Time < _nextRefresh) return;
         _nextRefresh = World.Time.Time + refreshSeconds;
         var text = Describe(SimulatedAdNetwork.Of(World));
@@ -44,6 +56,11 @@ public sealed class AdDebuggerPanel : Component
         var sb = _text.Clear();
         sb.Append(Text("debugger_mode")).Append(": ").Append(SimulatedAdNetwork.ModeName(network.Mode)).Append('\n');
         sb.Append(Text(network.IsInitialized ? "debugger_ready" : "debugger_starting")).Append('\n');
+        if (AdManager.Instance is { } ads)
+        {
+            sb.Append(Text("debugger_retries")).Append(": ").Append(ads.int_retryAttempt.ToString(CultureInfo.InvariantCulture))
+                .Append(" / ").Append(ads.rew_retryAttempt.ToString(CultureInfo.InvariantCulture)).Append('\n');
+        }
         foreach (var unit in network.Units)
         {
             sb.Append('\n').Append(unit.Format).Append(": ").Append(unit.Id).Append('\n');

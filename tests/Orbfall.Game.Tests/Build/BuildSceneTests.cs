@@ -38,8 +38,11 @@ public sealed class BuildSceneTests
         var mainView = game.Named("CameraMainPos").Transform.Position;
         var spawnView = game.Named("CameraSpawnPos").Transform.Position;
 
+        var click = game.Named("NewCartButton").GetComponent<Engine.Platform.FeedbackPlayer>()!;
+
         game.TapOn("NewCartButton");
         Assert.Equal(0, build.Manager.Coins);
+        Assert.Equal(1, click.PlayCount);
         Assert.Contains(game.Log.Lines, l => l.Contains("Current date in seconds since Unix epoch: ", StringComparison.Ordinal));
         Assert.Single(build.Manager.MineCartsData);
         Assert.Single(game.World.Store.GetString("CartsData").Split(','));
@@ -69,6 +72,7 @@ public sealed class BuildSceneTests
         Assert.Equal(UpgradeButton.UnaffordableColor, button.UIButton.buttonTexts[0].Color);
 
         game.TapOn("NewCartButton");
+        Assert.Equal(0, game.Named("NewCartButton").GetComponent<Engine.Platform.FeedbackPlayer>()!.PlayCount);
         build.Scene.OnClickSpawnNewCartButton(); // even a call that bypasses the button
         game.Advance(3f);
 

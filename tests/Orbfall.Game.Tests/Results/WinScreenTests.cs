@@ -86,12 +86,16 @@ public sealed class WinScreenTests
         Assert.True(screen._goalBar._animator!.WasTriggered(GoalBar.RewardReachedTrigger));
 
         // No thanks: the popup closes, and a second later the screen is done, without its continue button.
+        var counter = TheLevel.UIManager!.CoinCounter!.Transform;
+        var restZ = counter.Position.Z;
         UntilPopup(game);
         game.Advance(0.4f);
-        game.TapOn(screen._rewardPopup!._noThanksButton!.Entity);
+        Assert.True(counter.Position.Z < screen._rewardPopup!._darken!.Transform.Position.Z, "the wallet shows over the popup's backdrop");
+        game.TapOn(screen._rewardPopup._noThanksButton!.Entity);
         game.Advance(0.5f);
         Assert.False(screen._rewardPopup.IsOpen);
         Assert.False(screen._goalBar.Entity.ActiveInHierarchy);
+        Assert.Equal(restZ, counter.Position.Z);
         Assert.Equal(0, continues());
         game.Advance(0.6f);
         Assert.Equal(1, continues());
@@ -214,6 +218,30 @@ public sealed class WinScreenTests
         Assert.Equal(coinsBefore, CoreGame.Manager.Coins);
         Assert.Equal(1, CoreGame.Manager.FilledGoalBarCounter);
         Assert.Equal(0, CoreGame.Manager.TotalScore);
+    }
+
+    [Fact]
+    public void TheLevelsShardsCountUpAfterTheFountainOnTheShardCounter()
+    {
+        using var game = Boot();
+        var screen = Screen;
+        var start = CoreGame.Manager.Shards;
+        Win(game, score: 0, hits: 2, throws: 2);
+        Assert.True(game.RunUntil(() => screen.coinFountain!.SpawnedCount == 10, 3f));
+        game.Advance(1f); // the tower's last debris pieces have counted themselves; the coins are on their way
+        Assert.Equal(start, CoreGame.Manager.Shards); // not before the coins
+        TheLevel.LevelShardsCollected = 57; // five whole shards
+        var seen = new List<int>();
+        Assert.True(game.RunUntil(() =>
+        {
+            seen.Add(CoreGame.Manager.Shards);
+            return CoreGame.Manager.Shards == start + 5;
+        }, 6f));
+        Assert.True(seen.Distinct().Count() >= 3, "the shards count up in steps");
+        game.Frame();
+        Assert.Equal((start + 5).ToString(System.Globalization.CultureInfo.InvariantCulture), screen._shardCounter!._valueText!.Text);
+        game.Advance(5f);
+        Assert.Equal(start + 5, CoreGame.Manager.Shards);
     }
 
     [Fact]
