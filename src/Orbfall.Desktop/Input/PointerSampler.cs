@@ -50,12 +50,14 @@ public sealed class PointerSampler : IDisposable
         }
         _changes.Clear();
         _events.Drain(_changes);
+        bool? ours = null;
         foreach (var down in _changes)
         {
             if (down == _held) continue;
             // The server reports clicks anywhere on the screen: a press counts only over our
-            // window; the release of a press we took counts wherever it happens.
-            if (down && !inside) continue;
+            // window, and only where no other window lies over it; the release of a press we
+            // took counts wherever it happens.
+            if (down && !(inside && (ours ??= _events.PointerIsOverOwnWindow()))) continue;
             _held = down;
             input.SetPointer(position, down, pressed: down, released: !down);
         }

@@ -55,6 +55,7 @@ public sealed class X11ButtonEvents : IDisposable
         }
         try
         {
+            InstallErrorHandler();
             var display = XOpenDisplay(IntPtr.Zero);
             if (display == IntPtr.Zero)
             {
@@ -97,6 +98,61 @@ public sealed class X11ButtonEvents : IDisposable
             return null;
         }
     }
+
+    /// <summary>
+    /// True when the window the pointer is over belongs to this process: the windows under the
+    /// pointer are followed down from the screen's root (through a window manager's frame) to the
+    /// first that names its process. A window of another program lying over ours says no.
+    /// </summary>
+    public bool PointerIsOverOwnWindow()
+    {
+        if (_disposed) return false;
+        var atom = _pidAtom != IntPtr.Zero ? _pidAtom : _pidAtom = XInternAtom(_display, "_NET_WM_PID", true);
+        if (atom == IntPtr.Zero) return true; // nobody names a process here: the size test alone decides
+        var window = _root;
+        for (var depth = 0; depth < 8; depth++)
+        {
+            if (!XQueryPointer(_display, window, out _, out var child, out _, out _, out _, out _, out _) || child == IntPtr.Zero) return false;
+            var pid = ProcessOf(child, atom);
+            if (pid >= 0) return pid == Environment.ProcessId;
+            window = child;
+        }
+        return false;
+    }
+
+    /// <summary>The process id a window names in its _NET_WM_PID property, or -1.</summary>
+    private long ProcessOf(IntPtr window, IntPtr atom)
+    {
+        if (XGetWindowProperty(_display, window, atom, 0, 1, false, XaCardinal, out _, out var format, out var count, out _, out var data) != 0)
+            return -1;
+        try
+        {
+            // Format 32 items come as C longs.
+            return data != IntPtr.Zero && format == 32 && count == 1 ? Marshal.ReadInt64(data) : -1;
+        }
+        finally
+        {
+            if (data != IntPtr.Zero) XFree(data);
+        }
+    }
+
+    /// <summary>
+    /// Another program's window may go away between two of our requests; the X library's own
+    /// handler would end the game over that. This one lets the request fail instead, for every
+    /// connection of the process (the window library keeps its own handler where it needs one).
+    /// </summary>
+    private static void InstallErrorHandler()
+    {
+        if (_errorHandler != null) return;
+        _errorHandler = static (_, _) => 0;
+        XSetErrorHandler(Marshal.GetFunctionPointerForDelegate(_errorHandler));
+    }
+
+    private delegate int ErrorHandler(IntPtr display, IntPtr errorEvent);
+
+    private static ErrorHandler? _errorHandler;
+    private IntPtr _pidAtom;
+    private static readonly IntPtr XaCardinal = 6;
 
     /// <summary>Adds the primary button's changes since the last call to <paramref name="changes"/>, oldest first (true = pressed).</summary>
     public void Drain(List<bool> changes)
@@ -151,6 +207,16 @@ public sealed class X11ButtonEvents : IDisposable
     [DllImport(X11)] private static extern int XPending(IntPtr display);
     [DllImport(X11)] private static extern int XNextEvent(IntPtr display, IntPtr evt);
     [DllImport(X11)] private static extern bool XGetEventData(IntPtr display, IntPtr cookie);
+
+    [DllImport(X11)] private static extern IntPtr XSetErrorHandler(IntPtr handler);
+    [DllImport(X11)] private static extern int XFree(IntPtr data);
+
+    [DllImport(X11, CharSet = CharSet.Ansi)]
+    private static extern IntPtr XInternAtom(IntPtr display, string name, bool onlyIfExists);
+
+    [DllImport(X11)]
+    private static extern int XGetWindowProperty(IntPtr display, IntPtr window, IntPtr property, long offset, long length, bool delete,
+        IntPtr requestedType, out IntPtr actualType, out int actualFormat, out ulong itemCount, out ulong bytesAfter, out IntPtr data);
 
     [DllImport(X11)]
     private static extern bool XQueryPointer(IntPtr display, IntPtr window, out IntPtr root, out IntPtr child,

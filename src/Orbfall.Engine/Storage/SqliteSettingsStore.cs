@@ -178,9 +178,16 @@ public sealed class SqliteSettingsStore : ISettingsStore
         try
         {
             File.Move(path, aside);
-            // The journal files belong to the old file; left behind they could be replayed into the fresh one.
-            foreach (var suffix in new[] { "-wal", "-shm", "-journal" })
-                if (File.Exists(path + suffix)) File.Move(path + suffix, aside + suffix, true);
+            // The journal files belong to the old file; left behind they could be replayed into the
+            // fresh one. Those holding data go with it; the shared-memory index is only a cache.
+            foreach (var suffix in new[] { "-wal", "-journal" })
+            {
+                var journal = new FileInfo(path + suffix);
+                if (!journal.Exists) continue;
+                if (journal.Length > 0) journal.MoveTo(aside + suffix, true);
+                else journal.Delete();
+            }
+            if (File.Exists(path + "-shm")) File.Delete(path + "-shm");
             return aside;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
@@ -213,8 +220,8 @@ public sealed class SqliteSettingsStore : ISettingsStore
             if (check != "ok")
             {
                 reason = $"the integrity check says '{check}'";
-                if (TableExists(c)) ReadRows(c, path, tolerant: true);
                 c.Dispose();
+                Salvage(path);
                 return LoadResult.Unreadable;
             }
             if (TableExists(c))
@@ -241,7 +248,25 @@ public sealed class SqliteSettingsStore : ISettingsStore
             c.Dispose();
             if (ReferenceEquals(_connection, c)) _connection = null;
             reason = ex.Message;
-            return ex.SqliteErrorCode is raw.SQLITE_CORRUPT or raw.SQLITE_NOTADB ? LoadResult.Unreadable : LoadResult.Unavailable;
+            if (ex.SqliteErrorCode is not (raw.SQLITE_CORRUPT or raw.SQLITE_NOTADB)) return LoadResult.Unavailable;
+            Salvage(path);
+            return LoadResult.Unreadable;
+        }
+    }
+
+    /// <summary>Reads whatever rows a damaged file still gives up, through a fresh read-only connection.</summary>
+    private void Salvage(string path)
+    {
+        var cs = new SqliteConnectionStringBuilder { DataSource = path, Mode = SqliteOpenMode.ReadOnly, Pooling = false, DefaultTimeout = 1 }.ToString();
+        try
+        {
+            using var c = new SqliteConnection(cs);
+            c.Open();
+            if (TableExists(c)) ReadRows(c, path, tolerant: true);
+        }
+        catch (SqliteException)
+        {
+            // Nothing more can be read from it.
         }
     }
 

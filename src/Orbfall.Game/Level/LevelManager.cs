@@ -63,6 +63,9 @@ public class LevelManager : Component
 
     protected internal ThrowingTool? _throwingTool;
 
+    /// <summary>The active aiming tool.</summary>
+    public ThrowingTool? ActiveTool => _throwingTool;
+
     internal Slingshot? slingshot;
 
     internal Fingershot? fingershot;
@@ -76,6 +79,7 @@ public class LevelManager : Component
     private Bomb? _currentBomb;
     private Sequence? _delayToSpawnNewBombSequence;
     private int _chainsSettling;
+    private GameRandom? _previewRandom;
 
     /// <summary>Explosion chains that have begun and not settled yet; the fail check waits for them.</summary>
     public int ChainsSettling => _chainsSettling;
@@ -180,6 +184,8 @@ public class LevelManager : Component
 
     protected override void Start()
     {
+        // The aiming tool the player chose in the settings drawer, kept between levels and runs.
+        if (World.Store.GetInt(AimingToolKey) == 1 && _throwingTool != slingshot) OnInputSwitch();
         RegisterWithGameManager();
         GameManager.Instance?.OnMiss.AddListener(OnPlayerMiss, this);
     }
@@ -334,19 +340,20 @@ public class LevelManager : Component
         if (!panel.IsDestroyed) panel.Entity.SetActive(false);
     }
 
-    /// <summary>Ends at the player's first accepted touch on the finger tool, counted only while input is allowed.</summary>
+    /// <summary>Ends at the player's first accepted aim with either tool (a touch on the finger tool, a pull of the slingshot), counted only while input is allowed.</summary>
     protected IEnumerator WaitForPlayerInput()
     {
-        var tool = fingershot;
-        if (tool == null) yield break;
+        if (fingershot == null && slingshot == null) yield break;
         var happened = false;
         Action onInput = () =>
         {
             if (InputIsAllowed) happened = true;
         };
-        tool.OnInput.AddListener(onInput, this);
+        fingershot?.OnInput.AddListener(onInput, this);
+        slingshot?.OnInput.AddListener(onInput, this);
         yield return Wait.Until(() => happened);
-        tool.OnInput.RemoveListener(onInput);
+        fingershot?.OnInput.RemoveListener(onInput);
+        slingshot?.OnInput.RemoveListener(onInput);
     }
 
     // --- Balls ---
@@ -373,6 +380,7 @@ public class LevelManager : Component
         bomb.OnThrow.AddListener(OnBombThrow, this);
         if (gameScene != null) entity.Transform.SetParent(gameScene.Transform);
         if (_throwingTool != null) _throwingTool.Bomb = bomb;
+        RefreshNextBomb();
         GameManager.Instance?.OnGameStateChanged.Invoke();
     }
 
@@ -477,6 +485,7 @@ public class LevelManager : Component
         if (colors.Count == 0 || colors.Contains(bomb.BombColor)) return;
         var reachable = tower.GetRandomBubbleReachableByPlayer();
         bomb.BombColor = reachable != null ? reachable.BubbleColor : colors[World.Random.Range(0, colors.Count)];
+        RefreshNextBomb();
     }
 
     /// <summary>A thrown ball missed: the combo starts again.</summary>
@@ -550,7 +559,14 @@ public class LevelManager : Component
 
     // --- Controls ---
 
-    /// <summary>Switches between the slingshot and the finger tool; the ball in hand moves to the new tool.</summary>
+    /// <summary>The settings key of the chosen aiming tool: 1 for the slingshot, else the finger tool.</summary>
+    public const string AimingToolKey = "AimingTool";
+
+    /// <summary>
+    /// Switches between the slingshot and the finger tool; the ball in hand moves to the new tool
+    /// (and leaves the old one, which would otherwise still react to input and throw it too). The
+    /// choice is saved for the next levels.
+    /// </summary>
     public void OnInputSwitch()
     {
         if (slingshot == null || fingershot == null) return;
@@ -567,10 +583,41 @@ public class LevelManager : Component
             slingshot.Entity.SetActive(true);
             next = slingshot;
         }
+        var previous = _throwingTool;
         _throwingTool = next;
+        if (previous != null && previous != next) previous.Bomb = null;
         var bomb = CurrentBomb;
         if (bomb != null) next.Bomb = bomb;
+        World.Store.SetInt(AimingToolKey, next == slingshot ? 1 : 0);
     }
+
+    /// <summary>
+    /// Keeps the next-ball preview useful: a colour still on the tower, and another than the ball
+    /// in hand's while the tower has more than one. Runs when a ball is handed out and when the
+    /// tower's colours change.
+    /// </summary>
+    public void RefreshNextBomb()
+    {
+        var preview = nextBomb;
+        var tower = Tower;
+        if (preview == null || preview.IsDestroyed || tower == null || tower.IsDestroyed) return;
+        var colors = tower.AvailableColors;
+        if (colors.Count == 0) return;
+        var hand = CurrentBomb;
+        var sameAsHand = hand != null && colors.Count > 1 && hand.BombColor == preview.BombColor;
+        if (colors.Contains(preview.BombColor) && !sameAsHand) return;
+        var random = PreviewRandom;
+        var choice = colors[random.Range(0, colors.Count)];
+        if (hand != null && colors.Count > 1 && choice == hand.BombColor)
+            choice = colors[(colors.IndexOf(choice) + 1 + random.Range(0, colors.Count - 1)) % colors.Count];
+        preview.BombColor = choice;
+    }
+
+    /// <summary>
+    /// The draws of the next-ball offer, a stream of their own derived from the run's seed: a run
+    /// still replays, and offering a preview shifts none of the level's other random draws.
+    /// </summary>
+    private GameRandom PreviewRandom => _previewRandom ??= new GameRandom(unchecked(World.Random.Seed * 31 + 17));
 
     /// <summary>The ball in hand takes the preview ball's colour; the preview takes a random colour still on the tower.</summary>
     public void OnClickNextBomb()
@@ -579,7 +626,7 @@ public class LevelManager : Component
         if (bomb == null || nextBomb == null || nextBomb.IsDestroyed) return;
         bomb.BombColor = nextBomb.BombColor;
         var colors = Tower?.AvailableColors;
-        if (colors is { Count: > 0 }) nextBomb.BombColor = colors[World.Random.Range(0, colors.Count)];
+        if (colors is { Count: > 0 }) nextBomb.BombColor = colors[PreviewRandom.Range(0, colors.Count)];
     }
 
     /// <summary>Development shortcuts: A brings the tower down, Q sets the score to 10000, W adds 100 coins, E leaves one ball.</summary>

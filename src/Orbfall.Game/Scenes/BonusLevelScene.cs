@@ -42,7 +42,7 @@ public static class BonusLevelScene
     {
         (float X, float Y, float Z, float Size)[] clouds =
         [
-            (-15f, 20f, 42f, 2.4f), (13f, 24f, 46f, 2.8f), (17f, 9f, 40f, 2f), (-14f, 7f, 44f, 2.2f), (2f, 30f, 52f, 3f),
+            (-15f, 20f, 42f, 2.4f), (13f, 24f, 46f, 2.8f), (17f, 9f, 40f, 2f), (-14f, 7f, 44f, 2.2f), (17f, 41f, 60f, 3f),
         ];
         (float X, float Y, float R)[] puffs = [(0f, 0f, 1f), (1.1f, -0.25f, 0.75f), (-1.1f, -0.3f, 0.7f), (0.45f, 0.45f, 0.7f), (-0.5f, 0.35f, 0.6f)];
         for (var i = 0; i < clouds.Length; i++)

@@ -64,6 +64,7 @@ public static class MainScene
         MainSceneTower.Build(world);
         MainSceneThrowing.Build(world);
         MainSceneHud.Build(world);
+        MainSceneNextBall.Build(world);
         MainSceneLevel.Build(world);
     }
 }

@@ -269,24 +269,51 @@ public static class MainSceneHud
         // Closed, the drawer lies just past the left edge; open, it slides 7.59 units into view.
         var drawer = Node(world, anchor.Transform, "SettingsMenu", -3.9f, 0f);
         // The panel keeps its top edge and grows downwards by one row per switch below the first two.
-        Box(world, drawer.Transform, "Shadow", 0.08f, -0.92f, 0.003f, 7.2f, 7f, 0.55f, new Color(0f, 0f, 0f, 0.25f));
-        Box(world, drawer.Transform, "Panel", 0f, -0.8f, 0.002f, 7.2f, 7f, 0.55f, Panel);
+        Box(world, drawer.Transform, "Shadow", 0.08f, -1.72f, 0.003f, 7.2f, 8.6f, 0.55f, new Color(0f, 0f, 0f, 0.25f));
+        Box(world, drawer.Transform, "Panel", 0f, -1.6f, 0.002f, 7.2f, 8.6f, 0.55f, Panel);
         FixedLabel(world, drawer.Transform, "Title", "settings_title", 0f, 1.95f, 0.72f, Ink, shadow: false);
         Box(world, drawer.Transform, "Rule", 0f, 1.3f, 0.001f, 6.2f, 0.05f, 0f, new Color(0.17f, 0.18f, 0.27f, 0.12f));
         var (sound, soundTint) = ToggleRow(world, drawer.Transform, "Sound", "settings_sound", 0.25f);
         var (haptics, hapticsTint) = ToggleRow(world, drawer.Transform, "Haptics", "settings_haptics", -1.35f);
         var (assist, assistTint) = ToggleRow(world, drawer.Transform, "ColorAssist", "settings_colorassist", -2.95f);
+        var (aim, fingerFace, slingFace) = ChoiceRow(world, drawer.Transform, "Aiming", "settings_aiming", "aim_finger", "aim_slingshot", -4.55f);
         var menu = drawer.AddComponent<SettingsMenu>(m =>
         {
             m.settingsButton = gear;
             m.soundOffTint = soundTint;
             m.hapticsOffTint = hapticsTint;
             m.colorAssistOffTint = assistTint;
+            m.aimFingerFace = fingerFace;
+            m.aimSlingshotFace = slingFace;
         });
         sound.onMouseDown.AddListener(menu.toggleSound, menu);
         haptics.onMouseDown.AddListener(menu.toggleHaptics, menu);
         assist.onMouseDown.AddListener(menu.ToggleColorAssist, menu);
+        aim.onMouseDown.AddListener(menu.ToggleAimingTool, menu);
         return menu;
+    }
+
+    /// <summary>A row with its label and a pill naming the current one of two choices; a tap switches to the other.</summary>
+    private static (SettingsButton, Entity First, Entity Second) ChoiceRow(World world, Transform drawer, string name, string textId,
+        string firstId, string secondId, float y)
+    {
+        FixedLabel(world, drawer, name + "Label", textId, -3f, y, 0.62f, Ink, TextAlignment.Left, shadow: false);
+        var sw = Node(world, drawer, name + "Choice", 1.55f, y);
+        sw.AddComponent<BoxCollider>(b => b.Size = new Vector3(3.4f, 1.2f, 0.2f));
+        var look = Node(world, sw.Transform, "Look", 0f, 0f);
+        Box(world, look.Transform, "Pill", 0f, 0f, 0f, 3.3f, 1.05f, 0.525f, Accent);
+        Entity Face(string faceName, string faceId)
+        {
+            var face = Node(world, look.Transform, faceName, 0f, 0f, -0.001f);
+            FixedLabel(world, face.Transform, "Text", faceId, 0f, 0f, 0.46f, Color.White, shadow: false);
+            return face;
+        }
+        var first = Face("First", firstId);
+        var second = Face("Second", secondId);
+        second.SetActive(false);
+        var click = ClickFeedback(sw, look.Transform);
+        var button = sw.AddComponent<SettingsButton>(b => b.ClickFeedback = click);
+        return (button, first, second);
     }
 
     /// <summary>A row with its label and an on/off switch; the off look is the tint drawn over the switch.</summary>

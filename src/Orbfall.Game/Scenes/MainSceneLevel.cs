@@ -31,6 +31,7 @@ public static class MainSceneLevel
         var title = world.FindObjectOfType<TitleScreen>(includeInactive: true);
         var gdpr = world.FindObjectOfType<GDPRManager>(includeInactive: true);
         var theme = world.FindObjectOfType<ThemeController>(includeInactive: true);
+        var next = world.FindObjectOfType<NextBallControl>(includeInactive: true);
 
         var level = world.CreateEntity("LevelManager").AddComponent<LevelManager>(l =>
         {
@@ -44,6 +45,7 @@ public static class MainSceneLevel
             l.fingershot = finger;
             l.slingshot = sling;
             l._throwingTool = finger;
+            l.nextBomb = next?.preview;
             l.themeController = theme;
         });
 

@@ -32,9 +32,6 @@ public sealed class Fingershot : ThrowingTool
     /// <summary>The dotted aiming arc.</summary>
     internal TrajectoryPath? _trajectoryPath;
 
-    /// <summary>Layers of the on-screen controls; a press on them is not an aim.</summary>
-    public int _uiLayerMask = 1 << Layers.UI;
-
     /// <summary>Height of the aiming arc, world units.</summary>
     public float _curveFactor = 1f;
 
@@ -213,10 +210,4 @@ public sealed class Fingershot : ThrowingTool
 
     /// <summary>How many points a throw flies through.</summary>
     internal int FlightPointCount => _trajectoryPath == null ? 0 : Math.Min(_trajectoryPath.NumberOfPoints, _trajectoryPath.Transform.ChildCount);
-
-    /// <summary>
-    /// True when <paramref name="front"/>, the front-most entity under a press as the pointer
-    /// dispatcher finds it, is one of the on-screen controls: a press there is not an aim.
-    /// </summary>
-    internal bool IsControl(Entity? front) => front != null && (_uiLayerMask & (1 << front.Layer)) != 0;
 }

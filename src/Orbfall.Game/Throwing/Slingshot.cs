@@ -1,6 +1,7 @@
 using System.Numerics;
 using Orbfall.Engine.Entities;
 using Orbfall.Engine.Rendering;
+using Orbfall.Game.Core;
 
 namespace Orbfall.Game.Throwing;
 
@@ -17,6 +18,11 @@ public sealed class Slingshot : ThrowingTool
     private Vector3 _initPos;
     private bool _hasInitPos;
     private Vector3 _slingshotModelPosition;
+    private bool _pressAccepted;
+    private bool _pulled;
+
+    /// <summary>A pull begins once the ball is this fraction of the maximum stretch away from its rest point.</summary>
+    public const float PullStartFraction = 0.1f;
 
     /// <summary>Marks the ball's rest position.</summary>
     internal Entity? _initPosAnchor;
@@ -73,13 +79,25 @@ public sealed class Slingshot : ThrowingTool
         if (Bomb != null) Bomb.Transform.Position = _initPos;
     }
 
-    private static void OnDown(Vector2 p) { }
+    /// <summary>
+    /// A press counts as the start of a pull only while a ball is loaded, the level allows input
+    /// and the press is not on the on-screen controls (the settings drawer, the next-ball
+    /// control): a tap on a button must not pull and throw the ball.
+    /// </summary>
+    private void OnDown(Vector2 p)
+    {
+        _pressAccepted = false;
+        _pulled = false;
+        var level = GameManager.Instance?.CurrentLevelManager;
+        if (Bomb == null || level == null || level.IsDestroyed || !level.InputIsAllowed || IsControl(World.Pointer.PressedEntity)) return;
+        _pressAccepted = true;
+    }
 
     private void OnMove(Vector2 p)
     {
         var bomb = Bomb;
         var camera = Camera.Main(World);
-        if (bomb == null || camera == null) return;
+        if (bomb == null || camera == null || !_pressAccepted) return;
 
         var f = camera.Transform.Forward;
         var toSling = Transform.Position - camera.Transform.Position;
@@ -90,6 +108,13 @@ public sealed class Slingshot : ThrowingTool
         var w = camera.ScreenToWorldPoint(new Vector3(p.X, p.Y, depth));
         var ball = PullWithinStretch(w);
         bomb.Transform.Position = ball;
+        // A ball held at its rest point is no pull yet: a tap there throws nothing.
+        if (!_pulled && Vector3.Distance(ball, _initPos) >= PullStartFraction * _maximumStretch)
+        {
+            _pulled = true;
+            OnInput.Invoke();
+            GameManager.Instance?.OnPlayerStartAiming.Invoke();
+        }
 
         var target = _targetThrowAnchor?.Transform.Position ?? Transform.Position + Transform.Forward * _length;
         var toTarget = target - ball;
@@ -131,7 +156,18 @@ public sealed class Slingshot : ThrowingTool
     private void OnUp(Vector2 p)
     {
         var bomb = Bomb;
+        var pulled = _pressAccepted && _pulled;
+        _pressAccepted = false;
+        _pulled = false;
         if (bomb == null) return;
+        if (!pulled)
+        {
+            // Only a pull throws: without one the ball goes back to its rest point.
+            bomb.Transform.Position = _initPos;
+            _slingshotTrajectory?.SetActive(false);
+            PlaceModel(Transform.Forward, _initPos);
+            return;
+        }
         PlaceModel(Transform.Forward, bomb.Transform.Position);
         _points.Clear();
         if (_slingshotTrajectory != null)

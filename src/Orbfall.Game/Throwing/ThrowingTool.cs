@@ -11,7 +11,10 @@ public abstract class ThrowingTool : Component
 {
     private Bomb? _bomb;
 
-    /// <summary>Raised when the player starts aiming with the finger tool.</summary>
+    /// <summary>Layers of the on-screen controls; a press on them is not an aim.</summary>
+    public int _uiLayerMask = 1 << Layers.UI;
+
+    /// <summary>Raised when the player starts aiming (the finger tool's accepted press, the slingshot's first pull).</summary>
     public GameEvent OnInput { get; } = new();
 
     /// <summary>
@@ -31,4 +34,10 @@ public abstract class ThrowingTool : Component
 
     /// <summary>Called after a new ball was loaded; the tools move it to their rest point.</summary>
     protected virtual void OnAssignBomb() { }
+
+    /// <summary>
+    /// True when <paramref name="front"/>, the front-most entity under a press as the pointer
+    /// dispatcher finds it, is one of the on-screen controls: a press there is not an aim.
+    /// </summary>
+    internal bool IsControl(Entity? front) => front != null && (_uiLayerMask & (1 << front.Layer)) != 0;
 }

@@ -34,6 +34,10 @@ public sealed class SettingsMenu : Component
     /// <summary>Shown over the colour-assist toggle while the symbols are off.</summary>
     public Entity? colorAssistOffTint;
 
+    /// <summary>The aiming-tool switch's two faces: the finger tool's name, the slingshot's name.</summary>
+    public Entity? aimFingerFace;
+    public Entity? aimSlingshotFace;
+
     public float lastToggle;
 
     public bool Expanded => expanded;
@@ -91,6 +95,19 @@ public sealed class SettingsMenu : Component
         hapticsOffTint?.SetActive(!gm.haptics);
         soundOffTint?.SetActive(!gm.sound);
         colorAssistOffTint?.SetActive(!gm.colorAssist);
+        var level = gm.CurrentLevelManager;
+        var sling = level != null && !level.IsDestroyed && level.ActiveTool != null && level.ActiveTool == level.slingshot;
+        aimFingerFace?.SetActive(!sling);
+        aimSlingshotFace?.SetActive(sling);
+    }
+
+    /// <summary>Switches the aiming tool between the finger and the slingshot (the level keeps the choice).</summary>
+    public void ToggleAimingTool()
+    {
+        var level = GameManager.Instance?.CurrentLevelManager;
+        if (level == null || level.IsDestroyed) return;
+        level.OnInputSwitch();
+        ApplyTints();
     }
 
     /// <summary>Switches the colour symbols on bubbles, balls and the arc.</summary>

@@ -34,25 +34,25 @@ public class QuickClickWindowTests
             {
                 log = Path.Combine(data, "orbfall.log");
                 Assert.True(WaitForLine(log, "Consent notice shown", 90), "the consent notice never opened");
-                // Other window tests open and close their windows meanwhile; an X error while
-                // looking ours up or moving to it stops xdotool before it clicks, so that is tried again.
+                // Other window tests open and close their windows meanwhile, some as large as the
+                // screen. An X error while looking ours up stops xdotool before it clicks, and a
+                // window of theirs raised over ours in between takes the click: both are tried again.
                 for (var attempt = 0; attempt < 5; attempt++)
                 {
                     // Looked up now that the game is up: a window seen earlier may have been a passing one.
                     var window = WaitForWindow(pid);
-                    // Their windows sit at the top-left corner: ours goes to the right edge of the
-                    // screen, where Accept is clear of them.
                     Xdotool($"windowmove {window} 560 0");
-                    Xdotool($"windowraise {window}");
                     // The pointer starts off the window (below it) and jumps onto Accept and clicks in
                     // one go, as a script does: the game must see the click where it lands.
                     Xdotool("mousemove 5 1990");
                     Thread.Sleep(800); // drawn, and its buttons in place
                     // Accept sits in the middle of the notice, 0.637 of the way down the default 720 x 1280 window.
-                    clicked += Xdotool($"mousemove --window {window} 360 815 click 1");
-                    if (!clicked.Contains("X Error", StringComparison.Ordinal)) break;
-                    clicked += $"(attempt {attempt + 1} on window {window})\n";
-                    if (attempt < 4) clicked = clicked.Replace("X Error", "x error");
+                    var output = Xdotool($"windowraise {window} mousemove --window {window} 360 815 click 1 getmouselocation");
+                    clicked += output;
+                    var under = output.Split("window:").LastOrDefault()?.Trim();
+                    if (!output.Contains("X Error", StringComparison.Ordinal) && under == window) break;
+                    clicked = clicked.Replace("X Error", "x error") + $"(attempt {attempt + 1}: the click went to window {under}, ours is {window})\n";
+                    if (WaitForLine(log, "Consent given", 1)) break;
                 }
                 if (WaitForLine(log, "Consent given", 10)) Thread.Sleep(1000); // the frame ends and the store commits
             }

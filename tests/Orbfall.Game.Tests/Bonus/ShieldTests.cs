@@ -220,7 +220,7 @@ public sealed class ShieldTests
     }
 
     [Fact]
-    public void AThrownBallBouncesOffAMetalPlateAsAMissAndBreaksThroughGlass()
+    public void AThrownBallBouncesOffAMetalPlateAsAMiss()
     {
         using var game = LevelGame.Boot(7);
         LevelGame.WaitForBall(game);
@@ -238,6 +238,27 @@ public sealed class ShieldTests
 
         Assert.Equal(1, level.Multiplier);
         Assert.True(game.World.Audio.Plays.CountOf(SoundNames.MetalHit) >= 1);
+    }
+
+    [Fact]
+    public void AThrownBallShattersAGlassPlateWithoutAMiss()
+    {
+        var (game, builder) = Scene();
+        using var _ = game;
+        // Column 0 stands in front of the tower, on the thrower's side.
+        builder._patterns = [Picture((x, y) => x == 0 ? Green : None)];
+        builder.GenerateShield(0);
+        game.Advance(0.6f);
+        var glass = (BreakableShieldPart)builder.Parts[2];
+        var misses = 0;
+        Action onMiss = () => misses++;
+        CoreMiss.AddListener(onMiss);
+
+        LevelGame.ThrowAt(game, glass.Body!.Transform.Position);
+
+        Assert.True(game.RunUntil(() => glass.IsShattered, 1f), "the ball did not reach the glass");
+        Assert.Equal(0, misses);
+        Assert.Equal(0, game.World.Audio.Plays.CountOf(SoundNames.MetalHit));
     }
 
     [Fact]
