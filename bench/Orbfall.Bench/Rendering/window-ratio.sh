@@ -25,7 +25,19 @@ work="$(mktemp -d)"
 cleanup() { [ -n "$xvfb_pid" ] && kill "$xvfb_pid" 2>/dev/null; rm -rf "$work"; }
 trap cleanup EXIT
 
-ref=$(dotnet "$reference" --level "$level" | sed -nE 's/^Reference: ([0-9.]+) frames per second.*/\1/p')
+# CPU seconds of a process so far (its own threads and the software rasteriser's).
+cpu() { awk -v hz="$(getconf CLK_TCK)" '{ printf "%.3f\n", ($14 + $15) / hz }' "/proc/$1/stat"; }
+
+dotnet "$reference" --level "$level" >"$work/ref.txt" &
+refpid=$!
+sleep 3
+ref_cpu0=$(cpu "$refpid"); ref_t0=$(date +%s.%N)
+sleep 6
+ref_cpu1=$(cpu "$refpid"); ref_t1=$(date +%s.%N)
+wait "$refpid"
+ref=$(sed -nE 's/^Reference: ([0-9.]+) frames per second.*/\1/p' "$work/ref.txt")
+# The reference's CPU per frame over those seconds, at its measured rate.
+ref_work=$(echo "($ref_cpu1 - $ref_cpu0) * 1000 / (($ref_t1 - $ref_t0) * $ref)" | bc -l)
 
 # The game, consent already given, on the level; idle for 8 s once the tower stands, then the collapse.
 sqlite3 "$work/settings.db" "CREATE TABLE IF NOT EXISTS settings (key TEXT PRIMARY KEY NOT NULL, kind INTEGER NOT NULL, ivalue INTEGER, svalue TEXT); INSERT INTO settings VALUES ('GDPRApproved', 0, 1, NULL);"
@@ -34,7 +46,9 @@ game=$!
 for _ in $(seq 1 120); do grep -q "Tower: .* bubbles built" "$work/orbfall.log" 2>/dev/null && break; sleep 0.25; done
 sleep 4 # the intro drop
 idle_from=$(date +%s.%N)
+game_cpu0=$(cpu "$game")
 sleep 8
+game_cpu1=$(cpu "$game")
 idle_to=$(date +%s.%N)
 window=$(xdotool search --name '^Orbfall$' | head -1)
 xdotool windowfocus --sync "$window" 2>/dev/null || true
@@ -54,4 +68,7 @@ read -r fall fall_max < <(rate "$fall_from" "$fall_to")
 echo "level $level, $(grep -m1 -oE 'Tower: [0-9]+ bubbles' "$work/orbfall.log" | sed 's/Tower: //')"
 printf "reference (bare Raylib-cs):  %6.1f frames per second\n" "$ref"
 printf "game idle, ball in hand:     %6.1f frames per second (longest frame %s ms), ratio %.2f\n" "$idle" "$idle_max" "$(echo "$idle / $ref" | bc -l)"
+frames=$(awk -v a="$idle_from" -v b="$idle_to" '$1 >= a && $1 < b { n++ } END { print n }' "$work/times.txt")
+game_work=$(echo "($game_cpu1 - $game_cpu0) * 1000 / $frames" | bc -l)
+printf "CPU per frame (all threads, the rasteriser's too; steady under load): reference %.1f ms, game idle %.1f ms, ratio %.2f\n" "$ref_work" "$game_work" "$(echo "$ref_work / $game_work" | bc -l)"
 printf "game while the tower falls:  %6.1f frames per second (longest frame %s ms), ratio %.2f\n" "$fall" "$fall_max" "$(echo "$fall / $ref" | bc -l)"

@@ -99,6 +99,12 @@ public static class LevelSimulation
         chainBytes = GC.GetAllocatedBytesForCurrentThread() - chainBytes;
         game.Advance(5f); // the debris and the fallen bubbles are gone
 
+        if (print && Environment.GetEnvironmentVariable("ORBFALL_SIM_DETAIL") == "1")
+        {
+            var sw = Stopwatch.StartNew();
+            tower.DestroyTower();
+            Console.WriteLine($"  DestroyTower alone: {sw.Elapsed.TotalMilliseconds:0.00} ms");
+        }
         game.World.Input.PressKey(Key.A);
         var (collapseMs, collapseMax, collapseBytes) = Frames(game, CollapseFrames, out var perFrame);
         var peak = 0.0;
@@ -111,7 +117,7 @@ public static class LevelSimulation
         if (print)
         {
             Console.WriteLine($"Level {level}: {positions.Count} bubbles");
-            Console.WriteLine($"  {game.Log.Lines.Last(l => l.StartsWith("Tower: ", StringComparison.Ordinal))}");
+            if (game.Log.Lines.LastOrDefault(l => l.StartsWith("Tower: ", StringComparison.Ordinal)) is { } built) Console.WriteLine($"  {built}");
             Console.WriteLine($"  level start (scene, build, spawn, neighbours, groups): {startMs:0.0} ms over {startFrames} frames (scene {bootMs:0.0} ms, then frames of {string.Join(", ", startSteps)} ms)");
             Console.WriteLine($"  idle, ball in hand:  {idleMs:0.000} ms per frame (longest {idleMax:0.00} ms), {idleBytes / (double)IdleFrames:0} bytes per frame");
             Console.WriteLine($"  chain of {group.Count}:        {chainMs / Math.Max(1, chainFrames):0.000} ms per frame over {chainFrames} frames, {chainBytes / Math.Max(1, chainFrames):0} bytes per frame ({chainBytes / 1024.0:0} KB, debris included)");

@@ -64,19 +64,26 @@ internal sealed class ColliderFrame(PhysicsFrame owner)
         if (!_cells.TryGetValue(proxy.Cell, out var list)) _cells[proxy.Cell] = list = new List<FrameProxy>(4);
         list.Add(proxy);
         proxy.Filed = true;
+        Count++;
     }
+
+    /// <summary>Members filed in the grid.</summary>
+    public int Count { get; private set; }
 
     public void Take(FrameProxy proxy)
     {
         if (!proxy.Filed) return;
         _cells[proxy.Cell].Remove(proxy);
         proxy.Filed = false;
+        Count--;
     }
 
     /// <summary>Adds every member whose sphere reaches within <paramref name="reach"/> of <paramref name="centre"/> (frame units).</summary>
     public void Overlap(Vector3 centre, float reach, List<FrameProxy> into)
     {
         var r = reach + _largestRadius;
+        // Far from every member (or none left): nothing to look up.
+        if (Count == 0 || Vector3.Clamp(centre, _boundsMin, _boundsMax) is var near && Vector3.DistanceSquared(near, centre) > r * r) return;
         int x0 = Cell(centre.X - r), x1 = Cell(centre.X + r);
         int y0 = Cell(centre.Y - r), y1 = Cell(centre.Y + r);
         int z0 = Cell(centre.Z - r), z1 = Cell(centre.Z + r);
@@ -102,7 +109,7 @@ internal sealed class ColliderFrame(PhysicsFrame owner)
     /// </summary>
     public void Cast(Vector3 origin, Vector3 direction, float length, float reach, List<FrameProxy> into)
     {
-        if (_boundsMin.X > _boundsMax.X) return;
+        if (Count == 0) return;
         var r = reach + _largestRadius;
         // Clip the segment to the members' bounds, widened by the reach.
         var t0 = 0f;
