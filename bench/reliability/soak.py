@@ -64,6 +64,11 @@ print(f"exit code {p.returncode}; {len(samples)} samples; {levels} levels won; {
 if first and rest:
     growth = (max(rest) / max(first) - 1) * 100
     print(f"peak of the first cycle ({a.cycle} levels): {max(first):.1f} MiB; peak after it: {max(rest):.1f} MiB; growth {growth:+.1f} %")
+    # The sceneries change every ten levels, six of them: the first pass through all of them ends at level 60.
+    scenery = [s[1] for s in samples if s[2] <= 60]
+    later = [s[1] for s in samples if s[2] > 60]
+    if scenery and later:
+        print(f"peak of the first 60 levels (every scenery once): {max(scenery):.1f} MiB; peak after: {max(later):.1f} MiB; growth {(max(later) / max(scenery) - 1) * 100:+.1f} %")
     last = [s[1] for s in samples[-max(1, len(samples) // 10):]]
     print(f"last tenth of the run: {min(last):.1f}..{max(last):.1f} MiB")
     ok = growth <= 10 and not errors and p.returncode == 0

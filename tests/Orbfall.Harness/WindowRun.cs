@@ -45,6 +45,9 @@ public static class WindowRun
         psi.ArgumentList.Add(shot);
         psi.Environment["LIBGL_ALWAYS_SOFTWARE"] = "1";
         if (display != null) psi.Environment["DISPLAY"] = display;
+        // One game window at a time on a display: windows that overlap on a server without a
+        // compositor read each other's pixels into their screenshots and take each other's clicks.
+        using var turn = TakeDisplayTurn(display ?? Environment.GetEnvironmentVariable("DISPLAY") ?? "");
         using var p = Process.Start(psi)!;
         var stdout = p.StandardOutput.ReadToEndAsync();
         var stderr = p.StandardError.ReadToEndAsync();
@@ -56,6 +59,29 @@ public static class WindowRun
         }
         var output = stdout.Result + stderr.Result;
         return new Result(p.ExitCode, output, File.Exists(shot) ? shot : null, Path.Combine(work, "data"));
+    }
+
+    /// <summary>
+    /// Waits until no other window run of these tests (in this process or another) uses
+    /// <paramref name="display"/>, and holds it until disposed: an exclusive lock on a file named
+    /// after the display in the temporary folder.
+    /// </summary>
+    private static FileStream TakeDisplayTurn(string display)
+    {
+        var name = new string(display.Where(char.IsLetterOrDigit).ToArray());
+        var path = Path.Combine(Path.GetTempPath(), $"orbfall-window-display-{name}.lock");
+        var until = DateTime.UtcNow.AddMinutes(10);
+        while (true)
+        {
+            try
+            {
+                return new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
+            }
+            catch (IOException) when (DateTime.UtcNow < until)
+            {
+                Thread.Sleep(100);
+            }
+        }
     }
 
     /// <summary>Decodes a PNG into RGBA rows, top row first.</summary>

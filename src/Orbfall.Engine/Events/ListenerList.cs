@@ -41,8 +41,8 @@ internal struct ListenerList<TDelegate> where TDelegate : Delegate
             var old = Volatile.Read(ref _items);
             var items = old ?? [];
             var next = new Listener<TDelegate>[Live(items) + 1];
-            CopyLive(items, next, skip: -1);
-            next[^1] = added;
+            var n = CopyLive(ref next, items, skip: -1, spare: 1);
+            next[n] = added;
             if (Interlocked.CompareExchange(ref _items, next, old) == old) return;
         }
     }
@@ -64,7 +64,7 @@ internal struct ListenerList<TDelegate> where TDelegate : Delegate
             if (found < 0) return;
             var live = Live(old) - (old[found].IsDead ? 0 : 1);
             var next = live == 0 ? null : new Listener<TDelegate>[live];
-            if (next != null) CopyLive(old, next, skip: found);
+            if (next != null && CopyLive(ref next, old, skip: found, spare: 0) == 0) next = null;
             if (Interlocked.CompareExchange(ref _items, next, old) == old) return;
         }
     }
@@ -84,7 +84,7 @@ internal struct ListenerList<TDelegate> where TDelegate : Delegate
             if (live > 0)
             {
                 next = new Listener<TDelegate>[live];
-                CopyLive(old, next, skip: -1);
+                if (CopyLive(ref next, old, skip: -1, spare: 0) == 0) next = null;
             }
             if (Interlocked.CompareExchange(ref _items, next, old) == old) return;
         }
@@ -98,13 +98,21 @@ internal struct ListenerList<TDelegate> where TDelegate : Delegate
         return n;
     }
 
-    private static void CopyLive(Listener<TDelegate>[] from, Listener<TDelegate>[] to, int skip)
+    /// <summary>
+    /// Copies the live listeners of <paramref name="from"/> into <paramref name="to"/> and returns
+    /// how many. An owner may be destroyed by another world's thread between the count that sized
+    /// <paramref name="to"/> and this copy; the array is then cut to what was copied (plus
+    /// <paramref name="spare"/> slots), so it never ends in empty entries that a raise would call.
+    /// </summary>
+    private static int CopyLive(ref Listener<TDelegate>[] to, Listener<TDelegate>[] from, int skip, int spare)
     {
         var j = 0;
-        for (var i = 0; i < from.Length; i++)
+        for (var i = 0; i < from.Length && j < to.Length - spare; i++)
         {
             if (i == skip || from[i].IsDead) continue;
             to[j++] = from[i];
         }
+        if (j + spare < to.Length) Array.Resize(ref to, j + spare);
+        return j;
     }
 }

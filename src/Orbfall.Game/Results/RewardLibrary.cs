@@ -7,7 +7,8 @@ namespace Orbfall.Game.Results;
 
 /// <summary>
 /// Reads the reward items of the content folder (rewards.json). The items are loaded once per
-/// process, like authored assets, so the amount a popup draws stays with its item. A missing or
+/// world (the game runs one world, so once per run), like authored assets, so the amount a popup
+/// draws stays with its item; worlds side by side (parallel tests) each have their own. A missing or
 /// broken file, or an entry without a known model or any amount, is logged and left out; with
 /// nothing usable the pool falls back to a built-in coin reward, so a full bar still pays.
 /// </summary>
@@ -15,16 +16,12 @@ public static class RewardLibrary
 {
     public const string FileName = "rewards.json";
 
-    private static readonly object Gate = new();
-    private static List<ItemReward>? _default;
+    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<World, List<ItemReward>> Pools = new();
 
     public static string DefaultPath => Path.Combine(AppContext.BaseDirectory, "content", FileName);
 
-    /// <summary>The authored pool, read on first use.</summary>
-    public static List<ItemReward> Default(Logger log)
-    {
-        lock (Gate) return _default ??= Load(DefaultPath, log);
-    }
+    /// <summary>The authored pool of <paramref name="world"/>, read on first use.</summary>
+    public static List<ItemReward> Default(World world) => Pools.GetValue(world, w => Load(DefaultPath, w.Log));
 
     public static List<ItemReward> Load(string path, Logger log)
     {

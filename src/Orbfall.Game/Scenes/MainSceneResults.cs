@@ -225,7 +225,7 @@ public static class MainSceneResults
             p._darken = darken;
             p._claimButton = claim;
             p._noThanksButton = noThanksButton;
-            p._itemRewards = RewardLibrary.Default(world.Log);
+            p._itemRewards = RewardLibrary.Default(world);
             p._claimOptionSection = option;
             p._claimedSection = claimed;
         });

@@ -171,8 +171,10 @@ public sealed class SettingsStoreTests : IDisposable
         Assert.Single(_log.Entries, e => e.Message.Contains("5 damaged values read as absent"));
     }
 
-    [Fact]
-    public void A_damaged_index_fails_the_check_at_open_and_the_values_are_carried_over()
+    [Theory]
+    [InlineData("a key renamed in the index")] // the check answers with a list of faults
+    [InlineData("the index page's type")] // the check itself fails as "malformed"
+    public void A_damaged_index_fails_the_check_at_open_and_the_values_are_carried_over(string damage)
     {
         SaveProgress(7);
         int indexPage, pageSize;
@@ -187,9 +189,16 @@ public sealed class SettingsStoreTests : IDisposable
         // Rename the key inside the index only: the table still says "Level", so the quick check passes.
         var bytes = File.ReadAllBytes(DbPath);
         var page = bytes.AsSpan((indexPage - 1) * pageSize, pageSize);
-        var at = page.IndexOf("Level"u8);
-        Assert.True(at >= 0);
-        page[at + 4] = (byte)'k';
+        if (damage == "the index page's type")
+        {
+            page[0] ^= 1;
+        }
+        else
+        {
+            var at = page.IndexOf("Level"u8);
+            Assert.True(at >= 0);
+            page[at + 4] = (byte)'k';
+        }
         File.WriteAllBytes(DbPath, bytes);
 
         using (var store = OpenAt())
@@ -198,7 +207,7 @@ public sealed class SettingsStoreTests : IDisposable
             store.SetInt("Level", 8);
         }
         Assert.Single(Directory.GetFiles(_dir, "settings.db.corrupt-*"));
-        Assert.Contains(_log.Entries, e => e.Level == LogLevel.Error && e.Message.Contains("integrity check") && e.Message.Contains("2 values"));
+        Assert.Contains(_log.Entries, e => e.Level == LogLevel.Error && e.Message.Contains("is damaged") && e.Message.Contains("2 values"));
         using (var c = Raw())
         using (var cmd = c.CreateCommand())
         {

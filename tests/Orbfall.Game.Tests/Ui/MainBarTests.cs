@@ -48,6 +48,28 @@ public class MainBarTests
         Assert.Equal("55", game.Find<Score>()._text!.Text);
     }
 
+    [Fact]
+    public void ThePlayTabOfTheRealBuildSceneReturnsToALiveLevel()
+    {
+        using var game = HudGame.Boot(HudGame.ConsentGiven());
+        game.Advance(0.3f);
+        game.TapOn("BuildTab");
+        Assert.True(game.RunUntil(() => game.World.Scenes.ActiveSceneName == MainBar.BuildSceneName, 1f), "the build scene did not open");
+        game.Advance(0.5f);
+        AssertBar(game.Find<MainBar>(), GameMenu.BUILD);
+
+        game.TapOn("GameTab");
+        Assert.True(game.RunUntil(() => GameManager.Instance?.CurrentLevelManager is { CurrentBomb: not null }, 10f), "no level after the return");
+        game.Advance(0.3f);
+        AssertShowing(game, game.Find<MainBar>(), GameMenu.GAME);
+
+        var level = CoreGame.Manager.CurrentLevelManager!;
+        var balls = game.Find<UIManager>().BallCounter!;
+        Assert.Equal(level.BallsLeft.ToString(), balls._text!.Text);
+        level.Score = 77;
+        Assert.Equal("77", game.Find<Score>()._text!.Text);
+    }
+
     /// <summary>A build scene reduced to its main bar, enough to leave it again.</summary>
     private static void BuildSceneWithBar(Engine.Runtime.World world)
     {
