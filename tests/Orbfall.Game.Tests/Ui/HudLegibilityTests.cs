@@ -42,6 +42,26 @@ public class HudLegibilityTests
     }
 
     [Fact]
+    public void TheBallsCountShowsWithItsIconAndPlateOnTheFrameAimingStarts()
+    {
+        using var game = HudGame.Boot(HudGame.ConsentGiven());
+        var ui = game.Named("UI").Transform;
+        var text = ui.Find("BallCounter/Text")!.Entity.GetComponent<TextLabel>()!;
+        var icon = ui.Find("BallCounter/Ball")!.Entity.GetComponent<Disc>()!;
+        var plate = ui.Find("BallCounter/Text/Plate")!.Entity.GetComponent<RoundedRectangle>()!;
+        Assert.False(text.Enabled || icon.Enabled || plate.Enabled); // title: no count yet
+
+        // The first press on the title starts play: the count, its ball and its plate show together.
+        game.Press(new System.Numerics.Vector2(game.World.Input.ScreenWidth / 2f, game.World.Input.ScreenHeight * 0.6f));
+        Assert.Equal(GameState.PLAYING, CoreGame.Manager.CurrentState);
+        Assert.True(text.IsActiveAndEnabled, "the count is hidden");
+        Assert.True(icon.IsActiveAndEnabled, "the count shows without its ball");
+        Assert.True(plate.IsActiveAndEnabled, "the count shows without its plate");
+        var b = text.Bounds;
+        Assert.True(plate.Transform.LocalPosition.X + plate.Width / 2 >= b.X + b.Width, "the plate is narrower than the count");
+    }
+
+    [Fact]
     public void WhiteOnThePlateOverPureWhiteStillHasAContrastAboveThreeToOne()
     {
         var plate = LabelBacking.PlateColor;
