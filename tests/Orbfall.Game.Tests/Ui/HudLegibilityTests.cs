@@ -61,6 +61,29 @@ public class HudLegibilityTests
         Assert.True(plate.Transform.LocalPosition.X + plate.Width / 2 >= b.X + b.Width, "the plate is narrower than the count");
     }
 
+    [Theory]
+    [InlineData(10040)]
+    [InlineData(999999)]
+    public void ALongScoreStaysClearOfTheShardCounterOnTheWinScreen(int points)
+    {
+        using var game = HudGame.Boot(HudGame.ConsentGiven());
+        CoreGame.Manager.CurrentState = GameState.PLAYING;
+        CoreGame.Manager.CurrentLevelManager!.Score = points;
+        CoreGame.Manager.CurrentState = GameState.WIN;
+        game.Frames(2);
+
+        var ui = game.Named("UI").Transform;
+        var text = ui.Find("Score/Text")!.Entity.GetComponent<TextLabel>()!;
+        Assert.Equal(Utils.Decimal(points), text.Text);
+        Assert.True(text.FontSize > 0.6f, $"the score shrank to {text.FontSize} units");
+        var plate = ui.Find("Score/Text/Plate")!.Entity.GetComponent<RoundedRectangle>()!;
+        var plateRight = plate.Transform.Position.X + plate.Width / 2f;
+        var gem = game.World.FindByName("ShardCounter")!.Transform.Find("Gem")!.Entity;
+        Assert.True(gem.ActiveInHierarchy, "the shard counter is not shown");
+        var gemLeft = gem.Transform.Position.X - gem.GetComponent<Disc>()!.Radius;
+        Assert.True(plateRight < gemLeft, $"the score's plate reaches {plateRight:0.00}, the shard gem starts at {gemLeft:0.00}");
+    }
+
     [Fact]
     public void WhiteOnThePlateOverPureWhiteStillHasAContrastAboveThreeToOne()
     {
