@@ -105,8 +105,8 @@ public static class Program
         {
             var level = levels[index];
             var stats = LevelStats.Of(level);
-            var balls = Orbfall.Game.Level.LevelManager.BallCountFor(stats.Groups, index, level.ShieldPattern >= 0);
-            Console.WriteLine($"{level.Name,-10} {level.Type,-8} {level.ImageData.Width + "x" + level.ImageData.Height,-6} {stats.Shells,5} {stats.Bubbles,7} {stats.Colors,4} {stats.Groups,6} {balls,5} {stats.BestSingleHit,6:P0}  {(level.ShieldPattern >= 0 ? level.ShieldPattern.ToString() : "-")}   {Designs.All[index].Note}");
+            var balls = Orbfall.Game.Level.LevelManager.BallCountFor(stats.Groups, index, level.Settings.ShieldPattern >= 0);
+            Console.WriteLine($"{level.Name,-10} {level.Settings.Type,-8} {level.ImageData.Width + "x" + level.ImageData.Height,-6} {stats.Shells,5} {stats.Bubbles,7} {stats.Colors,4} {stats.Groups,6} {balls,5} {stats.BestSingleHit,6:P0}  {(level.Settings.ShieldPattern >= 0 ? level.Settings.ShieldPattern.ToString() : "-")}   {Designs.All[index].Note}");
             if (stats.Groups < 2 || stats.Unsupported > 0 || stats.Bubbles == 0)
             {
                 Console.WriteLine($"  FAIL {level.Name}: {stats.Groups} groups, {stats.Unsupported} unsupported, {stats.Bubbles} bubbles");

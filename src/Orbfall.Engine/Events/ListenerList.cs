@@ -39,10 +39,7 @@ internal struct ListenerList<TDelegate> where TDelegate : Delegate
         while (true)
         {
             var old = Volatile.Read(ref _items);
-            var items = old ?? [];
-            var next = new Listener<TDelegate>[Live(items) + 1];
-            var n = CopyLive(ref next, items, skip: -1, spare: 1);
-            next[n] = added;
+            var next = Rebuild(old ?? [], skip: -1, added);
             if (Interlocked.CompareExchange(ref _items, next, old) == old) return;
         }
     }
@@ -62,9 +59,7 @@ internal struct ListenerList<TDelegate> where TDelegate : Delegate
                 break;
             }
             if (found < 0) return;
-            var live = Live(old) - (old[found].IsDead ? 0 : 1);
-            var next = live == 0 ? null : new Listener<TDelegate>[live];
-            if (next != null && CopyLive(ref next, old, skip: found, spare: 0) == 0) next = null;
+            var next = Rebuild(old, found, null);
             if (Interlocked.CompareExchange(ref _items, next, old) == old) return;
         }
     }
@@ -78,41 +73,32 @@ internal struct ListenerList<TDelegate> where TDelegate : Delegate
         {
             var old = Volatile.Read(ref _items);
             if (old == null) return;
-            var live = Live(old);
-            if (live == old.Length) return;
-            Listener<TDelegate>[]? next = null;
-            if (live > 0)
-            {
-                next = new Listener<TDelegate>[live];
-                if (CopyLive(ref next, old, skip: -1, spare: 0) == 0) next = null;
-            }
+            var anyDead = false;
+            for (var i = 0; i < old.Length && !anyDead; i++) anyDead = old[i].IsDead;
+            if (!anyDead) return;
+            var next = Rebuild(old, skip: -1, null);
             if (Interlocked.CompareExchange(ref _items, next, old) == old) return;
         }
     }
 
-    private static int Live(Listener<TDelegate>[] items)
-    {
-        var n = 0;
-        for (var i = 0; i < items.Length; i++)
-            if (!items[i].IsDead) n++;
-        return n;
-    }
-
     /// <summary>
-    /// Copies the live listeners of <paramref name="from"/> into <paramref name="to"/> and returns
-    /// how many. An owner may be destroyed by another world's thread between the count that sized
-    /// <paramref name="to"/> and this copy; the array is then cut to what was copied (plus
-    /// <paramref name="spare"/> slots), so it never ends in empty entries that a raise would call.
+    /// The live listeners of <paramref name="from"/> but the one at <paramref name="skip"/>, then
+    /// <paramref name="extra"/>; null when none is left. Each owner is asked once, so an owner
+    /// destroyed meanwhile (by a world on another thread) cannot leave a hole.
     /// </summary>
-    private static int CopyLive(ref Listener<TDelegate>[] to, Listener<TDelegate>[] from, int skip, int spare)
+    private static Listener<TDelegate>[]? Rebuild(Listener<TDelegate>[] from, int skip, Listener<TDelegate>? extra)
     {
-        var j = 0;
-        for (var i = 0; i < from.Length && j < to.Length - spare; i++)
+        var next = new Listener<TDelegate>[from.Length + (extra.HasValue ? 1 : 0)];
+        var n = 0;
+        for (var i = 0; i < from.Length; i++)
         {
-            if (i == skip || from[i].IsDead) continue;
-            to[j++] = from[i];
+            if (i == skip) continue;
+            var l = from[i];
+            if (!l.IsDead) next[n++] = l;
         }
-        if (j + spare < to.Length) Array.Resize(ref to, j + spare);
-        return j;
+        if (extra.HasValue) next[n++] = extra.Value;
+        if (n == 0) return null;
+        if (n != next.Length) Array.Resize(ref next, n);
+        return next;
     }
 }

@@ -42,20 +42,7 @@ public sealed class PointerDispatcher
 
     private void Deliver(Entity target, bool down)
     {
-        var comps = target.Components;
-        for (var i = 0; i < comps.Count; i++)
-        {
-            var c = comps[i];
-            if (!c.IsActiveAndEnabled) continue;
-            try
-            {
-                if (down) c.OnPointerDown();
-                else c.OnPointerUp();
-            }
-            catch (Exception ex)
-            {
-                _world.Log.Error($"{c.GetType().Name}.{(down ? "OnPointerDown" : "OnPointerUp")} on '{target.Name}' failed: {ex}");
-            }
-        }
+        if (down) ComponentCalls.OnActive(_world.Log, target, 0, static (c, _) => c.OnPointerDown(), nameof(Component.OnPointerDown));
+        else ComponentCalls.OnActive(_world.Log, target, 0, static (c, _) => c.OnPointerUp(), nameof(Component.OnPointerUp));
     }
 }

@@ -180,23 +180,8 @@ public sealed partial class PhysicsWorld
         if (rb != null && rb.Entity != self.Entity) DeliverContactTo(rb.Entity, contact);
     }
 
-    private void DeliverContactTo(Entity e, in Contact contact)
-    {
-        var comps = e.Components;
-        for (var i = 0; i < comps.Count; i++)
-        {
-            var c = comps[i];
-            if (!c.IsActiveAndEnabled) continue;
-            try
-            {
-                c.OnContactStart(contact);
-            }
-            catch (Exception ex)
-            {
-                _world.Log.Error($"{c.GetType().Name}.OnContactStart on '{e.Name}' failed: {ex}");
-            }
-        }
-    }
+    private void DeliverContactTo(Entity e, in Contact contact) =>
+        ComponentCalls.OnActive(_world.Log, e, contact, static (c, x) => c.OnContactStart(x), nameof(Component.OnContactStart));
 
     private void DeliverTrigger(Collider self, Collider other)
     {
@@ -206,23 +191,8 @@ public sealed partial class PhysicsWorld
         if (rb != null && rb.Entity != self.Entity) DeliverTriggerTo(rb.Entity, other);
     }
 
-    private void DeliverTriggerTo(Entity e, Collider other)
-    {
-        var comps = e.Components;
-        for (var i = 0; i < comps.Count; i++)
-        {
-            var c = comps[i];
-            if (!c.IsActiveAndEnabled) continue;
-            try
-            {
-                c.OnTriggerStart(other);
-            }
-            catch (Exception ex)
-            {
-                _world.Log.Error($"{c.GetType().Name}.OnTriggerStart on '{e.Name}' failed: {ex}");
-            }
-        }
-    }
+    private void DeliverTriggerTo(Entity e, Collider other) =>
+        ComponentCalls.OnActive(_world.Log, e, other, static (c, x) => c.OnTriggerStart(x), nameof(Component.OnTriggerStart));
 
     private readonly record struct CollideEvent(bool Begin, Arbiter? Arbiter, ShapePair Pair, Vector3 RelativeVelocity);
 

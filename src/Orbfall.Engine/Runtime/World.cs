@@ -404,17 +404,8 @@ public sealed class World : IDisposable
     }
 
     /// <summary>Runs a component entry; an exception is logged with the component's name and the frame goes on.</summary>
-    private void Run(Component c, Action<Component> entry, string what)
-    {
-        try
-        {
-            entry(c);
-        }
-        catch (Exception ex)
-        {
-            Log.Error($"{c.GetType().Name}.{what} on '{c.Entity.Name}' failed: {ex}");
-        }
-    }
+    private void Run(Component c, Action<Component> entry, string what) =>
+        ComponentCalls.Run(Log, c, entry, static (x, e) => e(x), what);
 
     /// <summary>Destroys every entity that is not persistent (the first half of a plain scene load).</summary>
     internal void DestroySceneEntities()

@@ -132,7 +132,7 @@ public sealed class BuildSceneManager : Component
         if (_totemBuilder != null) _totemBuilder.BuildProgress = gm.TotemProgress;
 
         // The same clock that stamps the save time, so the two always agree.
-        var now = GameManager.SaveTimeOf(gm.LocalClock());
+        var now = PlayerProgress.SaveTimeOf(gm.LocalClock());
         var elapsed = (long)now - gm.LastSaveTime;
         if (elapsed < 1 || gm.LastSaveTime < 1) return;
         var used = (int)Math.Min(int.MaxValue, Math.Truncate(elapsed / 20.0 * ShardsPerTwentySeconds));

@@ -101,10 +101,10 @@ public sealed class TotemBuilder : Component
             return;
         }
         var d = levelData.Count > 0 ? levelData[0] : null;
-        var twistFactor = d?.TwistFactor ?? 0f;
-        var twistStep = d?.TwistStep ?? 0;
-        var wave = d?.ThicknessWave ?? 0f;
-        var waveHeight = d?.ThicknessWaveHeight ?? 0f;
+        var twistFactor = d?.Settings.TwistFactor ?? 0f;
+        var twistStep = d?.Settings.TwistStep ?? 0;
+        var wave = d?.Settings.ThicknessWave ?? 0f;
+        var waveHeight = d?.Settings.ThicknessWaveHeight ?? 0f;
         var colorMapUsable = _totemColors != null && _totemColors.Height >= totemHeight;
         if (!colorMapUsable)
             World.Log.Warning($"TotemBuilder: the colour map is missing or lower than {totemHeight} rows; every cube takes the first palette colour.");

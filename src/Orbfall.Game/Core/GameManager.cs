@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Text;
 using Orbfall.Engine.Entities;
 using Orbfall.Engine.Rendering;
 using Orbfall.Engine.Events;
@@ -53,6 +52,7 @@ public sealed class GameManager : Component
     public bool colorAssist;
 
     private readonly List<MineCartData> _mineCartsData = new();
+    private PlayerProgress? _progress;
 #pragma warning disable IDE1006 // the authored names the scenes and the game's data use
     private int coins;
     private int shards;
@@ -169,8 +169,8 @@ public sealed class GameManager : Component
     /// <summary>Cubes of the build scene's totem built so far, kept under "TotemProgress" (the reset clears it); never below 0.</summary>
     public int TotemProgress
     {
-        get => Math.Max(0, World.Store.GetInt("TotemProgress"));
-        set => World.Store.SetInt("TotemProgress", Math.Max(0, value));
+        get => Math.Max(0, World.Store.GetInt(PlayerProgress.TotemKey));
+        set => World.Store.SetInt(PlayerProgress.TotemKey, Math.Max(0, value));
     }
 
     /// <summary>Coin price of the fail screen's refill.</summary>
@@ -293,8 +293,7 @@ public sealed class GameManager : Component
     {
         if (!_walletChanged) return;
         _walletChanged = false;
-        World.Store.SetInt("Coins", Math.Max(0, coins));
-        World.Store.SetInt("Shards", shards);
+        Progress.WriteWallet(coins, shards);
     }
 
     // --- Scene flow ---
@@ -376,74 +375,47 @@ public sealed class GameManager : Component
     public void LoadPlayerProgress()
     {
         StoreWalletIfChanged();
-        var store = World.Store;
+        var saved = Progress;
 
-        var level = store.GetInt("Level");
+        var level = saved.Level;
         if (level > 0) _levelIndex = level;
         else if (level < 0) World.Log.Warning($"Saved Level {level} is not a level index; taken as 0.");
 
-        var special = store.GetInt(nameof(SpecialBombType.ALL_COLORS));
+        var special = saved.SpecialBalls;
         _playerSpecialBalls[SpecialBombType.ALL_COLORS] = special;
         World.Log.Info("LOADED,SPECIAL:" + special.ToString(CultureInfo.InvariantCulture));
         OnPlayerStateUpdate.Invoke();
 
-        var storedCoins = store.GetInt("Coins");
+        var storedCoins = saved.Coins;
         if (storedCoins != 0)
         {
             Coins = storedCoins;
             OnCoinsUpdate.Invoke();
         }
 
-        var storedShards = store.GetInt("Shards");
+        var storedShards = saved.Shards;
         if (storedShards != 0) Shards = storedShards;
         _walletChanged = false; // what was just loaded is what the store holds
 
         _mineCartsData.Clear();
-        var carts = store.GetString("CartsData");
-        if (carts.Length > 0)
-        {
-            // One line for all the pieces that are not numbers, however many there are.
-            var skipped = 0;
-            string? first = null;
-            foreach (var piece in carts.Split(','))
-            {
-                if (double.TryParse(piece, NumberStyles.Float, CultureInfo.InvariantCulture, out var spawnTime) && double.IsFinite(spawnTime))
-                    _mineCartsData.Add(new MineCartData { SpawnTime = spawnTime });
-                else if (skipped++ == 0)
-                    first = piece;
-            }
-            if (skipped == 1) World.Log.Warning($"CartsData: skipped '{Shorten(first!)}', not a number");
-            else if (skipped > 1) World.Log.Warning($"CartsData: skipped {skipped} pieces that are not numbers, the first '{Shorten(first!)}'");
-        }
+        saved.ReadCarts(_mineCartsData, World.Log);
 
-        var saveTime = store.GetInt("SaveTime");
+        var saveTime = saved.SaveTime;
         if (saveTime > 0) LastSaveTime = saveTime;
     }
 
     /// <summary>Writes level, special balls, wallet, save time and carts; they are committed together at the end of the frame.</summary>
     public void SavePlayerProgress()
     {
-        var store = World.Store;
-        store.SetInt("Level", LevelIndex);
-        store.SetInt(nameof(SpecialBombType.ALL_COLORS), GetSpecialBombInventoryCount(SpecialBombType.ALL_COLORS));
-        store.SetInt("Coins", Coins);
-        store.SetInt("Shards", Shards);
-        store.SetInt("SaveTime", SaveTimeOf(LocalClock()));
-        store.SetString("CartsData", FormatCarts(_mineCartsData));
+        Progress.Write(LevelIndex, GetSpecialBombInventoryCount(SpecialBombType.ALL_COLORS), Coins, Shards,
+            PlayerProgress.SaveTimeOf(LocalClock()), _mineCartsData);
         _walletChanged = false;
     }
 
     /// <summary>Wipes the saved progress, writes it at once, and clears the same values in memory (without loading a scene).</summary>
     public void ResetProgress()
     {
-        var store = World.Store;
-        store.SetInt("Level", 0);
-        store.SetInt("Coins", 0);
-        store.SetInt("Shards", 0);
-        store.SetInt(nameof(SpecialBombType.ALL_COLORS), 0);
-        store.SetString("CartsData", "");
-        store.SetInt("TotemProgress", 0);
-        store.Save();
+        Progress.Reset();
         _levelIndex = 0;
 
         // Without this the next save would write the old wallet, inventory and carts back.
@@ -456,26 +428,8 @@ public sealed class GameManager : Component
         World.Log.Info("ALL PROGRESS RESET");
     }
 
-    /// <summary>The "SaveTime" value of a local wall-clock moment: whole seconds since 1970-01-01 00:00 (no time-zone conversion), truncated to 32 bits.</summary>
-    public static int SaveTimeOf(DateTime local)
-    {
-        var seconds = (local.Ticks - new DateTime(1970, 1, 1).Ticks) / TimeSpan.TicksPerSecond;
-        return unchecked((int)seconds);
-    }
-
-    /// <summary>The "CartsData" string: each spawn time with up to 15 significant digits and a point, joined by ",".</summary>
-    public static string FormatCarts(IReadOnlyList<MineCartData> carts)
-    {
-        var sb = new StringBuilder();
-        for (var i = 0; i < carts.Count; i++)
-        {
-            if (i > 0) sb.Append(',');
-            sb.Append(carts[i].SpawnTime.ToString("G15", CultureInfo.InvariantCulture));
-        }
-        return sb.ToString();
-    }
-
-    private static string Shorten(string s) => s.Length <= 40 ? s : s[..40] + "...";
+    /// <summary>The saved progress in this world's store: its keys and their reads and writes.</summary>
+    public PlayerProgress Progress => _progress ??= new PlayerProgress(World.Store);
 
     // --- Special balls ---
 

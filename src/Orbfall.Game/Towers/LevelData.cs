@@ -3,44 +3,15 @@ namespace Orbfall.Game.Towers;
 /// <summary>
 /// One authored tower level: its picture and the shape settings the tower is built with.
 /// Loaded from content/levels by <see cref="LevelLibrary"/>; the tower builds it through
-/// <see cref="TowerLayout"/>, and the totem builder reads its twist and bulge fields.
+/// <see cref="TowerLayout"/>, and the totem builder reads its twist and bulge settings.
 /// </summary>
 public sealed class LevelData
 {
     /// <summary>The level picture; every used pixel becomes one bubble of that pixel's colour.</summary>
     public required LevelImage ImageData { get; set; }
 
-    public TowerType Type { get; set; } = TowerType.CYLINDER;
-
-    /// <summary>
-    /// CYLINDER: bubble steps each row is turned by relative to the row below.
-    /// SQUARE: turns (fractions of a full turn) added every <see cref="TwistStep"/> rows.
-    /// </summary>
-    public float TwistFactor { get; set; }
-
-    /// <summary>Amplitude of the bulge of the shells along the height.</summary>
-    public float ThicknessWave { get; set; }
-
-    /// <summary>Number of bulge periods over the height of the tower.</summary>
-    public float ThicknessWaveHeight { get; set; } = 1f;
-
-    /// <summary>CYLINDER only: multiplier of the shell radius.</summary>
-    public float ThicknessFactor { get; set; } = 1f;
-
-    /// <summary>SQUARE only: rows that share one twist angle; 0 gives no twist.</summary>
-    public int TwistStep { get; set; } = 1;
-
-    /// <summary>Carried by the asset only; the tower takes its shell count from the picture's height.</summary>
-    public int Layers { get; set; } = 1;
-
-    /// <summary>Index of the shield pattern picture; negative: no shield.</summary>
-    public int ShieldPattern { get; set; } = -1;
-
-    /// <summary>Spin speed handed to the shield builder, degrees per second.</summary>
-    public float ShieldRotateSpeed { get; set; }
-
-    /// <summary>The tower's starting rotation in turns (1 = a whole turn, so the default starts unrotated).</summary>
-    public float TowerRotationSpeed { get; set; } = 1f;
+    /// <summary>The shape, twist, bulge, shield and start rotation (the level's JSON file).</summary>
+    public LevelSettings Settings { get; set; } = new();
 
     /// <summary>The asset's name (its file name without extension), for log lines.</summary>
     public string Name { get; set; } = "";

@@ -174,7 +174,7 @@ public sealed class Tower : Component
         }
         else
         {
-            var drop = introTween && level.Type == TowerType.CYLINDER;
+            var drop = introTween && level.Settings.Type == TowerType.CYLINDER;
             var baseHeight = Transform.Position.Y;
             using (World.BeginConstruction())
             {
@@ -184,7 +184,7 @@ public sealed class Tower : Component
         }
 
         _expectedNumberOfCubesToSpawn--;
-        _towerRotation = level.TowerRotationSpeed;
+        _towerRotation = level.Settings.TowerRotationSpeed;
         _buildMs = Stopwatch.GetElapsedTime(started).TotalMilliseconds;
     }
 
@@ -291,13 +291,13 @@ public sealed class Tower : Component
     public void SpawnShield()
     {
         var level = CurrentLevelData;
-        if (level == null || level.ShieldPattern < 0) return;
+        if (level == null || level.Settings.ShieldPattern < 0) return;
         HasShield = true;
         var builder = World.FindObjectOfType<ShieldBuilder>();
         if (builder == null) return;
         builder.FitAround(OuterRadius());
-        builder.GenerateShield(level.ShieldPattern);
-        builder.SpinSpeed = level.ShieldRotateSpeed;
+        builder.GenerateShield(level.Settings.ShieldPattern);
+        builder.SpinSpeed = level.Settings.ShieldRotateSpeed;
     }
 
     /// <summary>The greatest distance of a bubble's outside from the tower's axis, world units (0 for an empty tower).</summary>

@@ -49,8 +49,8 @@ public sealed class TowerLayout
     /// </summary>
     public IReadOnlyList<PaletteEntry> Palette { get; }
 
-    /// <summary>The tower's start rotation in turns: the level's <see cref="LevelData.TowerRotationSpeed"/>.</summary>
-    public float StartRotation => Level.TowerRotationSpeed;
+    /// <summary>The tower's start rotation in turns: the level's <see cref="LevelSettings.TowerRotationSpeed"/>.</summary>
+    public float StartRotation => Level.Settings.TowerRotationSpeed;
 
     /// <summary>The tower entity's rotation for <see cref="StartRotation"/>: a yaw of turns × 360 degrees.</summary>
     public Quaternion StartOrientation => RotationForTurns(StartRotation);
@@ -69,7 +69,7 @@ public sealed class TowerLayout
         {
             var width = image.Width - WidthStepPerShell * shell;
             var bandBottom = (shellCount - 1 - shell) * RowsPerShell;
-            if (level.Type == TowerType.CYLINDER) AddCylinderShell(level, shell, width, bandBottom, colorOfKey, bubbles);
+            if (level.Settings.Type == TowerType.CYLINDER) AddCylinderShell(level, shell, width, bandBottom, colorOfKey, bubbles);
             else AddSquareShell(level, shell, width, bandBottom, colorOfKey, bubbles);
         }
         return new TowerLayout(level, shellCount, bubbles, palette);
@@ -95,10 +95,10 @@ public sealed class TowerLayout
         var k = 0;
         for (var r = 0; r < RowsPerShell; r++)
         {
-            var radius = level.ThicknessFactor * (width / 5f + level.ThicknessWave * MathF.Cos(2f * MathF.PI * level.ThicknessWaveHeight * r / RowsPerShell));
+            var radius = level.Settings.ThicknessFactor * (width / 5f + level.Settings.ThicknessWave * MathF.Cos(2f * MathF.PI * level.Settings.ThicknessWaveHeight * r / RowsPerShell));
             for (var j = 0; j < width; j++)
             {
-                var angle = 2f * MathF.PI * (j + r * level.TwistFactor) / width;
+                var angle = 2f * MathF.PI * (j + r * level.Settings.TwistFactor) / width;
                 var position = new Vector3(-radius * MathF.Cos(angle), r, radius * MathF.Sin(angle));
                 bubbles.Add(Place(level.ImageData, colorOfKey, $"bubble_{j}:{r}", position, shell, r, j, -1, j, bandBottom + r, k,
                     0.5f + 0.15f * k / (width + RowsPerShell)));
@@ -114,11 +114,11 @@ public sealed class TowerLayout
         var k = 0;
         for (var r = 0; r < RowsPerShell; r++)
         {
-            var steps = level.TwistStep == 0 ? 0 : r / level.TwistStep;
-            var t = level.TwistFactor * 2f * MathF.PI * steps;
+            var steps = level.Settings.TwistStep == 0 ? 0 : r / level.Settings.TwistStep;
+            var t = level.Settings.TwistFactor * 2f * MathF.PI * steps;
             var a = MathF.Cos(t) * Left + MathF.Sin(t) * Forward;
             var b = MathF.Cos(t) * Forward - MathF.Sin(t) * Left;
-            var s = 1f + level.ThicknessWave * MathF.Sin(2f * MathF.PI * level.ThicknessWaveHeight * r / 12f);
+            var s = 1f + level.Settings.ThicknessWave * MathF.Sin(2f * MathF.PI * level.Settings.ThicknessWaveHeight * r / 12f);
             var corner = -0.5f * s * perSide * (a + b) + r * Up;
             var column = 0;
             for (var side = 0; side < 4; side++)

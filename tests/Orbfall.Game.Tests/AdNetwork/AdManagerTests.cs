@@ -178,6 +178,28 @@ public sealed class AdManagerTests
         Assert.True(ads.lastRewardedTime > 0f);
     }
 
+    [Fact]
+    public void ARewardedVideoThatFailsToDisplayGrantsTheRewardAndRestartsTheInterstitialCap()
+    {
+        using var game = AdGame.Boot(levelIndex: 4);
+        var ads = AdGame.Ads;
+        AdGame.Answer(game, ads.InterstitialUnitId, fill: true);
+        AdGame.Answer(game, ads.RewardedUnitId, fill: true);
+        game.Advance(61f);
+        ads.ShowInterstitial();
+        game.Frame();
+        var before = ads.lastInterstitialTime;
+        game.Advance(1f);
+
+        // The network has an ad on screen already, so the rewarded video cannot be displayed.
+        ads.ShowRewarded();
+        Assert.False(ads.RewardedIsDone);
+        game.Frame();
+        Assert.True(ads.RewardedIsDone && ads.GotReward);
+        Assert.True(ads.lastInterstitialTime > before);
+        Assert.True(AdGame.Network.IsRewardedAdReady(ads.RewardedUnitId)); // the loaded video is kept for the next request
+    }
+
     // --- Interstitial at the level end ---
 
     [Fact]

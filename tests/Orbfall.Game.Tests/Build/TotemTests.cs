@@ -35,7 +35,7 @@ public sealed class TotemTests
     [Fact]
     public void LayersTurnOneTwistStepEveryTwistStepLayers()
     {
-        var data = new LevelData { ImageData = LevelImage.Create(1, 1, (_, _) => Color.White), TwistStep = 3, TwistFactor = 0.05f };
+        var data = new LevelData { ImageData = LevelImage.Create(1, 1, (_, _) => Color.White), Settings = new LevelSettings { TwistStep = 3, TwistFactor = 0.05f } };
         var (game, totem) = Totem(layers: 9, data: data);
         using var _ = game;
         for (var i = 0; i < 9; i++)

@@ -239,8 +239,8 @@ public class GameManagerTests
     [InlineData(2040, 1, 1, -2085978496)] // 2208988800 wrapped into 32 bits
     public void SaveTimeIsLocalSecondsTruncatedTo32Bits(int year, int month, int day, int expected)
     {
-        Assert.Equal(expected, GameManager.SaveTimeOf(new DateTime(year, month, day, 0, 0, 0, DateTimeKind.Local)));
-        Assert.Equal(expected, GameManager.SaveTimeOf(new DateTime(year, month, day, 0, 0, 0, DateTimeKind.Utc)));
+        Assert.Equal(expected, PlayerProgress.SaveTimeOf(new DateTime(year, month, day, 0, 0, 0, DateTimeKind.Local)));
+        Assert.Equal(expected, PlayerProgress.SaveTimeOf(new DateTime(year, month, day, 0, 0, 0, DateTimeKind.Utc)));
     }
 
     [Fact]

@@ -55,12 +55,12 @@ public class LevelLibraryTests : IDisposable
 
         Assert.Equal(1, TowerLayout.Build(levels[0]).ShellCount);
         Assert.True(Play(levels[0]).Colors.Count <= 3);
-        Assert.All(levels.Take(7), l => Assert.True(l.ShieldPattern < 0, $"{l.Name} has a shield too early"));
-        Assert.All(levels.Where(l => l.ShieldPattern >= 0), l => Assert.InRange(l.ShieldPattern, 0, shields - 1));
-        Assert.Contains(levels, l => l.ShieldPattern >= 0);
-        Assert.Contains(levels, l => l.Type == TowerType.SQUARE);
-        Assert.Contains(levels, l => l.TwistFactor != 0f);
-        Assert.Contains(levels, l => l.ThicknessWave != 0f);
+        Assert.All(levels.Take(7), l => Assert.True(l.Settings.ShieldPattern < 0, $"{l.Name} has a shield too early"));
+        Assert.All(levels.Where(l => l.Settings.ShieldPattern >= 0), l => Assert.InRange(l.Settings.ShieldPattern, 0, shields - 1));
+        Assert.Contains(levels, l => l.Settings.ShieldPattern >= 0);
+        Assert.Contains(levels, l => l.Settings.Type == TowerType.SQUARE);
+        Assert.Contains(levels, l => l.Settings.TwistFactor != 0f);
+        Assert.Contains(levels, l => l.Settings.ThicknessWave != 0f);
         Assert.Contains(levels, l => TowerLayout.Build(l).ShellCount == 3);
     }
 
@@ -102,10 +102,10 @@ public class LevelLibraryTests : IDisposable
         var levels = LevelLibrary.Load(_scratch, _log);
 
         Assert.Equal(["a_good", "b_good"], levels.Select(l => l.Name));
-        Assert.Equal(TowerType.SQUARE, levels[0].Type);
-        Assert.Equal(0.25f, levels[0].TwistFactor);
-        Assert.Equal(1f, levels[0].TowerRotationSpeed);
-        Assert.Equal(-1, levels[0].ShieldPattern);
+        Assert.Equal(TowerType.SQUARE, levels[0].Settings.Type);
+        Assert.Equal(0.25f, levels[0].Settings.TwistFactor);
+        Assert.Equal(1f, levels[0].Settings.TowerRotationSpeed);
+        Assert.Equal(-1, levels[0].Settings.ShieldPattern);
         foreach (var name in new[] { "c_bad_png", "d_no_settings", "e_bad_json", "f_no_picture" })
             Assert.Single(_log.Lines, line => line.Contains($"Level '{name}' skipped", StringComparison.Ordinal));
         Assert.Equal(4, _log.Lines.Count);

@@ -83,7 +83,7 @@ public class LevelPaletteTests
                 pixels[y * image.Width + x] = k;
             }
         // Colours are numbered in order of appearance, so a recoloured copy counts as the same design.
-        return $"{image.Width}x{image.Height} {level.Type} {level.TwistFactor} {level.ThicknessWave} {string.Join(',', pixels)}";
+        return $"{image.Width}x{image.Height} {level.Settings.Type} {level.Settings.TwistFactor} {level.Settings.ThicknessWave} {string.Join(',', pixels)}";
     }
 
     private static Matrix4x4 Rows(float a, float b, float c, float d, float e, float f, float g, float h, float i) =>

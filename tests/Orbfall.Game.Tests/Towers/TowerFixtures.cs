@@ -15,7 +15,7 @@ internal static class TowerFixtures
 
     public static Color CodeOf(int x, int y) => new(x / 255f, y / 255f, 0.5f);
 
-    public static LevelData LevelOf(LevelImage image, TowerType type = TowerType.CYLINDER) => new() { ImageData = image, Type = type };
+    public static LevelData LevelOf(LevelImage image, TowerType type = TowerType.CYLINDER) => new() { ImageData = image, Settings = new LevelSettings { Type = type } };
 
     public static LevelData Plain(int width, int height, TowerType type = TowerType.CYLINDER) =>
         LevelOf(LevelImage.Create(width, height, (x, y) => Red), type);

@@ -103,7 +103,7 @@ public class TowerLayoutTests
     public void Cylinder_twist_turns_each_row_by_the_factor_in_bubble_steps()
     {
         var level = Plain(40, 13);
-        level.TwistFactor = 0.5f;
+        level.Settings.TwistFactor = 0.5f;
         var layout = TowerLayout.Build(level);
         float AngleOf(string name)
         {
@@ -122,8 +122,8 @@ public class TowerLayoutTests
     public void Square_twist_step_shares_one_angle_between_its_rows()
     {
         var level = Plain(40, 13, TowerType.SQUARE);
-        level.TwistFactor = 0.05f;
-        level.TwistStep = 3;
+        level.Settings.TwistFactor = 0.05f;
+        level.Settings.TwistStep = 3;
         var layout = TowerLayout.Build(level);
         // Yaw of the first corner, measured from forward towards right like the tower's own turn.
         float AngleOfRow(int r)
@@ -144,8 +144,8 @@ public class TowerLayoutTests
     public void Square_twist_step_of_zero_gives_no_twist()
     {
         var level = Plain(40, 13, TowerType.SQUARE);
-        level.TwistFactor = 0.1f;
-        level.TwistStep = 0;
+        level.Settings.TwistFactor = 0.1f;
+        level.Settings.TwistStep = 0;
         var layout = TowerLayout.Build(level);
 
         Assert.All(layout.Bubbles.Where(b => b.Side == 0 && b.Column == 0), b => Near(new Vector3(5.5f, b.Row, -5.5f), b.Position));
@@ -155,9 +155,9 @@ public class TowerLayoutTests
     public void Thickness_wave_and_factor_scale_the_shell_radius_per_row()
     {
         var level = Plain(40, 26);
-        level.ThicknessWave = 0.5f;
-        level.ThicknessWaveHeight = 1f;
-        level.ThicknessFactor = 0.9f;
+        level.Settings.ThicknessWave = 0.5f;
+        level.Settings.ThicknessWaveHeight = 1f;
+        level.Settings.ThicknessFactor = 0.9f;
         var layout = TowerLayout.Build(level);
 
         foreach (var r in new[] { 0, 4, 12 })
@@ -213,7 +213,7 @@ public class TowerLayoutTests
     public void Start_rotation_turns_bubble_0_0_from_the_left_by_whole_and_fractional_turns(float turns, float x, float z)
     {
         var level = Plain(40, 13);
-        level.TowerRotationSpeed = turns;
+        level.Settings.TowerRotationSpeed = turns;
         var layout = TowerLayout.Build(level);
         var first = layout.Bubbles[0];
 

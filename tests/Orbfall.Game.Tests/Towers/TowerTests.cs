@@ -57,7 +57,7 @@ public class TowerTests
     public void Named_bubbles_stand_where_the_start_rotation_turns_them(float startTurns, string name, float x, float y, float z)
     {
         var level = TowerFixtures.Plain(40, 13);
-        level.TowerRotationSpeed = startTurns;
+        level.Settings.TowerRotationSpeed = startTurns;
         using var w = new TowerWorld();
         w.Build(level);
         var p = w.Named(name).Transform.Position;
@@ -70,7 +70,7 @@ public class TowerTests
     public void The_tower_turns_by_its_speed_in_turns_per_second()
     {
         var level = TowerFixtures.Plain(20, 13);
-        level.TowerRotationSpeed = 0.25f;
+        level.Settings.TowerRotationSpeed = 0.25f;
         using var w = new TowerWorld();
         var tower = w.Build(level, rotationSpeed: 0.1f);
         var start = tower.TowerRotation;

@@ -1,8 +1,10 @@
+using Orbfall.Game.Tests.Window;
 using Orbfall.Harness;
 
 namespace Orbfall.Game.Tests.Ui;
 
 /// <summary>The HUD in a real window: a fresh data directory opens on the consent popup over the main bar.</summary>
+[Collection(WindowCollection.Name)]
 public class HudWindowTests
 {
     [SkippableTheory]

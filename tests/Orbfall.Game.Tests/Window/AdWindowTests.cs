@@ -4,6 +4,7 @@ using StbImageSharp;
 namespace Orbfall.Game.Tests.Window;
 
 /// <summary>The simulated network's views in a real window: the full-window interstitial and the banner strip.</summary>
+[Collection(WindowCollection.Name)]
 public class AdWindowTests
 {
     [SkippableFact]

@@ -6,6 +6,7 @@ using Orbfall.Harness;
 namespace Orbfall.Game.Tests.Window;
 
 /// <summary>The build scene in a real window: its track, pile, factory and purchase buttons are on screen, inside the window.</summary>
+[Collection(WindowCollection.Name)]
 public class BuildWindowTests
 {
     [SkippableFact]

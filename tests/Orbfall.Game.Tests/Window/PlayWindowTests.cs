@@ -10,6 +10,7 @@ namespace Orbfall.Game.Tests.Window;
 /// The game in a real window, played by the bot: a screenshot taken while its finger is down
 /// shows the aiming arc, and the level's tower whole, in its own colours and clear of the sides.
 /// </summary>
+[Collection(WindowCollection.Name)]
 public class PlayWindowTests
 {
     [SkippableTheory]
