@@ -7,7 +7,7 @@ public class CommandLineTests
     [Fact]
     public void Flags_are_read_with_their_values()
     {
-        var cl = CommandLine.Parse(["--frames", "600", "--headless", "--seed=7", "--level", "12", "--lang", "FR"], out var error);
+        var cl = CommandLine.Parse(["--frames", "600", "--headless", "--seed=7", "--level", "12", "--lang", "FR", "--ads", "nofill"], out var error);
         Assert.Null(error);
         Assert.NotNull(cl);
         Assert.Equal(600, cl!.Frames);
@@ -15,6 +15,7 @@ public class CommandLineTests
         Assert.Equal(7, cl.Seed);
         Assert.Equal("12", cl.Options["level"]);
         Assert.Equal("FR", cl.Options["lang"]);
+        Assert.Equal("nofill", cl.Options["ads"]);
     }
 
     [Theory]
@@ -27,6 +28,8 @@ public class CommandLineTests
     [InlineData("--level", "-1")]
     [InlineData("--screenshot", "/no/such/folder/shot.png")]
     [InlineData("--headless", "--screenshot", "/tmp/shot.png")]
+    [InlineData("--ads", "scripted")] // the tests' own mode is not a player's choice
+    [InlineData("--ads", "always")]
     public void Bad_flags_are_refused_with_a_reason(params string[] args)
     {
         Assert.Null(CommandLine.Parse(args, out var error));

@@ -77,12 +77,5 @@ public sealed class BuildSceneBot : Component
     }
 
     /// <summary>Starts a press where the UI camera shows <paramref name="target"/>; false when it cannot be seen.</summary>
-    private bool Press(Entity target)
-    {
-        var ui = Camera.UI(World);
-        if (ui == null || !target.ActiveInHierarchy) return false;
-        var s = ui.WorldToScreenPoint(target.Transform.Position);
-        _finger.Press(World, new Vector2(s.X, s.Y));
-        return true;
-    }
+    private bool Press(Entity target) => _finger.PressControl(World, target);
 }

@@ -61,10 +61,10 @@ public static class MainScene
 
         world.CreateEntity("PlayerProgress").AddComponent<PlayerProgressController>();
 
-        MainSceneTower.Build(world);
-        MainSceneThrowing.Build(world);
-        MainSceneHud.Build(world);
-        MainSceneNextBall.Build(world);
-        MainSceneLevel.Build(world);
+        var theme = MainSceneTower.Build(world);
+        var tools = MainSceneThrowing.Build(world);
+        var hud = MainSceneHud.Build(world);
+        var nextBall = MainSceneNextBall.Build(world, hud.Manager.Transform);
+        MainSceneLevel.Build(world, theme, tools, hud, nextBall);
     }
 }

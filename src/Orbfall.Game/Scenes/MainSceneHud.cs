@@ -42,7 +42,11 @@ public static class MainSceneHud
     internal static readonly Color Panel = Color.FromHex("#FBFBFE");
     private static readonly Color ShadowColor = new(0f, 0f, 0f, 0.35f);
 
-    public static void Build(World world)
+    /// <summary>What the HUD builder made that the level controller is wired to.</summary>
+    public readonly record struct Parts(UIManager Manager, TitleScreen Title, GDPRManager Consent);
+
+    /// <summary>Builds the level's HUD under its UI camera and returns the parts the level controller needs.</summary>
+    public static Parts Build(World world)
     {
         var root = CreateRoot(world);
         var t = root.Transform;
@@ -57,11 +61,11 @@ public static class MainSceneHud
         var miss = BuildMiss(world, t);
         var win = MainSceneResults.BuildWin(world, t);
         var fail = MainSceneResults.BuildFail(world, t);
-        BuildConsent(world, t);
+        var consent = BuildConsent(world, t);
         BuildSaveNotice(world, t);
         BuildMainBar(world, t, tabs);
 
-        root.AddComponent<UIManager>(m =>
+        var manager = root.AddComponent<UIManager>(m =>
         {
             m._levelCounter = levelCounter;
             m._coinCounter = coins;
@@ -80,6 +84,7 @@ public static class MainSceneHud
             e.SetActive(false);
 
         Utils.SetLayerRecursively(root, Layers.UI);
+        return new Parts(manager, title, consent);
     }
 
     /// <summary>

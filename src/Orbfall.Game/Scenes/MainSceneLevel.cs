@@ -15,37 +15,31 @@ namespace Orbfall.Game.Scenes;
 /// the scene's sounds, and the level controller with its authored references: the game-scene
 /// parent, the tower and ball templates, both aiming tools (the finger tool active), the theme
 /// controller, the HUD, the title and the consent panel. With "--autoplay" the bot joins.
-/// Runs after the other parts of the scene, whose entities it wires.
+/// Runs after the other parts of the scene, whose builders hand it what they built.
 /// </summary>
 public static class MainSceneLevel
 {
-    public static LevelManager Build(World world)
+    public static LevelManager Build(World world, ThemeController theme, (Fingershot Finger, Slingshot Sling) tools, MainSceneHud.Parts hud, Bomb nextBall)
     {
         world.CreateEntity("AdManager").AddComponent<AdManager>(a => a.overlayTemplate = AdOverlayTemplate.Create);
         var sounds = SoundSetup.Build(world);
         var gameScene = world.CreateEntity("GameScene");
 
-        var finger = world.FindObjectOfType<Fingershot>(includeInactive: true);
-        var sling = world.FindObjectOfType<Slingshot>(includeInactive: true);
-        var ui = world.FindObjectOfType<UIManager>(includeInactive: true);
-        var title = world.FindObjectOfType<TitleScreen>(includeInactive: true);
-        var gdpr = world.FindObjectOfType<GDPRManager>(includeInactive: true);
-        var theme = world.FindObjectOfType<ThemeController>(includeInactive: true);
-        var next = world.FindObjectOfType<NextBallControl>(includeInactive: true);
+        var (finger, sling) = tools;
 
         var level = world.CreateEntity("LevelManager").AddComponent<LevelManager>(l =>
         {
             l.gameScene = gameScene;
             l.bombTemplate = BombTemplate.Create;
             l.towerTemplate = TowerTemplate.Create;
-            l.uiManager = ui;
-            l.titleScreen = title;
-            l.gdprManager = gdpr;
+            l.uiManager = hud.Manager;
+            l.titleScreen = hud.Title;
+            l.gdprManager = hud.Consent;
             l.SoundController = sounds;
             l.fingershot = finger;
             l.slingshot = sling;
             l._throwingTool = finger;
-            l.nextBomb = next?.preview;
+            l.nextBomb = nextBall;
             l.themeController = theme;
         });
 

@@ -23,8 +23,8 @@ public static class MainSceneNextBall
     /// <summary>Size of the preview against a thrown ball.</summary>
     public const float PreviewScale = 0.7f;
 
-    /// <summary>Builds the preview and its control; returns the preview for the level manager's next ball.</summary>
-    public static Bomb Build(World world)
+    /// <summary>Builds the preview and its control (under the HUD's root <paramref name="ui"/>); returns the preview for the level manager's next ball.</summary>
+    public static Bomb Build(World world, Transform? ui)
     {
         var preview = world.CreateEntity("NextBall");
         preview.Layer = Layers.IgnoreRaycast;
@@ -34,8 +34,7 @@ public static class MainSceneNextBall
         // It never flies: its look-ahead meets nothing.
         var ball = preview.AddComponent<Bomb>(b => { b.bombCollisionRaycastLayer = 0; b._allColorsMaterial = BombTemplate.AllColorsMaterial; });
 
-        var ui = world.FindWithTag(Camera.UITag);
-        var control = world.CreateEntity("NextBallControl", ui?.Transform);
+        var control = world.CreateEntity("NextBallControl", ui);
         control.Transform.LocalPosition = new Vector3(Position.X, Position.Y, MainSceneHud.Plane);
         control.AddComponent<ScreenAnchor>(a => { a.left = LeftMargin; a.cameraPlaneZ = MainSceneHud.Plane; });
         var ring = world.CreateEntity("NextBallRing", control.Transform);

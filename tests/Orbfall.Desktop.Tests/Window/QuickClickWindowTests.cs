@@ -129,7 +129,7 @@ public class QuickClickWindowTests
             if (Which("Xvfb") == null) return null;
             for (var n = 150; n < 200; n++)
             {
-                if (File.Exists($"/tmp/.X11-unix/X{n}") || File.Exists($"/tmp/.X{n}-lock")) continue;
+                if (Taken(n)) continue;
                 var psi = new ProcessStartInfo("Xvfb", $":{n} -screen 0 1280x1400x24 -nolisten tcp") { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
                 var server = Process.Start(psi)!;
                 var until = DateTime.UtcNow.AddSeconds(10);
@@ -141,11 +141,28 @@ public class QuickClickWindowTests
             return null;
         }
 
+        /// <summary>A display is taken while its lock file names a live process (a killed server leaves its files behind).</summary>
+        private static bool Taken(int n)
+        {
+            var lockFile = $"/tmp/.X{n}-lock";
+            if (!File.Exists(lockFile)) return File.Exists($"/tmp/.X11-unix/X{n}");
+            try
+            {
+                return !int.TryParse(File.ReadAllText(lockFile).Trim(), out var pid) || Directory.Exists($"/proc/{pid}");
+            }
+            catch (IOException)
+            {
+                return true;
+            }
+        }
+
         public void Dispose()
         {
             try
             {
-                if (!_server.HasExited) _server.Kill();
+                // Asked to stop (SIGTERM), the server removes its lock and socket; killed, it cannot.
+                if (!_server.HasExited) Process.Start("kill", ["-TERM", _server.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)])?.WaitForExit(5000);
+                if (!_server.WaitForExit(5000)) _server.Kill();
                 _server.WaitForExit(5000);
             }
             catch (InvalidOperationException)
