@@ -27,6 +27,8 @@ public sealed class BuildSceneBot : Component
     private enum Step { Arrive, Buy, WaitForCart, Watch, Leave, Gone }
 
     private Step _step = Step.Arrive;
+
+    protected override void Start() => BotJournal.Of(World).StartCountingAgain();
     private float _clock;
     private readonly BotFinger _finger = new();
 
