@@ -34,7 +34,12 @@ public static class HeapSoak
             if (level < next) continue;
             next = level + 10;
             var heap = GC.GetTotalMemory(forceFullCollection: true) / (1024.0 * 1024.0);
-            Console.WriteLine($"level {level,4}  frame {f,7}  managed heap {heap,6:F1} MiB  entities {game.World.FindObjectsOfType<Engine.Entities.Component>(true).Count,6}");
+            // The log keeps its last 20,000 lines in memory, which grows the heap until it is full;
+            // measured again without them, what is left is the game's own.
+            var lines = game.Log.Entries.Count;
+            game.Log.Clear();
+            var withoutLog = GC.GetTotalMemory(forceFullCollection: true) / (1024.0 * 1024.0);
+            Console.WriteLine($"level {level,4}  frame {f,7}  managed heap {heap,6:F1} MiB, {withoutLog,6:F1} MiB without the {lines,5} log lines kept  components {game.World.FindObjectsOfType<Engine.Entities.Component>(true).Count,6}");
         }
     }
 }

@@ -142,6 +142,7 @@ public static class Program
     /// <summary>Runs the game until the level has its first ball in hand (or the bonus game runs).</summary>
     public static bool LevelStarts(HeadlessGame game) =>
         game.RunUntil(() => GameManager.Instance is { CurrentLevelManager: { } level } gm
+            && level.World == game.World && !level.IsDestroyed
             && (level.CurrentBomb != null || gm.CurrentState == GameState.PLAYING), 25f);
 
     /// <summary>The outcome of a game run: contained failures first, then whether the level started.</summary>

@@ -221,12 +221,7 @@ public sealed class BonusBot : Component
 
     private void PressButton(Component? button)
     {
-        if (button == null || !button.Entity.ActiveInHierarchy) return;
-        var ui = Camera.UI(World);
-        if (ui == null) return;
-        var s = ui.WorldToScreenPoint(button.Transform.Position);
-        StartPress(new Vector2(s.X, s.Y));
-        _wait = buttonDelaySeconds;
+        if (_finger.PressControl(World, button)) _wait = buttonDelaySeconds;
     }
 
     private void StartPress(Vector2 at) => _finger.Press(World, at);

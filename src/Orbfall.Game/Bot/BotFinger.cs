@@ -1,4 +1,6 @@
 using System.Numerics;
+using Orbfall.Engine.Entities;
+using Orbfall.Engine.Rendering;
 using Orbfall.Engine.Runtime;
 
 namespace Orbfall.Game.Bot;
@@ -18,6 +20,23 @@ internal sealed class BotFinger
         _at = at;
         _heldFor = 0;
         world.Input.SetPointer(at, true, pressed: true);
+    }
+
+    /// <summary>
+    /// Puts the finger down on <paramref name="control"/> where the UI camera shows it; false
+    /// (nothing pressed) when the control is missing or hidden, or there is no UI camera.
+    /// </summary>
+    public bool PressControl(World world, Component? control) => PressControl(world, control?.Entity);
+
+    /// <summary>As <see cref="PressControl(World, Component?)"/>, for the control's entity.</summary>
+    public bool PressControl(World world, Entity? control)
+    {
+        if (control == null || !control.ActiveInHierarchy) return false;
+        var ui = Camera.UI(world);
+        if (ui == null) return false;
+        var s = ui.WorldToScreenPoint(control.Transform.Position);
+        Press(world, new Vector2(s.X, s.Y));
+        return true;
     }
 
     /// <summary>One more frame down; after <paramref name="holdFrames"/> frames the finger lifts and the result is true.</summary>

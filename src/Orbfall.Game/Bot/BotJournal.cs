@@ -8,8 +8,21 @@ public sealed class BotJournal
     /// <summary>Every how many levels won the bot looks in on the build scene.</summary>
     public const int BuildVisitInterval = 3;
 
+    /// <summary>Presses on the build tab the bot makes before it gives up on one visit.</summary>
+    public const int BuildTabAttempts = 5;
+
     /// <summary>Levels the bot has won since it last visited the build scene (or since the run began).</summary>
     public int LevelsWonSinceVisit;
+
+    /// <summary>Presses on the build tab since the visit became due; a press can be lost (an ad closing over the bar).</summary>
+    public int BuildTabPresses;
+
+    /// <summary>The count of levels starts again: the bot reached the build scene, or gave up on the tab.</summary>
+    public void StartCountingAgain()
+    {
+        LevelsWonSinceVisit = 0;
+        BuildTabPresses = 0;
+    }
 
     public static BotJournal Of(World world)
     {

@@ -27,6 +27,8 @@ public sealed class BuildSceneBot : Component
     private enum Step { Arrive, Buy, WaitForCart, Watch, Leave, Gone }
 
     private Step _step = Step.Arrive;
+
+    protected override void Start() => BotJournal.Of(World).StartCountingAgain();
     private float _clock;
     private readonly BotFinger _finger = new();
 
@@ -75,12 +77,5 @@ public sealed class BuildSceneBot : Component
     }
 
     /// <summary>Starts a press where the UI camera shows <paramref name="target"/>; false when it cannot be seen.</summary>
-    private bool Press(Entity target)
-    {
-        var ui = Camera.UI(World);
-        if (ui == null || !target.ActiveInHierarchy) return false;
-        var s = ui.WorldToScreenPoint(target.Transform.Position);
-        _finger.Press(World, new Vector2(s.X, s.Y));
-        return true;
-    }
+    private bool Press(Entity target) => _finger.PressControl(World, target);
 }

@@ -124,8 +124,17 @@ public sealed class PlayerBot : Component
         if (!journal.ShouldVisitBuildScene) return false;
         var tab = World.FindObjectOfType<MainBar>()?.buildButton?.GetComponent<UIButton>();
         if (tab == null || !tab.Entity.ActiveInHierarchy) return false;
-        journal.LevelsWonSinceVisit = 0;
-        World.Log.Info("Bot: visiting the build scene before level " + manager.LevelIndex.ToString(CultureInfo.InvariantCulture));
+        var level = manager.LevelIndex.ToString(CultureInfo.InvariantCulture);
+        if (journal.BuildTabPresses >= BotJournal.BuildTabAttempts)
+        {
+            // The tab never took: play on, and try again after the next few levels.
+            World.Log.Info("Bot: the build tab did not open the build scene; playing level " + level);
+            journal.StartCountingAgain();
+            return false;
+        }
+        // Pressed again (after the button delay) until the scene opens: a press can land on an
+        // ad that is just closing over the bar.
+        if (journal.BuildTabPresses++ == 0) World.Log.Info("Bot: visiting the build scene before level " + level);
         PressButton(tab);
         return true;
     }
@@ -402,12 +411,7 @@ public sealed class PlayerBot : Component
     /// <summary>Presses the control where the UI camera shows it.</summary>
     private void PressButton(Component? button)
     {
-        if (button == null || !button.Entity.ActiveInHierarchy) return;
-        var ui = Camera.UI(World);
-        if (ui == null) return;
-        var s = ui.WorldToScreenPoint(button.Transform.Position);
-        StartPress(new Vector2(s.X, s.Y));
-        _wait = buttonDelaySeconds;
+        if (_finger.PressControl(World, button)) _wait = buttonDelaySeconds;
     }
 
     private void StartPress(Vector2 at) => _finger.Press(World, at);

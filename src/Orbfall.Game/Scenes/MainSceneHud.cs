@@ -431,8 +431,10 @@ public static class MainSceneHud
     {
         var e = Node(world, parent, "SaveNotice", 0f, 4.55f, -0.4f);
         var panel = Node(world, e.Transform, "Panel", 0f, 0f);
-        Box(world, panel.Transform, "Pill", 0f, 0f, 0.01f, 7.4f, 0.8f, 0.4f, new Color(0.55f, 0.08f, 0.12f, 0.85f));
-        FixedLabel(world, panel.Transform, "Label", "save_failed", 0f, 0f, 0.42f, Color.White, shadow: false);
+        var label = FixedLabel(world, panel.Transform, "Label", "save_failed", 0f, 0f, 0.42f, Color.White, shadow: false);
+        // The pill follows the text, which is twice as long in some languages.
+        var pill = Node(world, label.Transform, "Pill", 0f, 0f, 0.004f).AddComponent<RoundedRectangle>(r => { r.Color = new Color(0.55f, 0.08f, 0.12f, 0.85f); r.SortingOrder = -1; });
+        label.Entity.AddComponent<LabelBacking>(b => { b.label = label; b.plate = pill; b.padding = new Vector2(0.4f, 0.16f); });
         e.AddComponent<SaveNotice>(n => n.panel = panel);
     }
 
