@@ -63,7 +63,8 @@ public static class MainSceneHud
         var fail = MainSceneResults.BuildFail(world, t);
         var consent = BuildConsent(world, t);
         BuildSaveNotice(world, t);
-        BuildMainBar(world, t, tabs);
+        var bar = BuildMainBar(world, t, tabs);
+        OpenSettingsFromOptionsTab(bar, settings);
 
         var manager = root.AddComponent<UIManager>(m =>
         {
@@ -341,16 +342,19 @@ public static class MainSceneHud
         return (button, tint);
     }
 
-    internal static void BuildMainBar(World world, Transform parent, Entity tabs)
+    internal static MainBar BuildMainBar(World world, Transform parent, Entity tabs)
     {
         Box(world, tabs.Transform, "Bar", 0f, -0.35f - AdOverlay.BannerHeight * 0.5f, 0.01f, 40f, 2.6f + AdOverlay.BannerHeight, 0f, new Color(0.07f, 0.09f, 0.18f, 0.82f));
+        // The bar is a control as a whole: a press on it, between or on the tabs, is never an aim.
+        Node(world, tabs.Transform, "BarBlocker", 0f, -0.35f - AdOverlay.BannerHeight * 0.5f, 0.02f)
+            .AddComponent<BoxCollider>(b => b.Size = new Vector3(40f, 2.6f + AdOverlay.BannerHeight, 0.2f));
         var options = Tab(world, tabs.Transform, "Options", "tab_options", -3.6f, TabIcon.Options, clickable: false);
         var game = Tab(world, tabs.Transform, "Game", "tab_game", 0f, TabIcon.Game, clickable: true);
         var build = Tab(world, tabs.Transform, "Build", "tab_build", 3.6f, TabIcon.Build, clickable: true);
 
         var darken = Node(world, parent, "Darken", 0f, 0f, -1f);
         var sprite = darken.AddComponent<SpriteRenderer>(s => { s.Width = 80f; s.Height = 80f; s.Color = new Color(0f, 0f, 0f, 0f); s.SortingOrder = 100; });
-        Node(world, parent, "MainBar", 0f, 0f).AddComponent<MainBar>(b =>
+        return Node(world, parent, "MainBar", 0f, 0f).AddComponent<MainBar>(b =>
         {
             b.optionsButton = options;
             b.gameButton = game;
@@ -359,6 +363,15 @@ public static class MainSceneHud
             b._positionOnInactiveButton = 0f;
             b._darken = sprite;
         });
+    }
+
+    /// <summary>In the level scene the options tab opens and closes the settings drawer, as the gear does.</summary>
+    private static void OpenSettingsFromOptionsTab(MainBar bar, SettingsMenu settings)
+    {
+        if (bar.optionsButton is not { } tab) return;
+        tab.Entity.AddComponent<BoxCollider>(b => b.Size = new Vector3(3.4f, 2.3f, 0.2f));
+        var press = tab.Entity.AddComponent<SettingsButton>();
+        press.onMouseDown.AddListener(settings.Toggle, settings);
     }
 
     private enum TabIcon { Options, Game, Build }

@@ -87,6 +87,28 @@ public class MenuTests
     }
 
     [Fact]
+    public void APressOnTheMainBarIsNeverAThrowAndTheOptionsTabOpensTheDrawer()
+    {
+        using var game = HudGame.Boot(HudGame.ConsentGiven());
+        var level = CoreGame.Manager.CurrentLevelManager!;
+        var menu = game.Find<SettingsMenu>();
+        game.Advance(0.3f);
+
+        game.TapOn("OptionsTab");
+        Assert.True(menu.Expanded, "the options tab did not open the drawer");
+        game.Advance(0.4f);
+        game.TapOn("OptionsTab");
+        Assert.False(menu.Expanded, "the options tab did not close the drawer");
+
+        // The bar between the tabs, near the left edge of the window.
+        var options = game.ScreenOf(game.Named("OptionsTab"));
+        game.Tap(new System.Numerics.Vector2(4f, options.Y));
+        game.Advance(1f);
+        Assert.Equal(GameState.TITLE_SCREEN, CoreGame.Manager.CurrentState);
+        Assert.Equal(0, level.BallsThrowCounter);
+    }
+
+    [Fact]
     public void OffTintsFollowTheSwitchesEveryFrameWhileOpen()
     {
         using var game = HudGame.Boot(HudGame.ConsentGiven());
