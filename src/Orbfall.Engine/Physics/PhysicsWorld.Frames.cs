@@ -22,7 +22,6 @@ public sealed partial class PhysicsWorld
     internal void AddFrame(PhysicsFrame frame)
     {
         if (frame.Index != null || _disposed || frame.IsDestroyed) return;
-        var jitter = Jitter;
         var index = new ColliderFrame(frame);
         frame.Index = index;
         _frames.Add(index);
@@ -33,7 +32,6 @@ public sealed partial class PhysicsWorld
             RemoveOwnBody(c);
             JoinFrame(c, index);
         }
-        _ = jitter;
         _dirty = true;
     }
 

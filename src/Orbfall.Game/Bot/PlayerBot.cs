@@ -64,6 +64,7 @@ public sealed class PlayerBot : Component
     private readonly AdOverlayPilot _ads = new();
     private bool _usedVideoRefill;
     private bool _rewardChoiceMade;
+    private bool _switchingTool;
 
     /// <summary>Share of the reward offers the bot claims with a rewarded video.</summary>
     public float claimRewardChance = 0.5f;
@@ -110,6 +111,8 @@ public sealed class PlayerBot : Component
                 break;
             case GameState.TITLE_SCREEN when VisitBuildScene(manager):
                 break;
+            case GameState.TITLE_SCREEN when ChooseFingerTool(level):
+                break;
             case GameState.TITLE_SCREEN:
             case GameState.PLAYING:
                 Aim(level);
@@ -136,6 +139,35 @@ public sealed class PlayerBot : Component
         // ad that is just closing over the bar.
         if (journal.BuildTabPresses++ == 0) World.Log.Info("Bot: visiting the build scene before level " + level);
         PressButton(tab);
+        return true;
+    }
+
+    /// <summary>
+    /// The bot aims with the finger tool. With the slingshot chosen it opens the settings drawer
+    /// with the gear, presses the aiming row and closes the drawer again, as a player would; true
+    /// while it is doing so.
+    /// </summary>
+    private bool ChooseFingerTool(LevelManager level)
+    {
+        var menu = level.UIManager?._settingsMenu;
+        if (menu == null || level.slingshot == null) return false;
+        var sling = level.ActiveTool == level.slingshot;
+        if (!sling && !_switchingTool) return false;
+        if (sling && !menu.Expanded)
+        {
+            if (!_switchingTool) World.Log.Info("Bot: switches the aiming tool to the finger");
+            _switchingTool = true;
+            PressButton(menu.settingsButton);
+        }
+        else if (sling)
+        {
+            PressButton(menu.Entity.Transform.Find("AimingChoice")?.Entity.GetComponent<SettingsButton>());
+        }
+        else
+        {
+            _switchingTool = false;
+            if (menu.Expanded) PressButton(menu.settingsButton);
+        }
         return true;
     }
 

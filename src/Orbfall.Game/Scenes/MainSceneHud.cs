@@ -148,7 +148,9 @@ public static class MainSceneHud
         var (text, shadow) = LabelPair(world, s.Transform, "Text", 0f, 0f, 1.6f, Color.White, TextAlignment.Center);
         Backed(world, text);
         var scoreAnimator = s.AddComponent<Animator>(a => a.BindTrigger(Score.BounceTrigger, new BounceClip("ScoreBounce", 0.12f, 0.15f)));
-        var score = s.AddComponent<Score>(c => { c._animator = scoreAnimator; c._text = text; c._text_shadow = shadow; });
+        // The score keeps clear of the coin and shard pills at the top right (3.6 units from the right
+        // edge to the shard gem's left side), with its plate's padding and a small gap.
+        var score = s.AddComponent<Score>(c => { c._animator = scoreAnimator; c._text = text; c._text_shadow = shadow; c._sideRoom = 4.1f; });
 
         var m = Node(world, parent, "Multiplier", 0f, 5.75f);
         var (mt, ms) = LabelPair(world, m.Transform, "Text", 0f, 0f, 1.1f, Color.FromHex("#FFB020"), TextAlignment.Center);

@@ -23,13 +23,19 @@ public sealed class LabelBacking : Component
     /// <summary>More room on the left, for an icon drawn there (the ball beside the balls count).</summary>
     public float extraLeft;
 
-    protected override void Start() => Follow();
+    // The plate follows at the end of the frame, after every step that may have changed the label
+    // (a state change in another component's step shows the balls count on the frame play starts).
+    protected override void Start()
+    {
+        World.FrameEnding += Follow;
+        Follow();
+    }
 
-    protected override void Update() => Follow();
+    protected override void OnDestroy() => World.FrameEnding -= Follow;
 
     private void Follow()
     {
-        if (label == null || plate == null) return;
+        if (IsDestroyed || label == null || plate == null) return;
         var shown = label.IsActiveAndEnabled && label.Text.Length > 0;
         if (plate.Enabled != shown) plate.Enabled = shown;
         if (!shown) return;

@@ -18,6 +18,15 @@ public sealed class Score : Component
     private int _scoreValue;
     private float _lastTimePlayBounce = -1f;
 
+    /// <summary>
+    /// Room kept free at each side of the view, world units (the coin and shard counters at the top
+    /// right); the label shrinks when its number would reach into it. Negative: never shrinks.
+    /// </summary>
+    internal float _sideRoom = -1f;
+
+    private float _fontSize;
+    private float _viewHalfWidth;
+
     public int ScoreValue
     {
         get => _scoreValue;
@@ -37,7 +46,27 @@ public sealed class Score : Component
         _lastTimePlayBounce = now;
     }
 
-    protected override void Start() => Refresh();
+    protected override void Start()
+    {
+        _fontSize = _text?.FontSize ?? 0f;
+        Refresh();
+    }
 
-    private void Refresh() => Utils.SetText(_text, _text_shadow, Utils.Decimal(_scoreValue));
+    // The room depends on the window's shape, which may change while the number does not.
+    protected override void Update()
+    {
+        if (_sideRoom >= 0f && ViewHalfWidth() != _viewHalfWidth) Refresh();
+    }
+
+    private void Refresh()
+    {
+        Utils.SetText(_text, _text_shadow, Utils.Decimal(_scoreValue));
+        if (_sideRoom < 0f || _text == null) return;
+        _viewHalfWidth = ViewHalfWidth();
+        var maxWidth = MathF.Max(1f, 2f * (_viewHalfWidth - _sideRoom));
+        Utils.FitToWidth(_text, _fontSize, maxWidth);
+        if (_text_shadow != null) _text_shadow.FontSize = _text.FontSize;
+    }
+
+    private float ViewHalfWidth() => Camera.UI(World) is { } c ? c.OrthographicSize * c.Aspect : 0f;
 }

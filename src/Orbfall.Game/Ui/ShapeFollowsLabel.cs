@@ -9,9 +9,18 @@ public sealed class ShapeFollowsLabel : Component
     internal TextLabel? label;
     internal VectorShape? shape;
 
-    protected override void Update()
+    // Follows at the end of the frame, so the icon shows on the very frame the label does.
+    protected override void Start()
     {
-        if (label == null || shape == null) return;
+        World.FrameEnding += Follow;
+        Follow();
+    }
+
+    protected override void OnDestroy() => World.FrameEnding -= Follow;
+
+    private void Follow()
+    {
+        if (IsDestroyed || label == null || shape == null) return;
         var shown = label.Enabled && label.Text.Length > 0;
         if (shape.Enabled != shown) shape.Enabled = shown;
     }

@@ -97,6 +97,27 @@ public class PhysicsFrameTests
     private static string[] Names(IEnumerable<Collider> colliders) => colliders.Select(c => c.Name).Order().ToArray();
 
     [Fact]
+    public void A_frame_added_over_colliders_already_in_the_world_takes_them_in_and_removing_it_gives_them_back()
+    {
+        using var plain = new World();
+        using var framed = new World();
+        Ring(plain, frame: false, 0.3f);
+        var tower = Ring(framed, frame: false, 0f);
+        var frame = tower.AddComponent<PhysicsFrame>();
+        tower.Transform.LocalEulerAngles = new Vector3(0f, 0.3f * 360f, 0f);
+        var target = tower.Transform.Find("aim 2")!.Position;
+        var ray = new Ray(target + new Vector3(9f, 2f, 4f), -new Vector3(9f, 2f, 4f));
+        Assert.True(framed.Physics.Raycast(ray, out var f, 20f), "the ray towards a member missed");
+        AssertSameHit(plain.Physics.Raycast(ray, out var p, 20f), p, true, f);
+
+        frame.Enabled = false;
+        Assert.Equal(plain.Physics.ColliderCount, framed.Physics.ColliderCount);
+        AssertSameHit(plain.Physics.Raycast(ray, out p, 20f), p, framed.Physics.Raycast(ray, out f, 20f), f);
+        var centre = tower.Transform.TransformPoint(new Vector3(3f, 0f, 0f));
+        Assert.Equal(Names(plain.Physics.OverlapSphere(centre, 0.6f)), Names(framed.Physics.OverlapSphere(centre, 0.6f)));
+    }
+
+    [Fact]
     public void A_member_moved_within_the_frame_is_found_at_its_new_place_and_one_taken_out_stays_in_the_world()
     {
         using var world = new World();

@@ -27,4 +27,33 @@ public sealed class BotTests
         Assert.True(won, "the bot got stuck: " + string.Join(" | ", record));
         Assert.DoesNotContain(record, l => l.Contains("lost", StringComparison.Ordinal));
     }
+
+    [Fact]
+    public void WithTheSlingshotChosenTheBotSwitchesToTheFingerThroughTheDrawerAndPlays()
+    {
+        var store = SqliteSettingsStore.InMemory(new Engine.Runtime.Logger());
+        store.SetInt("GDPRApproved", 1);
+        store.SetInt(Game.Level.LevelManager.AimingToolKey, 1);
+        using var game = new HeadlessGame(new HeadlessOptions
+        {
+            Store = store,
+            Options = new Dictionary<string, string> { [PlayerBot.OptionName] = "true" },
+            Setup = w =>
+            {
+                GameSetup.Register(w);
+                w.SetService(new Engine.Platform.Analytics(w, _ => null) { RemoteConfigFetch = CoreGame.NoConfig });
+            },
+        });
+        game.Boot(Game.Core.GameManager.MainSceneName);
+
+        var manager = () => Game.Core.GameManager.Instance;
+        var played = game.RunUntil(() => manager()?.CurrentLevelManager is { } l && l.BallsThrowCounter > 0, 60f);
+
+        Assert.True(played, "the bot never threw: " + string.Join(" | ", game.Log.Lines.Where(l => l.StartsWith("Bot: ", StringComparison.Ordinal))));
+        var level = manager()!.CurrentLevelManager!;
+        Assert.Same(level.fingershot, level.ActiveTool);
+        Assert.Equal(0, game.World.Store.GetInt(Game.Level.LevelManager.AimingToolKey));
+        Assert.False(level.UIManager!._settingsMenu!.Expanded, "the bot left the drawer open");
+        Assert.Contains(game.Log.Lines, l => l.Contains("Bot: switches the aiming tool to the finger", StringComparison.Ordinal));
+    }
 }

@@ -42,6 +42,49 @@ public class HudLegibilityTests
     }
 
     [Fact]
+    public void TheBallsCountShowsWithItsIconAndPlateOnTheFrameAimingStarts()
+    {
+        using var game = HudGame.Boot(HudGame.ConsentGiven());
+        var ui = game.Named("UI").Transform;
+        var text = ui.Find("BallCounter/Text")!.Entity.GetComponent<TextLabel>()!;
+        var icon = ui.Find("BallCounter/Ball")!.Entity.GetComponent<Disc>()!;
+        var plate = ui.Find("BallCounter/Text/Plate")!.Entity.GetComponent<RoundedRectangle>()!;
+        Assert.False(text.Enabled || icon.Enabled || plate.Enabled); // title: no count yet
+
+        // The first press on the title starts play: the count, its ball and its plate show together.
+        game.Press(new System.Numerics.Vector2(game.World.Input.ScreenWidth / 2f, game.World.Input.ScreenHeight * 0.6f));
+        Assert.Equal(GameState.PLAYING, CoreGame.Manager.CurrentState);
+        Assert.True(text.IsActiveAndEnabled, "the count is hidden");
+        Assert.True(icon.IsActiveAndEnabled, "the count shows without its ball");
+        Assert.True(plate.IsActiveAndEnabled, "the count shows without its plate");
+        var b = text.Bounds;
+        Assert.True(plate.Transform.LocalPosition.X + plate.Width / 2 >= b.X + b.Width, "the plate is narrower than the count");
+    }
+
+    [Theory]
+    [InlineData(10040)]
+    [InlineData(999999)]
+    public void ALongScoreStaysClearOfTheShardCounterOnTheWinScreen(int points)
+    {
+        using var game = HudGame.Boot(HudGame.ConsentGiven());
+        CoreGame.Manager.CurrentState = GameState.PLAYING;
+        CoreGame.Manager.CurrentLevelManager!.Score = points;
+        CoreGame.Manager.CurrentState = GameState.WIN;
+        game.Frames(2);
+
+        var ui = game.Named("UI").Transform;
+        var text = ui.Find("Score/Text")!.Entity.GetComponent<TextLabel>()!;
+        Assert.Equal(Utils.Decimal(points), text.Text);
+        Assert.True(text.FontSize > 0.6f, $"the score shrank to {text.FontSize} units");
+        var plate = ui.Find("Score/Text/Plate")!.Entity.GetComponent<RoundedRectangle>()!;
+        var plateRight = plate.Transform.Position.X + plate.Width / 2f;
+        var gem = game.World.FindByName("ShardCounter")!.Transform.Find("Gem")!.Entity;
+        Assert.True(gem.ActiveInHierarchy, "the shard counter is not shown");
+        var gemLeft = gem.Transform.Position.X - gem.GetComponent<Disc>()!.Radius;
+        Assert.True(plateRight < gemLeft, $"the score's plate reaches {plateRight:0.00}, the shard gem starts at {gemLeft:0.00}");
+    }
+
+    [Fact]
     public void WhiteOnThePlateOverPureWhiteStillHasAContrastAboveThreeToOne()
     {
         var plate = LabelBacking.PlateColor;
