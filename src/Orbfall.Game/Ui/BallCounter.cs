@@ -22,6 +22,9 @@ public sealed class BallCounter : Component
     {
         Refresh();
         GameManager.Instance?.OnGameStateChanged.AddListener(OnGameStateChanged, this);
+        // The counter's entity is first shown on the title, after the state change that showed it:
+        // the state in force decides, so the count does not sit over the title until play starts.
+        OnGameStateChanged();
     }
 
     /// <summary>Hides both labels for a negative count, else shows it on both.</summary>

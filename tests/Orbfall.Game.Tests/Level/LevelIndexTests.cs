@@ -30,14 +30,36 @@ public sealed class LevelIndexTests
         Assert.Equal("Level 2147483648", game.World.FindObjectOfType<LevelCounter>()!.levelText!.Text);
         var first = LevelGame.Level;
 
+        WinAndContinue(game);
+
+        Assert.True(game.RunUntil(() => CoreGame.Manager.CurrentLevelManager is { } next && next != first && next.CurrentBomb != null, 20f), "no level followed");
+        Assert.Equal(int.MaxValue, CoreGame.Manager.LevelIndex);
+        Assert.Equal(int.MaxValue, game.World.Store.GetInt("Level"));
+    }
+
+    [Fact]
+    public void TheNextLevelOpensOnItsTitleWithTheBallsCountHidden()
+    {
+        using var game = LevelGame.Boot(0);
+        LevelGame.WaitForBall(game);
+        var first = LevelGame.Level;
+        WinAndContinue(game);
+        Assert.True(game.RunUntil(() => CoreGame.Manager.CurrentLevelManager is { } next && next != first && next.CurrentBomb != null
+            && CoreGame.Manager.CurrentState == GameState.TITLE_SCREEN, 20f), "no level followed");
+        game.Frames(30);
+
+        // The count would sit over the drag prompt and the main bar: it shows once play starts.
+        var balls = game.World.FindObjectOfType<BallCounter>(includeInactive: true)!;
+        Assert.False(balls._text!.IsActiveAndEnabled || balls._textShadow!.IsActiveAndEnabled, "the balls count shows on the title");
+    }
+
+    /// <summary>Throws once, drops the tower, and presses continue on the win screen.</summary>
+    private static void WinAndContinue(Orbfall.Harness.HeadlessGame game)
+    {
         ThrowLoopTests.ThrowAtMatch(game);
         game.Key(Key.A);
         Assert.True(game.RunUntil(() => CoreGame.Manager.CurrentState == GameState.WIN, 3f));
         Assert.True(game.RunUntil(() => game.World.FindByName("Continue") is { ActiveInHierarchy: true }, 15f), "the win sequence showed no continue");
         game.TapOn("Continue");
-
-        Assert.True(game.RunUntil(() => CoreGame.Manager.CurrentLevelManager is { } next && next != first && next.CurrentBomb != null, 20f), "no level followed");
-        Assert.Equal(int.MaxValue, CoreGame.Manager.LevelIndex);
-        Assert.Equal(int.MaxValue, game.World.Store.GetInt("Level"));
     }
 }
