@@ -192,10 +192,10 @@ public static class Designs
         });
         Add(40, 39, 6, PerShell(Ladder(10, 5), Diagonal(8), Chevrons(3, 10)), "ladders round a spiral round chevrons", s => s.TwistFactor = 0.2f);
         Add(35, 26, 4, Spots(7, 3), "a breather: big spots, slow turn", s => s.TowerRotationSpeed = 0.6f);
-        Add(48, 26, 6, Bricks(6, 13), "tall bricks, shield", s =>
+        Add(48, 26, 6, Bricks(8, 13), "tall bricks, a slow open shield", s =>
         {
-            s.ShieldPattern = 2;
-            s.ShieldRotateSpeed = 55f;
+            s.ShieldPattern = 0;
+            s.ShieldRotateSpeed = 30f;
         });
         Add(40, 26, 6, Split(3, Stripes(5), Diamonds(20, 13, 3)), "square of diamonds", s =>
         {

@@ -45,7 +45,7 @@ public static class RecordChart
         var sb = new StringBuilder();
         sb.AppendLine("# The bot's record over the level designs");
         sb.AppendLine();
-        sb.AppendLine($"Each level played once from a fresh start at each seed ({seeds}), bonus levels off:");
+        sb.AppendLine($"Each level played once from a fresh start at each seed ({seeds}); the indices that bonus levels take are played with bonus levels off:");
         sb.AppendLine("`bash bench/Orbfall.Bench/Level/record.sh 12000 " + seeds + " 10 record.tsv`, then");
         sb.AppendLine("`dotnet run --project tools/LevelForge -- record record.tsv tools/LevelForge`.");
         sb.AppendLine("The chart (record.png) shows the share of first tries won as grey bars (full height: all won)");

@@ -1,8 +1,10 @@
 #!/usr/bin/env bash
 # The autoplay bot's record over the authored tower levels: each level played once from a fresh
 # data directory with --level N, without a window, at each seed; the bot's first line for that
-# level (won with the balls left, or lost) is its first try. Bonus levels are switched off through
-# the remote configuration, so every index plays its tower.
+# level (won with the balls left, or lost) is its first try. The indices that bonus levels take
+# (every fifth) are played with bonus levels switched off through the remote configuration, so
+# every design is measured; the others run without a remote source, since when a remote answer
+# arrives depends on the wall clock and would shift the run.
 #   bench/Orbfall.Bench/Level/record.sh [FRAMES_PER_LEVEL] [SEEDS] [JOBS] [TSV_OUT]
 #   SEEDS is a comma-separated list (default 7); JOBS runs at once (default 4); LEVELS=3,7,12 in the
 #   environment plays only those level indices.
@@ -23,9 +25,11 @@ echo '{"intPlayBonusLvl":"0"}' >"$work/remote.json"
 play() {
   local i=$1 seed=$2 dir="$work/$1-$2"
   mkdir -p "$dir"
+  local remote=()
+  if (( i % 5 == 4 )); then remote=(--remote-config "$work/remote.json"); fi
   dotnet "$root/src/Orbfall.Desktop/bin/Release/net10.0/orbfall.dll" \
     --autoplay --headless --frames "$frames" --seed "$seed" --level "$i" --data-dir "$dir" \
-    --remote-config "$work/remote.json" >/dev/null 2>&1 || true
+    "${remote[@]}" >/dev/null 2>&1 || true
   local line
   line=$(grep -m1 -E "Bot: level $i (won|lost)" "$dir/orbfall.log" | sed 's/^.*Bot: //' || true)
   echo "${line:-no result within $frames frames}" >"$work/$i-$seed.txt"
