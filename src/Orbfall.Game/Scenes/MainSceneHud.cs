@@ -345,9 +345,10 @@ public static class MainSceneHud
     internal static MainBar BuildMainBar(World world, Transform parent, Entity tabs)
     {
         Box(world, tabs.Transform, "Bar", 0f, -0.35f - AdOverlay.BannerHeight * 0.5f, 0.01f, 40f, 2.6f + AdOverlay.BannerHeight, 0f, new Color(0.07f, 0.09f, 0.18f, 0.82f));
-        // The bar is a control as a whole: a press on it, between or on the tabs, is never an aim.
-        Node(world, tabs.Transform, "BarBlocker", 0f, -0.35f - AdOverlay.BannerHeight * 0.5f, 0.02f)
-            .AddComponent<BoxCollider>(b => b.Size = new Vector3(40f, 2.6f + AdOverlay.BannerHeight, 0.2f));
+        // The bar above the banner's strip is a control as a whole: a press on it, between or on the
+        // tabs, is never an aim (the strip itself is the banner's, shown or not).
+        Node(world, tabs.Transform, "BarBlocker", 0f, -0.15f, 0.02f)
+            .AddComponent<BoxCollider>(b => b.Size = new Vector3(40f, 2.2f, 0.2f));
         var options = Tab(world, tabs.Transform, "Options", "tab_options", -3.6f, TabIcon.Options, clickable: false);
         var game = Tab(world, tabs.Transform, "Game", "tab_game", 0f, TabIcon.Game, clickable: true);
         var build = Tab(world, tabs.Transform, "Build", "tab_build", 3.6f, TabIcon.Build, clickable: true);
