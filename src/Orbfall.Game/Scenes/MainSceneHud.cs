@@ -218,7 +218,7 @@ public static class MainSceneHud
         Node(world, hint.Transform, "Ring", 0f, 0f, 0.001f).AddComponent<Disc>(d => { d.Radius = 0.6f; d.Color = new Color(1f, 1f, 1f, 0.3f); });
         // A soft backing keeps the prompt readable over the tower and the sky.
         Box(world, prompt.Transform, "Backing", 0f, 0f, 0.01f, 9.6f, 1.85f, 0.92f, new Color(0.05f, 0.07f, 0.16f, 0.35f));
-        FixedLabel(world, prompt.Transform, "Text", "drag_to_play", 0f, 0f, 0.64f, Color.White);
+        FixedLabel(world, prompt.Transform, "Text", TitleScreen.FingerPromptId, 0f, 0f, 0.64f, Color.White);
 
         var g = Node(world, e.Transform, "SettingsButton", -4.6f, 7.45f);
         g.AddComponent<ScreenAnchor>(a => { a.left = 0.85f; a.cameraPlaneZ = Plane; });
@@ -232,7 +232,7 @@ public static class MainSceneHud
         tabs = Node(world, e.Transform, "MainBarTabs", 0f, -8.75f + AdOverlay.BannerHeight);
         BuildAdDebugCorner(world, e.Transform);
         BuildSecretCorner(world, e.Transform);
-        var title = e.AddComponent<TitleScreen>(s => s._dragToPlayText = prompt);
+        var title = e.AddComponent<TitleScreen>(s => { s._dragToPlayText = prompt; s._dragHint = hint; });
         return title;
     }
 

@@ -1,5 +1,6 @@
 using Orbfall.Engine.Entities;
 using Orbfall.Game.Core;
+using Orbfall.Game.Presentation;
 
 namespace Orbfall.Game.Ui;
 
@@ -8,6 +9,15 @@ public sealed class TitleScreen : Component
 {
     /// <summary>The drag-to-play prompt.</summary>
     internal Entity? _dragToPlayText;
+
+    /// <summary>The swaying finger beside the prompt, which shows the finger tool's drag.</summary>
+    internal Entity? _dragHint;
+
+    /// <summary>The prompt's text with the finger tool, and with the slingshot.</summary>
+    public const string FingerPromptId = "drag_to_play";
+    public const string SlingshotPromptId = "pull_to_play";
+
+    private bool? _slingshotPrompt;
 
     protected override void Start()
     {
@@ -21,5 +31,24 @@ public sealed class TitleScreen : Component
         var gm = GameManager.Instance;
         var visible = gm != null && gm.CurrentState == GameState.TITLE_SCREEN && (gm.CurrentLevelManager?.InputIsAllowed ?? false);
         _dragToPlayText?.SetActive(visible);
+        FollowAimingTool();
+    }
+
+    protected override void Update() => FollowAimingTool();
+
+    /// <summary>The prompt tells how the chosen aiming tool throws: drag with the finger, pull with the slingshot.</summary>
+    private void FollowAimingTool()
+    {
+        if (_dragToPlayText == null) return;
+        var level = GameManager.Instance?.CurrentLevelManager;
+        var sling = level is { IsDestroyed: false, slingshot: not null } && level.ActiveTool == level.slingshot;
+        if (_slingshotPrompt == sling) return;
+        _slingshotPrompt = sling;
+        foreach (var text in _dragToPlayText.GetComponentsInChildren<LocalizedText>(includeInactive: true))
+        {
+            text.stringId = sling ? SlingshotPromptId : FingerPromptId;
+            text.Refresh();
+        }
+        _dragHint?.SetActive(!sling);
     }
 }

@@ -109,6 +109,30 @@ public class MenuTests
     }
 
     [Fact]
+    public void TheTitlePromptTellsHowTheChosenAimingToolThrows()
+    {
+        using var game = HudGame.Boot(HudGame.ConsentGiven());
+        var prompt = game.Named("DragToPlay").Transform;
+        var text = prompt.Find("Text")!.Entity.GetComponent<TextLabel>()!;
+        var hint = prompt.Find("Hint")!.Entity;
+        var localization = Orbfall.Game.Presentation.LocalizationManager.Instance!;
+        Assert.Equal(localization.GetTextForId("drag_to_play", false), text.Text);
+        Assert.True(hint.ActiveInHierarchy);
+        game.Advance(0.3f);
+
+        game.TapOn("SettingsButton");
+        game.Advance(0.4f);
+        game.TapOn("AimingChoice"); // the slingshot: pull the ball back, no finger swaying beside it
+        Assert.Equal(localization.GetTextForId("pull_to_play", false), text.Text);
+        Assert.False(hint.ActiveInHierarchy);
+
+        game.Advance(0.3f);
+        game.TapOn("AimingChoice");
+        Assert.Equal(localization.GetTextForId("drag_to_play", false), text.Text);
+        Assert.True(hint.ActiveInHierarchy);
+    }
+
+    [Fact]
     public void OffTintsFollowTheSwitchesEveryFrameWhileOpen()
     {
         using var game = HudGame.Boot(HudGame.ConsentGiven());
