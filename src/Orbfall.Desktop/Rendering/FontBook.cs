@@ -93,7 +93,9 @@ internal sealed class FontBook : IDisposable
     {
         if (_cache.TryGetValue(text, out var lines)) return lines;
         if (_cache.Count >= MaxCachedStrings) _cache.Clear();
-        var parts = text.Split('\n');
+        // The no-break spaces of French punctuation ("Raté !") have no glyph advance in the window
+        // library and would vanish; lines break only at '\n', so a plain space draws them the same.
+        var parts = text.Replace('\u00A0', ' ').Replace('\u202F', ' ').Split('\n');
         var bytes = new byte[parts.Length][];
         for (var i = 0; i < parts.Length; i++)
         {
