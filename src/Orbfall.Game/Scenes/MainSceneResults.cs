@@ -24,10 +24,11 @@ public static class MainSceneResults
     /// <summary>The view is laid out for this half-width (a 9:16 window); wider windows get more margin.</summary>
     public const float LayoutHalfWidth = 5.6f;
 
-    private static readonly Color Ribbon = Color.FromHex("#4C8DFF");
+    // The ribbon, the bar's fill and its base are the HUD's accent blue and gold.
+    private static readonly Color Ribbon = MainSceneHud.Accent;
+    private static readonly Color Fill = MainSceneHud.Gold;
+    private static readonly Color FillBase = MainSceneHud.GoldDark;
     private static readonly Color Track = new(0.06f, 0.08f, 0.18f, 0.7f);
-    private static readonly Color Fill = Color.FromHex("#FFC83D");
-    private static readonly Color FillBase = Color.FromHex("#E89B12");
     private static readonly Color Wood = Color.FromHex("#A0612E");
     private static readonly Color WoodDark = Color.FromHex("#6E3F1C");
     private static readonly Color Grey = Color.FromHex("#A9AEBF");
