@@ -163,7 +163,9 @@ public static class MainSceneHud
 
     private static BallCounter BuildBallCounter(World world, Transform parent)
     {
-        var e = Node(world, parent, "BallCounter", 0f, -6.4f);
+        // Low, just above the banner's strip: the slingshot and the ball pulled to its full stretch
+        // reach down to about a sixth of the screen's height, and must not pass behind the count.
+        var e = Node(world, parent, "BallCounter", 0f, -7.8f);
         var icon = Node(world, e.Transform, "Ball", -0.95f, 0f);
         var disc = icon.AddComponent<Disc>(d => { d.Radius = 0.45f; d.Color = Color.FromHex("#FF5A5F"); });
         var (text, shadow) = LabelPair(world, e.Transform, "Text", -0.25f, 0f, 1.2f, Color.White, TextAlignment.Left);
