@@ -65,16 +65,13 @@ public sealed class DesktopHost : IDisposable
 
     private int RunHeadless(string first)
     {
+        // Simulated time outruns the wall clock here: the remote configuration is waited for at the
+        // end of the frame that asked for it, so a run with one seed plays the same on any machine.
+        Analytics.Of(_world).AwaitFetchAtFrameEnd = true;
         _world.Scenes.LoadNow(first);
         var frames = _cl.Frames ?? int.MaxValue;
         var sw = Stopwatch.StartNew();
-        for (var i = 0; i < frames; i++)
-        {
-            _world.Step(HeadlessFrameTime);
-            // Simulated time outruns the wall clock here; let a background fetch (remote
-            // configuration) finish within its own 5 s limit so the run sees what a player would.
-            if (i == 0) Analytics.Of(_world).FetchCompletion.Wait(TimeSpan.FromSeconds(6));
-        }
+        for (var i = 0; i < frames; i++) _world.Step(HeadlessFrameTime);
         _log.Info($"Headless run: {frames} frames ({frames * HeadlessFrameTime:0.0} s simulated) in {sw.Elapsed.TotalSeconds:0.00} s.");
         return 0;
     }
