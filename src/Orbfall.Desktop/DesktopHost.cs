@@ -45,6 +45,14 @@ public sealed class DesktopHost : IDisposable
             Options = cl.Options,
         };
         _world = new World(new WorldOptions { Log = _log, Seed = seed, App = app, Store = store });
+        if (cl.Headless)
+        {
+            // Dates move with simulated time from the whole second the run began, so the intervals a
+            // run stamps (time away in the build scene, carts, events) do not depend on the machine.
+            var start = DateTime.UtcNow;
+            start = start.AddTicks(-(start.Ticks % TimeSpan.TicksPerSecond));
+            app.UtcClock = () => start.AddSeconds(_world.Time.RealtimeSinceStartup);
+        }
         _world.Input.ScreenWidth = cl.Width;
         _world.Input.ScreenHeight = cl.Height;
         _log.Info($"Orbfall starting: data in {dataDir}, seed {seed}{(cl.Headless ? ", headless" : "")}.");
