@@ -355,8 +355,10 @@ public static class MainSceneHud
         var game = Tab(world, tabs.Transform, "Game", "tab_game", 0f, TabIcon.Game, clickable: true);
         var build = Tab(world, tabs.Transform, "Build", "tab_build", 3.6f, TabIcon.Build, clickable: true);
 
+        // Black from the start: the scene fades in from it, and its first frame (drawn before any
+        // of its parts has taken its place) stays hidden.
         var darken = Node(world, parent, "Darken", 0f, 0f, -1f);
-        var sprite = darken.AddComponent<SpriteRenderer>(s => { s.Width = 80f; s.Height = 80f; s.Color = new Color(0f, 0f, 0f, 0f); s.SortingOrder = 100; });
+        var sprite = darken.AddComponent<SpriteRenderer>(s => { s.Width = 80f; s.Height = 80f; s.Color = new Color(0f, 0f, 0f, 1f); s.SortingOrder = 100; });
         return Node(world, parent, "MainBar", 0f, 0f).AddComponent<MainBar>(b =>
         {
             b.optionsButton = options;
