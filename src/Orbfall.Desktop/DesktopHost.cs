@@ -107,6 +107,7 @@ public sealed class DesktopHost : IDisposable
         var launch = new LaunchTimer(_log);
         _frameRate = FrameRateCounter.ForWindow(_log);
         var targetFps = _world.Time.TargetFrameRate;
+        if (FramePhases.Uncapped) Raylib.SetTargetFPS(0);
         // A termination request ends the loop like closing the window, so the run shuts down in order.
         using var onTerm = System.Runtime.InteropServices.PosixSignalRegistration.Create(
             System.Runtime.InteropServices.PosixSignal.SIGTERM, ctx =>
@@ -116,7 +117,7 @@ public sealed class DesktopHost : IDisposable
             });
         while (!Raylib.WindowShouldClose() && !_stopRequested)
         {
-            if (_world.Time.TargetFrameRate != targetFps)
+            if (_world.Time.TargetFrameRate != targetFps && !FramePhases.Uncapped)
             {
                 targetFps = _world.Time.TargetFrameRate;
                 Raylib.SetTargetFPS(Math.Max(0, targetFps));
@@ -124,7 +125,9 @@ public sealed class DesktopHost : IDisposable
             SampleInput();
             // The first frame has no meaningful length; later ones are wall-clock.
             var dt = frames == 0 ? 1f / 60f : Raylib.GetFrameTime();
+            FramePhases.Mark("input");
             _world.Step(dt);
+            FramePhases.Mark("step");
 
             Raylib.BeginDrawing();
             _renderer.Render(_world, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
@@ -139,7 +142,10 @@ public sealed class DesktopHost : IDisposable
             }
             if (Raylib.IsKeyPressed(KeyboardKey.F12))
                 SaveScreenshot(Path.Combine(_world.App.DataDirectory, $"screenshot-{DateTime.Now:yyyyMMdd-HHmmss}.png"));
+            FramePhases.Mark("keys");
             Raylib.EndDrawing();
+            FramePhases.Mark("present");
+            FramePhases.FrameEnded(_log);
             launch.FrameDrawn();
             if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleFullscreen();
             if (last) break;
