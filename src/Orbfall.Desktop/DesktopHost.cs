@@ -25,6 +25,7 @@ public sealed class DesktopHost : IDisposable
     private IDisposable? _audio;
     private FrameRateCounter? _frameRate;
     private bool _focused = true;
+    private bool _screenshotPressed;
     private volatile bool _stopRequested;
 
     public DesktopHost(CommandLine cl)
@@ -44,6 +45,14 @@ public sealed class DesktopHost : IDisposable
             Options = cl.Options,
         };
         _world = new World(new WorldOptions { Log = _log, Seed = seed, App = app, Store = store });
+        if (cl.Headless)
+        {
+            // Dates move with simulated time from the whole second the run began, so the intervals a
+            // run stamps (time away in the build scene, carts, events) do not depend on the machine.
+            var start = DateTime.UtcNow;
+            start = start.AddTicks(-(start.Ticks % TimeSpan.TicksPerSecond));
+            app.UtcClock = () => start.AddSeconds(_world.Time.RealtimeSinceStartup);
+        }
         _world.Input.ScreenWidth = cl.Width;
         _world.Input.ScreenHeight = cl.Height;
         _log.Info($"Orbfall starting: data in {dataDir}, seed {seed}{(cl.Headless ? ", headless" : "")}.");
@@ -64,16 +73,13 @@ public sealed class DesktopHost : IDisposable
 
     private int RunHeadless(string first)
     {
+        // Simulated time outruns the wall clock here: the remote configuration is waited for at the
+        // end of the frame that asked for it, so a run with one seed plays the same on any machine.
+        Analytics.Of(_world).AwaitFetchAtFrameEnd = true;
         _world.Scenes.LoadNow(first);
         var frames = _cl.Frames ?? int.MaxValue;
         var sw = Stopwatch.StartNew();
-        for (var i = 0; i < frames; i++)
-        {
-            _world.Step(HeadlessFrameTime);
-            // Simulated time outruns the wall clock here; let a background fetch (remote
-            // configuration) finish within its own 5 s limit so the run sees what a player would.
-            if (i == 0) Analytics.Of(_world).FetchCompletion.Wait(TimeSpan.FromSeconds(6));
-        }
+        for (var i = 0; i < frames; i++) _world.Step(HeadlessFrameTime);
         _log.Info($"Headless run: {frames} frames ({frames * HeadlessFrameTime:0.0} s simulated) in {sw.Elapsed.TotalSeconds:0.00} s.");
         return 0;
     }
@@ -140,8 +146,8 @@ public sealed class DesktopHost : IDisposable
                 Raylib.EndDrawing();
                 return 1;
             }
-            if (Raylib.IsKeyPressed(KeyboardKey.F12))
-                SaveScreenshot(Path.Combine(_world.App.DataDirectory, $"screenshot-{DateTime.Now:yyyyMMdd-HHmmss}.png"));
+            if (_screenshotPressed)
+                SaveScreenshot(Path.Combine(_world.App.DataDirectory, $"screenshot-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png"));
             FramePhases.Mark("keys");
             Raylib.EndDrawing();
             FramePhases.Mark("present");
@@ -184,6 +190,9 @@ public sealed class DesktopHost : IDisposable
         if (!_cl.Has(PlayerBot.OptionName)) _pointer?.Sample(input, pos);
         foreach (var (rk, ek) in KeyMap)
             if (Raylib.IsKeyPressed(rk)) input.PressKey(ek);
+        // F12 never reads as pressed to the library's own check (see ScreenshotKey).
+        _screenshotPressed = Input.ScreenshotKey.Drain();
+        if (_screenshotPressed) input.PressKey(EngineKey.F12);
         var focused = Raylib.IsWindowFocused();
         if (focused != _focused)
         {
@@ -199,7 +208,7 @@ public sealed class DesktopHost : IDisposable
         var list = new List<(KeyboardKey, EngineKey)>();
         for (var i = 0; i < 26; i++) list.Add((KeyboardKey.A + i, EngineKey.A + i));
         for (var i = 0; i < 10; i++) list.Add((KeyboardKey.Zero + i, EngineKey.Alpha0 + i));
-        for (var i = 0; i < 12; i++) list.Add((KeyboardKey.F1 + i, EngineKey.F1 + i));
+        for (var i = 0; i < 11; i++) list.Add((KeyboardKey.F1 + i, EngineKey.F1 + i));
         list.Add((KeyboardKey.Space, EngineKey.Space));
         list.Add((KeyboardKey.Enter, EngineKey.Enter));
         list.Add((KeyboardKey.Escape, EngineKey.Escape));

@@ -34,7 +34,8 @@ public static class WindowRun
         var work = Path.Combine(Path.GetTempPath(), "orbfall-window-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(work);
         var shot = Path.Combine(work, "shot.png");
-        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        // The run's own folder is also its working directory, so a file written there by mistake is seen.
+        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false, WorkingDirectory = work };
         psi.ArgumentList.Add(dll);
         foreach (var a in args) psi.ArgumentList.Add(a);
         psi.ArgumentList.Add("--data-dir");

@@ -3,8 +3,9 @@
 # data directory with --level N, without a window, at each seed; the bot's first line for that
 # level (won with the balls left, or lost) is its first try. The indices that bonus levels take
 # (every fifth) are played with bonus levels switched off through the remote configuration, so
-# every design is measured; the others run without a remote source, since when a remote answer
-# arrives depends on the wall clock and would shift the run.
+# every design is measured; the others run without a remote source. A headless run announces the
+# remote answer at the frame that asked for it, so a level and seed give the same result on a
+# busy machine as on a quiet one.
 #   bench/Orbfall.Bench/Level/record.sh [FRAMES_PER_LEVEL] [SEEDS] [JOBS] [TSV_OUT]
 #   SEEDS is a comma-separated list (default 7); JOBS runs at once (default 4); LEVELS=3,7,12 in the
 #   environment plays only those level indices.

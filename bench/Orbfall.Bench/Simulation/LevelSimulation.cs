@@ -13,7 +13,11 @@ namespace Orbfall.Bench.Simulation;
 /// The game without a window on one level, frame by frame on the wall clock: the level start
 /// (scene, tower build, spawn, neighbours and colour groups), frames idle with the ball in hand,
 /// and the frames of a full collapse (the whole tower falling, as the A shortcut drops it), with
-/// the bytes allocated in each phase. Printed beside a bare Jitter2 world holding the same spheres.
+/// the bytes allocated in each phase. Then the level is loaded again in the same world and played
+/// once more, warmed up: idle, a chain of the colour group nearest 200 bubbles, a full collapse,
+/// with the bytes per frame and the most entities and mesh renderers alive at once. Printed beside
+/// a bare Jitter2 world holding the same spheres. <c>ORBFALL_SIM_ALLOC=1</c> adds the types
+/// allocated in each warmed phase, from the runtime's allocation samples.
 /// </summary>
 public static class LevelSimulation
 {
@@ -27,12 +31,14 @@ public static class LevelSimulation
         Measure(level, print: false);
         if (Environment.GetEnvironmentVariable("ORBFALL_SIM_REPEAT") is { } repeat && int.TryParse(repeat, out var times))
             for (var i = 0; i < times; i++) Measure(level, print: false);
-        var (bubbles, positions) = Measure(level, print: true);
+        using var sampler = Environment.GetEnvironmentVariable("ORBFALL_SIM_ALLOC") == "1" ? new AllocationSampler() : null;
+        var (bubbles, positions) = Measure(level, print: true, sampler);
+        sampler?.Print();
         BareJitterBaseline.Run(positions, bubbles);
         return 0;
     }
 
-    private static (int Bubbles, List<System.Numerics.Vector3> Positions) Measure(int level, bool print)
+    private static (int Bubbles, List<System.Numerics.Vector3> Positions) Measure(int level, bool print, AllocationSampler? sampler = null)
     {
         var store = SqliteSettingsStore.InMemory(new Engine.Runtime.Logger());
         store.SetInt("Level", level);
@@ -123,7 +129,82 @@ public static class LevelSimulation
             Console.WriteLine($"  chain of {group.Count}:        {chainMs / Math.Max(1, chainFrames):0.000} ms per frame over {chainFrames} frames, {chainBytes / Math.Max(1, chainFrames):0} bytes per frame ({chainBytes / 1024.0:0} KB, debris included)");
             Console.WriteLine($"  full collapse:       {collapseMs:0.000} ms per frame over {CollapseFrames} frames, peak second {peak:0.000} ms per frame, longest {collapseMax:0.00} ms, {collapseBytes / 1024.0 / 1024.0:0.00} MB");
         }
+        game.Advance(5f);
+        Warmed(game, print, sampler);
         return (positions.Count, positions);
+    }
+
+    /// <summary>The level again in the same world: whatever the first round grew is there to be reused.</summary>
+    private static void Warmed(HeadlessGame game, bool print, AllocationSampler? sampler)
+    {
+        var spawned = false;
+        Tower.OnTowerSpawnedEvent.AddListener(() => spawned = true, null);
+        GameManager.Instance!.LoadLevel();
+        game.RunUntil(() => spawned, 20f);
+        var level = GameManager.Instance!.CurrentLevelManager!;
+        game.RunUntil(() => level.CurrentBomb != null, 20f);
+        game.Advance(3f);
+        var tower = level.Tower!;
+
+        sampler?.Begin("idle");
+        var (_, _, idleBytes) = Frames(game, IdleFrames, out _);
+        sampler?.End();
+
+        var group = tower.Groups.Where(g => g.All(b => b.IsInPlay)).OrderBy(g => Math.Abs(g.Count - 200)).First();
+        group[0].ProgramExplosion(0f);
+        sampler?.Begin($"chain of {group.Count}");
+        var chainBytes = GC.GetAllocatedBytesForCurrentThread();
+        var chainFrames = 0;
+        var chainPeak = (Entities: 0, Active: 0, Renderers: 0);
+        while (group.Any(b => !b.IsDestroyed) && chainFrames < 600)
+        {
+            game.Frame();
+            chainFrames++;
+            chainPeak = Peak(game, chainPeak);
+        }
+        // The debris of the last explosions lives on for a few seconds: its frames count too.
+        for (var i = 0; i < 300; i++)
+        {
+            game.Frame();
+            chainFrames++;
+        }
+        chainBytes = GC.GetAllocatedBytesForCurrentThread() - chainBytes;
+        sampler?.End();
+        game.Advance(2f);
+
+        game.World.Input.PressKey(Key.A);
+        sampler?.Begin("full collapse");
+        var bytes = GC.GetAllocatedBytesForCurrentThread();
+        var peak = (Entities: 0, Active: 0, Renderers: 0);
+        for (var i = 0; i < CollapseFrames; i++)
+        {
+            game.Frame();
+            peak = Peak(game, peak);
+        }
+        bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
+        sampler?.End();
+        if (!print) return;
+        Console.WriteLine("  warmed up (the level loaded again in the same world):");
+        Console.WriteLine($"    idle:              {idleBytes / (double)IdleFrames:0} bytes per frame");
+        Console.WriteLine($"    chain of {group.Count}:      {chainBytes / (double)chainFrames:0} bytes per frame over {chainFrames} frames ({chainBytes / 1024.0:0} KB), at most {chainPeak.Entities} entities ({chainPeak.Active} active), {chainPeak.Renderers} mesh renderers");
+        Console.WriteLine($"    full collapse:     {bytes / (double)CollapseFrames:0} bytes per frame over {CollapseFrames} frames ({bytes / 1024.0:0} KB), at most {peak.Entities} entities ({peak.Active} active), {peak.Renderers} mesh renderers");
+    }
+
+    /// <summary>The most entities (all, and those active) and active mesh renderers seen so far and now.</summary>
+    private static (int Entities, int Active, int Renderers) Peak(HeadlessGame game, (int Entities, int Active, int Renderers) soFar)
+    {
+        var entities = game.World.Entities;
+        var active = 0;
+        var renderers = 0;
+        for (var e = 0; e < entities.Count; e++)
+        {
+            if (!entities[e].ActiveInHierarchy) continue;
+            active++;
+            var comps = entities[e].Components;
+            for (var c = 0; c < comps.Count; c++)
+                if (comps[c] is Engine.Rendering.MeshRenderer { Enabled: true }) renderers++;
+        }
+        return (Math.Max(soFar.Entities, entities.Count), Math.Max(soFar.Active, active), Math.Max(soFar.Renderers, renderers));
     }
 
     private static (double MeanMs, double MaxMs, long Bytes) Frames(HeadlessGame game, int n, out double[] perFrame)

@@ -14,6 +14,8 @@ namespace Orbfall.Engine.Platform;
 /// queued and announced through <see cref="RemoteConfigUpdated"/> at the end of a frame, on the
 /// main thread. With no source at all an empty configuration is announced at once (there is
 /// nothing to wait for); a source that fails logs one line and announces nothing.
+/// With <see cref="AwaitFetchAtFrameEnd"/> (hosts without a window) the frame in which the fetch
+/// began waits for it at its end, so the answer arrives at the same frame however fast the machine is.
 /// One per world, reached through <see cref="Of"/>.
 /// </summary>
 public sealed class Analytics
@@ -24,6 +26,8 @@ public sealed class Analytics
     private readonly CancellationTokenSource _stop = new();
     private Dictionary<string, string> _values = new(StringComparer.Ordinal);
     private bool _writeFailureLogged;
+    private volatile bool _fetchAbandoned;
+    private string _source = "";
 
     /// <param name="world">The world whose frames announce the configuration and whose data directory holds the events.</param>
     /// <param name="getVariable">Reads environment variables (tests pass their own).</param>
@@ -53,6 +57,18 @@ public sealed class Analytics
     public Func<CancellationToken, Task<string?>>? RemoteConfigFetch { get; set; }
 
     public bool IsInitialized { get; private set; }
+
+    /// <summary>
+    /// When true, the wall clock plays no part in when the fetched configuration arrives: the end of
+    /// the frame in which <see cref="Initialize"/> ran waits for the fetch (within its own time
+    /// limit and a second more) and announces what it gave there; a fetch still unanswered then is
+    /// given up, so nothing can arrive later. A run with a fixed frame time and seed then plays the
+    /// same way on a busy machine as on a quiet one. Off in the window, where the game does not wait.
+    /// </summary>
+    public bool AwaitFetchAtFrameEnd { get; set; }
+
+    /// <summary>How long <see cref="AwaitFetchAtFrameEnd"/> waits for a fetch before giving it up (the fetch's own limit and a second).</summary>
+    public TimeSpan FetchAwaitLimit { get; set; } = RemoteConfigSource.FetchTimeout + TimeSpan.FromSeconds(1);
 
     /// <summary>True once a configuration has been announced.</summary>
     public bool HasRemoteConfig { get; private set; }
@@ -101,6 +117,7 @@ public sealed class Analytics
             _world.Log.Warning($"Remote config from {source} could not be fetched: {ex.Message}");
             return;
         }
+        _source = source;
         // Runs on whichever thread completes the fetch; only the queue is touched there.
         FetchCompletion = task.ContinueWith(t => Arrived(t, source), CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
     }
@@ -120,6 +137,8 @@ public sealed class Analytics
 
     private void Handle(Task<string?> fetch, string source)
     {
+        // Given up at a frame's end: whatever comes now would arrive by the wall clock.
+        if (_fetchAbandoned) return;
         if (fetch.IsCanceled)
         {
             _world.Log.Warning($"Remote config from {source} timed out or was cancelled; the defaults stay.");
@@ -147,6 +166,12 @@ public sealed class Analytics
 
     private void AnnounceArrivals()
     {
+        if (AwaitFetchAtFrameEnd && !FetchCompletion.IsCompleted && !_fetchAbandoned && !FetchCompletion.Wait(FetchAwaitLimit))
+        {
+            _fetchAbandoned = true;
+            _stop.Cancel();
+            _world.Log.Warning($"Remote config from {_source} did not answer within {FetchAwaitLimit.TotalSeconds:0} s; the defaults stay.");
+        }
         while (_arrived.TryDequeue(out var values))
         {
             _values = values;
@@ -190,7 +215,7 @@ public sealed class Analytics
             using (var json = new Utf8JsonWriter(buffer))
             {
                 json.WriteStartObject();
-                json.WriteString("time", DateTime.UtcNow.ToString("o", CultureInfo.InvariantCulture));
+                json.WriteString("time", _world.App.UtcClock().ToString("o", CultureInfo.InvariantCulture));
                 json.WriteString("kind", kind);
                 foreach (var (name, value) in fields) json.WriteString(name, value ?? "");
                 json.WriteEndObject();

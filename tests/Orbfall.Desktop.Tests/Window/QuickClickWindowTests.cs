@@ -6,67 +6,106 @@ using Orbfall.Harness;
 namespace Orbfall.Desktop.Tests.Window;
 
 /// <summary>
-/// A synthetic click (press and release a few milliseconds apart, quicker than a frame) on the
-/// consent notice's Accept button, sent through the X server as any other client would.
+/// Input sent through the X server as any other client would: a synthetic click (press and
+/// release a few milliseconds apart, quicker than a frame) on the consent notice's Accept button,
+/// and the screenshot key.
 /// </summary>
 public class QuickClickWindowTests
 {
     [SkippableFact]
     public void AQuickClickOnAcceptIsTaken()
     {
-        var reason = WindowRun.SkipReason();
-        Skip.If(reason != null, reason);
-        Skip.If(Which("xdotool") == null && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("CI")), "xdotool is not installed");
-        Assert.True(Which("xdotool") != null, "CI needs xdotool for this test (apt-get install xdotool)");
-
-        // Other window tests run at the same time and their windows may lie over ours: this one
-        // gets an X server of its own where there is one to start, so the click meets our window.
-        using var server = PrivateDisplay.Start();
-        _display = server?.Name;
-
         var clicked = "";
         var log = "";
-        // The game runs until the test has seen what it waits for, and no longer than this.
-        var run = WindowRun.Run(100_000, _display, (pid, data) =>
+        var run = RunOnOwnDisplay((pid, data) =>
         {
-            using var game = Process.GetProcessById(pid);
-            try
+            log = Path.Combine(data, "orbfall.log");
+            Assert.True(WaitForLine(log, "Consent notice shown", 90), "the consent notice never opened");
+            // Other window tests open and close their windows meanwhile, some as large as the
+            // screen. An X error while looking ours up stops xdotool before it clicks, and a
+            // window of theirs raised over ours in between takes the click: both are tried again.
+            for (var attempt = 0; attempt < 5; attempt++)
             {
-                log = Path.Combine(data, "orbfall.log");
-                Assert.True(WaitForLine(log, "Consent notice shown", 90), "the consent notice never opened");
-                // Other window tests open and close their windows meanwhile, some as large as the
-                // screen. An X error while looking ours up stops xdotool before it clicks, and a
-                // window of theirs raised over ours in between takes the click: both are tried again.
-                for (var attempt = 0; attempt < 5; attempt++)
-                {
-                    // Looked up now that the game is up: a window seen earlier may have been a passing one.
-                    var window = WaitForWindow(pid);
-                    Xdotool($"windowmove {window} 560 0");
-                    // The pointer starts off the window (below it) and jumps onto Accept and clicks in
-                    // one go, as a script does: the game must see the click where it lands.
-                    Xdotool("mousemove 5 1990");
-                    Thread.Sleep(800); // drawn, and its buttons in place
-                    // Accept sits in the middle of the notice, 0.637 of the way down the default 720 x 1280 window.
-                    var output = Xdotool($"windowraise {window} mousemove --window {window} 360 815 click 1 getmouselocation");
-                    clicked += output;
-                    var under = output.Split("window:").LastOrDefault()?.Trim();
-                    if (!output.Contains("X Error", StringComparison.Ordinal) && under == window) break;
-                    clicked = clicked.Replace("X Error", "x error") + $"(attempt {attempt + 1}: the click went to window {under}, ours is {window})\n";
-                    if (WaitForLine(log, "Consent given", 1)) break;
-                }
-                if (WaitForLine(log, "Consent given", 10)) Thread.Sleep(1000); // the frame ends and the store commits
+                // Looked up now that the game is up: a window seen earlier may have been a passing one.
+                var window = WaitForWindow(pid);
+                Xdotool($"windowmove {window} 560 0");
+                // The pointer starts off the window (below it) and jumps onto Accept and clicks in
+                // one go, as a script does: the game must see the click where it lands.
+                Xdotool("mousemove 5 1990");
+                Thread.Sleep(800); // drawn, and its buttons in place
+                // Accept sits in the middle of the notice, 0.637 of the way down the default 720 x 1280 window.
+                var output = Xdotool($"windowraise {window} mousemove --window {window} 360 815 click 1 getmouselocation");
+                clicked += output;
+                var under = output.Split("window:").LastOrDefault()?.Trim();
+                if (!output.Contains("X Error", StringComparison.Ordinal) && under == window) break;
+                clicked = clicked.Replace("X Error", "x error") + $"(attempt {attempt + 1}: the click went to window {under}, ours is {window})\n";
+                if (WaitForLine(log, "Consent given", 1)) break;
             }
-            finally
-            {
-                game.Kill();
-            }
-        }, "--scene", "MainScene");
-        _display = null;
+            if (WaitForLine(log, "Consent given", 10)) Thread.Sleep(1000); // the frame ends and the store commits
+        });
 
         var lines = File.ReadAllText(log);
         Assert.True(lines.Contains("Consent given"), "the click on Accept was lost\n" + clicked + lines);
         var store = SqliteSettingsStore.Open(Path.Combine(run.DataDirectory, "settings.db"), new Logger());
         Assert.Equal(1, store.GetInt("GDPRApproved"));
+    }
+
+    [SkippableFact]
+    public void F12SavesOneScreenshotInTheDataDirectoryAndNoneInTheWorkingDirectory()
+    {
+        var run = RunOnOwnDisplay((pid, data) =>
+        {
+            var log = Path.Combine(data, "orbfall.log");
+            Assert.True(WaitForLine(log, "Consent notice shown", 90), "the game never reached its level");
+            for (var attempt = 0; attempt < 5 && !WaitForLine(log, "Screenshot saved to", 3); attempt++)
+            {
+                var window = WaitForWindow(pid);
+                // Keys go to the window under the pointer on a server without a window manager.
+                Xdotool($"windowraise {window} mousemove --window {window} 360 200 key F12");
+            }
+            Assert.True(WaitForLine(log, "Screenshot saved to", 10), "F12 saved nothing");
+            Thread.Sleep(1500); // a few more frames, in which a second writer would have written
+        });
+
+        var work = Path.GetDirectoryName(run.DataDirectory)!;
+        Assert.Empty(Directory.GetFiles(work, "screenshot*"));
+        Assert.Single(Directory.GetFiles(run.DataDirectory, "screenshot-*.png"));
+    }
+
+    /// <summary>
+    /// Runs the level scene in a window and hands it (process id, data directory) to
+    /// <paramref name="whileRunning"/>, then ends it. Other window tests run at the same time and
+    /// their windows may lie over ours: this one gets an X server of its own where there is one to
+    /// start, so the input meets our window.
+    /// </summary>
+    private WindowRun.Result RunOnOwnDisplay(Action<int, string> whileRunning)
+    {
+        var reason = WindowRun.SkipReason();
+        Skip.If(reason != null, reason);
+        Skip.If(Which("xdotool") == null && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("CI")), "xdotool is not installed");
+        Assert.True(Which("xdotool") != null, "CI needs xdotool for this test (apt-get install xdotool)");
+        using var server = PrivateDisplay.Start();
+        _display = server?.Name;
+        try
+        {
+            // The game runs until the test has seen what it waits for, and no longer than this.
+            return WindowRun.Run(100_000, _display, (pid, data) =>
+            {
+                using var game = Process.GetProcessById(pid);
+                try
+                {
+                    whileRunning(pid, data);
+                }
+                finally
+                {
+                    game.Kill();
+                }
+            }, "--scene", "MainScene");
+        }
+        finally
+        {
+            _display = null;
+        }
     }
 
     private static bool WaitForLine(string path, string text, int seconds)
