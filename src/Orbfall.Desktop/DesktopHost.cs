@@ -114,6 +114,7 @@ public sealed class DesktopHost : IDisposable
         var launch = new LaunchTimer(_log);
         _frameRate = FrameRateCounter.ForWindow(_log);
         var targetFps = _world.Time.TargetFrameRate;
+        if (FramePhases.Uncapped) Raylib.SetTargetFPS(0);
         // A termination request ends the loop like closing the window, so the run shuts down in order.
         using var onTerm = System.Runtime.InteropServices.PosixSignalRegistration.Create(
             System.Runtime.InteropServices.PosixSignal.SIGTERM, ctx =>
@@ -123,7 +124,7 @@ public sealed class DesktopHost : IDisposable
             });
         while (!Raylib.WindowShouldClose() && !_stopRequested)
         {
-            if (_world.Time.TargetFrameRate != targetFps)
+            if (_world.Time.TargetFrameRate != targetFps && !FramePhases.Uncapped)
             {
                 targetFps = _world.Time.TargetFrameRate;
                 Raylib.SetTargetFPS(Math.Max(0, targetFps));
@@ -132,7 +133,9 @@ public sealed class DesktopHost : IDisposable
             // The first frame has no meaningful length; later ones are wall-clock, unless every
             // frame is to count the same.
             var dt = frames == 0 || _cl.FixedFrames ? HeadlessFrameTime : Raylib.GetFrameTime();
+            FramePhases.Mark("input");
             _world.Step(dt);
+            FramePhases.Mark("step");
 
             Raylib.BeginDrawing();
             _renderer.Render(_world, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
@@ -147,7 +150,10 @@ public sealed class DesktopHost : IDisposable
             }
             if (_screenshotPressed)
                 SaveScreenshot(Path.Combine(_world.App.DataDirectory, $"screenshot-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png"));
+            FramePhases.Mark("keys");
             Raylib.EndDrawing();
+            FramePhases.Mark("present");
+            FramePhases.FrameEnded(_log);
             launch.FrameDrawn();
             if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleFullscreen();
             if (last) break;
