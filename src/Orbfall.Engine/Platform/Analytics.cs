@@ -215,7 +215,7 @@ public sealed class Analytics
             using (var json = new Utf8JsonWriter(buffer))
             {
                 json.WriteStartObject();
-                json.WriteString("time", DateTime.UtcNow.ToString("o", CultureInfo.InvariantCulture));
+                json.WriteString("time", _world.App.UtcClock().ToString("o", CultureInfo.InvariantCulture));
                 json.WriteString("kind", kind);
                 foreach (var (name, value) in fields) json.WriteString(name, value ?? "");
                 json.WriteEndObject();

@@ -17,6 +17,13 @@ public sealed class AppEnvironment
     /// <summary>Opens web addresses; a recording stand-in unless the host gives the system one.</summary>
     public IBrowser Browser { get; init; } = new RecordingBrowser();
 
+    /// <summary>
+    /// The UTC date and time the game stamps things with (save times, carts, analytics events): the
+    /// system clock, unless the host gives another (a run without a window gives one that moves with
+    /// its simulated time, so the same run stamps the same intervals on any machine).
+    /// </summary>
+    public Func<DateTime> UtcClock { get; set; } = static () => DateTime.UtcNow;
+
     /// <summary>Command-line values that the game reads (remote-config source, level, language, ...), by flag name without dashes.</summary>
     public IReadOnlyDictionary<string, string> Options { get; init; } = new Dictionary<string, string>();
 

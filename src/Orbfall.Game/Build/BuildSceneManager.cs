@@ -58,8 +58,8 @@ public sealed class BuildSceneManager : Component
     /// <summary>Coins shown on the factory button.</summary>
     public int NewFactoryPrice = 100;
 
-    /// <summary>The UTC clock a bought cart's record is stamped with; tests replace it.</summary>
-    public Func<DateTime> UtcClock = static () => DateTime.UtcNow;
+    /// <summary>The UTC clock a bought cart's record is stamped with: the app's unless a test sets one.</summary>
+    public Func<DateTime>? UtcClock;
 
     /// <summary>Dresses the scene in the theme of the player's current level.</summary>
     internal ThemeController? themeController;
@@ -154,7 +154,7 @@ public sealed class BuildSceneManager : Component
         if (gm == null || gm.Coins < NewCartPrice) return;
         gm.Coins -= NewCartPrice;
         _cameraSequence = StartSequence(PlayCartSpawnAnimation());
-        var t = MineCart.UnixSeconds(UtcClock());
+        var t = MineCart.UnixSeconds((UtcClock ?? World.App.UtcClock)());
         World.Log.Info("Current date in seconds since Unix epoch: " + t.ToString(CultureInfo.InvariantCulture));
         gm.MineCartsData.Add(new MineCartData { SpawnTime = t });
         gm.SavePlayerProgress();

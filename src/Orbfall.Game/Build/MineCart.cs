@@ -89,7 +89,7 @@ public sealed class MineCart : Component
     protected override void Start()
     {
         NumberOfDebrisInCart = 0;
-        _spawnTime = UnixSeconds(DateTime.UtcNow);
+        _spawnTime = UnixSeconds(World.App.UtcClock());
         if (PlaySpawnExplosionEffect) _spawnExplosionEffect?.SetActive(true);
         if (MustLoadOnSpawn) StartSequence(PlayLoadingDebrisToCart());
     }

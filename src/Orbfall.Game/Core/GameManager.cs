@@ -68,8 +68,14 @@ public sealed class GameManager : Component
     /// <summary>The single live instance, or null when there is none (a destroyed one does not count).</summary>
     public static GameManager? Instance => SingleInstance<GameManager>();
 
-    /// <summary>The local wall clock the "SaveTime" key is taken from; tests replace it.</summary>
-    public Func<DateTime> LocalClock { get; set; } = static () => DateTime.Now;
+    /// <summary>The local clock the "SaveTime" key is taken from: the app's clock in local time unless replaced (tests).</summary>
+    public Func<DateTime> LocalClock
+    {
+        get => _localClock ??= () => World.App.UtcClock().ToLocalTime();
+        set => _localClock = value;
+    }
+
+    private Func<DateTime>? _localClock;
 
     // --- Events (listeners of destroyed components are skipped) ---
 
