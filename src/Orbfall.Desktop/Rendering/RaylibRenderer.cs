@@ -17,7 +17,7 @@ namespace Orbfall.Desktop.Rendering;
 /// projected onto the screen, farthest first. The UI camera, drawn last, lays the layer "UI"
 /// over the world. The host calls <see cref="Render"/> between BeginDrawing and EndDrawing.
 /// </summary>
-public sealed class RaylibRenderer : IFrameRenderer
+public sealed partial class RaylibRenderer : IFrameRenderer
 {
     private const int RlTriangles = 0x0004;
     private const int SphereRings = 8;
@@ -189,6 +189,7 @@ public sealed class RaylibRenderer : IFrameRenderer
         _bursts.Clear();
         _grounds.Clear();
         _flats.Clear();
+        _instanceSets.Clear();
         var entities = world.Entities;
         for (var e = 0; e < entities.Count; e++)
         {
@@ -202,6 +203,7 @@ public sealed class RaylibRenderer : IFrameRenderer
                 switch (comp)
                 {
                     case MeshRenderer m: _meshRenderers.Add(m); break;
+                    case MeshInstances set: _instanceSets.Add(set); break;
                     case SphereMarker s: _markers.Add(s); break;
                     case VectorShape or TextLabel: _flats.Add(comp); break;
                     case TrailRenderer t: _trails.Add(t); break;
@@ -442,16 +444,10 @@ public sealed class RaylibRenderer : IFrameRenderer
             var r = _meshRenderers[i];
             var mat = r.Material;
             if (mat == null || !cam.Sees(r.Entity.Layer)) continue;
-            var key = (r.Shape, mat);
-            if (!_batches.TryGetValue(key, out var batch))
-            {
-                batch = new MeshBatch(r.Shape, mat);
-                _batches[key] = batch;
-            }
-            if (batch.Count == 0) _frameBatches.Add(batch);
             var world = r.Transform.LocalToWorld;
-            batch.Add(RaylibSpace.Model(_meshOffsets[(int)r.Shape], world), Vector3.DistanceSquared(world.Translation, eye));
+            BatchFor(r.Shape, mat).Add(RaylibSpace.Model(_meshOffsets[(int)r.Shape], world), Vector3.DistanceSquared(world.Translation, eye));
         }
+        BatchInstanceSets(cam, eye);
         for (var i = 0; i < _frameBatches.Count; i++)
         {
             _frameBatches[i].IdleFrames = 0;
