@@ -24,6 +24,7 @@ public sealed class CommandLine
         new("screenshot", "FILE", "save the last frame as a PNG (needs a window; the folder must exist)", CheckScreenshot),
         new("screenshot-held", null, "with --frames N: run on past N until the pointer is held (at most\n60 s more), so the picture shows a press in progress"),
         new("headless", null, "no window: fixed frames of 1/60 s, as fast as possible"),
+        new("fixed-frames", null, "in the window too, every frame counts 1/60 s however long it took,\nso a run plays the same on a slow or busy machine"),
         new("data-dir", "DIR", "where settings, logs and progress live"),
         new("seed", "N", "seed of the game's random draws (a fresh one is logged otherwise)",
             v => int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out _) ? null : $"--seed needs a whole number, not '{v}'."),
@@ -53,6 +54,9 @@ public sealed class CommandLine
 
     /// <summary>The run goes on past <see cref="Frames"/> until the pointer is held, then ends there (see the usage text).</summary>
     public bool ScreenshotHeld { get; private set; }
+
+    /// <summary>Window frames advance the game by 1/60 s each instead of by the time they took.</summary>
+    public bool FixedFrames { get; private set; }
     public int Width { get; private set; } = 720;
     public int Height { get; private set; } = 1280;
 
@@ -129,6 +133,7 @@ public sealed class CommandLine
         Help = Has("help");
         Headless = Has("headless");
         ScreenshotHeld = Has("screenshot-held");
+        FixedFrames = Has("fixed-frames");
         if (Options.TryGetValue("frames", out var f)) Frames = int.Parse(f, CultureInfo.InvariantCulture);
         if (Options.TryGetValue("seed", out var s)) Seed = int.Parse(s, CultureInfo.InvariantCulture);
         if (Options.TryGetValue("width", out var w)) Width = int.Parse(w, CultureInfo.InvariantCulture);

@@ -85,11 +85,12 @@ public sealed class DesktopHost : IDisposable
     }
 
     /// <summary>
-    /// Wall-clock seconds that "--screenshot-held" waits past "--frames" for a held pointer. The
-    /// wait is for the aim itself: a machine that draws slowly gets as many frames as it needs,
-    /// and only a game that never aims gives up.
+    /// Seconds that "--screenshot-held" waits past "--frames" for a held pointer, counted in the
+    /// frame lengths handed to the game (the wall clock, or 1/60 s a frame with "--fixed-frames").
+    /// The wait is for the aim itself: a machine that draws slowly gets as many frames as it
+    /// needs, and only a game that never aims gives up.
     /// </summary>
-    private static readonly TimeSpan HeldScreenshotWait = TimeSpan.FromSeconds(60);
+    private const double HeldScreenshotWait = 60;
 
     private int RunWindow(string first)
     {
@@ -109,10 +110,11 @@ public sealed class DesktopHost : IDisposable
         _world.Scenes.LoadNow(first);
 
         var frames = 0;
-        Stopwatch? heldWait = null;
+        double? heldSince = null;
         var launch = new LaunchTimer(_log);
         _frameRate = FrameRateCounter.ForWindow(_log);
         var targetFps = _world.Time.TargetFrameRate;
+        if (FramePhases.Uncapped) Raylib.SetTargetFPS(0);
         // A termination request ends the loop like closing the window, so the run shuts down in order.
         using var onTerm = System.Runtime.InteropServices.PosixSignalRegistration.Create(
             System.Runtime.InteropServices.PosixSignal.SIGTERM, ctx =>
@@ -122,22 +124,25 @@ public sealed class DesktopHost : IDisposable
             });
         while (!Raylib.WindowShouldClose() && !_stopRequested)
         {
-            if (_world.Time.TargetFrameRate != targetFps)
+            if (_world.Time.TargetFrameRate != targetFps && !FramePhases.Uncapped)
             {
                 targetFps = _world.Time.TargetFrameRate;
                 Raylib.SetTargetFPS(Math.Max(0, targetFps));
             }
             SampleInput();
-            // The first frame has no meaningful length; later ones are wall-clock.
-            var dt = frames == 0 ? 1f / 60f : Raylib.GetFrameTime();
+            // The first frame has no meaningful length; later ones are wall-clock, unless every
+            // frame is to count the same.
+            var dt = frames == 0 || _cl.FixedFrames ? HeadlessFrameTime : Raylib.GetFrameTime();
+            FramePhases.Mark("input");
             _world.Step(dt);
+            FramePhases.Mark("step");
 
             Raylib.BeginDrawing();
             _renderer.Render(_world, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             frames++;
             _frameRate.Tick();
             var last = _cl.Frames is { } n && frames >= n
-                && (!_cl.ScreenshotHeld || _world.Input.PointerHeld || (heldWait ??= Stopwatch.StartNew()).Elapsed >= HeldScreenshotWait);
+                && (!_cl.ScreenshotHeld || _world.Input.PointerHeld || _world.Time.RealtimeSinceStartup - (heldSince ??= _world.Time.RealtimeSinceStartup) >= HeldScreenshotWait);
             if (last && _cl.Screenshot != null && !SaveScreenshot(_cl.Screenshot))
             {
                 Raylib.EndDrawing();
@@ -145,7 +150,10 @@ public sealed class DesktopHost : IDisposable
             }
             if (_screenshotPressed)
                 SaveScreenshot(Path.Combine(_world.App.DataDirectory, $"screenshot-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png"));
+            FramePhases.Mark("keys");
             Raylib.EndDrawing();
+            FramePhases.Mark("present");
+            FramePhases.FrameEnded(_log);
             launch.FrameDrawn();
             if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleFullscreen();
             if (last) break;

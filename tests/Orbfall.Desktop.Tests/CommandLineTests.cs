@@ -7,11 +7,12 @@ public class CommandLineTests
     [Fact]
     public void Flags_are_read_with_their_values()
     {
-        var cl = CommandLine.Parse(["--frames", "600", "--headless", "--seed=7", "--level", "12", "--lang", "FR", "--ads", "nofill"], out var error);
+        var cl = CommandLine.Parse(["--frames", "600", "--headless", "--seed=7", "--level", "12", "--lang", "FR", "--ads", "nofill", "--fixed-frames"], out var error);
         Assert.Null(error);
         Assert.NotNull(cl);
         Assert.Equal(600, cl!.Frames);
         Assert.True(cl.Headless);
+        Assert.True(cl.FixedFrames);
         Assert.Equal(7, cl.Seed);
         Assert.Equal("12", cl.Options["level"]);
         Assert.Equal("FR", cl.Options["lang"]);

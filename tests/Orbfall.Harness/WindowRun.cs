@@ -20,7 +20,7 @@ public static class WindowRun
 
     public sealed record Result(int ExitCode, string Output, string? Screenshot, string DataDirectory);
 
-    /// <summary>Runs the game with <paramref name="args"/> plus a fresh data directory, a frame count and a screenshot.</summary>
+    /// <summary>Runs the game with <paramref name="args"/> plus a fresh data directory, a frame count, frames of 1/60 s each and a screenshot.</summary>
     public static Result Run(int frames, params string[] args) => Run(frames, null, args);
 
     /// <summary>As <see cref="Run(int, string[])"/>; <paramref name="whileRunning"/> acts on the running game (given its process id and data directory) before the run is awaited.</summary>
@@ -44,6 +44,8 @@ public static class WindowRun
         psi.ArgumentList.Add(frames.ToString(System.Globalization.CultureInfo.InvariantCulture));
         psi.ArgumentList.Add("--screenshot");
         psi.ArgumentList.Add(shot);
+        // Every frame counts 1/60 s: what a frame count reaches does not depend on how busy the machine is.
+        psi.ArgumentList.Add("--fixed-frames");
         psi.Environment["LIBGL_ALWAYS_SOFTWARE"] = "1";
         if (display != null) psi.Environment["DISPLAY"] = display;
         // One game window at a time on a display: windows that overlap on a server without a

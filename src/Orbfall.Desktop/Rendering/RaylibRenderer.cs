@@ -17,7 +17,7 @@ namespace Orbfall.Desktop.Rendering;
 /// projected onto the screen, farthest first. The UI camera, drawn last, lays the layer "UI"
 /// over the world. The host calls <see cref="Render"/> between BeginDrawing and EndDrawing.
 /// </summary>
-public sealed class RaylibRenderer : IFrameRenderer
+public sealed partial class RaylibRenderer : IFrameRenderer
 {
     private const int RlTriangles = 0x0004;
     private const int SphereRings = 8;
@@ -52,6 +52,11 @@ public sealed class RaylibRenderer : IFrameRenderer
     private bool _warnedDepth;
     private RenderTexture2D _sceneTarget;
     private bool _sceneTargetFailed;
+    // The depth of the target being drawn: cleared and untouched since (so a clear would change
+    // nothing), and whether a camera asked for it to be cleared before its 3D pass. Clearing waits
+    // until a camera really draws in 3D: a full-screen clear costs as much as a full-screen draw.
+    private bool _depthClean;
+    private bool _depthWanted;
 
     /// <summary>Creates the renderer; needs the window (and its OpenGL context) to exist.</summary>
     public RaylibRenderer(Logger log)
@@ -84,6 +89,7 @@ public sealed class RaylibRenderer : IFrameRenderer
     {
         if (world.GetService<ITextMetrics>() != _metrics) world.SetService<ITextMetrics>(_metrics);
         Collect(world);
+        FramePhases.Mark("collect");
         var settings = RenderSettings.For(world);
         if (_cameras.Count == 0)
         {
@@ -105,21 +111,34 @@ public sealed class RaylibRenderer : IFrameRenderer
             for (var i = 0; i < scene; i++)
             {
                 Clear(_cameras[i], settings, tw, th, i == 0);
+                FramePhases.Mark("clear");
                 Draw3D(world, _cameras[i], settings, tw, th);
+                FramePhases.Mark("world 3d");
             }
             Raylib.EndTextureMode();
+            FramePhases.Mark("end target");
             // Render textures are stored bottom-up: the source rectangle's negative height flips it.
+            // The pass is opaque and covers the window: copied without blending, nothing to read back.
+            BeginUnblended();
             Raylib.DrawTexturePro(_sceneTarget.Texture, new Rectangle(0, 0, tw, -th), new Rectangle(0, 0, width, height), Vector2.Zero, 0f, RColor.White);
-            ClearDepthOnly();
+            EndUnblended();
+            FramePhases.Mark("stretch");
+            // The window's depth still holds the last frame's: cleared before anything is drawn in it.
+            _depthClean = false;
+            _depthWanted = true;
             for (var i = 0; i < scene; i++) DrawFlat(_cameras[i], width, height);
+            FramePhases.Mark("world flats");
             first = scene;
         }
         for (var i = first; i < _cameras.Count; i++)
         {
             var cam = _cameras[i];
             Clear(cam, settings, width, height, i == 0);
+            FramePhases.Mark("camera clear");
             Draw3D(world, cam, settings, width, height);
+            FramePhases.Mark("camera 3d");
             DrawFlat(cam, width, height);
+            FramePhases.Mark("camera flats");
         }
         PruneBatches();
         // The host may read the picture back before EndDrawing (screenshots): flush what is batched.
@@ -167,6 +186,7 @@ public sealed class RaylibRenderer : IFrameRenderer
         _bursts.Clear();
         _grounds.Clear();
         _flats.Clear();
+        _instanceSets.Clear();
         var entities = world.Entities;
         for (var e = 0; e < entities.Count; e++)
         {
@@ -180,6 +200,7 @@ public sealed class RaylibRenderer : IFrameRenderer
                 switch (comp)
                 {
                     case MeshRenderer m: _meshRenderers.Add(m); break;
+                    case MeshInstances set: _instanceSets.Add(set); break;
                     case SphereMarker s: _markers.Add(s); break;
                     case VectorShape or TextLabel: _flats.Add(comp); break;
                     case TrailRenderer t: _trails.Add(t); break;
@@ -219,20 +240,36 @@ public sealed class RaylibRenderer : IFrameRenderer
         switch (cam.ClearFlags)
         {
             case CameraClearFlags.Skybox:
-                Raylib.ClearBackground(RaylibSpace.ToRaylib(settings.Sky.Bottom));
+                ClearAll(settings.Sky.Bottom);
                 DrawSky(settings.Sky, width, height);
                 break;
             case CameraClearFlags.SolidColor:
-                Raylib.ClearBackground(RaylibSpace.ToRaylib(cam.BackgroundColor));
+                ClearAll(cam.BackgroundColor);
                 break;
             case CameraClearFlags.Depth:
-                if (first) Raylib.ClearBackground(RaylibSpace.ToRaylib(settings.Sky.Bottom));
-                else ClearDepthOnly();
+                if (first) ClearAll(settings.Sky.Bottom);
+                else _depthWanted = true;
                 break;
             case CameraClearFlags.Nothing:
-                if (first) Raylib.ClearBackground(RaylibSpace.ToRaylib(settings.Sky.Bottom));
+                if (first) ClearAll(settings.Sky.Bottom);
                 break;
         }
+    }
+
+    /// <summary>Clears colour and depth of the target being drawn.</summary>
+    private void ClearAll(EColor color)
+    {
+        Raylib.ClearBackground(RaylibSpace.ToRaylib(color));
+        _depthClean = true;
+        _depthWanted = false;
+    }
+
+    /// <summary>Called before a 3D pass draws: clears the depth when a camera asked and it holds anything.</summary>
+    private void ClearDepthIfWanted()
+    {
+        if (_depthWanted && !_depthClean) ClearDepthOnly();
+        _depthWanted = false;
+        _depthClean = false;
     }
 
     private void ClearDepthOnly()
@@ -249,7 +286,30 @@ public sealed class RaylibRenderer : IFrameRenderer
     private static void DrawSky(Sky sky, int width, int height)
     {
         if (sky.Kind == SkyKind.Solid) Raylib.DrawRectangle(0, 0, width, height, RaylibSpace.ToRaylib(sky.Top));
-        else Raylib.DrawRectangleGradientV(0, 0, width, height, RaylibSpace.ToRaylib(sky.Top), RaylibSpace.ToRaylib(sky.Bottom));
+        else
+        {
+            var opaque = sky.Top.A >= 1f && sky.Bottom.A >= 1f;
+            if (opaque) BeginUnblended();
+            Raylib.DrawRectangleGradientV(0, 0, width, height, RaylibSpace.ToRaylib(sky.Top), RaylibSpace.ToRaylib(sky.Bottom));
+            if (opaque) EndUnblended();
+        }
+    }
+
+    /// <summary>
+    /// Until <see cref="EndUnblended"/>, draws without blending: for opaque full-screen draws, whose
+    /// pixels the rasteriser then writes without reading the target first. The window library
+    /// batches its drawing and applies the state when a batch is drawn, so each side flushes it.
+    /// </summary>
+    private static void BeginUnblended()
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
+    }
+
+    private static void EndUnblended()
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
     }
 
     // --- 3D ---
@@ -277,14 +337,22 @@ public sealed class RaylibRenderer : IFrameRenderer
 
     private void Draw3D(World world, Camera cam, RenderSettings settings, int width, int height)
     {
+        BuildBatches(cam);
+        // An interface camera usually has nothing in 3D: then it needs no depth and no 3D state.
+        if (!Has3D(cam)) return;
+        ClearDepthIfWanted();
         Begin3D(cam, width, height);
         SetLighting(world, cam, settings);
-        BuildBatches(cam);
+        FramePhases.Mark("3d setup");
         // Opaque batches first, then the ground (after what stands on it, so the depth test
         // rejects its hidden pixels before they are shaded), then see-through batches over them.
         for (var pass = 0; pass < 2; pass++)
         {
-            if (pass == 1) DrawGrounds(cam);
+            if (pass == 1)
+            {
+                DrawGrounds(cam);
+                FramePhases.Mark("ground");
+            }
             for (var i = 0; i < _frameBatches.Count; i++)
             {
                 var b = _frameBatches[i];
@@ -292,17 +360,36 @@ public sealed class RaylibRenderer : IFrameRenderer
                 if (transparent != (pass == 1)) continue;
                 var symbol = settings.ShowSymbols ? b.Material.Symbol : MaterialSymbol.None;
                 DrawInstances(b.Shape, b.Material.Color, b.Material.Lit, b.Transforms, b.Count, symbol);
+                if (b.Shape == MeshShape.Sphere) FramePhases.Mark(transparent ? "clear spheres" : "spheres");
+                else FramePhases.Mark(transparent ? "clear meshes" : "meshes");
             }
         }
         DrawMarkers(cam, settings.ShowSymbols);
+        FramePhases.Mark("markers");
         Rlgl.DisableBackfaceCulling();
         Rlgl.DisableDepthMask();
         DrawTrails(world, cam);
         DrawParticles(cam);
         Rlgl.DrawRenderBatchActive();
+        FramePhases.Mark("trails");
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
         Raylib.EndMode3D();
+    }
+
+    /// <summary>True when the camera sees anything its 3D pass draws (the batches already built for it).</summary>
+    private bool Has3D(Camera cam)
+    {
+        if (_frameBatches.Count > 0) return true;
+        for (var i = 0; i < _markers.Count; i++)
+            if (cam.Sees(_markers[i].Entity.Layer) && _markers[i].Color.A > 0f) return true;
+        for (var i = 0; i < _grounds.Count; i++)
+            if (cam.Sees(_grounds[i].Entity.Layer)) return true;
+        for (var i = 0; i < _trails.Count; i++)
+            if (cam.Sees(_trails[i].Entity.Layer) && _trails[i].PointCount > 0) return true;
+        for (var i = 0; i < _bursts.Count; i++)
+            if (cam.Sees(_bursts[i].Entity.Layer) && _bursts[i].ParticleCount > 0) return true;
+        return false;
     }
 
     private void SetLighting(World world, Camera cam, RenderSettings settings)
@@ -351,16 +438,10 @@ public sealed class RaylibRenderer : IFrameRenderer
             var r = _meshRenderers[i];
             var mat = r.Material;
             if (mat == null || !cam.Sees(r.Entity.Layer)) continue;
-            var key = (r.Shape, mat);
-            if (!_batches.TryGetValue(key, out var batch))
-            {
-                batch = new MeshBatch(r.Shape, mat);
-                _batches[key] = batch;
-            }
-            if (batch.Count == 0) _frameBatches.Add(batch);
             var world = r.Transform.LocalToWorld;
-            batch.Add(RaylibSpace.Model(_meshOffsets[(int)r.Shape], world), Vector3.DistanceSquared(world.Translation, eye));
+            BatchFor(r.Shape, mat).Add(RaylibSpace.Model(_meshOffsets[(int)r.Shape], world), Vector3.DistanceSquared(world.Translation, eye));
         }
+        BatchInstanceSets(cam, eye);
         for (var i = 0; i < _frameBatches.Count; i++)
         {
             _frameBatches[i].IdleFrames = 0;
