@@ -13,8 +13,8 @@ namespace Orbfall.Bench.Simulation;
 /// The game without a window on one level, frame by frame on the wall clock: the level start
 /// (scene, tower build, spawn, neighbours and colour groups), frames idle with the ball in hand,
 /// and the frames of a full collapse (the whole tower falling, as the A shortcut drops it), with
-/// the bytes allocated in each phase. Then the level is loaded again in the same world and played
-/// once more, warmed up: idle, a chain of the colour group nearest 200 bubbles, a full collapse,
+/// the bytes allocated in each phase. Then the level is loaded again in the same world, its whole
+/// tower dropped once more, and loaded again to be played warmed up: idle, a chain of the colour group nearest 200 bubbles, a full collapse,
 /// with the bytes per frame and the most entities and mesh renderers alive at once. Printed beside
 /// a bare Jitter2 world holding the same spheres. <c>ORBFALL_SIM_ALLOC=1</c> adds the types
 /// allocated in each warmed phase, from the runtime's allocation samples.
@@ -137,14 +137,11 @@ public static class LevelSimulation
     /// <summary>The level again in the same world: whatever the first round grew is there to be reused.</summary>
     private static void Warmed(HeadlessGame game, bool print, AllocationSampler? sampler)
     {
-        var spawned = false;
-        Tower.OnTowerSpawnedEvent.AddListener(() => spawned = true, null);
-        GameManager.Instance!.LoadLevel();
-        game.RunUntil(() => spawned, 20f);
-        var level = GameManager.Instance!.CurrentLevelManager!;
-        game.RunUntil(() => level.CurrentBomb != null, 20f);
-        game.Advance(3f);
-        var tower = level.Tower!;
+        // Once the whole tower at a time, so that what a collapse needs has been made once.
+        LoadAgain(game);
+        game.World.Input.PressKey(Key.A);
+        game.Advance(6f);
+        var tower = LoadAgain(game);
 
         sampler?.Begin("idle");
         var (_, _, idleBytes) = Frames(game, IdleFrames, out _);
@@ -184,10 +181,22 @@ public static class LevelSimulation
         bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
         sampler?.End();
         if (!print) return;
-        Console.WriteLine("  warmed up (the level loaded again in the same world):");
+        Console.WriteLine("  warmed up (the level loaded again in the same world, after one more full collapse):");
         Console.WriteLine($"    idle:              {idleBytes / (double)IdleFrames:0} bytes per frame");
         Console.WriteLine($"    chain of {group.Count}:      {chainBytes / (double)chainFrames:0} bytes per frame over {chainFrames} frames ({chainBytes / 1024.0:0} KB), at most {chainPeak.Entities} entities ({chainPeak.Active} active), {chainPeak.Renderers} mesh renderers");
         Console.WriteLine($"    full collapse:     {bytes / (double)CollapseFrames:0} bytes per frame over {CollapseFrames} frames ({bytes / 1024.0:0} KB), at most {peak.Entities} entities ({peak.Active} active), {peak.Renderers} mesh renderers");
+    }
+
+    private static Tower LoadAgain(HeadlessGame game)
+    {
+        var spawned = false;
+        Tower.OnTowerSpawnedEvent.AddListener(() => spawned = true, null);
+        GameManager.Instance!.LoadLevel();
+        game.RunUntil(() => spawned, 20f);
+        var level = GameManager.Instance!.CurrentLevelManager!;
+        game.RunUntil(() => level.CurrentBomb != null, 20f);
+        game.Advance(3f);
+        return level.Tower!;
     }
 
     /// <summary>The most entities (all, and those active) and active mesh renderers seen so far and now.</summary>

@@ -17,7 +17,7 @@ namespace Orbfall.Desktop.Rendering;
 /// projected onto the screen, farthest first. The UI camera, drawn last, lays the layer "UI"
 /// over the world. The host calls <see cref="Render"/> between BeginDrawing and EndDrawing.
 /// </summary>
-public sealed class RaylibRenderer : IFrameRenderer
+public sealed partial class RaylibRenderer : IFrameRenderer
 {
     private const int RlTriangles = 0x0004;
     private const int SphereRings = 8;
@@ -27,6 +27,7 @@ public sealed class RaylibRenderer : IFrameRenderer
     private readonly Logger _log;
     private readonly LitShader _shader;
     private readonly LitShader _sphereShader;
+    private readonly LitShader _symbolSphereShader;
     private readonly Mesh _quad;
     private Raylib_cs.Material _sphereMaterial;
     private readonly FontBook _fonts;
@@ -63,8 +64,10 @@ public sealed class RaylibRenderer : IFrameRenderer
     {
         _log = log;
         _shader = LitShader.ForMeshes();
-        _sphereShader = LitShader.ForSpheres();
+        _sphereShader = LitShader.ForSpheres(symbols: false);
+        _symbolSphereShader = LitShader.ForSpheres(symbols: true);
         if (!_sphereShader.Valid) _log.Warning("The sphere shader could not be built; spheres are drawn as meshes.");
+        else if (!_symbolSphereShader.Valid) _log.Warning("The sphere shader with symbols could not be built; spheres are drawn without them.");
         if (!_shader.Valid) _log.Warning("The lighting shader could not be built; meshes are drawn flat.");
         _fonts = new FontBook(log);
         _metrics = new RaylibTextMetrics(_fonts);
@@ -186,6 +189,7 @@ public sealed class RaylibRenderer : IFrameRenderer
         _bursts.Clear();
         _grounds.Clear();
         _flats.Clear();
+        _instanceSets.Clear();
         var entities = world.Entities;
         for (var e = 0; e < entities.Count; e++)
         {
@@ -199,6 +203,7 @@ public sealed class RaylibRenderer : IFrameRenderer
                 switch (comp)
                 {
                     case MeshRenderer m: _meshRenderers.Add(m); break;
+                    case MeshInstances set: _instanceSets.Add(set); break;
                     case SphereMarker s: _markers.Add(s); break;
                     case VectorShape or TextLabel: _flats.Add(comp); break;
                     case TrailRenderer t: _trails.Add(t); break;
@@ -398,7 +403,9 @@ public sealed class RaylibRenderer : IFrameRenderer
         Vector3 color;
         if (light != null)
         {
+            // The shaders take the direction as it is: normalised here, once, not per pixel.
             dir = light.Transform.Forward;
+            if (dir.LengthSquared() > 1e-12f) dir = Vector3.Normalize(dir);
             color = new Vector3(light.Color.R, light.Color.G, light.Color.B) * light.Intensity;
         }
         else
@@ -407,10 +414,11 @@ public sealed class RaylibRenderer : IFrameRenderer
             color = Vector3.One;
         }
         SetLighting(_shader, dir, color, settings, cam);
-        if (_sphereShader.Valid)
+        foreach (var sphere in (ReadOnlySpan<LitShader>)[_sphereShader, _symbolSphereShader])
         {
-            SetLighting(_sphereShader, dir, color, settings, cam);
-            Raylib.SetShaderValue(_sphereShader.Shader, _sphereShader.Ortho, cam.Orthographic ? 1f : 0f, ShaderUniformDataType.Float);
+            if (!sphere.Valid) continue;
+            SetLighting(sphere, dir, color, settings, cam);
+            Raylib.SetShaderValue(sphere.Shader, sphere.Ortho, cam.Orthographic ? 1f : 0f, ShaderUniformDataType.Float);
         }
     }
 
@@ -436,16 +444,10 @@ public sealed class RaylibRenderer : IFrameRenderer
             var r = _meshRenderers[i];
             var mat = r.Material;
             if (mat == null || !cam.Sees(r.Entity.Layer)) continue;
-            var key = (r.Shape, mat);
-            if (!_batches.TryGetValue(key, out var batch))
-            {
-                batch = new MeshBatch(r.Shape, mat);
-                _batches[key] = batch;
-            }
-            if (batch.Count == 0) _frameBatches.Add(batch);
             var world = r.Transform.LocalToWorld;
-            batch.Add(RaylibSpace.Model(_meshOffsets[(int)r.Shape], world), Vector3.DistanceSquared(world.Translation, eye));
+            BatchFor(r.Shape, mat).Add(RaylibSpace.Model(_meshOffsets[(int)r.Shape], world), Vector3.DistanceSquared(world.Translation, eye));
         }
+        BatchInstanceSets(cam, eye);
         for (var i = 0; i < _frameBatches.Count; i++)
         {
             _frameBatches[i].IdleFrames = 0;
@@ -469,9 +471,11 @@ public sealed class RaylibRenderer : IFrameRenderer
         if (count == 0) return;
         if (shape == MeshShape.Sphere && _sphereShader.Valid)
         {
+            var sphere = symbol != MaterialSymbol.None && _symbolSphereShader.Valid ? _symbolSphereShader : _sphereShader;
+            _sphereMaterial.Shader = sphere.Shader;
             _sphereMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = RaylibSpace.ToRaylib(color);
-            Raylib.SetShaderValue(_sphereShader.Shader, _sphereShader.Lit, lit ? 1f : 0f, ShaderUniformDataType.Float);
-            Raylib.SetShaderValue(_sphereShader.Shader, _sphereShader.Symbol, (float)symbol, ShaderUniformDataType.Float);
+            Raylib.SetShaderValue(sphere.Shader, sphere.Lit, lit ? 1f : 0f, ShaderUniformDataType.Float);
+            if (sphere == _symbolSphereShader) Raylib.SetShaderValue(sphere.Shader, sphere.Symbol, (float)symbol, ShaderUniformDataType.Float);
             // The quads face the camera whichever way they were generated.
             Rlgl.DisableBackfaceCulling();
             Raylib.DrawMeshInstanced(_quad, _sphereMaterial, transforms, count);
@@ -775,6 +779,7 @@ public sealed class RaylibRenderer : IFrameRenderer
         Raylib.UnloadMesh(_quad);
         _shader.Dispose();
         _sphereShader.Dispose();
+        _symbolSphereShader.Dispose();
         if (_sceneTarget.Id != 0) Raylib.UnloadRenderTexture(_sceneTarget);
     }
 }

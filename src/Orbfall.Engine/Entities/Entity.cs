@@ -38,6 +38,9 @@ public sealed class Entity
     /// <summary>Survives plain scene loads (set through <see cref="World.DontDestroyOnLoad"/>).</summary>
     public bool Persistent { get; internal set; }
 
+    /// <summary>The pool this entity was taken from and goes back to, if any.</summary>
+    public EntityPool? Pool { get; internal set; }
+
     public bool IsDestroyed { get; private set; }
 
     public bool ActiveSelf => _activeSelf;
@@ -113,9 +116,10 @@ public sealed class Entity
             var own = GetComponent<T>();
             if (own != null) return own;
         }
-        foreach (var child in Transform.Children)
+        var children = Transform.Children;
+        for (var i = 0; i < children.Count; i++)
         {
-            var found = child.Entity.GetComponentInChildren<T>(includeInactive);
+            var found = children[i].Entity.GetComponentInChildren<T>(includeInactive);
             if (found != null) return found;
         }
         return null;
@@ -128,11 +132,15 @@ public sealed class Entity
         return list;
     }
 
+    /// <summary>Adds this entity's components of type T and its descendants' (depth first) to <paramref name="into"/>.</summary>
+    public void GetComponentsInChildren<T>(List<T> into, bool includeInactive = false) where T : class => CollectInChildren(into, includeInactive);
+
     private void CollectInChildren<T>(List<T> list, bool includeInactive) where T : class
     {
         if (!includeInactive && !ActiveInHierarchy) return;
         GetComponents(list);
-        foreach (var child in Transform.Children) child.Entity.CollectInChildren(list, includeInactive);
+        var children = Transform.Children;
+        for (var i = 0; i < children.Count; i++) children[i].Entity.CollectInChildren(list, includeInactive);
     }
 
     public T? GetComponentInParent<T>() where T : class
@@ -165,7 +173,8 @@ public sealed class Entity
         var now = ComputeActive();
         if (now == _activeInHierarchy)
         {
-            foreach (var child in Transform.Children) child.Entity.UpdateHierarchyActive();
+            var under = Transform.Children;
+            for (var i = 0; i < under.Count; i++) under[i].Entity.UpdateHierarchyActive();
             return;
         }
         _activeInHierarchy = now;

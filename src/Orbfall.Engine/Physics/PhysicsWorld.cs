@@ -3,6 +3,7 @@ using Jitter2.Collision;
 using Jitter2.Dynamics;
 using Orbfall.Engine.Entities;
 using Orbfall.Engine.Runtime;
+using JBody = Jitter2.Dynamics.RigidBody;
 using JWorld = Jitter2.World;
 
 namespace Orbfall.Engine.Physics;
@@ -35,6 +36,12 @@ public sealed partial class PhysicsWorld : IDisposable
 
     // Scratch of tree queries (trigger scan and spatial queries), one at a time on the main thread.
     private readonly List<IDynamicTreeProxy> _candidates = new();
+
+    // Scratch of membership changes: colliders below a new body, pairs of a shape that leaves.
+    private readonly List<Collider> _colliderScratch = new();
+    private readonly List<ShapePair> _pairScratch = new();
+    private readonly List<Arbiter> _arbiterScratch = new();
+    private readonly Stack<JBody> _spareBodies = new();
 
 
     internal PhysicsWorld(World world)
@@ -109,6 +116,9 @@ public sealed partial class PhysicsWorld : IDisposable
             {
                 Gravity = _gravity,
                 BroadPhaseFilter = new LayerFilter(this),
+                // The regular solver orders contacts by where its records lie in memory, so one
+                // seed could play out differently from run to run; this order is fixed.
+                SolveMode = Jitter2.SolveMode.Deterministic,
             };
             // Pairs without a moving body never matter to the solver (triggers are found by our own
             // scan), so the tree does not keep them: a turning tower would otherwise fill it with
@@ -161,7 +171,7 @@ public sealed partial class PhysicsWorld : IDisposable
     {
         if (rb.Index >= 0 || _disposed || rb.IsDestroyed) return;
         var jitter = Jitter;
-        var body = jitter.CreateRigidBody();
+        var body = TakeBody(jitter);
         body.Tag = rb;
         var t = rb.Transform;
         body.Position = t.Position;
@@ -175,14 +185,19 @@ public sealed partial class PhysicsWorld : IDisposable
         _bodies.Add(rb);
 
         // Colliders already in the world below this body now move with it.
-        foreach (var c in rb.Entity.GetComponentsInChildren<Collider>())
+        var below = _colliderScratch;
+        below.Clear();
+        rb.Entity.GetComponentsInChildren(below);
+        for (var i = 0; i < below.Count; i++)
         {
+            var c = below[i];
             if (c.Index < 0 || c.Attached == rb || FindRigidbody(c) != rb) continue;
             if (c.Attached != null) Detach(c);
             else if (c.Frame != null) LeaveFrame(c);
             else RemoveOwnBody(c);
             Attach(c, rb);
         }
+        below.Clear();
         rb.MassDirty = true;
         UpdateMass(rb);
         _dirty = true;
@@ -206,7 +221,7 @@ public sealed partial class PhysicsWorld : IDisposable
         var body = rb.Body!;
         body.BeginCollide -= _onBegin;
         body.EndCollide -= _onEnd;
-        jitter.Remove(body);
+        RetireBody(jitter, body);
         rb.Body = null;
         var last = _bodies.Count - 1;
         var moved = _bodies[last];
@@ -238,7 +253,7 @@ public sealed partial class PhysicsWorld : IDisposable
 
     private void CreateOwnBody(JWorld jitter, Collider c)
     {
-        var body = jitter.CreateRigidBody();
+        var body = TakeBody(jitter);
         body.MotionType = MotionType.Static;
         body.Tag = c;
         var t = c.Transform;
@@ -253,8 +268,34 @@ public sealed partial class PhysicsWorld : IDisposable
     {
         if (c.OwnBody == null) return;
         PurgePairs(c.Shape!.ShapeId);
-        Jitter.Remove(c.OwnBody);
+        RetireBody(Jitter, c.OwnBody);
         c.OwnBody = null;
+    }
+
+    /// <summary>A solver body: a spare one when there is one, else a new one.</summary>
+    private JBody TakeBody(JWorld jitter) => _spareBodies.Count > 0 ? _spareBodies.Pop() : jitter.CreateRigidBody();
+
+    /// <summary>
+    /// Takes a body out of play and keeps it for <see cref="TakeBody"/>: its contacts are dropped
+    /// (as removing it would), its shapes taken off, and it stays in the solver static, where a
+    /// body without shapes meets nothing and costs no step. Making a Jitter2 body allocates its
+    /// contact sets and lists; a collapse would make thousands.
+    /// </summary>
+    private void RetireBody(JWorld jitter, JBody body)
+    {
+        foreach (var arbiter in body.Contacts) _arbiterScratch.Add(arbiter);
+        for (var i = 0; i < _arbiterScratch.Count; i++) jitter.Remove(_arbiterScratch[i]);
+        _arbiterScratch.Clear();
+        var shapes = body.Shapes;
+        for (var i = shapes.Count - 1; i >= 0; i--) body.RemoveShape(shapes[i], MassInertiaUpdateMode.Preserve);
+        if (body.MotionType != MotionType.Static)
+        {
+            body.Velocity = Vector3.Zero;
+            body.AngularVelocity = Vector3.Zero;
+            body.MotionType = MotionType.Static;
+        }
+        body.Tag = null;
+        _spareBodies.Push(body);
     }
 
     private void Attach(Collider c, Rigidbody rb)
@@ -279,8 +320,17 @@ public sealed partial class PhysicsWorld : IDisposable
     /// <summary>Forgets touching pairs of a shape that leaves, so its next touch starts anew.</summary>
     private void PurgePairs(ulong shapeId)
     {
-        if (_touching.Count > 0) _touching.RemoveWhere(p => p.Contains(shapeId));
-        if (_triggerPairs.Count > 0) _triggerPairs.RemoveWhere(p => p.Contains(shapeId));
+        Purge(_touching, shapeId);
+        Purge(_triggerPairs, shapeId);
+    }
+
+    private void Purge(HashSet<ShapePair> pairs, ulong shapeId)
+    {
+        if (pairs.Count == 0) return;
+        foreach (var p in pairs)
+            if (p.Contains(shapeId)) _pairScratch.Add(p);
+        for (var i = 0; i < _pairScratch.Count; i++) pairs.Remove(_pairScratch[i]);
+        _pairScratch.Clear();
     }
 
     /// <summary>Writes a collider's world-scaled geometry and its place in its body; true when anything changed.</summary>
@@ -345,6 +395,7 @@ public sealed partial class PhysicsWorld : IDisposable
         _colliders.Clear();
         _bodies.Clear();
         _shapes.Clear();
+        _spareBodies.Clear();
         foreach (var frame in _frames) frame.Owner.Index = null;
         _frames.Clear();
     }

@@ -23,7 +23,7 @@ public sealed class Rigidbody : Component
     internal int SyncedVersion = int.MinValue;
     internal bool MassDirty;
     internal int Index = -1;
-    internal readonly List<Collider> Colliders = new();
+    internal readonly List<Collider> Colliders = new(2);
 
     public RigidbodyType BodyType
     {

@@ -24,6 +24,7 @@ public sealed class World : IDisposable
     private readonly List<(Component Component, bool Awake)> _pendingCreation = new();
     private static readonly AsyncLocal<World?> Ambient = new();
     private readonly Dictionary<Type, object> _services = new();
+    private readonly Dictionary<Template, EntityPool> _pools = new();
     private int _constructionDepth;
     private int _nextEntityId;
     private int _destroyedSinceCompact;
@@ -274,6 +275,20 @@ public sealed class World : IDisposable
         if (c.IsDestroyed) return;
         OnComponentDestroying(c);
         c.Entity.RemoveComponent(c);
+    }
+
+    /// <summary>Hands an entity taken from a pool back to it; destroys any other.</summary>
+    public void Release(Entity entity)
+    {
+        if (entity.Pool != null) entity.Pool.Return(entity);
+        else Destroy(entity);
+    }
+
+    /// <summary>This world's pool of entities built from <paramref name="template"/>, made on first use.</summary>
+    public EntityPool Pool(Template template)
+    {
+        if (!_pools.TryGetValue(template, out var pool)) _pools[template] = pool = new EntityPool(this, template);
+        return pool;
     }
 
     /// <summary>Marks a root entity (or the root above it) to survive plain scene loads.</summary>

@@ -31,6 +31,8 @@ public static class BubbleTemplate
         e.AddComponent<SphereCollider>(c => c.Radius = BubbleGraph.ColliderRadius);
         e.AddComponent<SphereCollider>(c => { c.Radius = AimRadius; c.IsTrigger = true; });
         e.AddComponent<Bubble>();
+        // The body it falls with, left out of physics until then (made now, not in the frames of a collapse).
+        e.AddComponent<Rigidbody>(r => r.Enabled = false);
         var visual = world.CreateEntity("Visual", e.Transform);
         visual.AddComponent<MeshRenderer>(r => r.Shape = MeshShape.Sphere);
         return e;

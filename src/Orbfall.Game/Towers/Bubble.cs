@@ -108,7 +108,7 @@ public sealed class Bubble : Component
     /// <summary>The renderer that draws the bubble: the entity's own, else its visual child's.</summary>
     public MeshRenderer? Renderer => _rend is { IsDestroyed: false } ? _rend : _rend = Entity.GetComponentInChildren<MeshRenderer>(true);
 
-    /// <summary>The entity's rigid body; one is added when there is none.</summary>
+    /// <summary>The entity's rigid body (the template's waits disabled until the fall); one is added when there is none.</summary>
     public Rigidbody Rigidbody => _rigidbody is { IsDestroyed: false } ? _rigidbody : _rigidbody = GetComponent<Rigidbody>() ?? AddComponent<Rigidbody>();
 
     protected override void Start()
@@ -246,7 +246,8 @@ public sealed class Bubble : Component
         var debrisTemplate = TemplateLibrary.Instance?.BallDebrisTemplate;
         if (debrisTemplate != null)
         {
-            var debris = Instantiate(debrisTemplate, Transform.Position, Quaternion.Identity);
+            // Clusters are used again once they are gone: a collapse leaves thousands.
+            var debris = World.Pool(debrisTemplate).Take(Transform.Position, Quaternion.Identity);
             var pieces = debris.GetComponent<BallDebris>();
             if (pieces != null) pieces.Mat = _mat;
         }
@@ -304,10 +305,12 @@ public sealed class Bubble : Component
             collider.IsTrigger = false;
         }
         // The aim trigger stays with the tower's picture of the bubble, not with its fall.
-        foreach (var other in Entity.GetComponents<Collider>())
-            if (other != collider && other.IsTrigger) other.Enabled = false;
+        var comps = Entity.Components;
+        for (var i = 0; i < comps.Count; i++)
+            if (comps[i] is Collider { IsTrigger: true } other && other != collider) other.Enabled = false;
         var body = Rigidbody;
         body.BodyType = RigidbodyType.Dynamic;
+        body.Enabled = true;
         body.AddForce(Transform.Forward * FallForce);
         OnFall.Invoke();
         _hasFallen = true;

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Orbfall.Engine.Entities;
 
 namespace Orbfall.Game.Towers;
@@ -28,14 +29,28 @@ public sealed class ShrinkingDebrisPiece : Component
 
     protected override void Update()
     {
-        if (!_mustShrink)
+        var scale = Transform.LocalScale;
+        var gone = Step(ref _mustShrink, _shrinkAt, World.Time.TimeAsDouble, ref scale);
+        if (!_mustShrink) return;
+        Transform.LocalScale = scale;
+        if (gone) Destroy(Entity);
+    }
+
+    /// <summary>
+    /// One frame of the rule, for this component and for the fragments of a debris cluster alike:
+    /// until <paramref name="shrinkAt"/> nothing changes; the frame the delay runs out only starts
+    /// the shrinking, and every frame after it scales by <see cref="ShrinkPerFrame"/>. True once the
+    /// x scale is below <see cref="RemovalScale"/>: the fragment is to be removed.
+    /// </summary>
+    internal static bool Step(ref bool mustShrink, double shrinkAt, double now, ref Vector3 scale)
+    {
+        if (!mustShrink)
         {
             // Shrinking starts with the frame after the one in which the delay ran out.
-            if (World.Time.TimeAsDouble >= _shrinkAt - 1e-5) _mustShrink = true;
-            return;
+            if (now >= shrinkAt - 1e-5) mustShrink = true;
+            return false;
         }
-        var scale = Transform.LocalScale * ShrinkPerFrame;
-        Transform.LocalScale = scale;
-        if (scale.X < RemovalScale) Destroy(Entity);
+        scale *= ShrinkPerFrame;
+        return scale.X < RemovalScale;
     }
 }

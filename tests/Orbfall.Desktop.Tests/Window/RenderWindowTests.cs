@@ -24,6 +24,8 @@ public class RenderWindowTests(ITestOutputHelper output)
             output.WriteLine(run.Output);
             Assert.True(run.ExitCode == 0, $"the host exited with {run.ExitCode}:\n{run.Output}");
             Assert.True(run.Screenshot != null, "no screenshot was written");
+            // Every shader compiled (a broken one falls back quietly to a slower, plainer picture).
+            Assert.DoesNotContain("could not be built", run.Output);
 
             var image = ImageResult.FromMemory(File.ReadAllBytes(run.Screenshot!), ColorComponents.RedGreenBlue);
             Assert.Equal(720, image.Width);

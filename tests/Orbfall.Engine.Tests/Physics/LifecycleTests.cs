@@ -82,4 +82,31 @@ public class LifecycleTests
         var hit = Assert.Single(world.Physics.OverlapSphere(new Vector3(7f, 0f, 0f), 0.1f));
         Assert.Equal("bubble", hit.Name);
     }
+
+    [Fact]
+    public void Bodies_made_after_others_have_left_fall_land_and_stop_things_like_new_ones()
+    {
+        using var world = new World();
+        Ground(world);
+        // Solver bodies of removed colliders and rigid bodies are used again by later ones.
+        for (var round = 0; round < 3; round++)
+        {
+            var ball = Sphere(world, new Vector3(0f, 3f, 0f), name: "ball" + round);
+            Dynamic(ball);
+            var heard = ball.AddComponent<ContactRecorder>();
+            Run(world, 2f);
+            Assert.InRange(ball.Transform.Position.Y, 0.45f, 0.55f);
+            Assert.Single(heard.Contacts);
+            world.Destroy(ball);
+            world.Step(Frame);
+        }
+
+        // A collider alone takes a body that was dynamic: it stays put and holds what lands on it.
+        var block = Box(world, new Vector3(0f, 0.5f, 0f), Vector3.One);
+        var last = Sphere(world, new Vector3(0f, 4f, 0f), name: "last");
+        Dynamic(last);
+        Run(world, 2.5f);
+        Assert.Equal(new Vector3(0f, 0.5f, 0f), block.Transform.Position);
+        Assert.InRange(last.Transform.Position.Y, 1.45f, 1.55f);
+    }
 }

@@ -62,4 +62,134 @@ public class DebrisTests
         }
         Assert.Equal(113, frames);
     }
+
+    [Fact]
+    public void A_cluster_s_fragments_burst_out_then_shrink_away_by_the_fragment_rule_and_are_drawn_where_they_are()
+    {
+        using var w = new TowerWorld();
+        var mat = new Material(TowerFixtures.Blue, "Blue");
+        var centre = new Vector3(2f, 3f, -1f);
+        var entity = w.Game.World.Instantiate(DebrisTemplate.Create, centre, Quaternion.Identity);
+        var debris = entity.GetComponent<BallDebris>()!;
+        var copies = entity.GetComponent<MeshInstances>()!;
+        debris.Mat = mat;
+        Assert.Equal(DebrisTemplate.FragmentCount, debris._rends.Count);
+        Assert.All(debris._rends, f =>
+        {
+            Assert.Equal(BallDebris.BurstStartRadius, f.LocalPosition.Length(), 3);
+            Assert.Equal(new Vector3(DebrisTemplate.FragmentSize), f.LocalScale);
+        });
+        w.Game.Frame();
+        var live = debris._rends.Where(f => !f.IsDestroyed).ToList();
+        if (live.Count == 0) return; // every fragment thinned out: nothing left to follow
+
+        // The burst eases out over 0.45 s and ends below the flight, 0.6 to 1.1 from the centre.
+        w.Game.Advance(BallDebris.BurstSeconds + 0.02f);
+        foreach (var f in live)
+        {
+            var flat = f.LocalPosition + new Vector3(0f, BallDebris.BurstDrop, 0f);
+            Assert.InRange(flat.Length(), BallDebris.BurstMinDistance - 1e-4f, BallDebris.BurstMaxDistance + 1e-4f);
+            Assert.False(f.MustShrink);
+        }
+        AssertDrawn(copies, live, centre);
+
+        // 1 s after the first frame shrinking starts; each frame then scales by 0.96, and the
+        // fragment goes on the frame its edge falls below 0.01.
+        Assert.True(w.Game.RunUntil(() => live[0].LocalScale.X < DebrisTemplate.FragmentSize, 1f));
+        var expected = 1;
+        var size = DebrisTemplate.FragmentSize * ShrinkingDebrisPiece.ShrinkPerFrame;
+        while (size * ShrinkingDebrisPiece.ShrinkPerFrame >= ShrinkingDebrisPiece.RemovalScale)
+        {
+            size *= ShrinkingDebrisPiece.ShrinkPerFrame;
+            expected++;
+        }
+        var frames = 1;
+        while (!live[0].IsDestroyed && frames < 200)
+        {
+            Assert.Equal(DebrisTemplate.FragmentSize * MathF.Pow(ShrinkingDebrisPiece.ShrinkPerFrame, frames), live[0].LocalScale.X, 4);
+            w.Game.Frame();
+            frames++;
+        }
+        Assert.Equal(expected + 1, frames);
+        Assert.All(live, f => Assert.True(f.IsDestroyed));
+        Assert.Equal(0, copies.Count);
+        Assert.False(entity.IsDestroyed);
+    }
+
+    [Fact]
+    public void A_cluster_from_the_pool_goes_back_when_it_is_removed_and_starts_afresh_when_taken_again()
+    {
+        using var w = new TowerWorld();
+        var pool = w.Game.World.Pool(DebrisTemplate.Create);
+        var red = new Material(TowerFixtures.Red, "Red");
+        var entity = pool.Take(Vector3.Zero, Quaternion.Identity);
+        var debris = entity.GetComponent<BallDebris>()!;
+        debris.Mat = red;
+        w.Game.Frame();
+        w.Game.Advance(BallDebris.Lifetime + 0.1f);
+        Assert.False(entity.IsDestroyed);
+        Assert.False(entity.ActiveSelf);
+        Assert.Equal(1, pool.IdleCount);
+        Assert.All(debris._rends, f => Assert.True(f.IsDestroyed));
+
+        var blue = new Material(TowerFixtures.Blue, "Blue");
+        var again = pool.Take(new Vector3(0f, 5f, 0f), Quaternion.Identity);
+        Assert.Same(entity, again);
+        Assert.Null(debris.Mat);
+        debris.Mat = blue;
+        Assert.All(debris._rends, f =>
+        {
+            Assert.False(f.IsDestroyed);
+            Assert.False(f.MustShrink);
+            Assert.Same(blue, f.Material);
+            Assert.Equal(new Vector3(DebrisTemplate.FragmentSize), f.LocalScale);
+        });
+        Assert.Equal(DebrisTemplate.FragmentCount, entity.GetComponent<MeshInstances>()!.Count);
+        w.Game.Frame();
+        Assert.Equal(2, w.Level.LevelShardsCollected);
+        w.Game.Advance(BallDebris.Lifetime - 0.2f);
+        Assert.True(again.ActiveSelf);
+        w.Game.Advance(0.3f);
+        Assert.False(again.ActiveSelf);
+        Assert.Equal(1, pool.CreatedCount);
+    }
+
+    [Fact]
+    public void A_second_chain_reuses_the_clusters_of_the_first()
+    {
+        using var w = new TowerWorld();
+        // A red tower whose top ring is blue: the ring blows up as one chain, then a red
+        // group; nothing falls.
+        var tower = w.Build(TowerWorld.Cylinder(20, 13, TowerFixtures.Red, (_, y) => y == 0 ? TowerFixtures.Blue : null));
+        var pool = w.Game.World.Pool(DebrisTemplate.Create);
+        var top = w.Named("bubble_0:0");
+        var bottom = tower.Bubbles.First(b => b.Group != top.Group);
+        var (topGroup, bottomGroup) = (top.Group.Count, bottom.Group.Count);
+        Assert.NotSame(top.Group, bottom.Group);
+        top.ProgramExplosion(0f);
+        w.Game.Advance(0.5f);
+        Assert.Equal(0, w.Falls);
+        Assert.Equal(20, topGroup);
+        Assert.Equal(topGroup, pool.CreatedCount);
+        Assert.Equal(topGroup, w.Level.LevelShardsCollected);
+        w.Game.Advance(BallDebris.Lifetime + 0.5f);
+        Assert.Equal(topGroup, pool.IdleCount);
+
+        bottom.ProgramExplosion(0f);
+        w.Game.Advance(0.5f);
+        Assert.Equal(topGroup + bottomGroup, w.Level.LevelShardsCollected);
+        Assert.Equal(Math.Max(topGroup, bottomGroup), pool.CreatedCount);
+    }
+
+    private static void AssertDrawn(MeshInstances copies, List<DebrisFragment> live, Vector3 centre)
+    {
+        Assert.Equal(MeshShape.Cube, copies.Shape);
+        Assert.Equal(live.Count, copies.Count);
+        for (var i = 0; i < live.Count; i++)
+        {
+            var world = copies.LocalAt(i) * copies.Transform.LocalToWorld;
+            Assert.True(Vector3.Distance(centre + live[i].LocalPosition, world.Translation) < 1e-4f, $"copy {i} is drawn at {world.Translation}");
+            Assert.Same(live[i].Material, copies.MaterialAt(i));
+        }
+    }
 }

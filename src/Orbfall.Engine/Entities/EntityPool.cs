@@ -1,0 +1,72 @@
+using System.Numerics;
+using Orbfall.Engine.Runtime;
+
+namespace Orbfall.Engine.Entities;
+
+/// <summary>
+/// Root entities built from one template and used again: <see cref="Take"/> hands out an idle one
+/// (or builds a new one) and <see cref="Return"/> puts it back. A reused entity is activated again
+/// and each of its components runs <see cref="Component.OnEnable"/> at once and
+/// <see cref="Component.Start"/> before its next frame, as a new one would (not
+/// <see cref="Component.Awake"/>), so components reset their state there. Idle entities are
+/// inactive and survive scene loads; one in use belongs to its scene and goes with it.
+/// </summary>
+public sealed class EntityPool
+{
+    private readonly World _world;
+    private readonly Stack<Entity> _idle = new();
+
+    internal EntityPool(World world, Template template)
+    {
+        _world = world;
+        Template = template;
+    }
+
+    /// <summary>What new entities are built from.</summary>
+    public Template Template { get; }
+
+    /// <summary>Entities waiting to be used again.</summary>
+    public int IdleCount => _idle.Count;
+
+    /// <summary>Entities this pool has built.</summary>
+    public int CreatedCount { get; private set; }
+
+    /// <summary>An idle entity placed at <paramref name="position"/>, active again, or a new one from the template.</summary>
+    public Entity Take(Vector3 position, Quaternion rotation)
+    {
+        while (_idle.Count > 0)
+        {
+            var e = _idle.Pop();
+            if (e.IsDestroyed) continue;
+            e.Persistent = false;
+            Rearm(e);
+            e.Transform.Position = position;
+            e.Transform.Rotation = rotation;
+            e.SetActive(true);
+            return e;
+        }
+        var fresh = _world.Instantiate(Template, position, rotation);
+        fresh.Pool = this;
+        CreatedCount++;
+        return fresh;
+    }
+
+    /// <summary>Deactivates an entity this pool handed out and keeps it for the next <see cref="Take"/>; others are left alone.</summary>
+    public void Return(Entity entity)
+    {
+        if (entity.Pool != this || entity.IsDestroyed || !entity.ActiveSelf) return;
+        entity.SetActive(false);
+        if (entity.Parent != null) entity.Transform.SetParent(null, false);
+        entity.Persistent = true;
+        _idle.Push(entity);
+    }
+
+    /// <summary>Makes the components of an entity and its children run their first-frame step again.</summary>
+    private static void Rearm(Entity e)
+    {
+        var comps = e.Components;
+        for (var i = 0; i < comps.Count; i++) comps[i].Started = false;
+        var children = e.Transform.Children;
+        for (var i = 0; i < children.Count; i++) Rearm(children[i].Entity);
+    }
+}

@@ -1,0 +1,89 @@
+using System.Numerics;
+using Orbfall.Engine.Entities;
+using Orbfall.Engine.Runtime;
+
+namespace Orbfall.Engine.Tests.Entities;
+
+/// <summary>Entities taken from a pool, handed back and taken again.</summary>
+public class EntityPoolTests
+{
+    private readonly List<string> _journal = new();
+
+    private Entity Build(World world)
+    {
+        var e = world.CreateEntity("pooled");
+        e.AddComponent<Probe>(p => p.Journal = _journal);
+        return e;
+    }
+
+    [Fact]
+    public void A_returned_entity_is_taken_again_at_its_new_place_and_runs_its_first_frame_step_again()
+    {
+        using var world = new World();
+        var pool = world.Pool(Build);
+        var first = pool.Take(new Vector3(1f, 2f, 3f), Quaternion.Identity);
+        world.Step(0.02f);
+        Assert.Equal(["p.Awake", "p.OnEnable", "p.Start", "p.Update"], _journal);
+
+        _journal.Clear();
+        world.Release(first);
+        Assert.False(first.ActiveSelf);
+        Assert.False(first.IsDestroyed);
+        Assert.Equal(1, pool.IdleCount);
+        world.Step(0.02f);
+        Assert.Equal(["p.OnDisable"], _journal);
+
+        _journal.Clear();
+        var again = pool.Take(new Vector3(-4f, 0f, 5f), Quaternion.CreateFromYawPitchRoll(1f, 0f, 0f));
+        Assert.Same(first, again);
+        Assert.True(again.ActiveInHierarchy);
+        Assert.Equal(new Vector3(-4f, 0f, 5f), again.Transform.Position);
+        Assert.Equal(["p.OnEnable"], _journal);
+        world.Step(0.02f);
+        Assert.Equal(["p.OnEnable", "p.Start"], _journal);
+        Assert.Equal(2, again.GetComponent<Probe>()!.Updates);
+        Assert.Equal(1, pool.CreatedCount);
+        Assert.Equal(0, pool.IdleCount);
+
+        // Handing back twice keeps it once; a second take while it is out builds another.
+        world.Release(again);
+        world.Release(again);
+        Assert.Equal(1, pool.IdleCount);
+        pool.Take(Vector3.Zero, Quaternion.Identity);
+        pool.Take(Vector3.Zero, Quaternion.Identity);
+        Assert.Equal(2, pool.CreatedCount);
+    }
+
+    [Fact]
+    public void Idle_entities_outlive_a_scene_load_and_those_in_use_go_with_their_scene()
+    {
+        using var world = new World();
+        world.Scenes.Register("Next", _ => { });
+        var pool = world.Pool(Build);
+        Assert.Same(pool, world.Pool(Build));
+        var inUse = pool.Take(Vector3.Zero, Quaternion.Identity);
+        var idle = pool.Take(Vector3.Zero, Quaternion.Identity);
+        world.Release(idle);
+
+        world.Scenes.LoadScene("Next");
+        world.Step(0.02f);
+        world.Step(0.02f);
+
+        Assert.True(inUse.IsDestroyed);
+        Assert.False(idle.IsDestroyed);
+        Assert.Same(idle, pool.Take(Vector3.Zero, Quaternion.Identity));
+        Assert.False(idle.Persistent);
+        var fresh = pool.Take(Vector3.Zero, Quaternion.Identity);
+        Assert.NotSame(inUse, fresh);
+        Assert.Equal(3, pool.CreatedCount);
+    }
+
+    [Fact]
+    public void Release_destroys_an_entity_that_no_pool_handed_out()
+    {
+        using var world = new World();
+        var plain = Build(world);
+        world.Release(plain);
+        Assert.True(plain.IsDestroyed);
+    }
+}
