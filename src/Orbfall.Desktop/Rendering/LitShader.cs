@@ -31,16 +31,23 @@ internal sealed class LitShader : IDisposable
         }
         """;
 
+    // The light's direction comes normalised. The highlight's 40th power and the rim's cube are
+    // products: a software rasteriser pays for pow() with a logarithm and an exponential per pixel.
     private const string LightingFunction = """
         vec3 shade(vec3 n, vec3 v, vec4 base)
         {
-            vec3 l = normalize(-lightDir);
+            vec3 l = -lightDir;
             float wrap = dot(n, l) * 0.5 + 0.5;
             float diffuse = wrap * wrap;
             vec3 ambient = mix(ambientGround, ambientSky, n.y * 0.5 + 0.5);
             vec3 h = normalize(l + v);
-            float specular = pow(max(dot(n, h), 0.0), 40.0) * 0.35;
-            float rim = pow(1.0 - max(dot(n, v), 0.0), 3.0) * 0.12;
+            float s1 = max(dot(n, h), 0.0);
+            float s2 = s1 * s1;
+            float s8 = s2 * s2 * s2 * s2;
+            float s32 = s8 * s8 * s8 * s8;
+            float specular = s32 * s8 * 0.35;
+            float r1 = 1.0 - max(dot(n, v), 0.0);
+            float rim = r1 * r1 * r1 * 0.12;
             return base.rgb * (ambient + lightColor * diffuse * 0.85) + lightColor * specular + vec3(rim);
         }
         """;
@@ -96,21 +103,33 @@ internal sealed class LitShader : IDisposable
         }
         """;
 
-    private const string SphereFragmentSource = """
+    private const string SphereFragmentHeader = """
         #version 330
         #extension GL_ARB_conservative_depth : enable
         #ifdef GL_ARB_conservative_depth
         layout (depth_greater) out float gl_FragDepth;
         #endif
+
+        """;
+
+    // With SYMBOLS defined, the shader also marks each sphere with its colour-assist symbol; the
+    // variant without is what most frames draw, and a software rasteriser runs both sides of a
+    // branch, so the symbol code costs every pixel unless it is left out.
+    private const string SphereFragmentSource = """
         in vec3 quadPosition;
         flat in vec3 sphereCentre;
         flat in float sphereRadius;
         uniform mat4 matView;
         uniform mat4 matProjection;
         uniform float ortho;
-        uniform float symbol;
         out vec4 finalColor;
-        """ + Uniforms + LightingFunction + SymbolFunction + """
+        """ + Uniforms + LightingFunction + """
+
+        #ifdef SYMBOLS
+        uniform float symbol;
+        """ + SymbolFunction + """
+
+        #endif
         void main()
         {
             vec3 ro = ortho > 0.5 ? vec3(quadPosition.xy, 0.0) : vec3(0.0);
@@ -123,7 +142,9 @@ internal sealed class LitShader : IDisposable
             vec4 clip = matProjection * vec4(hit, 1.0);
             gl_FragDepth = clip.z / clip.w * 0.5 + 0.5;
             vec4 base = colDiffuse;
+            #ifdef SYMBOLS
             if (symbol > 0.5) base.rgb = withSymbol(base.rgb, (hit.xy - sphereCentre.xy) / sphereRadius, int(symbol + 0.5));
+            #endif
             if (lit < 0.5) { finalColor = base; return; }
             // Back from view space to world space: the view's rotation is orthonormal.
             mat3 toWorld = transpose(mat3(matView));
@@ -170,8 +191,9 @@ internal sealed class LitShader : IDisposable
     /// <summary>The shader of real meshes.</summary>
     public static LitShader ForMeshes() => new(VertexSource, FragmentSource);
 
-    /// <summary>The shader that traces spheres on camera-facing quads.</summary>
-    public static LitShader ForSpheres() => new(SphereVertexSource, SphereFragmentSource);
+    /// <summary>The shader that traces spheres on camera-facing quads; with <paramref name="symbols"/>, marked with their colour-assist symbols.</summary>
+    public static LitShader ForSpheres(bool symbols) =>
+        new(SphereVertexSource, SphereFragmentHeader + (symbols ? "#define SYMBOLS\n" : "") + SphereFragmentSource);
 
     private LitShader(string vertexSource, string fragmentSource)
     {

@@ -27,6 +27,7 @@ public sealed partial class RaylibRenderer : IFrameRenderer
     private readonly Logger _log;
     private readonly LitShader _shader;
     private readonly LitShader _sphereShader;
+    private readonly LitShader _symbolSphereShader;
     private readonly Mesh _quad;
     private Raylib_cs.Material _sphereMaterial;
     private readonly FontBook _fonts;
@@ -63,8 +64,10 @@ public sealed partial class RaylibRenderer : IFrameRenderer
     {
         _log = log;
         _shader = LitShader.ForMeshes();
-        _sphereShader = LitShader.ForSpheres();
+        _sphereShader = LitShader.ForSpheres(symbols: false);
+        _symbolSphereShader = LitShader.ForSpheres(symbols: true);
         if (!_sphereShader.Valid) _log.Warning("The sphere shader could not be built; spheres are drawn as meshes.");
+        else if (!_symbolSphereShader.Valid) _log.Warning("The sphere shader with symbols could not be built; spheres are drawn without them.");
         if (!_shader.Valid) _log.Warning("The lighting shader could not be built; meshes are drawn flat.");
         _fonts = new FontBook(log);
         _metrics = new RaylibTextMetrics(_fonts);
@@ -400,7 +403,9 @@ public sealed partial class RaylibRenderer : IFrameRenderer
         Vector3 color;
         if (light != null)
         {
+            // The shaders take the direction as it is: normalised here, once, not per pixel.
             dir = light.Transform.Forward;
+            if (dir.LengthSquared() > 1e-12f) dir = Vector3.Normalize(dir);
             color = new Vector3(light.Color.R, light.Color.G, light.Color.B) * light.Intensity;
         }
         else
@@ -409,10 +414,11 @@ public sealed partial class RaylibRenderer : IFrameRenderer
             color = Vector3.One;
         }
         SetLighting(_shader, dir, color, settings, cam);
-        if (_sphereShader.Valid)
+        foreach (var sphere in (ReadOnlySpan<LitShader>)[_sphereShader, _symbolSphereShader])
         {
-            SetLighting(_sphereShader, dir, color, settings, cam);
-            Raylib.SetShaderValue(_sphereShader.Shader, _sphereShader.Ortho, cam.Orthographic ? 1f : 0f, ShaderUniformDataType.Float);
+            if (!sphere.Valid) continue;
+            SetLighting(sphere, dir, color, settings, cam);
+            Raylib.SetShaderValue(sphere.Shader, sphere.Ortho, cam.Orthographic ? 1f : 0f, ShaderUniformDataType.Float);
         }
     }
 
@@ -465,9 +471,11 @@ public sealed partial class RaylibRenderer : IFrameRenderer
         if (count == 0) return;
         if (shape == MeshShape.Sphere && _sphereShader.Valid)
         {
+            var sphere = symbol != MaterialSymbol.None && _symbolSphereShader.Valid ? _symbolSphereShader : _sphereShader;
+            _sphereMaterial.Shader = sphere.Shader;
             _sphereMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = RaylibSpace.ToRaylib(color);
-            Raylib.SetShaderValue(_sphereShader.Shader, _sphereShader.Lit, lit ? 1f : 0f, ShaderUniformDataType.Float);
-            Raylib.SetShaderValue(_sphereShader.Shader, _sphereShader.Symbol, (float)symbol, ShaderUniformDataType.Float);
+            Raylib.SetShaderValue(sphere.Shader, sphere.Lit, lit ? 1f : 0f, ShaderUniformDataType.Float);
+            if (sphere == _symbolSphereShader) Raylib.SetShaderValue(sphere.Shader, sphere.Symbol, (float)symbol, ShaderUniformDataType.Float);
             // The quads face the camera whichever way they were generated.
             Rlgl.DisableBackfaceCulling();
             Raylib.DrawMeshInstanced(_quad, _sphereMaterial, transforms, count);
@@ -771,6 +779,7 @@ public sealed partial class RaylibRenderer : IFrameRenderer
         Raylib.UnloadMesh(_quad);
         _shader.Dispose();
         _sphereShader.Dispose();
+        _symbolSphereShader.Dispose();
         if (_sceneTarget.Id != 0) Raylib.UnloadRenderTexture(_sceneTarget);
     }
 }

@@ -14,6 +14,13 @@ public sealed class LocalizedText : Component
 
     private TextLabel? Label => GetComponent<TextLabel>();
 
+    // A label that shows mid-frame (a panel opening, a scene's first frame) takes its text at
+    // once: its first step only comes a frame later, and the frame between would draw it empty.
+    protected override void OnEnable()
+    {
+        if (LocalizationManager.Instance is { IsDestroyed: false }) Refresh();
+    }
+
     protected override void Start()
     {
         if (Label is { } label) label.Text = "";

@@ -17,6 +17,9 @@ public static class BootScene
     /// <summary>Authored spin of the logo, degrees per second.</summary>
     public const float LogoSpinSpeed = 180f;
 
+    /// <summary>Authored shortest time the loading logo stays on screen, seconds.</summary>
+    public const float BootMinimumSeconds = 1f;
+
     public static void Build(World world)
     {
         var camera = world.CreateEntity("Main Camera");
@@ -45,7 +48,8 @@ public static class BootScene
 
         world.CreateEntity("Loader").AddComponent<Loader>(l =>
         {
-            l.minTimeSeconds = 0f;
+            // Long enough to see the logo and the name, short enough not to be a wait.
+            l.minTimeSeconds = BootMinimumSeconds;
             l.connector = connector;
         });
     }

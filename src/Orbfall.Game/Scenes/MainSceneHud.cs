@@ -163,7 +163,9 @@ public static class MainSceneHud
 
     private static BallCounter BuildBallCounter(World world, Transform parent)
     {
-        var e = Node(world, parent, "BallCounter", 0f, -6.4f);
+        // Low, just above the banner's strip: the slingshot and the ball pulled to its full stretch
+        // reach down to about a sixth of the screen's height, and must not pass behind the count.
+        var e = Node(world, parent, "BallCounter", 0f, -7.8f);
         var icon = Node(world, e.Transform, "Ball", -0.95f, 0f);
         var disc = icon.AddComponent<Disc>(d => { d.Radius = 0.45f; d.Color = Color.FromHex("#FF5A5F"); });
         var (text, shadow) = LabelPair(world, e.Transform, "Text", -0.25f, 0f, 1.2f, Color.White, TextAlignment.Left);
@@ -353,8 +355,10 @@ public static class MainSceneHud
         var game = Tab(world, tabs.Transform, "Game", "tab_game", 0f, TabIcon.Game, clickable: true);
         var build = Tab(world, tabs.Transform, "Build", "tab_build", 3.6f, TabIcon.Build, clickable: true);
 
+        // Black from the start: the scene fades in from it, and its first frame (drawn before any
+        // of its parts has taken its place) stays hidden.
         var darken = Node(world, parent, "Darken", 0f, 0f, -1f);
-        var sprite = darken.AddComponent<SpriteRenderer>(s => { s.Width = 80f; s.Height = 80f; s.Color = new Color(0f, 0f, 0f, 0f); s.SortingOrder = 100; });
+        var sprite = darken.AddComponent<SpriteRenderer>(s => { s.Width = 80f; s.Height = 80f; s.Color = new Color(0f, 0f, 0f, 1f); s.SortingOrder = 100; });
         return Node(world, parent, "MainBar", 0f, 0f).AddComponent<MainBar>(b =>
         {
             b.optionsButton = options;

@@ -59,7 +59,6 @@ public sealed class Slingshot : ThrowingTool
     protected override void Start()
     {
         TakeInitPos();
-        if (_slingshotModel != null) _slingshotModelPosition = _slingshotModel.Transform.Position - _initPos;
         InputManager.InputDownEvent.AddListener(OnDown, this);
         InputManager.InputUpEvent.AddListener(OnUp, this);
         InputManager.InputMoveEvent.AddListener(OnMove, this);
@@ -70,6 +69,7 @@ public sealed class Slingshot : ThrowingTool
         if (_hasInitPos) return;
         _hasInitPos = true;
         _initPos = _initPosAnchor?.Transform.Position ?? Transform.Position;
+        if (_slingshotModel != null) _slingshotModelPosition = _slingshotModel.Transform.Position - _initPos;
     }
 
     protected override void OnAssignBomb()
@@ -77,6 +77,8 @@ public sealed class Slingshot : ThrowingTool
         // A ball loaded before the first frame still goes to the anchor.
         TakeInitPos();
         if (Bomb != null) Bomb.Transform.Position = _initPos;
+        // The sling stays where the last pull let go of it; the new ball finds it back at rest.
+        PlaceModel(Transform.Forward, _initPos);
     }
 
     /// <summary>

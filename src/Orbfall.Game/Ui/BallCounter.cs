@@ -18,6 +18,10 @@ public sealed class BallCounter : Component
         set => _value = value;
     }
 
+    // Shown mid-frame (the title's state change shows the counter's entity), it hides at once,
+    // not a frame later at its first step: the count would flash over the title's Play tab.
+    protected override void OnEnable() => OnGameStateChanged();
+
     protected override void Start()
     {
         Refresh();

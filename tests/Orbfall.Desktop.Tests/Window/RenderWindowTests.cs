@@ -27,6 +27,8 @@ public class RenderWindowTests(ITestOutputHelper output)
             output.WriteLine(log);
             Assert.True(exit == 0, $"the host exited with {exit}:\n{log}");
             Assert.True(File.Exists(shot), "no screenshot was written");
+            // Every shader compiled (a broken one falls back quietly to a slower, plainer picture).
+            Assert.DoesNotContain("could not be built", log);
 
             var image = ImageResult.FromMemory(File.ReadAllBytes(shot), ColorComponents.RedGreenBlue);
             Assert.Equal(720, image.Width);

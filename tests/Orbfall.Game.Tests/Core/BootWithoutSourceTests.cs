@@ -12,7 +12,8 @@ public class BootWithoutSourceTests
         using var game = CoreGame.AsShipped();
         game.Boot(GameSetup.FirstScene);
 
-        Assert.True(game.RunUntil(() => game.World.Scenes.ActiveSceneName == GameManager.MainSceneName, 0.2f),
+        // Only the logo's own shortest showing, no wait for a fetch on top of it.
+        Assert.True(game.RunUntil(() => game.World.Scenes.ActiveSceneName == GameManager.MainSceneName, Orbfall.Game.Scenes.BootScene.BootMinimumSeconds + 0.2f),
             "the boot waited although there was nothing to fetch");
         Assert.Equal(1, AttributionService.Of(game.World).ConnectCount);
         Assert.True(game.Log.Contains("Remote config: no source given"));

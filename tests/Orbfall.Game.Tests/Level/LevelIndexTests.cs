@@ -44,9 +44,16 @@ public sealed class LevelIndexTests
         LevelGame.WaitForBall(game);
         var first = LevelGame.Level;
         WinAndContinue(game);
+        // Read at the end of every frame, as the window draws it: not even one frame of it.
+        var framesShown = 0;
+        game.World.FrameEnded += () =>
+        {
+            if (CoreGame.Manager.CurrentState != GameState.PLAYING && game.World.FindObjectOfType<BallCounter>() is { _text.IsActiveAndEnabled: true }) framesShown++;
+        };
         Assert.True(game.RunUntil(() => CoreGame.Manager.CurrentLevelManager is { } next && next != first && next.CurrentBomb != null
             && CoreGame.Manager.CurrentState == GameState.TITLE_SCREEN, 20f), "no level followed");
         game.Frames(30);
+        Assert.Equal(0, framesShown);
 
         // The count would sit over the drag prompt and the main bar: it shows once play starts.
         var balls = game.World.FindObjectOfType<BallCounter>(includeInactive: true)!;

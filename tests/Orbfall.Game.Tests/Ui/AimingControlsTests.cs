@@ -98,4 +98,60 @@ public class AimingControlsTests
         Assert.Same(next.CurrentBomb, next.slingshot!.Bomb);
         Assert.Null(next.fingershot!.Bomb);
     }
+
+    /// <summary>The lowest screen pixel row (origin bottom-left) of a unit cube under <paramref name="t"/>.</summary>
+    private static float LowestRow(Camera camera, Orbfall.Engine.Entities.Transform t)
+    {
+        var low = float.MaxValue;
+        for (var i = 0; i < 8; i++)
+        {
+            var corner = new Vector3((i & 1) - 0.5f, (i >> 1 & 1) - 0.5f, (i >> 2 & 1) - 0.5f);
+            low = MathF.Min(low, camera.WorldToScreenPoint(t.TransformPoint(corner)).Y);
+        }
+        return low;
+    }
+
+    [Theory]
+    [InlineData(0, 720, 1280)]
+    [InlineData(0, 1080, 1920)]
+    [InlineData(0, 900, 1200)]
+    [InlineData(31, 720, 1280)]
+    public void TheSlingAndItsBallStayClearOfTheBallsCountAndTheNextBallSitsOnTheSling(int levelIndex, int width, int height)
+    {
+        var store = HudGame.ConsentGiven();
+        store.SetInt(LevelManager.AimingToolKey, 1);
+        if (levelIndex != 0) store.SetInt("Level", levelIndex);
+        using var game = HudGame.Boot(store, w => { w.Input.ScreenWidth = width; w.Input.ScreenHeight = height; });
+        var level = CoreGame.Manager.CurrentLevelManager!;
+        var sling = level.slingshot!;
+        Assert.Same(sling, level.ActiveTool);
+        var model = sling._slingshotModel!.Transform;
+        var camera = Camera.Main(game.World)!;
+        var ui = Camera.UI(game.World)!;
+        var plate = game.Named("UI").Transform.Find("BallCounter/Text/Plate")!.Entity.GetComponent<RoundedRectangle>()!;
+        var restModel = model.Position - sling.InitPos;
+
+        // Pulled as far down as it goes, and held: play has started and the count shows.
+        var rest = OnScreen(game, sling.InitPos);
+        game.Press(rest);
+        game.DragTo(rest - new Vector2(0f, height * 0.4f), 6);
+        Assert.Equal(GameState.PLAYING, CoreGame.Manager.CurrentState);
+        game.Frames(2);
+        Assert.True(plate.IsActiveAndEnabled, "the balls count has no plate");
+        float PlateTop() => ui.WorldToScreenPoint(plate.Transform.Position + new Vector3(0f, plate.Height / 2f, 0f)).Y;
+        var bomb = sling.Bomb!;
+        Assert.Equal(sling._maximumStretch, Vector3.Distance(bomb.Transform.Position, sling.InitPos), 2);
+        var centre = camera.WorldToScreenPoint(bomb.Transform.Position);
+        var ballBottom = centre.Y - bomb.Transform.LossyScale.X * 0.5f * camera.PixelsPerUnit(centre.Z);
+        Assert.True(ballBottom > PlateTop(), $"the pulled ball reaches row {ballBottom:0}, the count's plate rises to {PlateTop():0}");
+        Assert.True(LowestRow(camera, model) > PlateTop(), $"the pulled sling reaches row {LowestRow(camera, model):0}, the count's plate rises to {PlateTop():0}");
+
+        // Let go: the next ball is loaded on the sling at its rest, still above the count.
+        game.Release();
+        Assert.True(game.RunUntil(() => sling.Bomb != null, 2f), "no next ball");
+        game.Frames(2);
+        Assert.Equal(sling.InitPos, sling.Bomb!.Transform.Position);
+        Assert.True(Vector3.Distance(restModel, model.Position - sling.InitPos) < 1.01f, $"the sling stayed {model.Position - sling.InitPos - restModel} away from its rest under the new ball");
+        Assert.True(LowestRow(camera, model) > PlateTop(), $"the sling at rest reaches row {LowestRow(camera, model):0}, the count's plate rises to {PlateTop():0}");
+    }
 }
