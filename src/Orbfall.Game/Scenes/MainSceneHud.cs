@@ -145,7 +145,9 @@ public static class MainSceneHud
 
     internal static (Score, Multiplier) BuildScore(World world, Transform parent)
     {
-        var s = Node(world, parent, "Score", 0f, 7.2f);
+        // The score and the combo badge below it stand far enough apart that their plates, which
+        // span the text's whole line, do not run into each other.
+        var s = Node(world, parent, "Score", 0f, 7.3f);
         var (text, shadow) = LabelPair(world, s.Transform, "Text", 0f, 0f, 1.6f, Color.White, TextAlignment.Center);
         Backed(world, text);
         var scoreAnimator = s.AddComponent<Animator>(a => a.BindTrigger(Score.BounceTrigger, new BounceClip("ScoreBounce", 0.12f, 0.15f)));
@@ -153,7 +155,7 @@ public static class MainSceneHud
         // edge to the shard gem's left side), with its plate's padding and a small gap.
         var score = s.AddComponent<Score>(c => { c._animator = scoreAnimator; c._text = text; c._text_shadow = shadow; c._sideRoom = 4.1f; });
 
-        var m = Node(world, parent, "Multiplier", 0f, 5.75f);
+        var m = Node(world, parent, "Multiplier", 0f, 5.6f);
         var (mt, ms) = LabelPair(world, m.Transform, "Text", 0f, 0f, 1.1f, Color.FromHex("#FFB020"), TextAlignment.Center);
         Backed(world, mt);
         var popAnimator = m.AddComponent<Animator>(a => a.BindTrigger(Multiplier.IncrementTrigger, new BounceClip("MultiplierPop", 0.55f, 0.3f)));

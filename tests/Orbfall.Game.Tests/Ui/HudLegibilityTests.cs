@@ -41,6 +41,28 @@ public class HudLegibilityTests
         Assert.False(ui.Find("Multiplier/Text/Plate")!.Entity.GetComponent<RoundedRectangle>()!.IsActiveAndEnabled);
     }
 
+    [Theory]
+    [InlineData(7, 2)]
+    [InlineData(440, 3)]
+    [InlineData(10240, 12)]
+    public void TheScoreAndTheComboBadgeSitOnPlatesThatDoNotRunIntoEachOther(int points, int multiplier)
+    {
+        using var game = HudGame.Boot(HudGame.ConsentGiven());
+        ThrowLoopTests.ThrowAtMatch(game);
+        var level = CoreGame.Manager.CurrentLevelManager!;
+        level.Score = points;
+        level.Multiplier = multiplier;
+        game.Advance(1f); // past the score's bounce and the badge's pop
+
+        var ui = game.Named("UI").Transform;
+        var score = ui.Find("Score/Text/Plate")!.Entity.GetComponent<RoundedRectangle>()!;
+        var badge = ui.Find("Multiplier/Text/Plate")!.Entity.GetComponent<RoundedRectangle>()!;
+        Assert.True(score.IsActiveAndEnabled && badge.IsActiveAndEnabled, "a plate is hidden");
+        var scoreBottom = score.Transform.Position.Y - score.Height / 2f;
+        var badgeTop = badge.Transform.Position.Y + badge.Height / 2f;
+        Assert.True(badgeTop < scoreBottom, $"the badge's plate reaches {badgeTop:0.00}, the score's starts at {scoreBottom:0.00}");
+    }
+
     [Fact]
     public void TheBallsCountShowsWithItsIconAndPlateOnTheFrameAimingStarts()
     {
