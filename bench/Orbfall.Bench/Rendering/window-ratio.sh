@@ -52,7 +52,8 @@ game_cpu1=$(cpu "$game")
 idle_to=$(date +%s.%N)
 window=$(xdotool search --name '^Orbfall$' | head -1)
 xdotool windowfocus --sync "$window" 2>/dev/null || true
-xdotool key --window "$window" a
+# Held for a moment: a press and release inside one frame would never read as down.
+xdotool keydown a; sleep 0.15; xdotool keyup a
 fall_from=$(date +%s.%N)
 sleep 5
 fall_to=$(date +%s.%N)

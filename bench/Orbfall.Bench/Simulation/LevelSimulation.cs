@@ -17,7 +17,8 @@ namespace Orbfall.Bench.Simulation;
 /// tower dropped once more, and loaded again to be played warmed up: idle, a chain of the colour group nearest 200 bubbles, a full collapse,
 /// with the bytes per frame and the most entities and mesh renderers alive at once. Printed beside
 /// a bare Jitter2 world holding the same spheres. <c>ORBFALL_SIM_ALLOC=1</c> adds the types
-/// allocated in each warmed phase, from the runtime's allocation samples.
+/// allocated in each warmed phase, from the runtime's allocation samples; <c>ORBFALL_SIM_WARM_ROUNDS=N</c>
+/// plays the warmed round N times.
 /// </summary>
 public static class LevelSimulation
 {
@@ -130,7 +131,8 @@ public static class LevelSimulation
             Console.WriteLine($"  full collapse:       {collapseMs:0.000} ms per frame over {CollapseFrames} frames, peak second {peak:0.000} ms per frame, longest {collapseMax:0.00} ms, {collapseBytes / 1024.0 / 1024.0:0.00} MB");
         }
         game.Advance(5f);
-        Warmed(game, print, sampler);
+        var rounds = Environment.GetEnvironmentVariable("ORBFALL_SIM_WARM_ROUNDS") is { } r && int.TryParse(r, out var n) ? Math.Max(1, n) : 1;
+        for (var i = 0; i < rounds; i++) Warmed(game, print, sampler);
         return (positions.Count, positions);
     }
 
@@ -152,7 +154,7 @@ public static class LevelSimulation
         sampler?.Begin($"chain of {group.Count}");
         var chainBytes = GC.GetAllocatedBytesForCurrentThread();
         var chainFrames = 0;
-        var chainPeak = (Entities: 0, Active: 0, Renderers: 0);
+        var chainPeak = (Entities: 0, Active: 0, Renderers: 0, Copies: 0);
         while (group.Any(b => !b.IsDestroyed) && chainFrames < 600)
         {
             game.Frame();
@@ -170,12 +172,16 @@ public static class LevelSimulation
         game.Advance(2f);
 
         game.World.Input.PressKey(Key.A);
+        var allocating = new List<(int Frame, long Bytes)>(CollapseFrames);
         sampler?.Begin("full collapse");
         var bytes = GC.GetAllocatedBytesForCurrentThread();
-        var peak = (Entities: 0, Active: 0, Renderers: 0);
+        var peak = (Entities: 0, Active: 0, Renderers: 0, Copies: 0);
         for (var i = 0; i < CollapseFrames; i++)
         {
+            var before = GC.GetAllocatedBytesForCurrentThread();
             game.Frame();
+            var after = GC.GetAllocatedBytesForCurrentThread();
+            if (after > before) allocating.Add((i, after - before));
             peak = Peak(game, peak);
         }
         bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
@@ -183,8 +189,9 @@ public static class LevelSimulation
         if (!print) return;
         Console.WriteLine("  warmed up (the level loaded again in the same world, after one more full collapse):");
         Console.WriteLine($"    idle:              {idleBytes / (double)IdleFrames:0} bytes per frame");
-        Console.WriteLine($"    chain of {group.Count}:      {chainBytes / (double)chainFrames:0} bytes per frame over {chainFrames} frames ({chainBytes / 1024.0:0} KB), at most {chainPeak.Entities} entities ({chainPeak.Active} active), {chainPeak.Renderers} mesh renderers");
-        Console.WriteLine($"    full collapse:     {bytes / (double)CollapseFrames:0} bytes per frame over {CollapseFrames} frames ({bytes / 1024.0:0} KB), at most {peak.Entities} entities ({peak.Active} active), {peak.Renderers} mesh renderers");
+        Console.WriteLine($"    chain of {group.Count}:      {chainBytes / (double)chainFrames:0} bytes per frame over {chainFrames} frames ({chainBytes / 1024.0:0} KB), at most {chainPeak.Entities} entities ({chainPeak.Active} active), {chainPeak.Renderers} mesh renderers, {chainPeak.Copies} instanced copies");
+        Console.WriteLine($"    full collapse:     {bytes / (double)CollapseFrames:0} bytes per frame over {CollapseFrames} frames ({bytes / 1024.0:0} KB), at most {peak.Entities} entities ({peak.Active} active), {peak.Renderers} mesh renderers, {peak.Copies} instanced copies");
+        Console.WriteLine($"    frames of the collapse that allocated: {allocating.Count} ({string.Join(", ", allocating.Take(8).Select(a => $"frame {a.Frame}: {a.Bytes} B"))})");
     }
 
     private static Tower LoadAgain(HeadlessGame game)
@@ -199,21 +206,25 @@ public static class LevelSimulation
         return level.Tower!;
     }
 
-    /// <summary>The most entities (all, and those active) and active mesh renderers seen so far and now.</summary>
-    private static (int Entities, int Active, int Renderers) Peak(HeadlessGame game, (int Entities, int Active, int Renderers) soFar)
+    /// <summary>The most entities (all, and those active), active mesh renderers and instanced copies seen so far and now.</summary>
+    private static (int Entities, int Active, int Renderers, int Copies) Peak(HeadlessGame game, (int Entities, int Active, int Renderers, int Copies) soFar)
     {
         var entities = game.World.Entities;
         var active = 0;
         var renderers = 0;
+        var copies = 0;
         for (var e = 0; e < entities.Count; e++)
         {
             if (!entities[e].ActiveInHierarchy) continue;
             active++;
             var comps = entities[e].Components;
             for (var c = 0; c < comps.Count; c++)
+            {
                 if (comps[c] is Engine.Rendering.MeshRenderer { Enabled: true }) renderers++;
+                else if (comps[c] is Engine.Rendering.MeshInstances { Enabled: true } set) copies += set.Count;
+            }
         }
-        return (Math.Max(soFar.Entities, entities.Count), Math.Max(soFar.Active, active), Math.Max(soFar.Renderers, renderers));
+        return (Math.Max(soFar.Entities, entities.Count), Math.Max(soFar.Active, active), Math.Max(soFar.Renderers, renderers), Math.Max(soFar.Copies, copies));
     }
 
     private static (double MeanMs, double MaxMs, long Bytes) Frames(HeadlessGame game, int n, out double[] perFrame)

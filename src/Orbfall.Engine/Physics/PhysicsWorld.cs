@@ -116,6 +116,9 @@ public sealed partial class PhysicsWorld : IDisposable
             {
                 Gravity = _gravity,
                 BroadPhaseFilter = new LayerFilter(this),
+                // The regular solver orders contacts by where its records lie in memory, so one
+                // seed could play out differently from run to run; this order is fixed.
+                SolveMode = Jitter2.SolveMode.Deterministic,
             };
             // Pairs without a moving body never matter to the solver (triggers are found by our own
             // scan), so the tree does not keep them: a turning tower would otherwise fill it with

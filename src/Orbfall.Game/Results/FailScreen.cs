@@ -72,6 +72,9 @@ public sealed class FailScreen : Component
 
     protected override void Start()
     {
+        // Coins that arrive or go while the screen is up (a reward paid out, the wallet spent
+        // elsewhere) change what the coin refill can buy at once.
+        GameManager.Instance?.OnCoinsUpdate.AddListener(OnCoinsUpdate, this);
         if (refill_rv == null) return;
         if (refill_rv_value != null) refill_rv_value.Val = _ballsRefillAfterWatchingRV;
         if (_refill_coin_value != null) _refill_coin_value.Val = _ballsRefillAfterUsingCoins;
@@ -86,9 +89,7 @@ public sealed class FailScreen : Component
             refill_coin.Entity.SetActive(true);
             refill_coin.IsClicked = false;
             refill_coin.HasMouseDown = false;
-            var price = gm?.PriceToRefill ?? 0;
-            refill_coin.IsAvailable = gm != null && gm.Coins >= price;
-            refill_coin.Price = price;
+            ShowCoinRefillPrice(gm);
         }
         if (refill_rv != null)
         {
@@ -97,6 +98,22 @@ public sealed class FailScreen : Component
             refill_rv.HasMouseDown = false;
         }
         restartLevelButton?.Entity.SetActive(true);
+    }
+
+    /// <summary>The coin refill's price, and whether the wallet holds it.</summary>
+    private void ShowCoinRefillPrice(GameManager? gm)
+    {
+        if (refill_coin == null) return;
+        var price = gm?.PriceToRefill ?? 0;
+        refill_coin.IsAvailable = gm != null && gm.Coins >= price;
+        refill_coin.Price = price;
+    }
+
+    // A refill under way (its own count-down spends the coins) keeps the look it was pressed with.
+    private void OnCoinsUpdate()
+    {
+        if (Entity.ActiveInHierarchy && refill_coin is { IsClicked: false, Entity.ActiveInHierarchy: true })
+            ShowCoinRefillPrice(GameManager.Instance);
     }
 
     public void OnClickRestart() => Level?.RestartLevel();

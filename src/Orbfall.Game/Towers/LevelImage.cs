@@ -45,7 +45,18 @@ public sealed class LevelImage
     /// </summary>
     public static LevelImage FromPng(byte[] data, LevelImageWrap wrap = LevelImageWrap.Repeat)
     {
-        var decoded = ImageResult.FromMemory(data, ColorComponents.RedGreenBlueAlpha);
+        ImageResult decoded;
+        try
+        {
+            decoded = ImageResult.FromMemory(data, ColorComponents.RedGreenBlueAlpha);
+        }
+        catch (Exception ex) when (ex is not OutOfMemoryException)
+        {
+            // The decoder's own message on a cut or damaged file can be a run of NUL characters:
+            // the log gets a plain reason instead.
+            var detail = new string(ex.Message.Where(c => !char.IsControl(c)).ToArray()).Trim();
+            throw new InvalidDataException($"the picture's data is damaged or ends early ({ex.GetType().Name}{(detail.Length > 0 ? ": " + detail : "")})", ex);
+        }
         int w = decoded.Width, h = decoded.Height;
         var bytes = decoded.Data;
         if (w <= 0 || h <= 0 || bytes.Length < w * h * 4) throw new InvalidDataException($"{nameof(FromPng)}: the picture decoded to {w}x{h} with {bytes.Length} bytes.");

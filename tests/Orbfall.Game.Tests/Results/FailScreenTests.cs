@@ -69,6 +69,26 @@ public sealed class FailScreenTests
         Assert.Equal(15, CoreGame.Manager.Coins);
     }
 
+    [Theory]
+    [InlineData(5, 100, true)]
+    [InlineData(25, 4, false)]
+    public void CoinsThatComeOrGoWhileTheScreenIsOpenChangeWhatTheCoinRefillCanBuy(int before, int after, bool available)
+    {
+        using var game = Boot(coins: before);
+        LoseLevel(game);
+        var coin = Fail.refill_coin!;
+        Assert.Equal(!available, coin.IsAvailable);
+
+        CoreGame.Manager.Coins = after; // a reward paid out, or the wallet spent, while the screen is up
+        game.Frame();
+        Assert.Equal(available, coin.IsAvailable);
+        Assert.Equal(!available, coin._unavailable!.ActiveSelf);
+        game.TapOn(coin.Entity);
+        game.Advance(3f);
+        Assert.Equal(available ? GameState.PLAYING : GameState.FAIL, CoreGame.Manager.CurrentState);
+        Assert.Equal(available ? after - 10 : after, CoreGame.Manager.Coins);
+    }
+
     [Fact]
     public void ExactlyThePriceIsEnoughAndLeavesAnEmptyWallet()
     {

@@ -112,6 +112,23 @@ public class LevelLibraryTests : IDisposable
     }
 
     [Fact]
+    public void A_picture_cut_short_is_skipped_with_a_readable_line()
+    {
+        File.WriteAllBytes(Path.Combine(_scratch, "cut.png"), Picture(20, 13)[..70]);
+        File.WriteAllText(Path.Combine(_scratch, "cut.json"), "{}");
+        File.WriteAllBytes(Path.Combine(_scratch, "good.png"), Picture(20, 13));
+        File.WriteAllText(Path.Combine(_scratch, "good.json"), "{}");
+
+        var levels = LevelLibrary.Load(_scratch, _log);
+
+        Assert.Equal("good", Assert.Single(levels).Name);
+        var line = Assert.Single(_log.Lines);
+        Assert.StartsWith("Level 'cut' skipped: ", line);
+        Assert.Contains("damaged or ends early", line);
+        Assert.DoesNotContain(line, char.IsControl);
+    }
+
+    [Fact]
     public void A_missing_or_empty_folder_gives_the_built_in_level()
     {
         var missing = LevelLibrary.Load(Path.Combine(_scratch, "nowhere"), _log);
