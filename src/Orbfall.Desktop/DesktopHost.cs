@@ -26,6 +26,7 @@ public sealed class DesktopHost : IDisposable
     private FrameRateCounter? _frameRate;
     private bool _focused = true;
     private bool _screenshotPressed;
+    private bool _fullscreenPressed;
     private volatile bool _stopRequested;
 
     public DesktopHost(CommandLine cl)
@@ -140,7 +141,7 @@ public sealed class DesktopHost : IDisposable
             Raylib.BeginDrawing();
             _renderer.Render(_world, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             frames++;
-            _frameRate.Tick();
+            _frameRate.Tick(_world.Time.FixedStepsThisFrame);
             var last = _cl.Frames is { } n && frames >= n
                 && (!_cl.ScreenshotHeld || _world.Input.PointerHeld || _world.Time.RealtimeSinceStartup - (heldSince ??= _world.Time.RealtimeSinceStartup) >= HeldScreenshotWait);
             if (last && _cl.Screenshot != null && !SaveScreenshot(_cl.Screenshot))
@@ -155,7 +156,7 @@ public sealed class DesktopHost : IDisposable
             FramePhases.Mark("present");
             FramePhases.FrameEnded(_log);
             launch.FrameDrawn();
-            if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleFullscreen();
+            if (_fullscreenPressed) Raylib.ToggleFullscreen();
             if (last) break;
         }
         return 0;
@@ -190,11 +191,16 @@ public sealed class DesktopHost : IDisposable
         var pos = new Vector2(m.X, h - m.Y);
         // With --autoplay the game's bot drives the pointer; the mouse would undo its presses.
         if (!_cl.Has(PlayerBot.OptionName)) _pointer?.Sample(input, pos);
-        foreach (var (rk, ek) in KeyMap)
-            if (Raylib.IsKeyPressed(rk)) input.PressKey(ek);
-        // F12 never reads as pressed to the library's own check (see ScreenshotKey).
-        _screenshotPressed = Input.ScreenshotKey.Drain();
-        if (_screenshotPressed) input.PressKey(EngineKey.F12);
+        // Every key that went down since the last frame, in order, from the library's queue: a tap
+        // quicker than a frame (down and up between two polls) still counts, as it would not when
+        // reading the keys' state once a frame.
+        _screenshotPressed = _fullscreenPressed = false;
+        foreach (var key in Input.KeyPresses.Drain())
+        {
+            if (key == KeyboardKey.F12) _screenshotPressed = true;
+            if (key == KeyboardKey.F11) _fullscreenPressed = true;
+            if (KeyMap.TryGetValue(key, out var ek)) input.PressKey(ek);
+        }
         var focused = Raylib.IsWindowFocused();
         if (focused != _focused)
         {
@@ -203,24 +209,24 @@ public sealed class DesktopHost : IDisposable
         }
     }
 
-    private static readonly (KeyboardKey, EngineKey)[] KeyMap = BuildKeyMap();
+    private static readonly Dictionary<KeyboardKey, EngineKey> KeyMap = BuildKeyMap();
 
-    private static (KeyboardKey, EngineKey)[] BuildKeyMap()
+    private static Dictionary<KeyboardKey, EngineKey> BuildKeyMap()
     {
-        var list = new List<(KeyboardKey, EngineKey)>();
-        for (var i = 0; i < 26; i++) list.Add((KeyboardKey.A + i, EngineKey.A + i));
-        for (var i = 0; i < 10; i++) list.Add((KeyboardKey.Zero + i, EngineKey.Alpha0 + i));
-        for (var i = 0; i < 11; i++) list.Add((KeyboardKey.F1 + i, EngineKey.F1 + i));
-        list.Add((KeyboardKey.Space, EngineKey.Space));
-        list.Add((KeyboardKey.Enter, EngineKey.Enter));
-        list.Add((KeyboardKey.Escape, EngineKey.Escape));
-        list.Add((KeyboardKey.Backspace, EngineKey.Backspace));
-        list.Add((KeyboardKey.Tab, EngineKey.Tab));
-        list.Add((KeyboardKey.Left, EngineKey.Left));
-        list.Add((KeyboardKey.Right, EngineKey.Right));
-        list.Add((KeyboardKey.Up, EngineKey.Up));
-        list.Add((KeyboardKey.Down, EngineKey.Down));
-        return list.ToArray();
+        var list = new Dictionary<KeyboardKey, EngineKey>();
+        for (var i = 0; i < 26; i++) list.Add(KeyboardKey.A + i, EngineKey.A + i);
+        for (var i = 0; i < 10; i++) list.Add(KeyboardKey.Zero + i, EngineKey.Alpha0 + i);
+        for (var i = 0; i < 12; i++) list.Add(KeyboardKey.F1 + i, EngineKey.F1 + i);
+        list.Add(KeyboardKey.Space, EngineKey.Space);
+        list.Add(KeyboardKey.Enter, EngineKey.Enter);
+        list.Add(KeyboardKey.Escape, EngineKey.Escape);
+        list.Add(KeyboardKey.Backspace, EngineKey.Backspace);
+        list.Add(KeyboardKey.Tab, EngineKey.Tab);
+        list.Add(KeyboardKey.Left, EngineKey.Left);
+        list.Add(KeyboardKey.Right, EngineKey.Right);
+        list.Add(KeyboardKey.Up, EngineKey.Up);
+        list.Add(KeyboardKey.Down, EngineKey.Down);
+        return list;
     }
 
     public void Dispose()

@@ -352,26 +352,32 @@ public sealed class GameManager : Component
         var analytics = Analytics.Of(World);
         var pacing = World.FindObjectOfType<IRemoteAdPacing>(includeInactive: true);
 
-        var ok = TryParseRemote(analytics.GetRemoteValue("intTimer", "60"), out var timer);
+        var ok = TryParseRemote("intTimer", analytics.GetRemoteValue("intTimer", "60"), out var timer);
         if (ok && pacing != null) pacing.InterstitalCapSeconds = timer;
         World.Log.Info("intTimer" + timer.ToString(CultureInfo.InvariantCulture));
 
-        ok = TryParseRemote(analytics.GetRemoteValue("intStartLevel", "5"), out var startLevel);
+        ok = TryParseRemote("intStartLevel", analytics.GetRemoteValue("intStartLevel", "5"), out var startLevel);
         if (ok && pacing != null) pacing.MinimumLevelBeforePlayingAds = startLevel;
         World.Log.Info("intStartLevel" + startLevel.ToString(CultureInfo.InvariantCulture));
 
-        if (TryParseRemote(analytics.GetRemoteValue("intBonusLevelHighScore", "0"), out var highScore)) bonusLevelHighScore = highScore;
+        if (TryParseRemote("intBonusLevelHighScore", analytics.GetRemoteValue("intBonusLevelHighScore", "0"), out var highScore)) bonusLevelHighScore = highScore;
         World.Log.Info("intBonusLevelHighScore" + highScore.ToString(CultureInfo.InvariantCulture));
 
-        if (TryParseRemote(analytics.GetRemoteValue("intPlayBonusLvl", ""), out var playBonus)) PlayBonusLevel = playBonus == 1;
-        if (TryParseRemote(analytics.GetRemoteValue("intBonusInterval", ""), out var interval)) BonusLevelInterval = interval;
+        if (TryParseRemote("intPlayBonusLvl", analytics.GetRemoteValue("intPlayBonusLvl", ""), out var playBonus)) PlayBonusLevel = playBonus == 1;
+        if (TryParseRemote("intBonusInterval", analytics.GetRemoteValue("intBonusInterval", ""), out var interval)) BonusLevelInterval = interval;
     }
 
-    private static bool TryParseRemote(string? text, out int value)
+    private readonly HashSet<string> _badRemoteValuesLogged = new();
+
+    private bool TryParseRemote(string key, string? text, out int value)
     {
         // NumberStyles.Integer: surrounding blanks and a leading sign, as the platform's integer parse takes them.
         if (int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out value)) return true;
         value = 0;
+        // A key the configuration leaves out is no fault; a value that is there and unusable is
+        // said once a run, since every scene start reads it again.
+        if (!string.IsNullOrEmpty(text) && _badRemoteValuesLogged.Add(key + "\n" + text))
+            World.Log.Warning($"Remote config: {key} is '{Loader.ForLog(text)}', not a whole number; the game keeps its own value.");
         return false;
     }
 

@@ -76,7 +76,7 @@ public sealed class Loader : Component
     }
 
     /// <summary>A remote text as one short log line: control characters become spaces, long texts are cut.</summary>
-    private static string ForLog(string text)
+    internal static string ForLog(string text)
     {
         var chars = text.Length <= 64 ? text.ToCharArray() : text[..64].ToCharArray();
         for (var i = 0; i < chars.Length; i++)

@@ -51,7 +51,7 @@ public class QuickClickWindowTests
     }
 
     [SkippableFact]
-    public void F12SavesOneScreenshotInTheDataDirectoryAndNoneInTheWorkingDirectory()
+    public void QuickKeyTapsCountAndF12SavesOneScreenshotInTheDataDirectoryAndNoneInTheWorkingDirectory()
     {
         var run = RunOnOwnDisplay((pid, data) =>
         {
@@ -64,8 +64,13 @@ public class QuickClickWindowTests
                 Xdotool($"windowraise {window} mousemove --window {window} 360 200 key F12");
             }
             Assert.True(WaitForLine(log, "Screenshot saved to", 10), "F12 saved nothing");
+            // A development key tapped as a script taps it, down and up within one frame: W adds 100 coins.
+            Xdotool("key --delay 1 w");
             Thread.Sleep(1500); // a few more frames, in which a second writer would have written
         });
+
+        var store = SqliteSettingsStore.Open(Path.Combine(run.DataDirectory, "settings.db"), new Logger());
+        Assert.Equal(100, store.GetInt("Coins"));
 
         var work = Path.GetDirectoryName(run.DataDirectory)!;
         Assert.Empty(Directory.GetFiles(work, "screenshot*"));

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Orbfall.Harness;
 using StbImageSharp;
 using Xunit.Abstractions;
@@ -17,20 +16,18 @@ public class RenderWindowTests(ITestOutputHelper output)
         var reason = WindowRun.SkipReason();
         Skip.If(reason != null, reason);
 
-        var dir = Path.Combine(Path.GetTempPath(), "orbfall-window-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(dir);
+        // Through the harness, so this window takes its turn on the display with the game's
+        // window tests (other test assemblies run at the same time) and never overlaps theirs.
+        var run = WindowRun.Run(30, "--scene", "RenderCheck", "--seed", "1");
         try
         {
-            var shot = Path.Combine(dir, "render-check.png");
-            var host = Path.Combine(AppContext.BaseDirectory, "orbfall.dll");
-            var (exit, log) = Run(host, "--scene", "RenderCheck", "--frames", "30", "--screenshot", shot, "--data-dir", Path.Combine(dir, "data"), "--seed", "1");
-            output.WriteLine(log);
-            Assert.True(exit == 0, $"the host exited with {exit}:\n{log}");
-            Assert.True(File.Exists(shot), "no screenshot was written");
+            output.WriteLine(run.Output);
+            Assert.True(run.ExitCode == 0, $"the host exited with {run.ExitCode}:\n{run.Output}");
+            Assert.True(run.Screenshot != null, "no screenshot was written");
             // Every shader compiled (a broken one falls back quietly to a slower, plainer picture).
-            Assert.DoesNotContain("could not be built", log);
+            Assert.DoesNotContain("could not be built", run.Output);
 
-            var image = ImageResult.FromMemory(File.ReadAllBytes(shot), ColorComponents.RedGreenBlue);
+            var image = ImageResult.FromMemory(File.ReadAllBytes(run.Screenshot!), ColorComponents.RedGreenBlue);
             Assert.Equal(720, image.Width);
             Assert.Equal(1280, image.Height);
 
@@ -51,24 +48,8 @@ public class RenderWindowTests(ITestOutputHelper output)
         }
         finally
         {
-            try { Directory.Delete(dir, true); } catch (IOException) { }
+            try { Directory.Delete(Path.GetDirectoryName(run.DataDirectory)!, true); } catch (IOException) { }
         }
-    }
-
-    private static (int Exit, string Log) Run(string host, params string[] args)
-    {
-        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        psi.ArgumentList.Add(host);
-        foreach (var a in args) psi.ArgumentList.Add(a);
-        using var p = Process.Start(psi) ?? throw new InvalidOperationException("the host could not be started");
-        var stdout = p.StandardOutput.ReadToEndAsync();
-        var stderr = p.StandardError.ReadToEndAsync();
-        if (!p.WaitForExit(120_000))
-        {
-            p.Kill(true);
-            return (-1, "the host did not finish within 120 s");
-        }
-        return (p.ExitCode, stdout.Result + stderr.Result);
     }
 
     private static (int Count, int Darkest, int Brightest) Dominant(ImageResult image, int channel, int fromRow, int toRow)

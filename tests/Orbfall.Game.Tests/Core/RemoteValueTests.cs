@@ -25,5 +25,9 @@ public class RemoteValueTests
         CoreGame.Manager.OnSceneIsReady();
 
         Assert.Equal(timer, pacing.InterstitalCapSeconds);
+        // A value that does not parse is named once in the log, however many scenes start.
+        CoreGame.Manager.OnSceneIsReady();
+        var warnings = game.Log.Lines.Count(l => l.Contains("Remote config: intTimer is", StringComparison.Ordinal));
+        Assert.Equal(timer == 60 ? 1 : 0, warnings);
     }
 }
