@@ -141,7 +141,7 @@ public sealed class DesktopHost : IDisposable
             Raylib.BeginDrawing();
             _renderer.Render(_world, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             frames++;
-            _frameRate.Tick();
+            _frameRate.Tick(_world.Time.FixedStepsThisFrame);
             var last = _cl.Frames is { } n && frames >= n
                 && (!_cl.ScreenshotHeld || _world.Input.PointerHeld || _world.Time.RealtimeSinceStartup - (heldSince ??= _world.Time.RealtimeSinceStartup) >= HeldScreenshotWait);
             if (last && _cl.Screenshot != null && !SaveScreenshot(_cl.Screenshot))

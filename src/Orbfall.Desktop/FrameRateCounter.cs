@@ -22,9 +22,10 @@ public sealed class FrameRateCounter
     private double _last = -1;
     private bool _reportedTenSeconds;
     private readonly List<double>? _times;
+    private readonly List<int>? _steps;
     private readonly string? _timesPath;
 
-    /// <summary>The environment variable naming the file of frame times: one line per frame, its end in Unix seconds and its length in milliseconds.</summary>
+    /// <summary>The environment variable naming the file of frame times: one line per frame, its end in Unix seconds, its length in milliseconds and the physics steps it took.</summary>
     public const string TimesVariable = "ORBFALL_FRAME_TIMES";
 
     /// <summary>A counter on the wall clock.</summary>
@@ -36,7 +37,11 @@ public sealed class FrameRateCounter
         _log = log;
         _now = now;
         _timesPath = timesPath;
-        if (timesPath != null) _times = new List<double>(1 << 16);
+        if (timesPath != null)
+        {
+            _times = new List<double>(1 << 16);
+            _steps = new List<int>(1 << 16);
+        }
         _epochAtZero = DateTimeOffset.UtcNow.ToUnixTimeMilliseconds() / 1000.0 - now();
     }
 
@@ -63,12 +68,13 @@ public sealed class FrameRateCounter
         }
     }
 
-    /// <summary>Counts one frame; the host calls it once per frame drawn.</summary>
-    public void Tick()
+    /// <summary>Counts one frame that took <paramref name="physicsSteps"/> physics steps; the host calls it once per frame drawn.</summary>
+    public void Tick(int physicsSteps = 0)
     {
         _frames++;
         var now = _now();
         _times?.Add(now);
+        _steps?.Add(physicsSteps);
         if (_frames == WarmUpFrames) _measureStart = now;
         else if (_frames > WarmUpFrames)
         {
@@ -86,18 +92,18 @@ public sealed class FrameRateCounter
     /// <summary>Writes the rate over the whole run to the log, when any frames were measured.</summary>
     public void Report()
     {
-        if (_times != null && _timesPath != null) WriteTimes(_times, _timesPath);
+        if (_times != null && _steps != null && _timesPath != null) WriteTimes(_times, _steps, _timesPath);
         if (_measuredFrames > 0)
             _log.Info($"Host: {_frames} frames, {FramesPerSecond:0.0} frames per second after the first {WarmUpFrames}, longest frame {LongestFrame * 1000:0} ms.");
     }
 
-    private void WriteTimes(List<double> times, string path)
+    private void WriteTimes(List<double> times, List<int> steps, string path)
     {
         try
         {
             using var w = new StreamWriter(path);
             for (var i = 1; i < times.Count; i++)
-                w.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{_epochAtZero + times[i]:0.0000} {(times[i] - times[i - 1]) * 1000:0.00}"));
+                w.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{_epochAtZero + times[i]:0.0000} {(times[i] - times[i - 1]) * 1000:0.00} {steps[i]}"));
         }
         catch (IOException ex)
         {

@@ -29,4 +29,35 @@ public class FrameRateCounterTests
         Assert.Single(lines);
         Assert.Contains("longest frame 80 ms", lines[0]);
     }
+
+    [Fact]
+    public void The_times_file_has_each_frame_its_length_and_its_physics_steps()
+    {
+        using var log = new Logger();
+        var path = Path.Combine(Path.GetTempPath(), "orbfall-times-" + Guid.NewGuid().ToString("N") + ".txt");
+        try
+        {
+            var now = 0.0;
+            var counter = new FrameRateCounter(log, () => now, path);
+            int[] steps = [1, 0, 1, 2, 3, 1];
+            foreach (var s in steps)
+            {
+                now += s * 0.02;
+                counter.Tick(s);
+            }
+            counter.Report();
+            // The first frame has no length, so the file starts at the second.
+            var lines = File.ReadAllLines(path).Select(l => l.Split(' ')).ToList();
+            Assert.Equal(steps.Length - 1, lines.Count);
+            for (var i = 0; i < lines.Count; i++)
+            {
+                Assert.Equal(steps[i + 1] * 20.0, double.Parse(lines[i][1], System.Globalization.CultureInfo.InvariantCulture), 3);
+                Assert.Equal(steps[i + 1].ToString(), lines[i][2]);
+            }
+        }
+        finally
+        {
+            File.Delete(path);
+        }
+    }
 }

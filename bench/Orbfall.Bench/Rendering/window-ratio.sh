@@ -63,6 +63,8 @@ for _ in $(seq 1 40); do kill -0 "$game" 2>/dev/null || break; sleep 0.25; done
 wait "$game" 2>/dev/null || true
 if [ ! -s "$work/times.txt" ]; then echo "no frame times (did the game start?)"; tail -5 "$work/out.log"; exit 1; fi
 
+# Physics steps per frame over a span: the mean, the most, and the share of frames with more than two.
+steps() { awk -v a="$1" -v b="$2" '$1 >= a && $1 < b { n++; s += $3; if ($3 > m) m = $3; if ($3 > 2) k++ } END { printf "%.2f %d %.0f\n", s / n, m, 100 * k / n }' "$work/times.txt"; }
 rate() { awk -v a="$1" -v b="$2" '$1 >= a && $1 < b { n++; if ($2 > m) m = $2; s += $2 } END { printf "%.1f %.0f\n", n / (b - a), m }' "$work/times.txt"; }
 read -r idle idle_max < <(rate "$idle_from" "$idle_to")
 read -r fall fall_max < <(rate "$fall_from" "$fall_to")
@@ -73,3 +75,7 @@ frames=$(awk -v a="$idle_from" -v b="$idle_to" '$1 >= a && $1 < b { n++ } END { 
 game_work=$(echo "($game_cpu1 - $game_cpu0) * 1000 / $frames" | bc -l)
 printf "CPU per frame (all threads, the rasteriser's too; steady under load): reference %.1f ms, game idle %.1f ms, ratio %.2f\n" "$ref_work" "$game_work" "$(echo "$ref_work / $game_work" | bc -l)"
 printf "game while the tower falls:  %6.1f frames per second (longest frame %s ms), ratio %.2f\n" "$fall" "$fall_max" "$(echo "$fall / $ref" | bc -l)"
+read -r idle_steps idle_steps_max idle_steps_over < <(steps "$idle_from" "$idle_to")
+read -r fall_steps fall_steps_max fall_steps_over < <(steps "$fall_from" "$fall_to")
+printf "physics steps per frame: idle %s (at most %s, %s%% of frames over 2), falling %s (at most %s, %s%% over 2)\n" \
+  "$idle_steps" "$idle_steps_max" "$idle_steps_over" "$fall_steps" "$fall_steps_max" "$fall_steps_over"

@@ -31,15 +31,15 @@ internal sealed class LitShader : IDisposable
         }
         """;
 
-    // The light's direction comes normalised. The highlight's 40th power and the rim's cube are
+    // n: the unit normal, v: towards the eye, l: towards the light (normalised), all in one space;
+    // up: the normal's world-vertical part. The highlight's 40th power and the rim's cube are
     // products: a software rasteriser pays for pow() with a logarithm and an exponential per pixel.
     private const string LightingFunction = """
-        vec3 shade(vec3 n, vec3 v, vec4 base)
+        vec3 shade(vec3 n, vec3 v, vec3 l, float up, vec4 base)
         {
-            vec3 l = -lightDir;
             float wrap = dot(n, l) * 0.5 + 0.5;
             float diffuse = wrap * wrap;
-            vec3 ambient = mix(ambientGround, ambientSky, n.y * 0.5 + 0.5);
+            vec3 ambient = mix(ambientGround, ambientSky, up * 0.5 + 0.5);
             vec3 h = normalize(l + v);
             float s1 = max(dot(n, h), 0.0);
             float s2 = s1 * s1;
@@ -72,7 +72,8 @@ internal sealed class LitShader : IDisposable
         {
             if (lit < 0.5) { finalColor = colDiffuse; return; }
             vec3 v = normalize(viewPos - fragPosition);
-            finalColor = vec4(shade(normalize(fragNormal), v, colDiffuse), colDiffuse.a);
+            vec3 n = normalize(fragNormal);
+            finalColor = vec4(shade(n, v, -lightDir, n.y, colDiffuse), colDiffuse.a);
         }
         """;
 
@@ -119,9 +120,10 @@ internal sealed class LitShader : IDisposable
         in vec3 quadPosition;
         flat in vec3 sphereCentre;
         flat in float sphereRadius;
-        uniform mat4 matView;
         uniform mat4 matProjection;
         uniform float ortho;
+        uniform vec3 lightView;
+        uniform vec3 upView;
         out vec4 finalColor;
         """ + Uniforms + LightingFunction + """
 
@@ -146,11 +148,10 @@ internal sealed class LitShader : IDisposable
             if (symbol > 0.5) base.rgb = withSymbol(base.rgb, (hit.xy - sphereCentre.xy) / sphereRadius, int(symbol + 0.5));
             #endif
             if (lit < 0.5) { finalColor = base; return; }
-            // Back from view space to world space: the view's rotation is orthonormal.
-            mat3 toWorld = transpose(mat3(matView));
-            vec3 n = toWorld * ((hit - sphereCentre) / sphereRadius);
-            vec3 v = toWorld * (-rd);
-            finalColor = vec4(shade(normalize(n), normalize(v), base), base.a);
+            // Shaded in view space, where the hit's normal and the ray already are: the light and
+            // the world's up come turned into it, once per camera.
+            vec3 n = (hit - sphereCentre) / sphereRadius;
+            finalColor = vec4(shade(n, -rd, lightView, dot(n, upView), base), base.a);
         }
         """;
 
@@ -212,6 +213,8 @@ internal sealed class LitShader : IDisposable
         Lit = Raylib.GetShaderLocation(Shader, "lit");
         Ortho = Raylib.GetShaderLocation(Shader, "ortho");
         Symbol = Raylib.GetShaderLocation(Shader, "symbol");
+        LightView = Raylib.GetShaderLocation(Shader, "lightView");
+        UpView = Raylib.GetShaderLocation(Shader, "upView");
     }
 
     public Shader Shader { get; }
@@ -227,8 +230,14 @@ internal sealed class LitShader : IDisposable
     public int Lit { get; }
     public int Ortho { get; }
 
-    /// <summary>The sphere shader's colour-assist symbol (0: none); -1 in the mesh shader.</summary>
+    /// <summary>The sphere shader's colour-assist symbol (0: none); -1 in the mesh shader and the sphere shader without symbols.</summary>
     public int Symbol { get; }
+
+    /// <summary>The sphere shader's direction towards the light in view space; -1 in the mesh shader.</summary>
+    public int LightView { get; }
+
+    /// <summary>The sphere shader's world up in view space; -1 in the mesh shader.</summary>
+    public int UpView { get; }
 
     public void Dispose()
     {

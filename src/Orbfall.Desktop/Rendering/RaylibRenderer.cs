@@ -414,11 +414,18 @@ public sealed partial class RaylibRenderer : IFrameRenderer
             color = Vector3.One;
         }
         SetLighting(_shader, dir, color, settings, cam);
+        // The sphere shaders light in view space: the rotation part of the view matrix turns the
+        // direction towards the light and the world's up into it.
+        var view = Matrix4x4.Transpose(RaylibSpace.View(cam.WorldToCamera));
+        var lightView = Vector3.TransformNormal(-RaylibSpace.Point(dir), view);
+        var upView = Vector3.TransformNormal(Vector3.UnitY, view);
         foreach (var sphere in (ReadOnlySpan<LitShader>)[_sphereShader, _symbolSphereShader])
         {
             if (!sphere.Valid) continue;
             SetLighting(sphere, dir, color, settings, cam);
             Raylib.SetShaderValue(sphere.Shader, sphere.Ortho, cam.Orthographic ? 1f : 0f, ShaderUniformDataType.Float);
+            Raylib.SetShaderValue(sphere.Shader, sphere.LightView, lightView, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(sphere.Shader, sphere.UpView, upView, ShaderUniformDataType.Vec3);
         }
     }
 

@@ -30,8 +30,15 @@ public sealed class GameTime
     /// <summary>A frame longer than this counts as this long (a stall does not fling the simulation forward).</summary>
     public float MaximumDeltaTime { get; set; } = 1f / 3f;
 
-    /// <summary>Most physics steps one frame may take; the rest of the backlog is dropped.</summary>
-    public int MaxStepsPerFrame { get; set; } = 8;
+    /// <summary>
+    /// Most physics steps one frame may take; the rest of the backlog is dropped. Three keeps the
+    /// physics on the clock down to frames of 0.06 s (about 17 per second); a slower frame does not
+    /// pile up still more steps, which would make the next frame slower again.
+    /// </summary>
+    public int MaxStepsPerFrame { get; set; } = 3;
+
+    /// <summary>Physics steps the current frame took.</summary>
+    public int FixedStepsThisFrame { get; private set; }
 
     /// <summary>Frames begun since start-up, counting the current one.</summary>
     public int FrameCount { get; private set; }
@@ -79,7 +86,9 @@ public sealed class GameTime
     }
 
     /// <summary>How many physics steps this frame takes; drops what the cap leaves over.</summary>
-    internal int TakeFixedSteps()
+    internal int TakeFixedSteps() => FixedStepsThisFrame = CountFixedSteps();
+
+    private int CountFixedSteps()
     {
         // A hair of tolerance so that 0.02 s frames take exactly one step despite rounding.
         const double epsilon = 1e-7;

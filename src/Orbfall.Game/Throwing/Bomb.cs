@@ -33,6 +33,7 @@ public sealed class Bomb : Component
 
     private Vector3 _oldPos;
     private bool _hasBounced;
+    private bool _thrown;
     private Rigidbody? _rigidbody;
     private Color _bombColor = new(0f, 0f, 0f, 1f);
     private SpecialBombType _bombType = SpecialBombType.NONE;
@@ -149,6 +150,7 @@ public sealed class Bomb : Component
     /// </summary>
     public void Throw(Vector3[] path, float speed)
     {
+        _thrown = true;
         Transform.TweenPath(path, speed).SetEase(Ease.Linear).OnComplete(OnPathEnd);
         Transform.TweenScale(1f, 0.4f);
         OnThrow.Invoke();
@@ -156,7 +158,9 @@ public sealed class Bomb : Component
 
     protected override void FixedUpdate()
     {
-        if (_hasBounced) return;
+        // Only a thrown ball looks ahead: a ball still in hand that a falling bubble brushed past
+        // would bounce off as a miss without ever being thrown, and no next ball would come.
+        if (_hasBounced || !_thrown) return;
         if (!World.Physics.SphereCast(Transform.Position, LookAheadRadius, Transform.Forward, out var hit, LookAheadLength, bombCollisionRaycastLayer)) return;
 
         var target = hit.Entity;

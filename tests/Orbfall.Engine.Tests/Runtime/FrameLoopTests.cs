@@ -15,6 +15,7 @@ public class FrameLoopTests
     public void Fixed_steps_follow_the_accumulator(float frameTime, int frames, int expectedSteps)
     {
         using var world = new World();
+        world.Time.MaxStepsPerFrame = 8; // the accumulator alone decides here; the cap has its own test
         var probe = world.CreateEntity().AddComponent<Probe>();
         world.Step(0f); // start the probe without simulating time
         for (var i = 0; i < frames; i++) world.Step(frameTime);
@@ -35,6 +36,33 @@ public class FrameLoopTests
         Assert.Equal(10.0, world.Time.RealtimeSinceStartup, 4);
         world.Step(0.02f);
         Assert.Equal(6, probe.FixedUpdates); // the dropped backlog does not come back
+    }
+
+    [Theory]
+    // frame length, most steps in one frame, physics time dropped over about 3 s of such frames
+    [InlineData(1f / 60f, 1, 0.0)]
+    [InlineData(1f / 30f, 2, 0.0)]
+    [InlineData(1f / 20f, 3, 0.0)]
+    [InlineData(0.06f, 3, 0.0)]
+    [InlineData(0.08f, 3, 0.76)]
+    [InlineData(0.1f, 3, 1.2)]
+    [InlineData(0.25f, 3, 2.28)]
+    public void Slow_frames_take_at_most_three_steps_and_faster_ones_keep_the_clock(float frameTime, int mostSteps, double lost)
+    {
+        using var world = new World();
+        var probe = world.CreateEntity().AddComponent<Probe>();
+        world.Step(0f);
+        var frames = (int)MathF.Round(3f / frameTime);
+        var most = 0;
+        for (var i = 0; i < frames; i++)
+        {
+            world.Step(frameTime);
+            most = Math.Max(most, world.Time.FixedStepsThisFrame);
+        }
+        Assert.Equal(mostSteps, most);
+        Assert.Equal(probe.FixedUpdates, (int)Math.Round(world.Time.FixedTime / world.Time.FixedDeltaTime));
+        // Physics keeps to the game's clock within one step, less what the cap dropped.
+        Assert.InRange(world.Time.Time - world.Time.FixedTime - lost, -1e-3, world.Time.FixedDeltaTime + 1e-3);
     }
 
     [Fact]

@@ -31,6 +31,35 @@ public sealed class BombTests
         Assert.Equal(0, misses);
     }
 
+    [Theory]
+    [InlineData("a bubble of the ball's colour")]
+    [InlineData("a bubble of another colour")]
+    public void A_ball_in_hand_ignores_a_bubble_passing_in_front_of_it_and_looks_ahead_once_thrown(string what)
+    {
+        var same = what == "a bubble of the ball's colour";
+        using var scene = ThrowingScene.Create((x, y) => x == 1 && y == 2 && same ? ThrowingScene.Red : ThrowingScene.Blue);
+        var bomb = scene.HandBall(ThrowingScene.Red);
+        var misses = 0;
+        GameManager.Instance!.OnMiss.AddListener(() => misses++, scene.Level);
+        var passer = scene.BubbleAt(1, 2);
+        // A falling bubble drifting right in front of the ball, well within its look-ahead.
+        passer.Transform.Position = bomb.Transform.Position + bomb.Transform.Forward * 1.2f;
+
+        scene.Game.Frames(20);
+
+        Assert.False(bomb.IsDestroyed, what);
+        Assert.False(bomb.HasBounced, what);
+        Assert.Same(bomb, scene.Finger.Bomb);
+        Assert.Equal(0, misses);
+        Assert.False(passer.HasExploded);
+
+        // Thrown, it looks ahead again: the red ball meets the blue wall as a miss.
+        passer.Transform.Position = new Vector3(0f, 9f, 5f);
+        ThrowAt(scene, WallCentre);
+        Assert.True(scene.Game.RunUntil(() => misses > 0, 1f), what);
+        Assert.True(bomb.HasBounced);
+    }
+
     [Fact]
     public void A_true_miss_bounces_outwards_raises_the_miss_and_is_gone_after_three_seconds()
     {
