@@ -100,6 +100,24 @@ public sealed class BuildSceneTests
     }
 
     [Fact]
+    public void APressOnTheFactorySaysItIsComingSoonAndSpendsNothing()
+    {
+        var build = BuildGame.Open(BuildGame.Store(coins: 120));
+        using var game = build.Game;
+        var note = game.Named("FactoryButton").GetComponent<PressNote>()!.note!;
+        Assert.False(note.ActiveSelf);
+
+        game.TapOn("FactoryButton");
+        Assert.True(note.ActiveSelf, "the press on the factory went unanswered");
+        Assert.Equal("Coming soon", note.Transform.Find("Label")!.Entity.GetComponent<Orbfall.Engine.Rendering.TextLabel>()!.Text);
+        Assert.Equal(120, build.Manager.Coins);
+        Assert.Empty(build.Manager.MineCartsData);
+
+        game.Advance(2f);
+        Assert.False(note.ActiveSelf);
+    }
+
+    [Fact]
     public void ShardShortcutGrowsThePileAndItsCounter()
     {
         var build = BuildGame.Open(BuildGame.Store(shards: 340));
