@@ -30,6 +30,7 @@ public sealed partial class RaylibRenderer : IFrameRenderer
     private readonly LitShader _symbolSphereShader;
     private readonly Mesh _quad;
     private Raylib_cs.Material _sphereMaterial;
+    private readonly Shader _plainShader;
     private readonly FontBook _fonts;
     private readonly RaylibTextMetrics _metrics;
     private readonly Mesh[] _meshes = new Mesh[4];
@@ -83,7 +84,20 @@ public sealed partial class RaylibRenderer : IFrameRenderer
         _quad = Raylib.GenMeshPlane(1f, 1f, 1, 1);
         _sphereMaterial = Raylib.LoadMaterialDefault();
         if (_sphereShader.Valid) _sphereMaterial.Shader = _sphereShader.Shader;
+        _plainShader = Raylib.LoadShaderFromMemory(null, PlainFragmentSource);
     }
+
+    /// <summary>
+    /// The sky, the ground, trails and particles carry their colour in their vertices; the window
+    /// library's own shader would also fetch its blank white texture for every pixel, which a
+    /// software rasteriser pays for. (Batched drawing leaves colDiffuse white.)
+    /// </summary>
+    private const string PlainFragmentSource = """
+        #version 330
+        in vec4 fragColor;
+        out vec4 finalColor;
+        void main() { finalColor = fragColor; }
+        """;
 
     /// <summary>The glyph metrics of the window's fonts; also registered in every world drawn.</summary>
     public ITextMetrics TextMetrics => _metrics;
@@ -286,8 +300,9 @@ public sealed partial class RaylibRenderer : IFrameRenderer
         }
     }
 
-    private static void DrawSky(Sky sky, int width, int height)
+    private void DrawSky(Sky sky, int width, int height)
     {
+        Raylib.BeginShaderMode(_plainShader);
         if (sky.Kind == SkyKind.Solid) Raylib.DrawRectangle(0, 0, width, height, RaylibSpace.ToRaylib(sky.Top));
         else
         {
@@ -296,6 +311,7 @@ public sealed partial class RaylibRenderer : IFrameRenderer
             Raylib.DrawRectangleGradientV(0, 0, width, height, RaylibSpace.ToRaylib(sky.Top), RaylibSpace.ToRaylib(sky.Bottom));
             if (opaque) EndUnblended();
         }
+        Raylib.EndShaderMode();
     }
 
     /// <summary>
@@ -353,7 +369,9 @@ public sealed partial class RaylibRenderer : IFrameRenderer
         {
             if (pass == 1)
             {
+                Raylib.BeginShaderMode(_plainShader);
                 DrawGrounds(cam);
+                Raylib.EndShaderMode();
                 FramePhases.Mark("ground");
             }
             for (var i = 0; i < _frameBatches.Count; i++)
@@ -371,8 +389,10 @@ public sealed partial class RaylibRenderer : IFrameRenderer
         FramePhases.Mark("markers");
         Rlgl.DisableBackfaceCulling();
         Rlgl.DisableDepthMask();
+        Raylib.BeginShaderMode(_plainShader);
         DrawTrails(world, cam);
         DrawParticles(cam);
+        Raylib.EndShaderMode();
         Rlgl.DrawRenderBatchActive();
         FramePhases.Mark("trails");
         Rlgl.EnableDepthMask();
@@ -787,6 +807,7 @@ public sealed partial class RaylibRenderer : IFrameRenderer
         _shader.Dispose();
         _sphereShader.Dispose();
         _symbolSphereShader.Dispose();
+        Raylib.UnloadShader(_plainShader);
         if (_sceneTarget.Id != 0) Raylib.UnloadRenderTexture(_sceneTarget);
     }
 }
