@@ -80,7 +80,13 @@ internal sealed class FontFace : IDisposable
             return;
         }
         Raylib.SetTextureFilter(next.Texture, TextureFilter.Bilinear);
-        if (_loaded) Raylib.UnloadFont(_font);
+        if (_loaded)
+        {
+            // Text drawn earlier this frame still waits in the library's batch with the old glyph
+            // texture: it is drawn now, before that texture goes, or it would come out as garbage.
+            Rlgl.DrawRenderBatchActive();
+            Raylib.UnloadFont(_font);
+        }
         _font = next;
         _loaded = true;
     }

@@ -113,6 +113,10 @@ public static class MainSceneHud
             if (background is { } b) c.BackgroundColor = b;
             c.CullingMask = 1 << Layers.UI;
         });
+        var curtain = Node(world, root.Transform, "Curtain", 0f, 0f, -1.5f);
+        curtain.Layer = Layers.UI;
+        var black = curtain.AddComponent<SpriteRenderer>(s => { s.Width = 80f; s.Height = 80f; s.Color = new Color(0f, 0f, 0f, 1f); s.SortingOrder = 101; });
+        curtain.AddComponent<SceneCurtain>(c => c.sprite = black);
         return root;
     }
 

@@ -33,6 +33,28 @@ public class SceneChangeFrameTests
         Assert.Equal(0f, darken.Color.A);
     }
 
+    [Theory]
+    [InlineData(GameManager.MainSceneName)]
+    [InlineData(Orbfall.Game.Scenes.BuildScene.Name)]
+    [InlineData(GameManager.BonusSceneName)]
+    [InlineData(GameManager.DebugSceneName)]
+    public void EveryScenesFirstFrameIsCoveredAndTheCoverGoes(string scene)
+    {
+        using var game = CoreGame.AsShipped();
+        game.Boot(GameManager.MainSceneName);
+        game.Advance(1f);
+        var loaded = false;
+        game.World.Scenes.SceneLoaded += _ => loaded = true;
+        game.World.Scenes.LoadScene(scene);
+        Assert.True(game.RunUntil(() => loaded, 5f), $"{scene} never loaded");
+
+        var curtain = game.World.FindObjectOfType<SceneCurtain>()!.sprite!;
+        Assert.True(curtain.IsActiveAndEnabled, $"nothing covers the first frame of {scene}");
+        Assert.Equal(1f, curtain.Color.A);
+        game.Advance(0.5f);
+        Assert.False(curtain.IsActiveAndEnabled, "the cover stays");
+    }
+
     [Fact]
     public void EveryLocalizedLabelThatIsDrawnHasItsTextOnTheFrameItShows()
     {
