@@ -31,4 +31,12 @@ public sealed class FixedTextMetrics(float advance = 0.6f) : ITextMetrics
         }
         return new Vector2(longest * Advance * fontSize, lines * fontSize);
     }
+
+    /// <summary>As <see cref="Measure"/> of the number's digits (and sign), without making the string.</summary>
+    public Vector2 MeasureNumber(int value, float fontSize)
+    {
+        var characters = value < 0 ? 2 : 1;
+        for (var rest = (long)Math.Abs((long)value); rest >= 10; rest /= 10) characters++;
+        return new Vector2(characters * Advance * fontSize, fontSize);
+    }
 }

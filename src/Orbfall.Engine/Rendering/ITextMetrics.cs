@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 
 namespace Orbfall.Engine.Rendering;
@@ -13,4 +14,7 @@ public interface ITextMetrics
     /// in the same units as the size. Lines are split at '\n'; an empty string measures (0, 0).
     /// </summary>
     Vector2 Measure(string text, float fontSize);
+
+    /// <summary>What <see cref="Measure"/> gives for <paramref name="value"/> in plain decimal digits.</summary>
+    Vector2 MeasureNumber(int value, float fontSize) => Measure(value.ToString(CultureInfo.InvariantCulture), fontSize);
 }

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Orbfall.Engine.Entities;
 
@@ -11,12 +12,37 @@ namespace Orbfall.Engine.Rendering;
 public sealed class TextLabel : Component
 {
     private string _text = "";
+    private int _number;
+    private bool _numberPending;
 
     /// <summary>Never null: null is stored as the empty string.</summary>
     public string Text
     {
-        get => _text;
-        set => _text = value ?? "";
+        get
+        {
+            if (_numberPending)
+            {
+                _numberPending = false;
+                _text = _number.ToString(CultureInfo.InvariantCulture);
+            }
+            return _text;
+        }
+        set
+        {
+            _numberPending = false;
+            _text = value ?? "";
+        }
+    }
+
+    /// <summary>
+    /// Shows a whole number in plain decimal digits. The digits become a string only when the text
+    /// is read (to draw it, or by a caller of <see cref="Text"/>), so a counter that changes many
+    /// times in one frame, as the score does when a tower collapses, formats it once.
+    /// </summary>
+    public void SetNumber(int value)
+    {
+        _number = value;
+        _numberPending = true;
     }
 
     public Color Color { get; set; } = Color.White;
@@ -33,7 +59,7 @@ public sealed class TextLabel : Component
     public ITextMetrics Metrics => World.GetService<ITextMetrics>() ?? FixedTextMetrics.Default;
 
     /// <summary>Width and height of the text, world units before the transform's scale.</summary>
-    public Vector2 Size => Metrics.Measure(_text, FontSize);
+    public Vector2 Size => _numberPending ? Metrics.MeasureNumber(_number, FontSize) : Metrics.Measure(_text, FontSize);
 
     /// <summary>
     /// The rendered bounds relative to the entity's position, before the transform's scale:

@@ -53,6 +53,10 @@ public sealed class PlayerBot : Component
     private const float SafeMargin = 600f;
 
     private Vector3[] _arc = new Vector3[16];
+    private TowerMotion _motion;
+
+    // Seconds a throw may leave early or late and still count as safe.
+    private const float TimingSlack = 0.1f;
 
     private readonly ShotPlanner _planner = new();
     private readonly Dictionary<int, ShotPlanner.Gain> _sectionGain = new();
@@ -245,12 +249,11 @@ public sealed class PlayerBot : Component
         var floor = _patience >= glancingAfterSeconds ? 0f : minFacing;
         _planner.Prepare(tower);
         _sectionGain.Clear();
-        var turn = tower.rotationSpeed * 360f * (holdFrames * World.Time.DeltaTime + Fingershot.ThrowDuration);
+        _motion = TowerMotion.Watch(World, tower, holdFrames * World.Time.DeltaTime);
 
         var found = false;
         var bestKey = float.NegativeInfinity;
         var bestValue = 0f;
-        var bestWorld = Vector3.Zero;
         var bestAnywhere = 0f;
         var bubbles = tower.Bubbles;
         for (var i = 0; i < bubbles.Count; i++)
@@ -262,18 +265,19 @@ public sealed class PlayerBot : Component
             var value = gain.SectionsCleared * 1000f + gain.BubblesRemoved;
             bestAnywhere = Math.Max(bestAnywhere, value);
 
-            var pos = b.Transform.Position;
-            var facing = Vector3.Dot(Flat(pos - axis), toCamera);
+            // The tower turns while the ball flies, so the bot aims where the bubble will be when
+            // the ball gets there, as a player leads a moving target.
+            var now = b.Transform.Position;
+            var lead = _motion.Ahead(now, Fingershot.ThrowDuration);
+            var facing = Vector3.Dot(Flat(lead - axis), toCamera);
             if (facing < floor) continue;
-            var s = camera.WorldToScreenPoint(pos);
-            if (s.Z <= 0f || s.X < 0f || s.X > width || s.Y - offset < 2f || s.Y > height) continue;
             var key = value + facing + SafeMargin;
             if (key <= bestKey) continue;
-            if (!AimMeets(camera, new Vector2(s.X, s.Y), b, out var aimPoint)) continue;
-            if (!ArcReaches(tool, ball, aimPoint, color, any)) continue;
-            // The tower turns while the ball flies: a bubble whose section also lies a flight's
-            // turn to either side is met even when the ball arrives a little early or late.
-            if (!StaysOnSection(camera, tool, ball, b, axis, turn, any) || !StaysOnSection(camera, tool, ball, b, axis, -turn, any))
+            // The bubble is in plain view now (nothing in front of it).
+            var seen = camera.WorldToScreenPoint(now);
+            if (!OnScreen(seen, width, height, offset) || !RayMeets(camera, new Vector2(seen.X, seen.Y), out var standing) || standing != b) continue;
+            if (!PlanAim(camera, tool, ball, b, lead, now, color, any, width, height, offset, out var pressAt, out var safe)) continue;
+            if (!safe)
             {
                 key -= SafeMargin;
                 if (key <= bestKey) continue;
@@ -281,33 +285,51 @@ public sealed class PlayerBot : Component
             found = true;
             bestKey = key;
             bestValue = value;
-            bestWorld = pos;
+            press = pressAt;
         }
         if (!found) return false;
         worthWaiting = bestAnywhere > bestValue;
-
-        // The aim is taken at the press; the tower turns about 6 degrees while the ball flies,
-        // which the look-ahead and the nearby match absorb for a bubble facing the thrower.
-        var sa = camera.WorldToScreenPoint(bestWorld);
-        press = new Vector2(sa.X, sa.Y - offset);
-        // The same answer the finger tool will get from the pointer dispatcher for this press.
-        return !tool.IsControl(World.Pointer.Resolver?.PickFront(press));
+        return true;
     }
 
     /// <summary>
-    /// The spot <paramref name="degrees"/> round the tower's axis from <paramref name="target"/>
-    /// shows a bubble of the target's section, and the arc to it is clear.
+    /// Finds a press that throws the ball onto <paramref name="target"/>'s section: aimed at the
+    /// middle of the bubble standing where the target will be, else at that spot itself, else at
+    /// the target where it stands now, the first whose replayed flight meets the section. A press
+    /// on a control is no throw. <paramref name="safe"/>: the throw still meets a bubble of the
+    /// ball's colour when the ball leaves a little early or late.
     /// </summary>
-    private bool StaysOnSection(Camera camera, Fingershot tool, Bomb ball, Bubble target, Vector3 axis, float degrees, bool any)
+    private bool PlanAim(Camera camera, Fingershot tool, Bomb ball, Bubble target, Vector3 lead, Vector3 now, Color color, bool any,
+        int width, int height, float offset, out Vector2 press, out bool safe)
     {
-        var spot = axis + Vector3.Transform(target.Transform.Position - axis, Orientation.Euler(0f, degrees, 0f));
-        var s = camera.WorldToScreenPoint(spot);
-        var far = camera.ScreenToWorldPoint(new Vector3(s.X, s.Y, camera.FarClipPlane));
-        var origin = camera.Transform.Position;
-        if (!World.Physics.Raycast(new Ray(origin, far - origin), out var hit)) return false;
-        if (hit.Entity.GetComponent<Bubble>() is not { } seen || _planner.SectionOf(seen) != _planner.SectionOf(target)) return false;
-        return ArcReaches(tool, ball, hit.Point, target.BubbleColor, any);
+        press = default;
+        safe = false;
+        var section = _planner.SectionOf(target);
+        var leadScreen = camera.WorldToScreenPoint(lead);
+        Span<Vector3> aims = stackalloc Vector3[3];
+        var n = 0;
+        if (OnScreen(leadScreen, width, height, offset) && RayMeets(camera, new Vector2(leadScreen.X, leadScreen.Y), out var anchor) && anchor != null)
+            aims[n++] = anchor.Transform.Position;
+        aims[n++] = lead;
+        aims[n++] = now;
+        for (var i = 0; i < n; i++)
+        {
+            var s = camera.WorldToScreenPoint(aims[i]);
+            if (!OnScreen(s, width, height, offset)) continue;
+            var at = new Vector2(s.X, s.Y - offset);
+            // The same answer the finger tool will get from the pointer dispatcher for this press.
+            if (tool.IsControl(World.Pointer.Resolver?.PickFront(at))) continue;
+            var destination = tool.AimDestination(new Vector2(s.X, s.Y));
+            if (!ArcReaches(tool, ball, destination, color, any, section, 0f)) continue;
+            press = at;
+            safe = ArcReaches(tool, ball, destination, color, any, -1, -TimingSlack) && ArcReaches(tool, ball, destination, color, any, -1, TimingSlack);
+            return true;
+        }
+        return false;
     }
+
+    private static bool OnScreen(Vector3 s, int width, int height, float offset) =>
+        s.Z > 0f && s.X >= 0f && s.X <= width && s.Y - offset >= 2f && s.Y <= height;
 
     private ShotPlanner.Gain GainOf(Bubble b)
     {
@@ -325,30 +347,32 @@ public sealed class PlayerBot : Component
         return v.LengthSquared() > 1e-10f ? Vector3.Normalize(v) : Vector3.Zero;
     }
 
-    /// <summary>The finger tool's own aiming ray through <paramref name="screen"/> meets <paramref name="target"/>.</summary>
-    private bool AimMeets(Camera camera, Vector2 screen, Bubble target, out Vector3 point)
+    /// <summary>The bubble (or null) that the finger tool's own aiming ray through <paramref name="screen"/> meets first; false when it meets nothing.</summary>
+    private bool RayMeets(Camera camera, Vector2 screen, out Bubble? bubble)
     {
-        point = default;
+        bubble = null;
         var far = camera.ScreenToWorldPoint(new Vector3(screen.X, screen.Y, camera.FarClipPlane));
         var origin = camera.Transform.Position;
         if (!World.Physics.Raycast(new Ray(origin, far - origin), out var hit)) return false;
-        point = hit.Point;
-        return hit.Entity.GetComponent<Bubble>() == target;
+        bubble = hit.Entity.GetComponent<Bubble>();
+        return true;
     }
 
     /// <summary>
-    /// Replays the ball's flight along the path the finger tool would throw it for an aim at
-    /// <paramref name="aimPoint"/> (<see cref="Fingershot.FlightPath"/>, the arc with its
+    /// Replays the ball's flight along the path the finger tool would throw it for an arc drawn to
+    /// <paramref name="destination"/> (<see cref="Fingershot.FlightPathTo"/>, the arc with its
     /// overshooting last point), at the same constant speed and, at every physics step, with the
-    /// ball's own look-ahead sweep along its direction of travel. The first thing a sweep meets
-    /// must be a bubble the ball explodes on.
+    /// ball's own look-ahead sweep along its direction of travel, against the tower and the shield
+    /// as they will stand by then (the ball leaving <paramref name="late"/> seconds after the
+    /// finger lifts). The first thing a sweep meets must be a bubble the ball explodes on, and of
+    /// colour section <paramref name="section"/> unless that is -1 or the ball matches every colour.
     /// </summary>
-    private bool ArcReaches(Fingershot tool, Bomb ball, Vector3 aimPoint, Color color, bool any)
+    private bool ArcReaches(Fingershot tool, Bomb ball, Vector3 destination, Color color, bool any, int section, float late)
     {
         var count = tool.FlightPointCount;
         if (count < 3) return true;
         if (_arc.Length < count) _arc = new Vector3[count];
-        tool.FlightPath(aimPoint, _arc.AsSpan(0, count));
+        tool.FlightPathTo(destination, _arc.AsSpan(0, count));
         var length = 0f;
         for (var i = 1; i < count; i++) length += Vector3.Distance(_arc[i - 1], _arc[i]);
 
@@ -372,11 +396,12 @@ public sealed class PlayerBot : Component
             }
             var dir = b - a;
             var at = span > 1e-6f ? a + dir * (along / span) : a;
-            if (dir.LengthSquared() > 1e-10f && World.Physics.SphereCast(at, radius, dir, out var hit, reach, ball.bombCollisionRaycastLayer))
+            var seconds = late + travelled / length * Fingershot.ThrowDuration;
+            if (dir.LengthSquared() > 1e-10f && _motion.Sweep(World, at, radius, dir, reach, ball.bombCollisionRaycastLayer, seconds, out var bubble))
             {
-                var bubble = hit.Entity.GetComponent<Bubble>();
                 if (bubble != null && bubble.HasExploded) { along += stride; travelled += stride; continue; }
-                return bubble != null && (any || ColorMatch.IsSimilarColor(bubble.BubbleColor, color));
+                if (bubble == null) return false;
+                return any || (ColorMatch.IsSimilarColor(bubble.BubbleColor, color) && (section < 0 || _planner.SectionOf(bubble) == section));
             }
             along += stride;
             travelled += stride;

@@ -100,24 +100,29 @@ public sealed class Fingershot : ThrowingTool
             return;
         }
         var target = hit.Entity;
-        if (target.GetComponent<Bubble>() is { } bubble)
-        {
-            DrawPath(hit.Point + HitOffset);
-            if (_trajectoryPath != null) _trajectoryPath.CorrectThrow = ColorMatch.IsSameColor(bubble.BubbleColor, bomb.BombColor);
-        }
-        else if (target.CompareTag("Shield"))
-        {
-            DrawPath(hit.Point + HitOffset);
-        }
-        else if (target.CompareTag("Balloon"))
-        {
-            DrawPath(hit.Point + HitOffset);
-            if (_trajectoryPath != null) _trajectoryPath.CorrectThrow = true;
-        }
-        else
+        if (!AimsAt(target))
         {
             AimOutside(a);
+            return;
         }
+        DrawPath(hit.Point + HitOffset);
+        if (_trajectoryPath == null) return;
+        if (target.GetComponent<Bubble>() is { } bubble) _trajectoryPath.CorrectThrow = ColorMatch.IsSameColor(bubble.BubbleColor, bomb.BombColor);
+        else if (target.CompareTag("Balloon")) _trajectoryPath.CorrectThrow = true;
+    }
+
+    /// <summary>A drag's aim ray ends on a bubble, a shield plate or a balloon; on anything else the arc aims past it.</summary>
+    private static bool AimsAt(Entity target) => target.GetComponent<Bubble>() != null || target.CompareTag("Shield") || target.CompareTag("Balloon");
+
+    /// <summary>
+    /// Where the arc goes for a held aim at screen point <paramref name="a"/>: a little inside what
+    /// the aim ray meets, or far along the ray when that is nothing to aim at (the bot plans with it).
+    /// </summary>
+    internal Vector3 AimDestination(Vector2 a)
+    {
+        if (CameraRay(a, out var hit) && AimsAt(hit.Entity)) return hit.Point + HitOffset;
+        var camera = Camera.Main(World);
+        return camera == null ? Transform.Position : camera.ScreenToWorldPoint(new Vector3(a.X, a.Y, AimOutsideDepth));
     }
 
     /// <summary>
@@ -205,8 +210,11 @@ public sealed class Fingershot : ThrowingTool
     /// through, into <paramref name="points"/> (sized <see cref="FlightPointCount"/>); the bot
     /// replays its throws with these.
     /// </summary>
-    internal void FlightPath(Vector3 aimHit, Span<Vector3> points) =>
-        ThrowArc.Fill(Transform.Position, aimHit + HitOffset, _curveFactor, ArcDivisions, points, overshoot: true);
+    internal void FlightPath(Vector3 aimHit, Span<Vector3> points) => FlightPathTo(aimHit + HitOffset, points);
+
+    /// <summary>The points a throw from here would fly through for an arc drawn to <paramref name="destination"/> (see <see cref="AimDestination"/>).</summary>
+    internal void FlightPathTo(Vector3 destination, Span<Vector3> points) =>
+        ThrowArc.Fill(Transform.Position, destination, _curveFactor, ArcDivisions, points, overshoot: true);
 
     /// <summary>How many points a throw flies through.</summary>
     internal int FlightPointCount => _trajectoryPath == null ? 0 : Math.Min(_trajectoryPath.NumberOfPoints, _trajectoryPath.Transform.ChildCount);

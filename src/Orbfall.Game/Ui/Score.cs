@@ -60,7 +60,8 @@ public sealed class Score : Component
 
     private void Refresh()
     {
-        Utils.SetText(_text, _text_shadow, Utils.Decimal(_scoreValue));
+        // Formatted only when drawn or read: a collapse changes the score once per falling bubble.
+        Utils.SetNumber(_text, _text_shadow, _scoreValue);
         if (_sideRoom < 0f || _text == null) return;
         _viewHalfWidth = ViewHalfWidth();
         var maxWidth = MathF.Max(1f, 2f * (_viewHalfWidth - _sideRoom));

@@ -22,6 +22,13 @@ public static class Utils
         if (shadow != null) shadow.Text = text;
     }
 
+    /// <summary>Shows a whole number on a label and on its shadow (either may be missing).</summary>
+    public static void SetNumber(TextLabel? label, TextLabel? shadow, int value)
+    {
+        label?.SetNumber(value);
+        shadow?.SetNumber(value);
+    }
+
     /// <summary>Shows or hides a label and its shadow.</summary>
     public static void SetVisible(TextLabel? label, TextLabel? shadow, bool visible)
     {

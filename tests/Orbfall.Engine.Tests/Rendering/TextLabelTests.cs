@@ -49,4 +49,28 @@ public class TextLabelTests
         Assert.Equal("", label.Text);
         Assert.Equal(Vector2.Zero, label.Size);
     }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(7)]
+    [InlineData(10)]
+    [InlineData(-5)]
+    [InlineData(99999)]
+    [InlineData(int.MaxValue)]
+    [InlineData(int.MinValue)]
+    public void ANumberMeasuresAndReadsAsItsDigits(int value)
+    {
+        var digits = value.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        Assert.Equal(FixedTextMetrics.Default.Measure(digits, 2f), FixedTextMetrics.Default.MeasureNumber(value, 2f));
+
+        using var game = new HeadlessGame();
+        var label = game.World.CreateEntity("Label").AddComponent<TextLabel>(l => l.Text = "old text");
+        label.SetNumber(value);
+        Assert.Equal(FixedTextMetrics.Default.Measure(digits, 1f), label.Size);
+        Assert.Equal(digits, label.Text);
+        label.SetNumber(value);
+        label.Text = "after";
+        Assert.Equal("after", label.Text);
+        Assert.Equal(FixedTextMetrics.Default.Measure("after", 1f), label.Size);
+    }
 }

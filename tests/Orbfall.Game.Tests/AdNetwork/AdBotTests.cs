@@ -37,7 +37,8 @@ public sealed class AdBotTests
         var network = SimulatedAdNetwork.Of(game.World);
         network.OnInterstitialHidden.AddListener(_ => closedAt.Add(game.Time));
 
-        var played = game.RunUntil(() => game.World.Store.GetInt("Level") >= 6, 900f);
+        // Two level ends with an interstitial each, however quickly the bot wins (an ad only shows once it has loaded).
+        var played = game.RunUntil(() => closedAt.Count >= 2 && game.World.Store.GetInt("Level") >= 6, 900f);
 
         var record = game.Log.Lines.Where(l => l.StartsWith("Bot: ", StringComparison.Ordinal) || l.StartsWith("Ads: ", StringComparison.Ordinal)).ToList();
         Assert.True(played, "the bot got stuck: " + string.Join(" | ", record));
