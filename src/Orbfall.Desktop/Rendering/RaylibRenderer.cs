@@ -88,9 +88,9 @@ public sealed partial class RaylibRenderer : IFrameRenderer
     }
 
     /// <summary>
-    /// The sky, the ground, trails and particles carry their colour in their vertices; the window
-    /// library's own shader would also fetch its blank white texture for every pixel, which a
-    /// software rasteriser pays for. (Batched drawing leaves colDiffuse white.)
+    /// The sky, the ground, trails, particles and the flat shapes carry their colour in their
+    /// vertices; the window library's own shader would also fetch its blank white texture for
+    /// every pixel, which a software rasteriser pays for. (Batched drawing leaves colDiffuse white.)
     /// </summary>
     private const string PlainFragmentSource = """
         #version 330
@@ -723,9 +723,19 @@ public sealed partial class RaylibRenderer : IFrameRenderer
         }
         if (count == 0) return;
         Array.Sort(_flatItems, 0, count, FlatOrder);
+        // Shapes carry their colour in their vertices and draw with the vertex-colour shader; text
+        // needs its font's texture and the window library's own shader.
+        var plain = false;
         for (var i = 0; i < count; i++)
         {
             ref var item = ref _flatItems[i];
+            var shape = item.Source is not TextLabel;
+            if (shape != plain)
+            {
+                if (shape) Raylib.BeginShaderMode(_plainShader);
+                else Raylib.EndShaderMode();
+                plain = shape;
+            }
             switch (item.Source)
             {
                 case TextLabel label: DrawLabel(label, item); break;
@@ -736,6 +746,7 @@ public sealed partial class RaylibRenderer : IFrameRenderer
             }
             _flatItems[i].Source = null!;
         }
+        if (plain) Raylib.EndShaderMode();
         _ = width;
     }
 
