@@ -15,8 +15,8 @@ using Orbfall.Game.Towers;
 
 /// <summary>
 /// Plays the level through the pointer, as a person would (the "--autoplay" flag): accepts the
-/// consent notice, presses on a visible bubble of the ball's colour found through the main
-/// camera, releases to throw, presses continue after a win and restart after a loss. It only
+/// consent notice, presses where a visible bubble of the ball's colour will be when the ball
+/// arrives (the tower turns meanwhile), found through the main camera, releases to throw, presses continue after a win and restart after a loss. It only
 /// ever sets the world's pointer, so every rule of the game applies to it. One per level scene.
 /// </summary>
 public sealed class PlayerBot : Component
