@@ -21,7 +21,9 @@ public sealed class Animator : Component
     private readonly Dictionary<string, AnimationClip> _triggers = new(StringComparer.Ordinal);
     private readonly Dictionary<string, (AnimationClip? WhenTrue, AnimationClip? WhenFalse)> _boolClips = new(StringComparer.Ordinal);
     private readonly Dictionary<string, bool> _bools = new(StringComparer.Ordinal);
-    private readonly List<string> _firedTriggers = new();
+    // Room for every record from the start: a label that bounces on each score change would
+    // otherwise regrow this list in play, once per doubling, in every scene that builds it anew.
+    private readonly List<string> _firedTriggers = new(RecordLimit);
     private readonly List<AnimatorBoolRecord> _boolsSet = new();
     private readonly HashSet<string> _reportedUnknown = new(StringComparer.Ordinal);
     private Vector3 _restPosition;

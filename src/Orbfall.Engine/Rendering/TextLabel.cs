@@ -45,6 +45,9 @@ public sealed class TextLabel : Component
         _numberPending = true;
     }
 
+    /// <summary>Whether there is anything to show; unlike reading <see cref="Text"/>, this never formats a pending number.</summary>
+    public bool HasText => _numberPending || _text.Length > 0;
+
     public Color Color { get; set; } = Color.White;
 
     /// <summary>Height of one line, world units.</summary>

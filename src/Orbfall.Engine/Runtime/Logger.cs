@@ -48,9 +48,13 @@ public sealed class Logger : IDisposable
         {
             _recent.Enqueue(entry);
             while (_recent.Count > Capacity) _recent.Dequeue();
-            var line = Format(entry);
-            if (Console) System.Console.Out.WriteLine(line);
-            WriteFile(line);
+            // The stamped line is built only for the console or a file: a line kept in memory alone costs nothing.
+            if (Console || _file != null)
+            {
+                var line = Format(entry);
+                if (Console) System.Console.Out.WriteLine(line);
+                WriteFile(line);
+            }
         }
         Logged?.Invoke(entry);
     }

@@ -23,6 +23,8 @@ public sealed class AdManager : Component, IRemoteAdPacing
     /// <summary>Seconds between the periodic reloads of each ad kind.</summary>
     public const float ReloadSeconds = 10f;
 
+    // Both reload loops wait on this one object: a wait holds nothing but its length.
+    private static readonly WaitSeconds ReloadWait = Wait.Seconds(ReloadSeconds);
 
     /// <summary>The live instance, or null (a destroyed one does not count).</summary>
     public static AdManager? Instance => SingleInstance<AdManager>();
@@ -278,7 +280,7 @@ public sealed class AdManager : Component, IRemoteAdPacing
     {
         while (true)
         {
-            yield return Wait.Seconds(ReloadSeconds);
+            yield return ReloadWait;
             LoadInterstitial();
         }
     }
@@ -287,7 +289,7 @@ public sealed class AdManager : Component, IRemoteAdPacing
     {
         while (true)
         {
-            yield return Wait.Seconds(ReloadSeconds);
+            yield return ReloadWait;
             LoadRewardedAd();
         }
     }

@@ -36,7 +36,7 @@ public sealed class LabelBacking : Component
     private void Follow()
     {
         if (IsDestroyed || label == null || plate == null) return;
-        var shown = label.IsActiveAndEnabled && label.Text.Length > 0;
+        var shown = label.IsActiveAndEnabled && label.HasText;
         if (plate.Enabled != shown) plate.Enabled = shown;
         if (!shown) return;
         var b = label.Bounds;

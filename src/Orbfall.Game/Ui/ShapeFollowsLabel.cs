@@ -21,7 +21,7 @@ public sealed class ShapeFollowsLabel : Component
     private void Follow()
     {
         if (IsDestroyed || label == null || shape == null) return;
-        var shown = label.Enabled && label.Text.Length > 0;
+        var shown = label.Enabled && label.HasText;
         if (shape.Enabled != shown) shape.Enabled = shown;
     }
 }

@@ -73,4 +73,21 @@ public class TextLabelTests
         Assert.Equal("after", label.Text);
         Assert.Equal(FixedTextMetrics.Default.Measure("after", 1f), label.Size);
     }
+
+    [Theory]
+    [InlineData("", null, false)]
+    [InlineData("Orbfall", null, true)]
+    [InlineData("", 0, true)]
+    [InlineData("", -5, true)]
+    [InlineData("old text", 1234, true)]
+    public void HasTextAgreesWithTheTextShown(string text, int? number, bool expected)
+    {
+        using var game = new HeadlessGame();
+        var label = game.World.CreateEntity("Label").AddComponent<TextLabel>(l => l.Text = text);
+        if (number is { } n) label.SetNumber(n);
+        Assert.Equal(expected, label.HasText);
+        Assert.Equal(expected, label.Text.Length > 0);
+        label.Text = "";
+        Assert.False(label.HasText);
+    }
 }
