@@ -467,6 +467,7 @@ public static class MainSceneHud
     private static GDPRManager BuildConsent(World world, Transform parent)
     {
         var e = Node(world, parent, "GDPR", 0f, 0f, -0.8f);
+        e.AddComponent<FitToWidth>(f => f.contentWidth = 10.5f);
         e.SetActive(false);
         var dim = Dim(world, e.Transform, 0.6f);
         // The dim swallows presses, so nothing behind the popup reacts while it is open.

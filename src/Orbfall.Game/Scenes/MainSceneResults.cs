@@ -179,6 +179,7 @@ public static class MainSceneResults
         modelCamera.AddComponent<RewardModelView>(v => v._camera = camera);
 
         var e = Node(world, parent, "RewardPopup", 0f, 0f, -0.6f);
+        e.AddComponent<FitToWidth>(f => f.contentWidth = 10.5f);
         var darken = Node(world, e.Transform, "Darken", 0f, 0f, 0.02f);
         darken.AddComponent<SpriteRenderer>(s => { s.Width = 80f; s.Height = 80f; s.Color = new Color(0.02f, 0.03f, 0.08f, 0.6f); });
         // Taps behind the open popup do nothing.
@@ -280,6 +281,7 @@ public static class MainSceneResults
 
         var restart = PillButton(world, e.Transform, "Restart", "fail_restart", 0f, -3.1f, Accent);
         e.AddComponent<Animator>(a => a.EntryClip = new PopInClip("FailPopIn", 0.35f));
+        e.AddComponent<FitToWidth>(f => f.contentWidth = 10.7f);
         return e.AddComponent<FailScreen>(f =>
         {
             f.restartLevelButton = restart;

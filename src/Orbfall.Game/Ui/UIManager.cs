@@ -73,14 +73,24 @@ public sealed class UIManager : Component
         OnBallsLeftUpdate();
     }
 
+    private float _pinnedAspect = -1f;
+
     /// <summary>Puts the level counter 0.2 units right of the view's left edge; its y and z stay.</summary>
     private void PinLevelCounter()
     {
         var cam = UICamera;
         if (_levelCounter == null || cam == null) return;
+        _pinnedAspect = cam.Aspect;
         var p = _levelCounter.Transform.LocalPosition;
         p.X = LevelCounterMargin - cam.OrthographicSize * cam.Aspect;
         _levelCounter.Transform.LocalPosition = p;
+    }
+
+    // A window that changes shape moves its left edge: the counter follows it rather than being
+    // cut off (narrower) or left adrift (wider).
+    protected override void Update()
+    {
+        if (UICamera is { } cam && cam.Aspect != _pinnedAspect) PinLevelCounter();
     }
 
     /// <summary>Applies the visibility of every screen for the current game state.</summary>

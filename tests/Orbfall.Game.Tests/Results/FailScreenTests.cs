@@ -89,6 +89,30 @@ public sealed class FailScreenTests
         Assert.Equal(available ? after - 10 : after, CoreGame.Manager.Coins);
     }
 
+    [Theory]
+    [InlineData(720, 1280, 1f)]
+    [InlineData(540, 1170, 0.86f)]
+    public void InAWindowNarrowerThanTheLayoutThePanelShrinksToFitAndStillTakesPresses(int width, int height, float scale)
+    {
+        using var game = Boot(coins: 25);
+        game.World.Input.ScreenWidth = width;
+        game.World.Input.ScreenHeight = height;
+        game.Frame();
+        LoseLevel(game);
+        game.Advance(0.5f); // the pop-in is over
+
+        var fit = Fail.Entity.GetComponent<Orbfall.Game.Ui.FitToWidth>()!;
+        Assert.Equal(scale, fit.Scale, 2);
+        Assert.Equal(scale, Fail.Transform.LocalScale.X, 2);
+        var panel = Fail.Transform.Find("Panel")!.Entity.GetComponent<Orbfall.Engine.Rendering.RoundedRectangle>()!;
+        var cam = Orbfall.Engine.Rendering.Camera.UI(game.World)!;
+        Assert.True(panel.Width * Fail.Transform.LocalScale.X < 2f * cam.OrthographicSize * cam.Aspect, "the panel runs past the window's edges");
+
+        game.TapOn(Fail.refill_coin!.Entity);
+        Assert.True(game.RunUntil(() => CoreGame.Manager.CurrentState == GameState.PLAYING, 4f), "the shrunk refill took no press");
+        Assert.Equal(3, TheLevel.BallsLeft);
+    }
+
     [Fact]
     public void ExactlyThePriceIsEnoughAndLeavesAnEmptyWallet()
     {

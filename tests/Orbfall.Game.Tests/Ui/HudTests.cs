@@ -179,6 +179,14 @@ public class HudTests
         Assert.Equal(text, c.levelText_shadow!.Text);
         var cam = game.Find<UIManager>().UICamera!;
         Assert.Equal(0.2f - cam.OrthographicSize * cam.Aspect, c.Transform.LocalPosition.X, 4);
+
+        // The window changes shape, narrower then wider: the counter keeps to the left edge.
+        foreach (var width in new[] { 560, 1100 })
+        {
+            game.World.Input.ScreenWidth = width;
+            game.Frames(2);
+            Assert.Equal(0.2f - cam.OrthographicSize * cam.Aspect, c.Transform.LocalPosition.X, 4);
+        }
     }
 
     [Fact]
