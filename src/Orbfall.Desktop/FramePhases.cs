@@ -10,7 +10,8 @@ namespace Orbfall.Desktop;
 /// A developer's measure of where a window frame's time goes. With <see cref="Variable"/> set, the
 /// host and the renderer mark the end of each phase of the frame; each mark first waits until the
 /// driver has finished what was drawn so far (so a phase is charged with its own rasterising, not
-/// the next one's), and every <see cref="ReportEvery"/> frames the mean of each phase is logged.
+/// the next one's), and every <see cref="ReportEvery"/> frames the mean of each phase is logged,
+/// with the bytes allocated a frame.
 /// The value "uncapped" also lifts the frame-rate cap, so the frame's length is its whole cost.
 /// Unset (the normal case), every mark returns at once.
 /// </summary>
@@ -33,6 +34,7 @@ public static class FramePhases
     private static readonly Stopwatch Clock = Stopwatch.StartNew();
     private static double _last;
     private static int _frames;
+    private static long _allocatedAtReport = -1;
 
     /// <summary>Ends the phase called <paramref name="name"/> (a literal: phases are told apart by name).</summary>
     public static void Mark(string name)
@@ -65,7 +67,12 @@ public static class FramePhases
             sum += Totals[i];
             Totals[i] = 0;
         }
-        line.Append($"; whole frame {sum / _frames:0.00} ms.");
+        line.Append($"; whole frame {sum / _frames:0.00} ms");
+        // Bytes allocated on every thread (the first line also counts the start-up).
+        var allocated = GC.GetTotalAllocatedBytes(false);
+        if (_allocatedAtReport >= 0) line.Append($", {(allocated - _allocatedAtReport) / _frames} bytes allocated a frame");
+        _allocatedAtReport = allocated;
+        line.Append('.');
         log.Info(line.ToString());
         _frames = 0;
     }

@@ -18,7 +18,9 @@ namespace Orbfall.Bench.Simulation;
 /// with the bytes per frame and the most entities and mesh renderers alive at once. Printed beside
 /// a bare Jitter2 world holding the same spheres. <c>ORBFALL_SIM_ALLOC=1</c> adds the types
 /// allocated in each warmed phase, from the runtime's allocation samples; <c>ORBFALL_SIM_WARM_ROUNDS=N</c>
-/// plays the warmed round N times.
+/// plays the warmed round N times; <c>ORBFALL_FRAME_ALLOC=1</c> names the phase of the frame (and the
+/// component or sequence) behind every byte the warmed chain and collapse allocate (the records
+/// themselves then count in the totals).
 /// </summary>
 public static class LevelSimulation
 {
@@ -150,6 +152,13 @@ public static class LevelSimulation
         sampler?.End();
 
         var group = tower.Groups.Where(g => g.All(b => b.IsInPlay)).OrderBy(g => Math.Abs(g.Count - 200)).First();
+        var phases = print && Engine.Runtime.FrameAllocations.Enabled ? new List<string>() : null;
+        var phaseFrame = 0;
+        var phaseRound = "";
+        if (phases != null)
+            Engine.Runtime.FrameAllocations.Report = (phase, subject, bytes) =>
+                phases.Add($"{phaseRound} frame {phaseFrame}: {phase}{(subject == null ? "" : $" ({subject.GetType().Name})")} {bytes} B");
+        phaseRound = "chain";
         group[0].ProgramExplosion(0f);
         sampler?.Begin($"chain of {group.Count}");
         var chainBytes = GC.GetAllocatedBytesForCurrentThread();
@@ -157,6 +166,7 @@ public static class LevelSimulation
         var chainPeak = (Entities: 0, Active: 0, Renderers: 0, Copies: 0);
         while (group.Any(b => !b.IsDestroyed) && chainFrames < 600)
         {
+            phaseFrame = chainFrames;
             game.Frame();
             chainFrames++;
             chainPeak = Peak(game, chainPeak);
@@ -164,11 +174,13 @@ public static class LevelSimulation
         // The debris of the last explosions lives on for a few seconds: its frames count too.
         for (var i = 0; i < 300; i++)
         {
+            phaseFrame = chainFrames;
             game.Frame();
             chainFrames++;
         }
         chainBytes = GC.GetAllocatedBytesForCurrentThread() - chainBytes;
         sampler?.End();
+        phaseRound = "";
         game.Advance(2f);
 
         game.World.Input.PressKey(Key.A);
@@ -176,8 +188,10 @@ public static class LevelSimulation
         sampler?.Begin("full collapse");
         var bytes = GC.GetAllocatedBytesForCurrentThread();
         var peak = (Entities: 0, Active: 0, Renderers: 0, Copies: 0);
+        phaseRound = "collapse";
         for (var i = 0; i < CollapseFrames; i++)
         {
+            phaseFrame = i;
             var before = GC.GetAllocatedBytesForCurrentThread();
             game.Frame();
             var after = GC.GetAllocatedBytesForCurrentThread();
@@ -186,12 +200,18 @@ public static class LevelSimulation
         }
         bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
         sampler?.End();
+        Engine.Runtime.FrameAllocations.Report = null;
         if (!print) return;
         Console.WriteLine("  warmed up (the level loaded again in the same world, after one more full collapse):");
         Console.WriteLine($"    idle:              {idleBytes / (double)IdleFrames:0} bytes per frame");
-        Console.WriteLine($"    chain of {group.Count}:      {chainBytes / (double)chainFrames:0} bytes per frame over {chainFrames} frames ({chainBytes / 1024.0:0} KB), at most {chainPeak.Entities} entities ({chainPeak.Active} active), {chainPeak.Renderers} mesh renderers, {chainPeak.Copies} instanced copies");
-        Console.WriteLine($"    full collapse:     {bytes / (double)CollapseFrames:0} bytes per frame over {CollapseFrames} frames ({bytes / 1024.0:0} KB), at most {peak.Entities} entities ({peak.Active} active), {peak.Renderers} mesh renderers, {peak.Copies} instanced copies");
+        Console.WriteLine($"    chain of {group.Count}:      {chainBytes / (double)chainFrames:0} bytes per frame over {chainFrames} frames ({chainBytes} B), at most {chainPeak.Entities} entities ({chainPeak.Active} active), {chainPeak.Renderers} mesh renderers, {chainPeak.Copies} instanced copies");
+        Console.WriteLine($"    full collapse:     {bytes / (double)CollapseFrames:0} bytes per frame over {CollapseFrames} frames ({bytes} B), at most {peak.Entities} entities ({peak.Active} active), {peak.Renderers} mesh renderers, {peak.Copies} instanced copies");
         Console.WriteLine($"    frames of the collapse that allocated: {allocating.Count} ({string.Join(", ", allocating.Take(8).Select(a => $"frame {a.Frame}: {a.Bytes} B"))})");
+        if (phases != null)
+        {
+            Console.WriteLine($"    where the chain and the collapse allocated ({phases.Count} phases):");
+            foreach (var p in phases.Take(40)) Console.WriteLine($"      {p}");
+        }
     }
 
     private static Tower LoadAgain(HeadlessGame game)

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Orbfall.Engine.Runtime;
 
 namespace Orbfall.Engine.Physics;
 
@@ -80,16 +81,22 @@ public sealed partial class PhysicsWorld
     internal void Step(float dt)
     {
         if (_jitter == null || _disposed) return;
+        FrameAllocations.Mark("fixed steps");
         SyncTransforms();
+        FrameAllocations.Mark("physics: transforms to bodies");
         MaterializeNearMovers(dt);
         for (var i = 0; i < _bodies.Count; i++) _bodies[i].ApplyPendingForce(dt);
         _events.Clear();
+        FrameAllocations.Mark("physics: near movers, forces");
         _jitter.Step(dt, false);
+        FrameAllocations.Mark("physics: solver step");
         WriteBack();
         CollectContacts();
         if (_triggerCount > 0) CollectTriggers();
         else _triggerPairs.Clear();
+        FrameAllocations.Mark("physics: write back, contacts, triggers");
         Deliver();
+        FrameAllocations.Mark("physics: notifications");
     }
 
     /// <summary>Moves the transforms of awake, moving bodies to where the step left them.</summary>

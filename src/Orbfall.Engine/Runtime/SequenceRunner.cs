@@ -79,6 +79,7 @@ public sealed class SequenceRunner
             try
             {
                 moved = top.MoveNext();
+                if (FrameAllocations.Enabled) FrameAllocations.Mark("sequence step", top);
             }
             catch (Exception ex)
             {

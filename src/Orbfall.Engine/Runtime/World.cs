@@ -356,11 +356,14 @@ public sealed class World : IDisposable
     {
         ObjectDisposedException.ThrowIf(_disposed, this);
         MakeCurrent();
+        FrameAllocations.Begin();
         Time.BeginFrame(deltaTime);
         Input.BeginFrame();
         Pointer.Dispatch();
+        FrameAllocations.Mark("input");
 
         RunStarts();
+        FrameAllocations.Mark("first-frame steps");
 
         var steps = Time.TakeFixedSteps();
         for (var s = 0; s < steps; s++)
@@ -370,6 +373,7 @@ public sealed class World : IDisposable
             {
                 var c = _live[i];
                 if (c.Started && c.EnabledNotified && !c.IsDestroyed) Run(c, static x => x.FixedUpdate(), "FixedUpdate");
+                if (FrameAllocations.Enabled) FrameAllocations.Mark("FixedUpdate", c);
             }
             Physics.Step(Time.FixedDeltaTime);
             Time.AdvanceFixed();
@@ -380,18 +384,25 @@ public sealed class World : IDisposable
         {
             var c = _live[i];
             if (c.Started && c.EnabledNotified && !c.IsDestroyed) Run(c, static x => x.Update(), "Update");
+            if (FrameAllocations.Enabled) FrameAllocations.Mark("Update", c);
         }
 
         Sequences.Resume();
+        FrameAllocations.Mark("sequences");
         Tweens.Advance(Time.DeltaTime);
+        FrameAllocations.Mark("tweens");
         Delayed.RunDue();
+        FrameAllocations.Mark("delayed calls");
         Scenes.EndOfFrame();
         Compact();
         Input.EndFrame();
+        FrameAllocations.Mark("scene change, compaction");
         FrameEnding?.Invoke();
+        FrameAllocations.Mark("frame ending");
         // Everything written during the frame is committed together.
         if (Store.IsDirty) Store.Save();
         FrameEnded?.Invoke();
+        FrameAllocations.Mark("save, frame ended");
     }
 
     private void RunStarts()

@@ -69,6 +69,7 @@ public sealed class PlayerBot : Component
     private bool _usedVideoRefill;
     private bool _rewardChoiceMade;
     private bool _switchingTool;
+    private Bomb? _swappedBall;
 
     /// <summary>Share of the reward offers the bot claims with a rewarded video.</summary>
     public float claimRewardChance = 0.5f;
@@ -210,29 +211,49 @@ public sealed class PlayerBot : Component
         }
         var camera = Camera.Main(World);
         if (camera == null || level.Tower == null) return;
-        if (ChooseTarget(level, ball, tool, camera, out var press, out var worthWaiting) && !worthWaiting)
+        if (ChooseTarget(level, ball, ball.BombColor, tool, camera, out var press, out var worthWaiting) && !worthWaiting)
         {
             StartPress(press);
             return;
         }
+        if (!worthWaiting && TakeNextBall(level, ball, tool, camera)) return;
         // Nothing good in sight: let the tower bring a bubble of the ball's colour round, as a
         // careful player would, and only throw blind once it has turned all the way.
         _patience += lookAgainSeconds;
         _wait = lookAgainSeconds;
-        if (worthWaiting && _patience >= betterSpotSeconds && ChooseTarget(level, ball, tool, camera, out press, out _))
+        if (worthWaiting && _patience >= betterSpotSeconds && ChooseTarget(level, ball, ball.BombColor, tool, camera, out press, out _))
             StartPress(press);
         else if (!worthWaiting && _patience >= blindThrowSeconds)
             StartPress(FallbackPress(tool, camera, level));
     }
 
     /// <summary>
-    /// The press point for the best bubble of the ball's colour that the camera sees and the arc
+    /// With no bubble of the ball's colour in reach for a while, a player taps the next-ball
+    /// preview when its colour has one: once per ball, through the preview's ring. True when the
+    /// bot pressed it.
+    /// </summary>
+    private bool TakeNextBall(LevelManager level, Bomb ball, Fingershot tool, Camera camera)
+    {
+        if (_swappedBall == ball || _patience < glancingAfterSeconds || ball.BombType != SpecialBombType.NONE) return false;
+        var preview = level.nextBomb;
+        var control = World.FindObjectOfType<NextBallControl>();
+        if (preview is not { IsDestroyed: false } || control is not { Shown: true, ring: { } ring }) return false;
+        if (ColorMatch.IsSimilarColor(preview.BombColor, ball.BombColor)) return false;
+        if (!ChooseTarget(level, ball, preview.BombColor, tool, camera, out _, out _)) return false;
+        _swappedBall = ball;
+        World.Log.Info("Bot: takes the next ball's colour");
+        PressButton(ring.GetComponent<UIButton>());
+        return true;
+    }
+
+    /// <summary>
+    /// The press point for the best bubble of <paramref name="color"/> that the camera sees and the arc
     /// reaches without meeting anything else first: the one whose hit clears the most colour
     /// sections (its chain plus what falls for want of support), then the most bubbles, then the
     /// one facing the thrower most squarely. <paramref name="worthWaiting"/> is set when a larger
     /// gain of that colour is on the far side of the tower.
     /// </summary>
-    private bool ChooseTarget(LevelManager level, Bomb ball, Fingershot tool, Camera camera, out Vector2 press, out bool worthWaiting)
+    private bool ChooseTarget(LevelManager level, Bomb ball, Color color, Fingershot tool, Camera camera, out Vector2 press, out bool worthWaiting)
     {
         press = default;
         worthWaiting = false;
@@ -240,7 +261,6 @@ public sealed class PlayerBot : Component
         var width = World.Input.ScreenWidth;
         var height = World.Input.ScreenHeight;
         var offset = tool._fingerDownYOffset * height;
-        var color = ball.BombColor;
         var any = ball.BombType == SpecialBombType.ALL_COLORS;
         var axis = tower.Transform.Position;
         var toCamera = Flat(camera.Transform.Position - axis);

@@ -56,4 +56,22 @@ public sealed class BotTests
         Assert.False(level.UIManager!._settingsMenu!.Expanded, "the bot left the drawer open");
         Assert.Contains(game.Log.Lines, l => l.Contains("Bot: switches the aiming tool to the finger", StringComparison.Ordinal));
     }
+
+    [Fact]
+    public void WithNoBubbleOfItsColourTheBotTapsTheNextBallAndThrowsThatColour()
+    {
+        using var game = Orbfall.Game.Tests.Towers.TowerGame.Start(3, autoplay: true);
+        var level = Orbfall.Game.Tests.Towers.TowerGame.Level;
+        Assert.True(game.RunUntil(() => level.CurrentBomb != null && level.nextBomb != null, 10f), "no ball in hand");
+        var ball = level.CurrentBomb!;
+        // A colour the tower does not have: nothing to aim at, however long the tower turns.
+        ball.BombColor = new Engine.Rendering.Color(0.05f, 0.05f, 0.05f);
+        var offered = level.nextBomb!.BombColor;
+
+        Assert.True(game.RunUntil(() => level.BallsThrowCounter > 0, 20f), "the bot never threw");
+
+        Assert.Contains(game.Log.Lines, l => l.StartsWith("Bot: takes the next ball's colour", StringComparison.Ordinal));
+        Assert.Equal(offered, ball.BombColor);
+        Assert.Contains(level.Tower!.AvailableColors, c => Orbfall.Game.Towers.ColorMatch.IsSimilarColor(c, ball.BombColor));
+    }
 }
