@@ -41,11 +41,15 @@ public static class MainSceneResults
     {
         var e = Node(world, parent, "WinScreen", 0f, 0f, -0.6f);
         Dim(world, e.Transform, 0.22f);
-        BuildRibbon(world, e.Transform, "Title", "win_title", 0f, 3.9f, 9.4f);
+        // The banner, the goal bar with its chest and the continue button shrink together in a
+        // window narrower than they are; the shard counter keeps to its corner.
+        var fit = Node(world, e.Transform, "Fit", 0f, 0f);
+        fit.AddComponent<FitToWidth>(f => f.contentWidth = 10.8f);
+        BuildRibbon(world, fit.Transform, "Title", "win_title", 0f, 3.9f, 9.4f);
         var shards = BuildShardCounter(world, e.Transform);
 
-        var bar = BuildGoalBar(world, e.Transform, out var score, out var chest);
-        var cont = BuildContinue(world, e.Transform);
+        var bar = BuildGoalBar(world, fit.Transform, out var score, out var chest);
+        var cont = BuildContinue(world, fit.Transform);
         var popup = BuildRewardPopup(world, parent, e.Transform);
 
         var fountain = e.AddComponent<CoinFountain>(f =>

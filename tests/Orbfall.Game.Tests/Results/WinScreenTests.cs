@@ -138,6 +138,32 @@ public sealed class WinScreenTests
     }
 
     [Fact]
+    public void InAWindowNarrowerThanTheLayoutTheBarAndItsChestStayWhole()
+    {
+        using var game = Boot();
+        game.World.Input.ScreenWidth = 540;
+        game.World.Input.ScreenHeight = 1170;
+        game.Frame();
+        var screen = Screen;
+        var overs = Count(screen.OnWinScreenSequenceIsOver, screen);
+        Win(game, score: 0);
+        Assert.True(game.RunUntil(() => overs() == 1, 15f));
+
+        var cam = Orbfall.Engine.Rendering.Camera.UI(game.World)!;
+        var half = cam.OrthographicSize * cam.Aspect;
+        var track = screen._goalBar!.Transform.Find("Track")!.Entity.GetComponent<Orbfall.Engine.Rendering.RoundedRectangle>()!;
+        var scale = track.Transform.LossyScale.X;
+        Assert.True(scale < 0.9f, $"the bar kept its size ({scale:0.00})");
+        var uiX = cam.Transform.Position.X;
+        Assert.True(track.Transform.Position.X - uiX - track.Width * scale / 2f > -half, "the bar runs past the left edge");
+        var chest = game.World.FindByName("Chest")!.Transform;
+        Assert.True(chest.Position.X - uiX + 0.8f * scale < half, "the chest runs past the right edge");
+        var clicks = Count(screen._continueButton!.OnClickButton, screen);
+        game.TapOn(screen._continueButton.Entity);
+        Assert.Equal(1, clicks()); // the shrunk button still takes its press
+    }
+
+    [Fact]
     public void ATapSkipsTheFillOnlyAfterItsFirstFifth()
     {
         using var game = Boot();
