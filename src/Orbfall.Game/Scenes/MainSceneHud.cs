@@ -379,6 +379,7 @@ public static class MainSceneHud
     /// <summary>In the level scene the options tab opens and closes the settings drawer, as the gear does.</summary>
     private static void OpenSettingsFromOptionsTab(MainBar bar, SettingsMenu settings)
     {
+        bar.settings = settings;
         if (bar.optionsButton is not { } tab) return;
         tab.Entity.AddComponent<BoxCollider>(b => b.Size = new Vector3(3.4f, 2.3f, 0.2f));
         var press = tab.Entity.AddComponent<SettingsButton>();

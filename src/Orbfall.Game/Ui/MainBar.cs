@@ -28,6 +28,11 @@ public sealed class MainBar : Component
 
     private GameMenu _currentMenu = GameMenu.GAME;
 
+    /// <summary>The settings drawer the options tab opens, in a scene that has one.</summary>
+    internal SettingsMenu? settings;
+
+    private bool _optionsShown;
+
     public GameMenu CurrentMenu
     {
         get => _currentMenu;
@@ -58,6 +63,16 @@ public sealed class MainBar : Component
         UpdateState();
     }
 
+    // While the drawer is open the options tab shows as the selected one; the tab kept for the
+    // next scene stays the game's or the build's.
+    protected override void Update()
+    {
+        var open = settings is { IsDestroyed: false, Expanded: true };
+        if (open == _optionsShown) return;
+        _optionsShown = open;
+        UpdateState();
+    }
+
     public void UpdateState()
     {
         Place(optionsButton, GameMenu.OPTIONS);
@@ -68,7 +83,7 @@ public sealed class MainBar : Component
     private void Place(MainBarButton? tab, GameMenu menu)
     {
         if (tab == null) return;
-        var selected = _currentMenu == menu;
+        var selected = (_optionsShown ? GameMenu.OPTIONS : _currentMenu) == menu;
         tab.IsSelected = selected;
         var p = tab.Transform.LocalPosition;
         p.Y = selected ? _positionOnActiveButton : _positionOnInactiveButton;

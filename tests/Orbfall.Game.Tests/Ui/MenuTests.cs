@@ -94,11 +94,18 @@ public class MenuTests
         var menu = game.Find<SettingsMenu>();
         game.Advance(0.3f);
 
+        var optionsTab = game.Named("OptionsTab").GetComponent<MainBarButton>()!;
+        var gameTab = game.Named("GameTab").GetComponent<MainBarButton>()!;
         game.TapOn("OptionsTab");
         Assert.True(menu.Expanded, "the options tab did not open the drawer");
+        game.Frame();
+        Assert.True(optionsTab.IsSelected && !gameTab.IsSelected, "the open drawer's tab is not the selected one");
         game.Advance(0.4f);
         game.TapOn("OptionsTab");
         Assert.False(menu.Expanded, "the options tab did not close the drawer");
+        game.Frame();
+        Assert.True(gameTab.IsSelected && !optionsTab.IsSelected, "the game's tab is not selected again");
+        Assert.Equal(GameMenu.GAME, CoreGame.Manager.CurrentMenu);
 
         // The bar between the tabs, near the left edge of the window.
         var options = game.ScreenOf(game.Named("OptionsTab"));
