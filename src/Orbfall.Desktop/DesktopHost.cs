@@ -46,6 +46,7 @@ public sealed class DesktopHost : IDisposable
             Options = cl.Options,
         };
         _world = new World(new WorldOptions { Log = _log, Seed = seed, App = app, Store = store });
+        _world.Scenes.CollectBetweenScenes = true;
         if (cl.Headless)
         {
             // Dates move with simulated time from the whole second the run began, so the intervals a

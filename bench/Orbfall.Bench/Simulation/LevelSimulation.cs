@@ -52,6 +52,7 @@ public static class LevelSimulation
             Store = store,
             Setup = w =>
             {
+                w.Scenes.CollectBetweenScenes = true; // as the game's host does
                 GameSetup.Register(w);
                 w.SetService(new Analytics(w, _ => null) { RemoteConfigFetch = _ => Task.FromResult<string?>(null) });
             },

@@ -19,6 +19,14 @@ public sealed class SceneManager
     /// <summary>Name of the scene built last; empty before the first load.</summary>
     public string ActiveSceneName { get; private set; } = "";
 
+    /// <summary>
+    /// When true, a full garbage collection runs between the old scene's teardown and the new
+    /// scene's build. A level builds thousands of objects that all live on; a collection that the
+    /// last scene's garbage makes due would otherwise land in the middle of that build, in the new
+    /// level's first frame. The hosts turn it on; tests that load many scenes side by side leave it off.
+    /// </summary>
+    public bool CollectBetweenScenes { get; set; }
+
     /// <summary>Raised after a scene has been built, with its name.</summary>
     public event Action<string>? SceneLoaded;
 
@@ -88,6 +96,7 @@ public sealed class SceneManager
     private void Build(string name)
     {
         _world.DestroySceneEntities();
+        if (CollectBetweenScenes) GC.Collect();
         ActiveSceneName = name;
         using (_world.BeginConstruction()) _builders[name](_world);
         SceneLoaded?.Invoke(name);

@@ -37,6 +37,27 @@ public class SceneTests
     }
 
     [Fact]
+    public void A_host_can_collect_garbage_after_the_old_scene_is_gone_and_before_the_new_one_builds()
+    {
+        var journal = new List<string>();
+        using var world = WithScenes(journal);
+        var collections = -1;
+        var oldSceneGone = false;
+        world.Scenes.Register("Three", w =>
+        {
+            collections = GC.CollectionCount(2);
+            oldSceneGone = journal.Contains("one.OnDestroy");
+        });
+        world.Scenes.LoadNow("One");
+        world.Scenes.CollectBetweenScenes = true;
+        var before = GC.CollectionCount(2);
+        world.Scenes.LoadScene("Three");
+        world.Step(0.02f);
+        Assert.True(oldSceneGone);
+        Assert.True(collections > before, "no full collection ran before the new scene's build");
+    }
+
+    [Fact]
     public void A_background_load_waits_for_activation()
     {
         var journal = new List<string>();
