@@ -220,6 +220,8 @@ public static class MainSceneHud
         // The prompt sits below the ball in hand, which the main camera frames just under the tower;
         // the swaying hint shows the drag beside the ball rather than over it.
         var prompt = Node(world, e.Transform, "DragToPlay", 0f, -5.4f);
+        // Narrower than 9:16 the prompt shrinks, so its backing keeps clear of the window's edges.
+        prompt.AddComponent<FitToWidth>(f => f.contentWidth = 10.4f);
         var hint = Node(world, prompt.Transform, "Hint", 2.7f, 2.0f);
         hint.AddComponent<DragHint>(h => h.amplitude = 0.55f);
         hint.AddComponent<Disc>(d => { d.Radius = 0.42f; d.Color = new Color(1f, 1f, 1f, 0.9f); });

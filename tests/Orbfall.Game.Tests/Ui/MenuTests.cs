@@ -139,6 +139,25 @@ public class MenuTests
         Assert.True(hint.ActiveInHierarchy);
     }
 
+    [Theory]
+    [InlineData(720, 1280)]
+    [InlineData(540, 1170)] // 19.5:9
+    [InlineData(480, 1200)] // 2:5
+    public void TheTitlePromptsBackingKeepsClearOfTheWindowsEdges(int width, int height)
+    {
+        using var game = HudGame.Boot(HudGame.ConsentGiven());
+        game.World.Input.ScreenWidth = width;
+        game.World.Input.ScreenHeight = height;
+        game.Frames(2);
+        var prompt = game.Named("DragToPlay").Transform;
+        Assert.True(prompt.Entity.ActiveInHierarchy);
+        var backing = prompt.Find("Backing")!.Entity.GetComponent<RoundedRectangle>()!;
+        var cam = Camera.UI(game.World)!;
+        var halfWindow = cam.OrthographicSize * cam.Aspect;
+        var halfBacking = backing.Width * prompt.LossyScale.X / 2f;
+        Assert.True(halfWindow - halfBacking >= 0.25f, $"the backing reaches {halfBacking:0.00} of {halfWindow:0.00} units from the middle");
+    }
+
     [Fact]
     public void OffTintsFollowTheSwitchesEveryFrameWhileOpen()
     {
