@@ -82,22 +82,24 @@ internal sealed class ColliderFrame(PhysicsFrame owner)
     public void Overlap(Vector3 centre, float reach, List<FrameProxy> into)
     {
         var r = reach + _largestRadius;
-        // Its own loop over the cells rather than Visit's: filtering as it goes keeps the
-        // thousands of neighbour searches of a new tower a third cheaper.
         // Far from every member (or none left): nothing to look up.
         if (Count == 0 || Vector3.Clamp(centre, _boundsMin, _boundsMax) is var near && Vector3.DistanceSquared(near, centre) > r * r) return;
-        _stamp++;
-        var first = into.Count;
-        Visit(Cell(centre.X - r), Cell(centre.X + r), Cell(centre.Y - r), Cell(centre.Y + r), Cell(centre.Z - r), Cell(centre.Z + r), into);
-        // Of the cells' members, those whose sphere is in reach stay.
-        var kept = first;
-        for (var i = first; i < into.Count; i++)
-        {
-            var p = into[i];
-            var rr = reach + p.Radius;
-            if (Vector3.DistanceSquared(centre, p.Centre) <= rr * rr) into[kept++] = p;
-        }
-        into.RemoveRange(kept, into.Count - kept);
+        // Each member is filed in one cell and each cell is looked at once, so nothing comes twice:
+        // members in reach are kept as the cells are walked (a new tower makes thousands of these).
+        int x0 = Cell(centre.X - r), x1 = Cell(centre.X + r), y0 = Cell(centre.Y - r), y1 = Cell(centre.Y + r);
+        int z0 = Cell(centre.Z - r), z1 = Cell(centre.Z + r);
+        for (var x = x0; x <= x1; x++)
+            for (var y = y0; y <= y1; y++)
+                for (var z = z0; z <= z1; z++)
+                {
+                    if (!_cells.TryGetValue(Key(x, y, z), out var list)) continue;
+                    for (var i = 0; i < list.Count; i++)
+                    {
+                        var p = list[i];
+                        var rr = reach + p.Radius;
+                        if (Vector3.DistanceSquared(centre, p.Centre) <= rr * rr) into.Add(p);
+                    }
+                }
     }
 
     /// <summary>
