@@ -52,6 +52,29 @@ public class MenuTests
     }
 
     [Fact]
+    public void WhereNoBrowserOpensMoreInfoShowsThePagesAddressInstead()
+    {
+        using var game = HudGame.Boot();
+        game.Browser.Available = false;
+        var link = game.Named("MoreInfo").Transform;
+        var note = link.Find("NoBrowser")!.Entity;
+        Assert.False(note.ActiveInHierarchy);
+
+        game.TapOn("MoreInfo");
+
+        Assert.Empty(game.Browser.Opened);
+        Assert.True(note.ActiveInHierarchy, "the press was not answered");
+        Assert.False(link.Find("Text")!.Entity.ActiveInHierarchy);
+        Assert.Equal(GDPRManager.DefaultPrivacyUrl, note.Transform.Find("Address")!.Entity.GetComponent<TextLabel>()!.Text);
+        var text = note.Transform.Find("Text")!.Entity.GetComponent<TextLabel>()!;
+        Assert.Equal(Orbfall.Game.Presentation.LocalizationManager.Instance!.GetTextForId("gdpr_no_browser", false), text.Text);
+        Assert.True(game.Find<GDPRManager>().IsOpen);
+
+        game.TapOn("Accept"); // the notice still closes as ever
+        Assert.Equal(1, game.World.Store.GetInt(GDPRManager.ApprovedKey));
+    }
+
+    [Fact]
     public void SettingsButtonIsIgnoredWhileTheConsentBlocksInput()
     {
         using var game = HudGame.Boot();
