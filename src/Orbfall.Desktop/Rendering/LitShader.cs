@@ -77,8 +77,16 @@ internal sealed class LitShader : IDisposable
         }
         """;
 
+    // Each sphere is drawn on one quad. With APART defined (spheres that never cut into another
+    // shape, though they may touch) the quad faces the eye in the plane of the circle where the
+    // lines of sight touch the sphere (its outline as seen), just as wide, and its own depth is kept:
+    // on every line of sight through the outline that is the depth of a point inside the sphere, so
+    // the depth test puts the sphere in front of what lies behind it and behind what lies in front,
+    // exactly, for any shape that does not cut into it, another sphere included. As that shader
+    // writes no depth, the rasteriser rejects hidden pixels before shading them. Without APART the
+    // shader writes the traced depth of each pixel, which is right for spheres that cut into
+    // others (the blobs of a tree, falling bubbles) but makes every hidden pixel cost its shading.
     private const string SphereVertexSource = """
-        #version 330
         in vec3 vertexPosition;
         in mat4 instanceTransform;
         uniform mat4 matView;
@@ -91,12 +99,33 @@ internal sealed class LitShader : IDisposable
         {
             vec3 c = (matView * instanceTransform * vec4(0.0, 0.0, 0.0, 1.0)).xyz;
             float r = 0.5 * length(instanceTransform[0].xyz);
+            vec3 p;
+        #ifdef APART
+            if (ortho > 0.5)
+            {
+                // Parallel lines of sight: the outline is the great circle facing the view.
+                p = c + vec3(vertexPosition.xz * (2.04 * r), 0.0);
+            }
+            else
+            {
+                float d2 = max(dot(c, c), r * r * 1.0001);
+                float d = sqrt(d2);
+                vec3 towards = c / d;
+                vec3 side = abs(towards.y) < 0.99 ? normalize(cross(towards, vec3(0.0, 1.0, 0.0))) : vec3(1.0, 0.0, 0.0);
+                vec3 rise = cross(side, towards);
+                // The outline's plane lies (d² - r²) / d from the eye; the outline's radius in it is
+                // r·sqrt(d² - r²) / d (the quad a hair wider, so no edge pixel is lost to rounding).
+                float tangent2 = d2 - r * r;
+                p = towards * (tangent2 / d) + (side * vertexPosition.x + rise * vertexPosition.z) * (2.04 * r * sqrt(tangent2) / d);
+            }
+        #else
             // Seen in perspective a sphere's outline is wider than its radius; the quad covers it.
             float d2 = dot(c, c);
             float grow = ortho > 0.5 ? 1.05 : 1.1 * sqrt(d2 / max(d2 - r * r, 1e-6));
             // The quad stands at the sphere's front, so the traced depth is never nearer than the
-            // quad's own: the rasteriser may then reject hidden pixels before they are shaded.
-            vec3 p = c + vec3(vertexPosition.xz * (2.0 * r * grow), r);
+            // quad's own.
+            p = c + vec3(vertexPosition.xz * (2.0 * r * grow), r);
+        #endif
             quadPosition = p;
             sphereCentre = c;
             sphereRadius = r;
@@ -104,8 +133,7 @@ internal sealed class LitShader : IDisposable
         }
         """;
 
-    private const string SphereFragmentHeader = """
-        #version 330
+    private const string TracedDepthHeader = """
         #extension GL_ARB_conservative_depth : enable
         #ifdef GL_ARB_conservative_depth
         layout (depth_greater) out float gl_FragDepth;
@@ -141,8 +169,10 @@ internal sealed class LitShader : IDisposable
             float h = b * b - (dot(oc, oc) - sphereRadius * sphereRadius);
             if (h < 0.0) discard;
             vec3 hit = ro + rd * (-b - sqrt(h));
+            #ifndef APART
             vec4 clip = matProjection * vec4(hit, 1.0);
             gl_FragDepth = clip.z / clip.w * 0.5 + 0.5;
+            #endif
             vec4 base = colDiffuse;
             #ifdef SYMBOLS
             if (symbol > 0.5) base.rgb = withSymbol(base.rgb, (hit.xy - sphereCentre.xy) / sphereRadius, int(symbol + 0.5));
@@ -192,9 +222,17 @@ internal sealed class LitShader : IDisposable
     /// <summary>The shader of real meshes.</summary>
     public static LitShader ForMeshes() => new(VertexSource, FragmentSource);
 
-    /// <summary>The shader that traces spheres on camera-facing quads; with <paramref name="symbols"/>, marked with their colour-assist symbols.</summary>
-    public static LitShader ForSpheres(bool symbols) =>
-        new(SphereVertexSource, SphereFragmentHeader + (symbols ? "#define SYMBOLS\n" : "") + SphereFragmentSource);
+    /// <summary>
+    /// The shader that traces spheres on quads; with <paramref name="symbols"/>, marked with their
+    /// colour-assist symbols; with <paramref name="apart"/>, the cheaper depth of spheres that never
+    /// cut into another shape.
+    /// </summary>
+    public static LitShader ForSpheres(bool symbols, bool apart)
+    {
+        var defines = "#version 330\n" + (apart ? "#define APART\n" : "");
+        var fragment = defines + (apart ? "" : TracedDepthHeader) + (symbols ? "#define SYMBOLS\n" : "") + SphereFragmentSource;
+        return new(defines + SphereVertexSource, fragment);
+    }
 
     private LitShader(string vertexSource, string fragmentSource)
     {

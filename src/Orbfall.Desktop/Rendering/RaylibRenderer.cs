@@ -26,8 +26,12 @@ public sealed partial class RaylibRenderer : IFrameRenderer
 
     private readonly Logger _log;
     private readonly LitShader _shader;
+    // The sphere shaders: traced depth, then the cheaper depth of spheres kept apart; each without
+    // and with colour-assist symbols.
     private readonly LitShader _sphereShader;
     private readonly LitShader _symbolSphereShader;
+    private readonly LitShader _apartSphereShader;
+    private readonly LitShader _apartSymbolSphereShader;
     private readonly Mesh _quad;
     private Raylib_cs.Material _sphereMaterial;
     private readonly Shader _plainShader;
@@ -44,9 +48,9 @@ public sealed partial class RaylibRenderer : IFrameRenderer
     private readonly List<ParticleBurst> _bursts = new();
     private readonly List<GroundDisc> _grounds = new();
     private readonly List<Component> _flats = new();
-    private readonly Dictionary<(MeshShape, EMaterial), MeshBatch> _batches = new();
+    private readonly Dictionary<(MeshShape, EMaterial, bool), MeshBatch> _batches = new();
     private readonly List<MeshBatch> _frameBatches = new();
-    private readonly List<(MeshShape, EMaterial)> _dropKeys = new();
+    private readonly List<(MeshShape, EMaterial, bool)> _dropKeys = new();
     private FlatItem[] _flatItems = new FlatItem[64];
     private readonly Matrix4x4[] _single = new Matrix4x4[1];
     private static readonly IComparer<FlatItem> FlatOrder = Comparer<FlatItem>.Create(CompareFlat);
@@ -65,10 +69,14 @@ public sealed partial class RaylibRenderer : IFrameRenderer
     {
         _log = log;
         _shader = LitShader.ForMeshes();
-        _sphereShader = LitShader.ForSpheres(symbols: false);
-        _symbolSphereShader = LitShader.ForSpheres(symbols: true);
+        _sphereShader = LitShader.ForSpheres(symbols: false, apart: false);
+        _symbolSphereShader = LitShader.ForSpheres(symbols: true, apart: false);
+        _apartSphereShader = LitShader.ForSpheres(symbols: false, apart: true);
+        _apartSymbolSphereShader = LitShader.ForSpheres(symbols: true, apart: true);
         if (!_sphereShader.Valid) _log.Warning("The sphere shader could not be built; spheres are drawn as meshes.");
         else if (!_symbolSphereShader.Valid) _log.Warning("The sphere shader with symbols could not be built; spheres are drawn without them.");
+        if (_sphereShader.Valid && (!_apartSphereShader.Valid || !_apartSymbolSphereShader.Valid))
+            _log.Warning("The sphere shader of spheres kept apart could not be built; they are drawn with the traced depth.");
         if (!_shader.Valid) _log.Warning("The lighting shader could not be built; meshes are drawn flat.");
         _fonts = new FontBook(log);
         _metrics = new RaylibTextMetrics(_fonts);
@@ -380,7 +388,7 @@ public sealed partial class RaylibRenderer : IFrameRenderer
                 var transparent = b.Material.Color.A < 0.999f;
                 if (transparent != (pass == 1)) continue;
                 var symbol = settings.ShowSymbols ? b.Material.Symbol : MaterialSymbol.None;
-                DrawInstances(b.Shape, b.Material.Color, b.Material.Lit, b.Transforms, b.Count, symbol);
+                DrawInstances(b.Shape, b.Material.Color, b.Material.Lit, b.Transforms, b.Count, symbol, b.Apart);
                 if (b.Shape == MeshShape.Sphere) FramePhases.Mark(transparent ? "clear spheres" : "spheres");
                 else FramePhases.Mark(transparent ? "clear meshes" : "meshes");
             }
@@ -439,7 +447,7 @@ public sealed partial class RaylibRenderer : IFrameRenderer
         var view = Matrix4x4.Transpose(RaylibSpace.View(cam.WorldToCamera));
         var lightView = Vector3.TransformNormal(-RaylibSpace.Point(dir), view);
         var upView = Vector3.TransformNormal(Vector3.UnitY, view);
-        foreach (var sphere in (ReadOnlySpan<LitShader>)[_sphereShader, _symbolSphereShader])
+        foreach (var sphere in (ReadOnlySpan<LitShader>)[_sphereShader, _symbolSphereShader, _apartSphereShader, _apartSymbolSphereShader])
         {
             if (!sphere.Valid) continue;
             SetLighting(sphere, dir, color, settings, cam);
@@ -472,7 +480,7 @@ public sealed partial class RaylibRenderer : IFrameRenderer
             var mat = r.Material;
             if (mat == null || !cam.Sees(r.Entity.Layer)) continue;
             var world = r.Transform.LocalToWorld;
-            BatchFor(r.Shape, mat).Add(RaylibSpace.Model(_meshOffsets[(int)r.Shape], world), Vector3.DistanceSquared(world.Translation, eye));
+            BatchFor(r.Shape, mat, r.NeverOverlaps).Add(RaylibSpace.Model(_meshOffsets[(int)r.Shape], world), Vector3.DistanceSquared(world.Translation, eye));
         }
         BatchInstanceSets(cam, eye);
         for (var i = 0; i < _frameBatches.Count; i++)
@@ -493,16 +501,24 @@ public sealed partial class RaylibRenderer : IFrameRenderer
         for (var i = 0; i < _dropKeys.Count; i++) _batches.Remove(_dropKeys[i]);
     }
 
-    private unsafe void DrawInstances(MeshShape shape, EColor color, bool lit, Matrix4x4[] transforms, int count, MaterialSymbol symbol = MaterialSymbol.None)
+    /// <summary>The sphere shader for a batch: with symbols and the depth of spheres kept apart when asked and built.</summary>
+    private LitShader SphereShader(bool symbols, bool apart)
+    {
+        if (apart && _apartSphereShader.Valid && _apartSymbolSphereShader.Valid)
+            return symbols ? _apartSymbolSphereShader : _apartSphereShader;
+        return symbols && _symbolSphereShader.Valid ? _symbolSphereShader : _sphereShader;
+    }
+
+    private unsafe void DrawInstances(MeshShape shape, EColor color, bool lit, Matrix4x4[] transforms, int count, MaterialSymbol symbol = MaterialSymbol.None, bool apart = false)
     {
         if (count == 0) return;
         if (shape == MeshShape.Sphere && _sphereShader.Valid)
         {
-            var sphere = symbol != MaterialSymbol.None && _symbolSphereShader.Valid ? _symbolSphereShader : _sphereShader;
+            var sphere = SphereShader(symbol != MaterialSymbol.None, apart);
             _sphereMaterial.Shader = sphere.Shader;
             _sphereMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = RaylibSpace.ToRaylib(color);
             Raylib.SetShaderValue(sphere.Shader, sphere.Lit, lit ? 1f : 0f, ShaderUniformDataType.Float);
-            if (sphere == _symbolSphereShader) Raylib.SetShaderValue(sphere.Shader, sphere.Symbol, (float)symbol, ShaderUniformDataType.Float);
+            if (sphere.Symbol >= 0) Raylib.SetShaderValue(sphere.Shader, sphere.Symbol, (float)symbol, ShaderUniformDataType.Float);
             // The quads face the camera whichever way they were generated.
             Rlgl.DisableBackfaceCulling();
             Raylib.DrawMeshInstanced(_quad, _sphereMaterial, transforms, count);
@@ -818,6 +834,8 @@ public sealed partial class RaylibRenderer : IFrameRenderer
         _shader.Dispose();
         _sphereShader.Dispose();
         _symbolSphereShader.Dispose();
+        _apartSphereShader.Dispose();
+        _apartSymbolSphereShader.Dispose();
         Raylib.UnloadShader(_plainShader);
         if (_sceneTarget.Id != 0) Raylib.UnloadRenderTexture(_sceneTarget);
     }
