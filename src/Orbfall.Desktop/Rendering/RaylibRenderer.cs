@@ -32,7 +32,6 @@ public sealed partial class RaylibRenderer : IFrameRenderer
     private readonly LitShader _symbolSphereShader;
     private readonly LitShader _apartSphereShader;
     private readonly LitShader _apartSymbolSphereShader;
-    private readonly Mesh _quad;
     private Raylib_cs.Material _sphereMaterial;
     private readonly Shader _plainShader;
     private readonly FontBook _fonts;
@@ -52,7 +51,6 @@ public sealed partial class RaylibRenderer : IFrameRenderer
     private readonly List<MeshBatch> _frameBatches = new();
     private readonly List<(MeshShape, EMaterial, bool)> _dropKeys = new();
     private FlatItem[] _flatItems = new FlatItem[64];
-    private readonly Matrix4x4[] _single = new Matrix4x4[1];
     private static readonly IComparer<FlatItem> FlatOrder = Comparer<FlatItem>.Create(CompareFlat);
     private bool _warnedNoCamera;
     private bool _warnedDepth;
@@ -89,7 +87,6 @@ public sealed partial class RaylibRenderer : IFrameRenderer
         _meshOffsets[(int)MeshShape.Cylinder] = Matrix4x4.CreateTranslation(0f, -1f, 0f);
         _material = Raylib.LoadMaterialDefault();
         if (_shader.Valid) _material.Shader = _shader.Shader;
-        _quad = Raylib.GenMeshPlane(1f, 1f, 1, 1);
         _sphereMaterial = Raylib.LoadMaterialDefault();
         if (_sphereShader.Valid) _sphereMaterial.Shader = _sphereShader.Shader;
         _plainShader = Raylib.LoadShaderFromMemory(null, PlainFragmentSource);
@@ -114,6 +111,7 @@ public sealed partial class RaylibRenderer : IFrameRenderer
     {
         if (world.GetService<ITextMetrics>() != _metrics) world.SetService<ITextMetrics>(_metrics);
         Collect(world);
+        _sphereBuffersUsed = 0;
         FramePhases.Mark("collect");
         var settings = RenderSettings.For(world);
         if (_cameras.Count == 0)
@@ -382,15 +380,24 @@ public sealed partial class RaylibRenderer : IFrameRenderer
                 Raylib.EndShaderMode();
                 FramePhases.Mark("ground");
             }
+            // The opaque spheres of every colour go first, nearest first, in one draw for those
+            // kept apart and one for the others, so they hide what stands behind them early.
+            if (pass == 0) DrawOpaqueSpheres(settings.ShowSymbols);
             for (var i = 0; i < _frameBatches.Count; i++)
             {
                 var b = _frameBatches[i];
                 var transparent = b.Material.Color.A < 0.999f;
                 if (transparent != (pass == 1)) continue;
                 var symbol = settings.ShowSymbols ? b.Material.Symbol : MaterialSymbol.None;
-                DrawInstances(b.Shape, b.Material.Color, b.Material.Lit, b.Transforms, b.Count, symbol, b.Apart);
-                if (b.Shape == MeshShape.Sphere) FramePhases.Mark(transparent ? "clear spheres" : "spheres");
-                else FramePhases.Mark(transparent ? "clear meshes" : "meshes");
+                if (b.Shape == MeshShape.Sphere && _sphereShader.Valid)
+                {
+                    if (!transparent) continue;
+                    DrawSphereBatch(b, symbol);
+                    FramePhases.Mark("clear spheres");
+                    continue;
+                }
+                DrawInstances(b.Shape, b.Material.Color, b.Material.Lit, b.Transforms, b.Count);
+                FramePhases.Mark(transparent ? "clear meshes" : "meshes");
             }
         }
         DrawMarkers(cam, settings.ShowSymbols);
@@ -501,30 +508,10 @@ public sealed partial class RaylibRenderer : IFrameRenderer
         for (var i = 0; i < _dropKeys.Count; i++) _batches.Remove(_dropKeys[i]);
     }
 
-    /// <summary>The sphere shader for a batch: with symbols and the depth of spheres kept apart when asked and built.</summary>
-    private LitShader SphereShader(bool symbols, bool apart)
-    {
-        if (apart && _apartSphereShader.Valid && _apartSymbolSphereShader.Valid)
-            return symbols ? _apartSymbolSphereShader : _apartSphereShader;
-        return symbols && _symbolSphereShader.Valid ? _symbolSphereShader : _sphereShader;
-    }
-
-    private unsafe void DrawInstances(MeshShape shape, EColor color, bool lit, Matrix4x4[] transforms, int count, MaterialSymbol symbol = MaterialSymbol.None, bool apart = false)
+    /// <summary>Draws meshes instanced (spheres as meshes only when the sphere shader could not be built).</summary>
+    private unsafe void DrawInstances(MeshShape shape, EColor color, bool lit, Matrix4x4[] transforms, int count)
     {
         if (count == 0) return;
-        if (shape == MeshShape.Sphere && _sphereShader.Valid)
-        {
-            var sphere = SphereShader(symbol != MaterialSymbol.None, apart);
-            _sphereMaterial.Shader = sphere.Shader;
-            _sphereMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = RaylibSpace.ToRaylib(color);
-            Raylib.SetShaderValue(sphere.Shader, sphere.Lit, lit ? 1f : 0f, ShaderUniformDataType.Float);
-            if (sphere.Symbol >= 0) Raylib.SetShaderValue(sphere.Shader, sphere.Symbol, (float)symbol, ShaderUniformDataType.Float);
-            // The quads face the camera whichever way they were generated.
-            Rlgl.DisableBackfaceCulling();
-            Raylib.DrawMeshInstanced(_quad, _sphereMaterial, transforms, count);
-            Rlgl.EnableBackfaceCulling();
-            return;
-        }
         var mesh = _meshes[(int)shape];
         _material.Maps[(int)MaterialMapIndex.Albedo].Color = RaylibSpace.ToRaylib(color);
         if (!_shader.Valid)
@@ -591,21 +578,6 @@ public sealed partial class RaylibRenderer : IFrameRenderer
             (prevCos, prevSin) = (cos, sin);
         }
         Rlgl.End();
-    }
-
-    private void DrawMarkers(Camera cam, bool showSymbols)
-    {
-        for (var i = 0; i < _markers.Count; i++)
-        {
-            var m = _markers[i];
-            if (!cam.Sees(m.Entity.Layer) || m.Color.A <= 0f) continue;
-            var t = m.Transform;
-            var s = t.LossyScale;
-            var d = 2f * m.Radius * MathF.Max(MathF.Abs(s.X), MathF.Max(MathF.Abs(s.Y), MathF.Abs(s.Z)));
-            var world = Matrix4x4.CreateScale(d) * Matrix4x4.CreateTranslation(t.Position);
-            _single[0] = RaylibSpace.Model(world);
-            DrawInstances(MeshShape.Sphere, m.Color, true, _single, 1, showSymbols ? m.Symbol : MaterialSymbol.None);
-        }
     }
 
     private void DrawTrails(World world, Camera cam)
@@ -830,7 +802,7 @@ public sealed partial class RaylibRenderer : IFrameRenderer
     {
         _fonts.Dispose();
         for (var i = 0; i < _meshes.Length; i++) Raylib.UnloadMesh(_meshes[i]);
-        Raylib.UnloadMesh(_quad);
+        DisposeSphereBuffers();
         _shader.Dispose();
         _sphereShader.Dispose();
         _symbolSphereShader.Dispose();
