@@ -10,7 +10,8 @@ namespace Orbfall.Bench.Simulation;
 /// <summary>
 /// Jitter2 alone with the same spheres as the game's tower: two static spheres per bubble (the
 /// solid one and the aim one) standing still, the same turning every step as a tower whose
-/// colliders follow its turn, and every bubble falling as a dynamic sphere onto a ground box.
+/// colliders follow its turn, and every bubble falling as a dynamic sphere onto a ground box. The
+/// solver runs in the same deterministic mode as the game's, so the two compare like for like.
 /// </summary>
 public static class BareJitterBaseline
 {
@@ -27,7 +28,7 @@ public static class BareJitterBaseline
 
     private static double Standing(List<Vector3> positions, bool turn)
     {
-        using var world = new World();
+        using var world = new World { SolveMode = SolveMode.Deterministic };
         var bodies = new List<(RigidBody Body, Vector3 Place)>();
         foreach (var p in positions)
         {
@@ -63,7 +64,7 @@ public static class BareJitterBaseline
 
     private static (double Mean, double Peak) Falling(List<Vector3> positions)
     {
-        using var world = new World();
+        using var world = new World { SolveMode = SolveMode.Deterministic };
         var ground = world.CreateRigidBody();
         ground.MotionType = MotionType.Static;
         ground.AddShape(new BoxShape(300f, 1f, 300f));

@@ -82,22 +82,12 @@ internal sealed class ColliderFrame(PhysicsFrame owner)
     public void Overlap(Vector3 centre, float reach, List<FrameProxy> into)
     {
         var r = reach + _largestRadius;
-        // Its own loop over the cells rather than Visit's: filtering as it goes keeps the
-        // thousands of neighbour searches of a new tower a third cheaper.
         // Far from every member (or none left): nothing to look up.
         if (Count == 0 || Vector3.Clamp(centre, _boundsMin, _boundsMax) is var near && Vector3.DistanceSquared(near, centre) > r * r) return;
-        _stamp++;
-        var first = into.Count;
-        Visit(Cell(centre.X - r), Cell(centre.X + r), Cell(centre.Y - r), Cell(centre.Y + r), Cell(centre.Z - r), Cell(centre.Z + r), into);
-        // Of the cells' members, those whose sphere is in reach stay.
-        var kept = first;
-        for (var i = first; i < into.Count; i++)
-        {
-            var p = into[i];
-            var rr = reach + p.Radius;
-            if (Vector3.DistanceSquared(centre, p.Centre) <= rr * rr) into[kept++] = p;
-        }
-        into.RemoveRange(kept, into.Count - kept);
+        // Each member is filed in one cell and each cell is looked at once, so nothing comes twice:
+        // members in reach are kept as the cells are walked (a new tower makes thousands of these).
+        Visit(Cell(centre.X - r), Cell(centre.X + r), Cell(centre.Y - r), Cell(centre.Y + r), Cell(centre.Z - r), Cell(centre.Z + r), into,
+            once: false, centre, reach);
     }
 
     /// <summary>
@@ -182,8 +172,16 @@ internal sealed class ColliderFrame(PhysicsFrame owner)
         return t0 + (edge - at) / direction;
     }
 
-    private void Visit(int x0, int x1, int y0, int y1, int z0, int z1, List<FrameProxy> into)
+    /// <summary>
+    /// Adds the members filed in the cells x0..x1, y0..y1, z0..z1 whose sphere reaches within
+    /// <paramref name="reach"/> of <paramref name="centre"/> (every member when the reach is
+    /// infinite). With <paramref name="once"/> a member already added since the last new stamp is
+    /// skipped: a walk along a segment looks at some cells twice.
+    /// </summary>
+    private void Visit(int x0, int x1, int y0, int y1, int z0, int z1, List<FrameProxy> into,
+        bool once = true, Vector3 centre = default, float reach = float.PositiveInfinity)
     {
+        var all = float.IsPositiveInfinity(reach);
         for (var x = x0; x <= x1; x++)
             for (var y = y0; y <= y1; y++)
                 for (var z = z0; z <= z1; z++)
@@ -192,8 +190,12 @@ internal sealed class ColliderFrame(PhysicsFrame owner)
                     for (var i = 0; i < list.Count; i++)
                     {
                         var p = list[i];
-                        if (p.Stamp == _stamp) continue;
-                        p.Stamp = _stamp;
+                        if (!all && Vector3.DistanceSquared(centre, p.Centre) > (reach + p.Radius) * (reach + p.Radius)) continue;
+                        if (once)
+                        {
+                            if (p.Stamp == _stamp) continue;
+                            p.Stamp = _stamp;
+                        }
                         into.Add(p);
                     }
                 }

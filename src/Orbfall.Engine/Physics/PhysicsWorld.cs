@@ -128,6 +128,8 @@ public sealed partial class PhysicsWorld : IDisposable
                     ? JWorld.DefaultDynamicTreeFilter(a, b)
                     : sa.RigidBody != sb.RigidBody
                       && (sa.RigidBody.MotionType != MotionType.Static || sb.RigidBody.MotionType != MotionType.Static);
+            if (!SolverCapacity.Reserve(_jitter))
+                _world.Log.Warning("Physics: the solver's pair table could not be sized; a collapse may allocate in its step.");
             return _jitter;
         }
     }
@@ -273,7 +275,13 @@ public sealed partial class PhysicsWorld : IDisposable
     }
 
     /// <summary>A solver body: a spare one when there is one, else a new one.</summary>
-    private JBody TakeBody(JWorld jitter) => _spareBodies.Count > 0 ? _spareBodies.Pop() : jitter.CreateRigidBody();
+    private JBody TakeBody(JWorld jitter)
+    {
+        if (_spareBodies.Count > 0) return _spareBodies.Pop();
+        var body = jitter.CreateRigidBody();
+        SolverCapacity.Reserve(body);
+        return body;
+    }
 
     /// <summary>
     /// Takes a body out of play and keeps it for <see cref="TakeBody"/>: its contacts are dropped

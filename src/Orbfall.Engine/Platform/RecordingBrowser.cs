@@ -5,9 +5,12 @@ public sealed class RecordingBrowser : IBrowser
 {
     public List<string> Opened { get; } = new();
 
+    /// <summary>False stands for a machine where no browser can be started: nothing opens.</summary>
+    public bool Available { get; set; } = true;
+
     public bool Open(string url)
     {
-        if (!SystemBrowser.IsWebAddress(url)) return false;
+        if (!Available || !SystemBrowser.IsWebAddress(url)) return false;
         Opened.Add(url);
         return true;
     }

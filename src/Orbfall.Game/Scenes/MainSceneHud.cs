@@ -220,6 +220,8 @@ public static class MainSceneHud
         // The prompt sits below the ball in hand, which the main camera frames just under the tower;
         // the swaying hint shows the drag beside the ball rather than over it.
         var prompt = Node(world, e.Transform, "DragToPlay", 0f, -5.4f);
+        // Narrower than 9:16 the prompt shrinks, so its backing keeps clear of the window's edges.
+        prompt.AddComponent<FitToWidth>(f => f.contentWidth = 10.4f);
         var hint = Node(world, prompt.Transform, "Hint", 2.7f, 2.0f);
         hint.AddComponent<DragHint>(h => h.amplitude = 0.55f);
         hint.AddComponent<Disc>(d => { d.Radius = 0.42f; d.Color = new Color(1f, 1f, 1f, 0.9f); });
@@ -485,8 +487,13 @@ public static class MainSceneHud
         var link = Node(world, e.Transform, "MoreInfo", 0f, -4.1f);
         link.AddComponent<BoxCollider>(b => b.Size = new Vector3(8f, 0.9f, 0.2f));
         var linkButton = link.AddComponent<UIButton>(b => b.overrideBehavior = true);
-        FixedLabel(world, link.Transform, "Text", "gdpr_more_info", 0f, 0f, 0.52f, Accent, shadow: false);
-        var gdpr = e.AddComponent<GDPRManager>();
+        var linkText = FixedLabel(world, link.Transform, "Text", "gdpr_more_info", 0f, 0f, 0.52f, Accent, shadow: false).Entity;
+        // Where no browser opens, the link gives way to the page's address, so the player can go there by hand.
+        var failed = Node(world, link.Transform, "NoBrowser", 0f, 0.1f);
+        FixedLabel(world, failed.Transform, "Text", "gdpr_no_browser", 0f, 0f, 0.38f, Color.FromHex("#4A5170"), shadow: false);
+        var address = Node(world, failed.Transform, "Address", 0f, -0.6f).AddComponent<TextLabel>(l => { l.FontSize = 0.38f; l.Color = Accent; l.SortingOrder = 1; });
+        failed.SetActive(false);
+        var gdpr = e.AddComponent<GDPRManager>(g => { g._moreInfoText = linkText; g._noBrowserNote = failed; g._noBrowserAddress = address; });
         accept.OnButtonClick.AddListener(gdpr.OnClickContinue, gdpr);
         linkButton.OnButtonClick.AddListener(gdpr.OnClickMoreInfo, gdpr);
         return gdpr;

@@ -155,15 +155,38 @@ public sealed class CameraFraming : Component
 
     private const int Samples = 48;
 
+    /// <summary>
+    /// The directions from the axis to the rim's samples (cosine, sine of each angle), in the order
+    /// they are tried: the two sides and the nearest and farthest points first, where a view that
+    /// does not hold the tower is nearly always found out, then the rest. The search tries tens of
+    /// thousands of views when a level starts; the order changes none of its answers.
+    /// </summary>
+    private static readonly Vector2[] RimDirections = BuildRimDirections();
+
+    private static Vector2[] BuildRimDirections()
+    {
+        int[] first = [0, Samples / 2, 3 * Samples / 4, Samples / 4];
+        var order = new List<int>(first);
+        for (var i = 0; i < Samples; i++)
+            if (!order.Contains(i)) order.Add(i);
+        var directions = new Vector2[Samples];
+        for (var k = 0; k < Samples; k++)
+        {
+            var a = order[k] * MathF.Tau / Samples;
+            directions[k] = new Vector2(MathF.Cos(a), MathF.Sin(a));
+        }
+        return directions;
+    }
+
     private bool Fits(Vector3 eye, Vector3 forward, float tan, float aspect, Vector3 basePoint, float radius, float height, Vector3 hand, Vector4 ball)
     {
         var up = new Vector3(0f, forward.Z, -forward.Y);
         if (!Inside(hand, eye, forward, up, tan, aspect, ball, ballRadius)) return false;
         // The turning tower: its bottom and top rims at the widest reach cover every angle it turns through.
-        for (var i = 0; i < Samples; i++)
+        var directions = RimDirections;
+        for (var i = 0; i < directions.Length; i++)
         {
-            var a = i * MathF.Tau / Samples;
-            var rim = new Vector3(MathF.Cos(a) * radius, 0f, MathF.Sin(a) * radius);
+            var rim = new Vector3(directions[i].X * radius, 0f, directions[i].Y * radius);
             if (!Inside(basePoint + rim, eye, forward, up, tan, aspect, towerArea, 0f)) return false;
             if (!Inside(basePoint + rim + new Vector3(0f, height, 0f), eye, forward, up, tan, aspect, towerArea, 0f)) return false;
         }

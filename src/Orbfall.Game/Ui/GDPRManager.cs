@@ -1,6 +1,7 @@
 using Orbfall.Engine.Entities;
 using Orbfall.Engine.Events;
 using Orbfall.Engine.Platform;
+using Orbfall.Engine.Rendering;
 
 namespace Orbfall.Game.Ui;
 
@@ -23,6 +24,14 @@ public sealed class GDPRManager : Component
     public static GameEvent OnGDPRClose { get; } = new();
 
     public bool IsOpen;
+
+    /// <summary>The link's "more info" text, and the note with the page's address shown in its place when no browser opens (authored).</summary>
+    internal Entity? _moreInfoText;
+    internal Entity? _noBrowserNote;
+    internal TextLabel? _noBrowserAddress;
+
+    private const float NoteFontSize = 0.38f;
+    private const float NoteWidth = 9f;
 
     /// <summary>The privacy page's address as authored in the scene; the stored setting replaces it.</summary>
     public string privacyPolicyUrl = DefaultPrivacyUrl;
@@ -60,6 +69,15 @@ public sealed class GDPRManager : Component
             World.Log.Warning($"GDPRManager: the privacy address '{url}' is not a web address; not opened.");
             return;
         }
-        World.App.OpenUrl(url);
+        if (World.App.OpenUrl(url)) return;
+        // The press is answered: the player reads where the page is instead of seeing nothing happen.
+        World.Log.Warning($"GDPRManager: no browser opened the privacy page; its address is shown instead.");
+        if (_noBrowserAddress != null)
+        {
+            _noBrowserAddress.Text = url;
+            Utils.FitToWidth(_noBrowserAddress, NoteFontSize, NoteWidth); // a long stored address still fits the panel
+        }
+        _moreInfoText?.SetActive(false);
+        _noBrowserNote?.SetActive(true);
     }
 }

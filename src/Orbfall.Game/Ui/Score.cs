@@ -1,6 +1,7 @@
 using Orbfall.Engine.Animation;
 using Orbfall.Engine.Entities;
 using Orbfall.Engine.Rendering;
+using Orbfall.Game.Core;
 
 namespace Orbfall.Game.Ui;
 
@@ -19,13 +20,19 @@ public sealed class Score : Component
     private float _lastTimePlayBounce = -1f;
 
     /// <summary>
-    /// Room kept free at each side of the view, world units (the coin and shard counters at the top
-    /// right); the label shrinks when its number would reach into it. Negative: never shrinks.
+    /// Room kept free at each side of the view while the level is won, world units (the shard
+    /// counter then stands level with the score at the top right); the label shrinks when its
+    /// number would reach into it. In the other states nothing stands beside the score and it keeps
+    /// only <see cref="EdgeMargin"/> from the window's edges. Negative: never shrinks.
     /// </summary>
     internal float _sideRoom = -1f;
 
+    /// <summary>Room kept from the window's edges while nothing stands beside the score, world units.</summary>
+    public const float EdgeMargin = 0.4f;
+
     private float _fontSize;
     private float _viewHalfWidth;
+    private float _roomInForce;
 
     public int ScoreValue
     {
@@ -52,10 +59,10 @@ public sealed class Score : Component
         Refresh();
     }
 
-    // The room depends on the window's shape, which may change while the number does not.
+    // The room depends on the window's shape and on the state, which may change while the number does not.
     protected override void Update()
     {
-        if (_sideRoom >= 0f && ViewHalfWidth() != _viewHalfWidth) Refresh();
+        if (_sideRoom >= 0f && (ViewHalfWidth() != _viewHalfWidth || RoomNow() != _roomInForce)) Refresh();
     }
 
     private void Refresh()
@@ -64,10 +71,13 @@ public sealed class Score : Component
         Utils.SetNumber(_text, _text_shadow, _scoreValue);
         if (_sideRoom < 0f || _text == null) return;
         _viewHalfWidth = ViewHalfWidth();
-        var maxWidth = MathF.Max(1f, 2f * (_viewHalfWidth - _sideRoom));
+        _roomInForce = RoomNow();
+        var maxWidth = MathF.Max(1f, 2f * (_viewHalfWidth - _roomInForce));
         Utils.FitToWidth(_text, _fontSize, maxWidth);
         if (_text_shadow != null) _text_shadow.FontSize = _text.FontSize;
     }
+
+    private float RoomNow() => GameManager.Instance?.CurrentState == GameState.WIN ? _sideRoom : MathF.Min(_sideRoom, EdgeMargin);
 
     private float ViewHalfWidth() => Camera.UI(World) is { } c ? c.OrthographicSize * c.Aspect : 0f;
 }

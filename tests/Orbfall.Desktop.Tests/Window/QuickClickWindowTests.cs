@@ -77,6 +77,35 @@ public class QuickClickWindowTests
         Assert.Single(Directory.GetFiles(run.DataDirectory, "screenshot-*.png"));
     }
 
+    [SkippableFact]
+    public void PrivateDisplaysStartedTogetherAreNeverShared()
+    {
+        Skip.If(Which("Xvfb") == null && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("CI")), "Xvfb is not installed");
+        // Runs of the suite at the same moment (two checkouts on one machine) look for a free
+        // number at the same moment; each must end up with a server of its own.
+        const int count = 4;
+        var servers = new PrivateDisplay?[count];
+        using var ready = new Barrier(count);
+        try
+        {
+            var threads = Enumerable.Range(0, count).Select(i => new Thread(() =>
+            {
+                ready.SignalAndWait();
+                servers[i] = PrivateDisplay.Start();
+            })).ToList();
+            threads.ForEach(t => t.Start());
+            threads.ForEach(t => t.Join());
+            Assert.All(servers, s => Assert.NotNull(s));
+            var names = servers.Select(s => s!.Name).ToList();
+            Assert.Equal(count, names.Distinct().Count());
+            Assert.All(servers, s => Assert.True(s!.IsRunning, $"the server of {s.Name} is gone"));
+        }
+        finally
+        {
+            foreach (var s in servers) s?.Dispose();
+        }
+    }
+
     /// <summary>
     /// Runs the level scene in a window and hands it (process id, data directory) to
     /// <paramref name="whileRunning"/>, then ends it. Other window tests run at the same time and
@@ -156,7 +185,7 @@ public class QuickClickWindowTests
         (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':').Select(d => Path.Combine(d, tool)).FirstOrDefault(File.Exists);
 
     /// <summary>A private Xvfb server on the first free display from :150 on, stopped on dispose.</summary>
-    private sealed class PrivateDisplay : IDisposable
+    internal sealed class PrivateDisplay : IDisposable
     {
         private readonly Process _server;
 
@@ -168,6 +197,9 @@ public class QuickClickWindowTests
 
         public string Name { get; }
 
+        /// <summary>Whether the server still runs and still holds its display.</summary>
+        public bool IsRunning => !_server.HasExited && Owns(int.Parse(Name.TrimStart(':'), System.Globalization.CultureInfo.InvariantCulture), _server.Id);
+
         public static PrivateDisplay? Start()
         {
             if (Which("Xvfb") == null) return null;
@@ -176,13 +208,31 @@ public class QuickClickWindowTests
                 if (Taken(n)) continue;
                 var psi = new ProcessStartInfo("Xvfb", $":{n} -screen 0 1280x1400x24 -nolisten tcp") { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
                 var server = Process.Start(psi)!;
-                var until = DateTime.UtcNow.AddSeconds(10);
-                while (DateTime.UtcNow < until && !server.HasExited && !File.Exists($"/tmp/.X11-unix/X{n}")) Thread.Sleep(50);
-                if (!server.HasExited && File.Exists($"/tmp/.X11-unix/X{n}")) return new PrivateDisplay(server, $":{n}");
+                // Another run may have started a server on the same free number a moment before:
+                // ours then exits, and the socket that appears is the other's. The display is ours
+                // only once its lock file names our server.
+                var until = DateTime.UtcNow.AddSeconds(60);
+                while (DateTime.UtcNow < until && !server.HasExited && !Owns(n, server.Id)) Thread.Sleep(50);
+                if (!server.HasExited && Owns(n, server.Id)) return new PrivateDisplay(server, $":{n}");
                 if (!server.HasExited) server.Kill();
+                server.WaitForExit(5000);
                 server.Dispose();
             }
             return null;
+        }
+
+        /// <summary>Whether the server <paramref name="pid"/> holds display <paramref name="n"/>: its lock file names it and its socket is there.</summary>
+        internal static bool Owns(int n, int pid)
+        {
+            try
+            {
+                return File.Exists($"/tmp/.X11-unix/X{n}")
+                    && int.TryParse(File.ReadAllText($"/tmp/.X{n}-lock").Trim(), out var holder) && holder == pid;
+            }
+            catch (IOException)
+            {
+                return false;
+            }
         }
 
         /// <summary>A display is taken while its lock file names a live process (a killed server leaves its files behind).</summary>

@@ -106,6 +106,35 @@ public class HudLegibilityTests
         Assert.True(plateRight < gemLeft, $"the score's plate reaches {plateRight:0.00}, the shard gem starts at {gemLeft:0.00}");
     }
 
+    [Theory]
+    [InlineData(720, 1280, 120)]
+    [InlineData(540, 1170, 120)] // 19.5:9
+    [InlineData(600, 1280, 4560)]
+    [InlineData(540, 1170, 999999)]
+    public void InANarrowWindowTheScoreKeepsItsSizeWhilePlayingAndStaysInsideTheWindow(int width, int height, int points)
+    {
+        using var game = HudGame.Boot(HudGame.ConsentGiven());
+        game.World.Input.ScreenWidth = width;
+        game.World.Input.ScreenHeight = height;
+        ThrowLoopTests.ThrowAtMatch(game);
+        CoreGame.Manager.CurrentLevelManager!.Score = points;
+        game.Frames(2);
+
+        var ui = game.Named("UI").Transform;
+        var text = ui.Find("Score/Text")!.Entity.GetComponent<TextLabel>()!;
+        var plate = ui.Find("Score/Text/Plate")!.Entity.GetComponent<RoundedRectangle>()!;
+        var cam = Camera.UI(game.World)!;
+        var halfWindow = cam.OrthographicSize * cam.Aspect;
+        Assert.True(plate.Transform.Position.X + plate.Width / 2f < halfWindow, "the score's plate runs past the window's edge");
+        if (points < 10000) Assert.Equal(1.6f, text.FontSize, 2); // nothing beside it while playing: no need to shrink
+
+        CoreGame.Manager.CurrentState = GameState.WIN; // the shard counter comes in beside it
+        game.Frames(2);
+        var gem = game.World.FindByName("ShardCounter")!.Transform.Find("Gem")!.Entity;
+        var gemLeft = gem.Transform.Position.X - gem.GetComponent<Disc>()!.Radius;
+        Assert.True(plate.Transform.Position.X + plate.Width / 2f < gemLeft, "on the win screen the score's plate reaches the shard gem");
+    }
+
     [Fact]
     public void WhiteOnThePlateOverPureWhiteStillHasAContrastAboveThreeToOne()
     {

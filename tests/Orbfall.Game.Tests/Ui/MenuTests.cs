@@ -52,6 +52,29 @@ public class MenuTests
     }
 
     [Fact]
+    public void WhereNoBrowserOpensMoreInfoShowsThePagesAddressInstead()
+    {
+        using var game = HudGame.Boot();
+        game.Browser.Available = false;
+        var link = game.Named("MoreInfo").Transform;
+        var note = link.Find("NoBrowser")!.Entity;
+        Assert.False(note.ActiveInHierarchy);
+
+        game.TapOn("MoreInfo");
+
+        Assert.Empty(game.Browser.Opened);
+        Assert.True(note.ActiveInHierarchy, "the press was not answered");
+        Assert.False(link.Find("Text")!.Entity.ActiveInHierarchy);
+        Assert.Equal(GDPRManager.DefaultPrivacyUrl, note.Transform.Find("Address")!.Entity.GetComponent<TextLabel>()!.Text);
+        var text = note.Transform.Find("Text")!.Entity.GetComponent<TextLabel>()!;
+        Assert.Equal(Orbfall.Game.Presentation.LocalizationManager.Instance!.GetTextForId("gdpr_no_browser", false), text.Text);
+        Assert.True(game.Find<GDPRManager>().IsOpen);
+
+        game.TapOn("Accept"); // the notice still closes as ever
+        Assert.Equal(1, game.World.Store.GetInt(GDPRManager.ApprovedKey));
+    }
+
+    [Fact]
     public void SettingsButtonIsIgnoredWhileTheConsentBlocksInput()
     {
         using var game = HudGame.Boot();
@@ -137,6 +160,25 @@ public class MenuTests
         game.TapOn("AimingChoice");
         Assert.Equal(localization.GetTextForId("drag_to_play", false), text.Text);
         Assert.True(hint.ActiveInHierarchy);
+    }
+
+    [Theory]
+    [InlineData(720, 1280)]
+    [InlineData(540, 1170)] // 19.5:9
+    [InlineData(480, 1200)] // 2:5
+    public void TheTitlePromptsBackingKeepsClearOfTheWindowsEdges(int width, int height)
+    {
+        using var game = HudGame.Boot(HudGame.ConsentGiven());
+        game.World.Input.ScreenWidth = width;
+        game.World.Input.ScreenHeight = height;
+        game.Frames(2);
+        var prompt = game.Named("DragToPlay").Transform;
+        Assert.True(prompt.Entity.ActiveInHierarchy);
+        var backing = prompt.Find("Backing")!.Entity.GetComponent<RoundedRectangle>()!;
+        var cam = Camera.UI(game.World)!;
+        var halfWindow = cam.OrthographicSize * cam.Aspect;
+        var halfBacking = backing.Width * prompt.LossyScale.X / 2f;
+        Assert.True(halfWindow - halfBacking >= 0.25f, $"the backing reaches {halfBacking:0.00} of {halfWindow:0.00} units from the middle");
     }
 
     [Fact]
