@@ -83,22 +83,22 @@ internal sealed class LitShader : IDisposable
         }
         """;
 
-    // Each sphere is drawn on one quad. With APART defined (spheres that never cut into another
-    // shape, though they may touch) the quad faces the eye in the plane of the circle where the
-    // lines of sight touch the sphere (its outline as seen), just as wide, and its own depth is kept:
-    // on every line of sight through the outline that is the depth of a point inside the sphere, so
-    // the depth test puts the sphere in front of what lies behind it and behind what lies in front,
-    // exactly, for any shape that does not cut into it, another sphere included. As that shader
-    // writes no depth, the rasteriser rejects hidden pixels before shading them. Such a sphere is
-    // shaded in its own frame (x, y across the outline, z towards the eye), where the pixel's place
-    // in the outline gives the normal at once; the light, the world's up and the half vector are
-    // turned into that frame per sphere, with the eye's direction taken as the centre's (a bubble
-    // spans a degree or two of view). Without APART the shader traces the ray per pixel and writes
-    // its depth, which is right for spheres that cut into others (the blobs of a tree, falling
-    // bubbles) but makes every hidden pixel cost its shading.
-    // The quads come from a SphereBuffer: every corner carries its sphere's centre (position), the
-    // corner itself (texture coordinate, -0.5..0.5), the radius, symbol and lighting switch (normal)
-    // and the colour.
+    // Each sphere is drawn on one quad facing the eye in the plane of the circle where the lines of
+    // sight touch the sphere (its outline as seen), a hair wider than that circle, so no outline is
+    // clipped however far off the axis of view. The quads come from a SphereBuffer: every corner
+    // carries its sphere's centre (position), the corner itself (texture coordinate, -0.5..0.5),
+    // the radius, symbol and lighting switch (normal) and the colour.
+    // With APART defined (spheres that never cut into another shape, though they may touch) the
+    // quad's own depth is kept: on every line of sight through the outline it is the depth of a point
+    // inside the sphere, so the depth test puts the sphere in front of what lies behind it and behind
+    // what lies in front, exactly, for any shape that does not cut into it, another sphere included;
+    // and as that shader writes no depth, the rasteriser rejects hidden pixels before shading them.
+    // Such a sphere is shaded in its own frame (x, y across the outline, z towards the eye), where
+    // the pixel's place in the outline gives the normal at once; the light, the world's up and the
+    // half vector are turned into that frame per sphere, with the eye's direction taken as the
+    // centre's (a bubble spans a degree or two of view). Without APART the shader traces the ray per
+    // pixel and writes its depth, which is right for spheres that cut into others (the blobs of a
+    // tree, falling bubbles) but makes every hidden pixel cost its shading.
     private const string SphereVertexSource = """
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
@@ -126,21 +126,18 @@ internal sealed class LitShader : IDisposable
         {
             vec3 c = (matView * vec4(vertexPosition, 1.0)).xyz;
             float r = vertexNormal.x;
-            vec2 corner = vertexTexCoord;
             sphereColor = vertexColor;
             sphereSymbol = vertexNormal.y;
             sphereLit = vertexNormal.z;
-            vec3 p;
-        #ifdef APART
+            vec2 across = vertexTexCoord * 2.04;
             vec3 towards = vec3(0.0, 0.0, -1.0);
             vec3 side = vec3(1.0, 0.0, 0.0);
             vec3 rise = vec3(0.0, 1.0, 0.0);
-            // The quad a hair wider than the outline, so no edge pixel is lost to rounding.
-            disc = corner * 2.04;
+            vec3 p;
             if (ortho > 0.5)
             {
                 // Parallel lines of sight: the outline is the great circle facing the view.
-                p = c + vec3(disc * r, 0.0);
+                p = c + vec3(across * r, 0.0);
             }
             else
             {
@@ -152,32 +149,20 @@ internal sealed class LitShader : IDisposable
                 // The outline's plane lies (d² - r²) / d from the eye; the outline's radius in it is
                 // r·sqrt(d² - r²) / d.
                 float tangent2 = d2 - r * r;
-                p = towards * (tangent2 / d) + (side * disc.x + rise * disc.y) * (r * sqrt(tangent2) / d);
+                p = towards * (tangent2 / d) + (side * across.x + rise * across.y) * (r * sqrt(tangent2) / d);
             }
+        #ifdef APART
+            disc = across;
             lightLocal = vec3(dot(lightView, side), dot(lightView, rise), -dot(lightView, towards));
             halfLocal = normalize(lightLocal + vec3(0.0, 0.0, 1.0));
             upLocal = vec3(dot(upView, side), dot(upView, rise), -dot(upView, towards));
         #else
-            // Seen in perspective a sphere's outline is wider than its radius; the quad covers it.
-            float d2 = dot(c, c);
-            float grow = ortho > 0.5 ? 1.05 : 1.1 * sqrt(d2 / max(d2 - r * r, 1e-6));
-            // The quad stands at the sphere's front, so the traced depth is never nearer than the
-            // quad's own.
-            p = c + vec3(corner * (2.0 * r * grow), r);
             quadPosition = p;
         #endif
             sphereCentre = c;
             sphereRadius = r;
             gl_Position = matProjection * vec4(p, 1.0);
         }
-        """;
-
-    private const string TracedDepthHeader = """
-        #extension GL_ARB_conservative_depth : enable
-        #ifdef GL_ARB_conservative_depth
-        layout (depth_greater) out float gl_FragDepth;
-        #endif
-
         """;
 
     // With SYMBOLS defined, the shader also marks each sphere with its colour-assist symbol; the
@@ -289,7 +274,7 @@ internal sealed class LitShader : IDisposable
     public static LitShader ForSpheres(bool symbols, bool apart)
     {
         var defines = "#version 330\n" + (apart ? "#define APART\n" : "");
-        var fragment = defines + (apart ? "" : TracedDepthHeader) + (symbols ? "#define SYMBOLS\n" : "") + SphereFragmentSource;
+        var fragment = defines + (symbols ? "#define SYMBOLS\n" : "") + SphereFragmentSource;
         return new(defines + SphereVertexSource, fragment);
     }
 
