@@ -79,7 +79,8 @@ public static class BonusLevelScene
         var finger = MainSceneThrowing.BuildFinger(world, ThrowerPosition);
         var hud = BonusLevelHud.Build(world);
 
-        world.CreateEntity("AdManager").AddComponent<AdManager>();
+        // Started here first (straight into the bonus), the run-wide ad manager still needs its overlay.
+        world.CreateEntity("AdManager").AddComponent<AdManager>(a => a.overlayTemplate = AdOverlayTemplate.Create);
         var sounds = SoundSetup.Build(world);
 
         var balloons = world.CreateEntity("BalloonSpawner").AddComponent<BalloonSpawner>(s =>

@@ -38,6 +38,23 @@ public sealed class BonusLevelTests
     }
 
     [Fact]
+    public void OpenedStraightIntoTheBonusTheGameStillDrawsItsAds()
+    {
+        using var game = Boot();
+        var ads = Orbfall.Game.Ads.AdManager.Instance!;
+        Assert.True(game.RunUntil(() => ads.SdkIsReady, 2f), "the ad network never started");
+        Assert.True(ads.Network.AnswerLoad(ads.BannerUnitId, fill: true));
+        Assert.True(ads.Network.AnswerLoad(ads.InterstitialUnitId, fill: true));
+        game.Frames(2);
+        var overlay = game.World.FindObjectOfType<AdOverlay>();
+        Assert.True(overlay != null, "no ad overlay: the banner and every full-screen ad are invisible");
+        Assert.True(overlay.banner!.ActiveInHierarchy, "the banner is not drawn");
+
+        ads.ShowInterstitial();
+        Assert.True(game.RunUntil(() => overlay.fullscreen!.Entity.ActiveInHierarchy, 2f), "the interstitial is not drawn");
+    }
+
+    [Fact]
     public void ANewBallComes035SecondsAfterEachThrow()
     {
         using var game = Boot();
