@@ -32,23 +32,29 @@ internal sealed class LitShader : IDisposable
         """;
 
     // n: the unit normal, v: towards the eye, l: towards the light (normalised), all in one space;
-    // up: the normal's world-vertical part. The highlight's 40th power and the rim's cube are
-    // products: a software rasteriser pays for pow() with a logarithm and an exponential per pixel.
+    // up: the normal's world-vertical part. shadeFacing takes the half vector h between l and v and
+    // n·v ready-made (the spheres kept apart have them per sphere). The highlight's 40th power and
+    // the rim's cube are products: a software rasteriser pays for pow() with a logarithm and an
+    // exponential per pixel.
     private const string LightingFunction = """
-        vec3 shade(vec3 n, vec3 v, vec3 l, float up, vec4 base)
+        vec3 shadeFacing(vec3 n, float facing, vec3 h, vec3 l, float up, vec4 base)
         {
             float wrap = dot(n, l) * 0.5 + 0.5;
             float diffuse = wrap * wrap;
             vec3 ambient = mix(ambientGround, ambientSky, up * 0.5 + 0.5);
-            vec3 h = normalize(l + v);
             float s1 = max(dot(n, h), 0.0);
             float s2 = s1 * s1;
             float s8 = s2 * s2 * s2 * s2;
             float s32 = s8 * s8 * s8 * s8;
             float specular = s32 * s8 * 0.35;
-            float r1 = 1.0 - max(dot(n, v), 0.0);
+            float r1 = 1.0 - max(facing, 0.0);
             float rim = r1 * r1 * r1 * 0.12;
             return base.rgb * (ambient + lightColor * diffuse * 0.85) + lightColor * specular + vec3(rim);
+        }
+
+        vec3 shade(vec3 n, vec3 v, vec3 l, float up, vec4 base)
+        {
+            return shadeFacing(n, dot(n, v), normalize(l + v), l, up, base);
         }
         """;
 
@@ -77,63 +83,125 @@ internal sealed class LitShader : IDisposable
         }
         """;
 
+    // Each sphere is drawn on one quad facing the eye in the plane of the circle where the lines of
+    // sight touch the sphere (its outline as seen), a hair wider than that circle, so no outline is
+    // clipped however far off the axis of view. The quads come from a SphereBuffer: every corner
+    // carries its sphere's centre (position), the corner itself (texture coordinate, -0.5..0.5),
+    // the radius, symbol and lighting switch (normal) and the colour.
+    // With APART defined (spheres that never cut into another shape, though they may touch) the
+    // quad's own depth is kept: on every line of sight through the outline it is the depth of a point
+    // inside the sphere, so the depth test puts the sphere in front of what lies behind it and behind
+    // what lies in front, exactly, for any shape that does not cut into it, another sphere included;
+    // and as that shader writes no depth, the rasteriser rejects hidden pixels before shading them.
+    // Such a sphere is shaded in its own frame (x, y across the outline, z towards the eye), where
+    // the pixel's place in the outline gives the normal at once; the light, the world's up and the
+    // half vector are turned into that frame per sphere, with the eye's direction taken as the
+    // centre's (a bubble spans a degree or two of view). Without APART the shader traces the ray per
+    // pixel and writes its depth, which is right for spheres that cut into others (the blobs of a
+    // tree, falling bubbles) but makes every hidden pixel cost its shading.
     private const string SphereVertexSource = """
-        #version 330
         in vec3 vertexPosition;
-        in mat4 instanceTransform;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
         uniform mat4 matView;
         uniform mat4 matProjection;
         uniform float ortho;
-        out vec3 quadPosition;
         flat out vec3 sphereCentre;
         flat out float sphereRadius;
+        flat out vec4 sphereColor;
+        flat out float sphereSymbol;
+        flat out float sphereLit;
+        #ifdef APART
+        uniform vec3 lightView;
+        uniform vec3 upView;
+        out vec2 disc;
+        flat out vec3 lightLocal;
+        flat out vec3 halfLocal;
+        flat out vec3 upLocal;
+        #else
+        out vec3 quadPosition;
+        #endif
         void main()
         {
-            vec3 c = (matView * instanceTransform * vec4(0.0, 0.0, 0.0, 1.0)).xyz;
-            float r = 0.5 * length(instanceTransform[0].xyz);
-            // Seen in perspective a sphere's outline is wider than its radius; the quad covers it.
-            float d2 = dot(c, c);
-            float grow = ortho > 0.5 ? 1.05 : 1.1 * sqrt(d2 / max(d2 - r * r, 1e-6));
-            // The quad stands at the sphere's front, so the traced depth is never nearer than the
-            // quad's own: the rasteriser may then reject hidden pixels before they are shaded.
-            vec3 p = c + vec3(vertexPosition.xz * (2.0 * r * grow), r);
+            vec3 c = (matView * vec4(vertexPosition, 1.0)).xyz;
+            float r = vertexNormal.x;
+            sphereColor = vertexColor;
+            sphereSymbol = vertexNormal.y;
+            sphereLit = vertexNormal.z;
+            vec2 across = vertexTexCoord * 2.04;
+            vec3 towards = vec3(0.0, 0.0, -1.0);
+            vec3 side = vec3(1.0, 0.0, 0.0);
+            vec3 rise = vec3(0.0, 1.0, 0.0);
+            vec3 p;
+            if (ortho > 0.5)
+            {
+                // Parallel lines of sight: the outline is the great circle facing the view.
+                p = c + vec3(across * r, 0.0);
+            }
+            else
+            {
+                float d2 = max(dot(c, c), r * r * 1.0001);
+                float d = sqrt(d2);
+                towards = c / d;
+                side = abs(towards.y) < 0.99 ? normalize(cross(towards, vec3(0.0, 1.0, 0.0))) : vec3(1.0, 0.0, 0.0);
+                rise = cross(side, towards);
+                // The outline's plane lies (d² - r²) / d from the eye; the outline's radius in it is
+                // r·sqrt(d² - r²) / d.
+                float tangent2 = d2 - r * r;
+                p = towards * (tangent2 / d) + (side * across.x + rise * across.y) * (r * sqrt(tangent2) / d);
+            }
+        #ifdef APART
+            disc = across;
+            lightLocal = vec3(dot(lightView, side), dot(lightView, rise), -dot(lightView, towards));
+            halfLocal = normalize(lightLocal + vec3(0.0, 0.0, 1.0));
+            upLocal = vec3(dot(upView, side), dot(upView, rise), -dot(upView, towards));
+        #else
             quadPosition = p;
+        #endif
             sphereCentre = c;
             sphereRadius = r;
             gl_Position = matProjection * vec4(p, 1.0);
         }
         """;
 
-    private const string SphereFragmentHeader = """
-        #version 330
-        #extension GL_ARB_conservative_depth : enable
-        #ifdef GL_ARB_conservative_depth
-        layout (depth_greater) out float gl_FragDepth;
-        #endif
-
-        """;
-
     // With SYMBOLS defined, the shader also marks each sphere with its colour-assist symbol; the
     // variant without is what most frames draw, and a software rasteriser runs both sides of a
     // branch, so the symbol code costs every pixel unless it is left out.
     private const string SphereFragmentSource = """
-        in vec3 quadPosition;
         flat in vec3 sphereCentre;
         flat in float sphereRadius;
+        flat in vec4 sphereColor;
+        flat in float sphereSymbol;
+        flat in float sphereLit;
+        #ifdef APART
+        in vec2 disc;
+        flat in vec3 lightLocal;
+        flat in vec3 halfLocal;
+        flat in vec3 upLocal;
+        #else
+        in vec3 quadPosition;
         uniform mat4 matProjection;
         uniform float ortho;
         uniform vec3 lightView;
         uniform vec3 upView;
+        #endif
         out vec4 finalColor;
         """ + Uniforms + LightingFunction + """
 
         #ifdef SYMBOLS
-        uniform float symbol;
+
         """ + SymbolFunction + """
 
         #endif
         void main()
         {
+        #ifdef APART
+            float q2 = dot(disc, disc);
+            if (q2 > 1.0) discard;
+            vec3 n = vec3(disc, sqrt(1.0 - q2));
+            vec2 across = disc;
+        #else
             vec3 ro = ortho > 0.5 ? vec3(quadPosition.xy, 0.0) : vec3(0.0);
             vec3 rd = ortho > 0.5 ? vec3(0.0, 0.0, -1.0) : normalize(quadPosition);
             vec3 oc = ro - sphereCentre;
@@ -143,15 +211,21 @@ internal sealed class LitShader : IDisposable
             vec3 hit = ro + rd * (-b - sqrt(h));
             vec4 clip = matProjection * vec4(hit, 1.0);
             gl_FragDepth = clip.z / clip.w * 0.5 + 0.5;
-            vec4 base = colDiffuse;
+            vec3 n = (hit - sphereCentre) / sphereRadius;
+            vec2 across = n.xy;
+        #endif
+            vec4 base = sphereColor;
             #ifdef SYMBOLS
-            if (symbol > 0.5) base.rgb = withSymbol(base.rgb, (hit.xy - sphereCentre.xy) / sphereRadius, int(symbol + 0.5));
+            if (sphereSymbol > 0.5) base.rgb = withSymbol(base.rgb, across, int(sphereSymbol + 0.5));
             #endif
-            if (lit < 0.5) { finalColor = base; return; }
+            if (sphereLit < 0.5) { finalColor = base; return; }
+        #ifdef APART
+            finalColor = vec4(shadeFacing(n, n.z, halfLocal, lightLocal, dot(n, upLocal), base), base.a);
+        #else
             // Shaded in view space, where the hit's normal and the ray already are: the light and
             // the world's up come turned into it, once per camera.
-            vec3 n = (hit - sphereCentre) / sphereRadius;
             finalColor = vec4(shade(n, -rd, lightView, dot(n, upView), base), base.a);
+        #endif
         }
         """;
 
@@ -192,9 +266,17 @@ internal sealed class LitShader : IDisposable
     /// <summary>The shader of real meshes.</summary>
     public static LitShader ForMeshes() => new(VertexSource, FragmentSource);
 
-    /// <summary>The shader that traces spheres on camera-facing quads; with <paramref name="symbols"/>, marked with their colour-assist symbols.</summary>
-    public static LitShader ForSpheres(bool symbols) =>
-        new(SphereVertexSource, SphereFragmentHeader + (symbols ? "#define SYMBOLS\n" : "") + SphereFragmentSource);
+    /// <summary>
+    /// The shader that traces spheres on quads; with <paramref name="symbols"/>, marked with their
+    /// colour-assist symbols; with <paramref name="apart"/>, the cheaper depth of spheres that never
+    /// cut into another shape.
+    /// </summary>
+    public static LitShader ForSpheres(bool symbols, bool apart)
+    {
+        var defines = "#version 330\n" + (apart ? "#define APART\n" : "");
+        var fragment = defines + (symbols ? "#define SYMBOLS\n" : "") + SphereFragmentSource;
+        return new(defines + SphereVertexSource, fragment);
+    }
 
     private LitShader(string vertexSource, string fragmentSource)
     {
@@ -212,7 +294,6 @@ internal sealed class LitShader : IDisposable
         ViewPos = Raylib.GetShaderLocation(Shader, "viewPos");
         Lit = Raylib.GetShaderLocation(Shader, "lit");
         Ortho = Raylib.GetShaderLocation(Shader, "ortho");
-        Symbol = Raylib.GetShaderLocation(Shader, "symbol");
         LightView = Raylib.GetShaderLocation(Shader, "lightView");
         UpView = Raylib.GetShaderLocation(Shader, "upView");
     }
@@ -229,9 +310,6 @@ internal sealed class LitShader : IDisposable
     public int ViewPos { get; }
     public int Lit { get; }
     public int Ortho { get; }
-
-    /// <summary>The sphere shader's colour-assist symbol (0: none); -1 in the mesh shader and the sphere shader without symbols.</summary>
-    public int Symbol { get; }
 
     /// <summary>The sphere shader's direction towards the light in view space; -1 in the mesh shader.</summary>
     public int LightView { get; }

@@ -4,11 +4,14 @@ using Orbfall.Engine.Rendering;
 namespace Orbfall.Desktop.Rendering;
 
 /// <summary>The renderers of one camera that share a mesh and a material: one instanced draw.</summary>
-internal sealed class MeshBatch(MeshShape shape, Material material)
+internal sealed class MeshBatch(MeshShape shape, Material material, bool apart)
 {
     public MeshShape Shape { get; } = shape;
 
     public Material Material { get; } = material;
+
+    /// <summary>Renderers that never cut into another shape (<see cref="MeshRenderer.NeverOverlaps"/>).</summary>
+    public bool Apart { get; } = apart;
 
     /// <summary>Raylib model matrices; only the first <see cref="Count"/> are this frame's.</summary>
     public Matrix4x4[] Transforms = new Matrix4x4[16];

@@ -14,13 +14,13 @@ public sealed partial class RaylibRenderer
 {
     private readonly List<MeshInstances> _instanceSets = new();
 
-    /// <summary>This frame's batch of a shape and material, made on first use and listed for drawing.</summary>
-    private MeshBatch BatchFor(MeshShape shape, EMaterial material)
+    /// <summary>This frame's batch of a shape and material (and of shapes kept apart or not), made on first use and listed for drawing.</summary>
+    private MeshBatch BatchFor(MeshShape shape, EMaterial material, bool apart)
     {
-        var key = (shape, material);
+        var key = (shape, material, apart);
         if (!_batches.TryGetValue(key, out var batch))
         {
-            batch = new MeshBatch(shape, material);
+            batch = new MeshBatch(shape, material, apart);
             _batches[key] = batch;
         }
         if (batch.Count == 0) _frameBatches.Add(batch);
@@ -40,7 +40,7 @@ public sealed partial class RaylibRenderer
                 var mat = set.MaterialAt(k);
                 if (mat == null) continue;
                 var world = set.LocalAt(k) * parent;
-                BatchFor(set.Shape, mat).Add(RaylibSpace.Model(offset, world), Vector3.DistanceSquared(world.Translation, eye));
+                BatchFor(set.Shape, mat, false).Add(RaylibSpace.Model(offset, world), Vector3.DistanceSquared(world.Translation, eye));
             }
         }
     }

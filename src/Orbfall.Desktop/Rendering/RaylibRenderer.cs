@@ -26,9 +26,12 @@ public sealed partial class RaylibRenderer : IFrameRenderer
 
     private readonly Logger _log;
     private readonly LitShader _shader;
+    // The sphere shaders: traced depth, then the cheaper depth of spheres kept apart; each without
+    // and with colour-assist symbols.
     private readonly LitShader _sphereShader;
     private readonly LitShader _symbolSphereShader;
-    private readonly Mesh _quad;
+    private readonly LitShader _apartSphereShader;
+    private readonly LitShader _apartSymbolSphereShader;
     private Raylib_cs.Material _sphereMaterial;
     private readonly Shader _plainShader;
     private readonly FontBook _fonts;
@@ -44,11 +47,10 @@ public sealed partial class RaylibRenderer : IFrameRenderer
     private readonly List<ParticleBurst> _bursts = new();
     private readonly List<GroundDisc> _grounds = new();
     private readonly List<Component> _flats = new();
-    private readonly Dictionary<(MeshShape, EMaterial), MeshBatch> _batches = new();
+    private readonly Dictionary<(MeshShape, EMaterial, bool), MeshBatch> _batches = new();
     private readonly List<MeshBatch> _frameBatches = new();
-    private readonly List<(MeshShape, EMaterial)> _dropKeys = new();
+    private readonly List<(MeshShape, EMaterial, bool)> _dropKeys = new();
     private FlatItem[] _flatItems = new FlatItem[64];
-    private readonly Matrix4x4[] _single = new Matrix4x4[1];
     private static readonly IComparer<FlatItem> FlatOrder = Comparer<FlatItem>.Create(CompareFlat);
     private bool _warnedNoCamera;
     private bool _warnedDepth;
@@ -65,10 +67,14 @@ public sealed partial class RaylibRenderer : IFrameRenderer
     {
         _log = log;
         _shader = LitShader.ForMeshes();
-        _sphereShader = LitShader.ForSpheres(symbols: false);
-        _symbolSphereShader = LitShader.ForSpheres(symbols: true);
+        _sphereShader = LitShader.ForSpheres(symbols: false, apart: false);
+        _symbolSphereShader = LitShader.ForSpheres(symbols: true, apart: false);
+        _apartSphereShader = LitShader.ForSpheres(symbols: false, apart: true);
+        _apartSymbolSphereShader = LitShader.ForSpheres(symbols: true, apart: true);
         if (!_sphereShader.Valid) _log.Warning("The sphere shader could not be built; spheres are drawn as meshes.");
         else if (!_symbolSphereShader.Valid) _log.Warning("The sphere shader with symbols could not be built; spheres are drawn without them.");
+        if (_sphereShader.Valid && (!_apartSphereShader.Valid || !_apartSymbolSphereShader.Valid))
+            _log.Warning("The sphere shader of spheres kept apart could not be built; they are drawn with the traced depth.");
         if (!_shader.Valid) _log.Warning("The lighting shader could not be built; meshes are drawn flat.");
         _fonts = new FontBook(log);
         _metrics = new RaylibTextMetrics(_fonts);
@@ -81,7 +87,6 @@ public sealed partial class RaylibRenderer : IFrameRenderer
         _meshOffsets[(int)MeshShape.Cylinder] = Matrix4x4.CreateTranslation(0f, -1f, 0f);
         _material = Raylib.LoadMaterialDefault();
         if (_shader.Valid) _material.Shader = _shader.Shader;
-        _quad = Raylib.GenMeshPlane(1f, 1f, 1, 1);
         _sphereMaterial = Raylib.LoadMaterialDefault();
         if (_sphereShader.Valid) _sphereMaterial.Shader = _sphereShader.Shader;
         _plainShader = Raylib.LoadShaderFromMemory(null, PlainFragmentSource);
@@ -106,6 +111,7 @@ public sealed partial class RaylibRenderer : IFrameRenderer
     {
         if (world.GetService<ITextMetrics>() != _metrics) world.SetService<ITextMetrics>(_metrics);
         Collect(world);
+        _sphereBuffersUsed = 0;
         FramePhases.Mark("collect");
         var settings = RenderSettings.For(world);
         if (_cameras.Count == 0)
@@ -374,15 +380,24 @@ public sealed partial class RaylibRenderer : IFrameRenderer
                 Raylib.EndShaderMode();
                 FramePhases.Mark("ground");
             }
+            // The opaque spheres of every colour go first, nearest first, in one draw for those
+            // kept apart and one for the others, so they hide what stands behind them early.
+            if (pass == 0) DrawOpaqueSpheres(settings.ShowSymbols);
             for (var i = 0; i < _frameBatches.Count; i++)
             {
                 var b = _frameBatches[i];
                 var transparent = b.Material.Color.A < 0.999f;
                 if (transparent != (pass == 1)) continue;
                 var symbol = settings.ShowSymbols ? b.Material.Symbol : MaterialSymbol.None;
-                DrawInstances(b.Shape, b.Material.Color, b.Material.Lit, b.Transforms, b.Count, symbol);
-                if (b.Shape == MeshShape.Sphere) FramePhases.Mark(transparent ? "clear spheres" : "spheres");
-                else FramePhases.Mark(transparent ? "clear meshes" : "meshes");
+                if (b.Shape == MeshShape.Sphere && _sphereShader.Valid)
+                {
+                    if (!transparent) continue;
+                    DrawSphereBatch(b, symbol);
+                    FramePhases.Mark("clear spheres");
+                    continue;
+                }
+                DrawInstances(b.Shape, b.Material.Color, b.Material.Lit, b.Transforms, b.Count);
+                FramePhases.Mark(transparent ? "clear meshes" : "meshes");
             }
         }
         DrawMarkers(cam, settings.ShowSymbols);
@@ -439,7 +454,7 @@ public sealed partial class RaylibRenderer : IFrameRenderer
         var view = Matrix4x4.Transpose(RaylibSpace.View(cam.WorldToCamera));
         var lightView = Vector3.TransformNormal(-RaylibSpace.Point(dir), view);
         var upView = Vector3.TransformNormal(Vector3.UnitY, view);
-        foreach (var sphere in (ReadOnlySpan<LitShader>)[_sphereShader, _symbolSphereShader])
+        foreach (var sphere in (ReadOnlySpan<LitShader>)[_sphereShader, _symbolSphereShader, _apartSphereShader, _apartSymbolSphereShader])
         {
             if (!sphere.Valid) continue;
             SetLighting(sphere, dir, color, settings, cam);
@@ -472,7 +487,7 @@ public sealed partial class RaylibRenderer : IFrameRenderer
             var mat = r.Material;
             if (mat == null || !cam.Sees(r.Entity.Layer)) continue;
             var world = r.Transform.LocalToWorld;
-            BatchFor(r.Shape, mat).Add(RaylibSpace.Model(_meshOffsets[(int)r.Shape], world), Vector3.DistanceSquared(world.Translation, eye));
+            BatchFor(r.Shape, mat, r.NeverOverlaps).Add(RaylibSpace.Model(_meshOffsets[(int)r.Shape], world), Vector3.DistanceSquared(world.Translation, eye));
         }
         BatchInstanceSets(cam, eye);
         for (var i = 0; i < _frameBatches.Count; i++)
@@ -493,22 +508,10 @@ public sealed partial class RaylibRenderer : IFrameRenderer
         for (var i = 0; i < _dropKeys.Count; i++) _batches.Remove(_dropKeys[i]);
     }
 
-    private unsafe void DrawInstances(MeshShape shape, EColor color, bool lit, Matrix4x4[] transforms, int count, MaterialSymbol symbol = MaterialSymbol.None)
+    /// <summary>Draws meshes instanced (spheres as meshes only when the sphere shader could not be built).</summary>
+    private unsafe void DrawInstances(MeshShape shape, EColor color, bool lit, Matrix4x4[] transforms, int count)
     {
         if (count == 0) return;
-        if (shape == MeshShape.Sphere && _sphereShader.Valid)
-        {
-            var sphere = symbol != MaterialSymbol.None && _symbolSphereShader.Valid ? _symbolSphereShader : _sphereShader;
-            _sphereMaterial.Shader = sphere.Shader;
-            _sphereMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = RaylibSpace.ToRaylib(color);
-            Raylib.SetShaderValue(sphere.Shader, sphere.Lit, lit ? 1f : 0f, ShaderUniformDataType.Float);
-            if (sphere == _symbolSphereShader) Raylib.SetShaderValue(sphere.Shader, sphere.Symbol, (float)symbol, ShaderUniformDataType.Float);
-            // The quads face the camera whichever way they were generated.
-            Rlgl.DisableBackfaceCulling();
-            Raylib.DrawMeshInstanced(_quad, _sphereMaterial, transforms, count);
-            Rlgl.EnableBackfaceCulling();
-            return;
-        }
         var mesh = _meshes[(int)shape];
         _material.Maps[(int)MaterialMapIndex.Albedo].Color = RaylibSpace.ToRaylib(color);
         if (!_shader.Valid)
@@ -575,21 +578,6 @@ public sealed partial class RaylibRenderer : IFrameRenderer
             (prevCos, prevSin) = (cos, sin);
         }
         Rlgl.End();
-    }
-
-    private void DrawMarkers(Camera cam, bool showSymbols)
-    {
-        for (var i = 0; i < _markers.Count; i++)
-        {
-            var m = _markers[i];
-            if (!cam.Sees(m.Entity.Layer) || m.Color.A <= 0f) continue;
-            var t = m.Transform;
-            var s = t.LossyScale;
-            var d = 2f * m.Radius * MathF.Max(MathF.Abs(s.X), MathF.Max(MathF.Abs(s.Y), MathF.Abs(s.Z)));
-            var world = Matrix4x4.CreateScale(d) * Matrix4x4.CreateTranslation(t.Position);
-            _single[0] = RaylibSpace.Model(world);
-            DrawInstances(MeshShape.Sphere, m.Color, true, _single, 1, showSymbols ? m.Symbol : MaterialSymbol.None);
-        }
     }
 
     private void DrawTrails(World world, Camera cam)
@@ -814,10 +802,12 @@ public sealed partial class RaylibRenderer : IFrameRenderer
     {
         _fonts.Dispose();
         for (var i = 0; i < _meshes.Length; i++) Raylib.UnloadMesh(_meshes[i]);
-        Raylib.UnloadMesh(_quad);
+        DisposeSphereBuffers();
         _shader.Dispose();
         _sphereShader.Dispose();
         _symbolSphereShader.Dispose();
+        _apartSphereShader.Dispose();
+        _apartSymbolSphereShader.Dispose();
         Raylib.UnloadShader(_plainShader);
         if (_sceneTarget.Id != 0) Raylib.UnloadRenderTexture(_sceneTarget);
     }

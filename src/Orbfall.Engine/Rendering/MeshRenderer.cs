@@ -12,4 +12,11 @@ public sealed class MeshRenderer : Component
 
     /// <summary>The look; shared, so changing its colour changes every renderer using it. Null draws nothing.</summary>
     public Material? Material { get; set; }
+
+    /// <summary>
+    /// True when this shape never cuts into another drawn shape (it may touch them), as the bubbles
+    /// standing in a tower: the window then draws a sphere with a cheaper depth that is exact only
+    /// for shapes kept apart. False (the default) for anything that may pass into another.
+    /// </summary>
+    public bool NeverOverlaps { get; set; }
 }

@@ -294,6 +294,8 @@ public sealed class Bubble : Component
         if (_hasFallen || IsDestroyed) return;
         World.Tweens.Kill(Entity);
         SettleVisual();
+        // A falling bubble may pass into others: drawn with its exact depth from now on.
+        if (Renderer is { } rend) rend.NeverOverlaps = false;
         Entity.Layer = Layers.Debris;
         var level = GameManager.Instance?.CurrentLevelManager;
         level?.AddBubblePoints();

@@ -176,11 +176,17 @@ public sealed class Tower : Component
         {
             var drop = introTween && level.Settings.Type == TowerType.CYLINDER;
             var baseHeight = Transform.Position.Y;
+            var dropEnds = 0f;
             using (World.BeginConstruction())
             {
                 var placements = layout.Bubbles;
-                for (var i = 0; i < placements.Count; i++) BuildBubble(placements[i], drop, baseHeight);
+                for (var i = 0; i < placements.Count; i++)
+                {
+                    BuildBubble(placements[i], drop, baseHeight);
+                    dropEnds = MathF.Max(dropEnds, placements[i].IntroDelay + IntroDropDuration);
+                }
             }
+            if (drop) StartSequence(StandApartAfterDrop(dropEnds));
         }
 
         _expectedNumberOfCubesToSpawn--;
@@ -206,12 +212,30 @@ public sealed class Tower : Component
         bubble.Mat = _premadeMaterials[p.ColorKey];
         _bubbles.Add(bubble);
 
-        if (!drop) return;
         var rend = bubble.Renderer;
-        if (rend == null || rend.Entity == entity) return; // only a drawn child can drop without moving the collider
+        if (!drop || rend == null || rend.Entity == entity) // only a drawn child can drop without moving the collider
+        {
+            if (rend != null) rend.NeverOverlaps = true;
+            return;
+        }
         var visual = rend.Transform;
         visual.LocalPosition = new Vector3(0f, IntroDropHeight - (baseHeight + p.Position.Y), 0f);
         visual.TweenLocalMoveY(0f, IntroDropDuration).SetEase(Ease.InSine).SetDelay(p.IntroDelay);
+    }
+
+    /// <summary>
+    /// Standing bubbles only touch their neighbours, so the window may draw them with the cheaper
+    /// depth of shapes kept apart; the dropping ones pass through each other, so that waits for the
+    /// end of the intro drop.
+    /// </summary>
+    private IEnumerator StandApartAfterDrop(float seconds)
+    {
+        yield return Wait.Seconds(seconds);
+        for (var i = 0; i < _bubbles.Count; i++)
+        {
+            var b = _bubbles[i];
+            if (b.IsInPlay && b.Renderer is { } rend) rend.NeverOverlaps = true;
+        }
     }
 
     private IEnumerator SpawnSequence()

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Microsoft.Data.Sqlite;
 using Orbfall.Engine.Runtime;
 using Orbfall.Engine.Storage;
 using Orbfall.Harness;
@@ -41,7 +42,8 @@ public class QuickClickWindowTests
                 clicked = clicked.Replace("X Error", "x error") + $"(attempt {attempt + 1}: the click went to window {under}, ours is {window})\n";
                 if (WaitForLine(log, "Consent given", 1)) break;
             }
-            if (WaitForLine(log, "Consent given", 10)) Thread.Sleep(1000); // the frame ends and the store commits
+            // The store commits at the end of the frame that took the click; a busy machine may hold that frame up.
+            if (WaitForLine(log, "Consent given", 10)) WaitForStored(data, "GDPRApproved", 1, 60);
         });
 
         var lines = File.ReadAllText(log);
@@ -66,6 +68,7 @@ public class QuickClickWindowTests
             Assert.True(WaitForLine(log, "Screenshot saved to", 10), "F12 saved nothing");
             // A development key tapped as a script taps it, down and up within one frame: W adds 100 coins.
             Xdotool("key --delay 1 w");
+            WaitForStored(data, "Coins", 100, 60);
             Thread.Sleep(1500); // a few more frames, in which a second writer would have written
         });
 
@@ -151,6 +154,39 @@ public class QuickClickWindowTests
             {
                 using var s = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
                 if (new StreamReader(s).ReadToEnd().Contains(text)) return true;
+            }
+            Thread.Sleep(100);
+        }
+        return false;
+    }
+
+    /// <summary>
+    /// Waits at most <paramref name="seconds"/> until the running game's store holds
+    /// <paramref name="value"/> under <paramref name="key"/>, read beside the game as a second
+    /// reader of its database (which never holds up the game's writes).
+    /// </summary>
+    private static bool WaitForStored(string data, string key, long value, int seconds)
+    {
+        var db = Path.Combine(data, "settings.db");
+        var cs = new SqliteConnectionStringBuilder { DataSource = db, Mode = SqliteOpenMode.ReadWrite, Pooling = false, DefaultTimeout = 1 }.ToString();
+        var until = DateTime.UtcNow.AddSeconds(seconds);
+        while (DateTime.UtcNow < until)
+        {
+            if (File.Exists(db))
+            {
+                try
+                {
+                    using var c = new SqliteConnection(cs);
+                    c.Open();
+                    using var cmd = c.CreateCommand();
+                    cmd.CommandText = "SELECT ivalue FROM settings WHERE key = $key";
+                    cmd.Parameters.AddWithValue("$key", key);
+                    if (cmd.ExecuteScalar() is long stored && stored == value) return true;
+                }
+                catch (SqliteException)
+                {
+                    // Not made yet, or busy for a moment: asked again.
+                }
             }
             Thread.Sleep(100);
         }

@@ -2,6 +2,7 @@ using Orbfall.Engine.Input;
 using Orbfall.Game.Build;
 using Orbfall.Game.Core;
 using Orbfall.Game.Scenes;
+using Orbfall.Game.Tests.Core;
 using Orbfall.Game.Tests.Ui;
 
 namespace Orbfall.Game.Tests.Build;
@@ -177,6 +178,32 @@ public sealed class BuildSceneTests
         Assert.Equal(6, shown.Count);
         Assert.All(built, name => Assert.Contains(name, shown));
         Assert.Equal(6, game.World.Store.GetInt("TotemProgress"));
+    }
+}
+
+public sealed class BuildSceneClockTests
+{
+    [Fact]
+    public void TimeAwayIsTheGamesOwnTimeSoAHeldUpMachineAddsNone()
+    {
+        // The harness's dates move with simulated time, as a run without a window does: a test
+        // held up between two frames by a busy machine must not find time away in the build scene.
+        int ShardsInTheBuildScene(TimeSpan heldUp)
+        {
+            var build = new BuildGame { Game = CoreGame.Create(store: BuildGame.Store(shards: 200)) };
+            using var game = build.Game;
+            game.Boot(GameManager.MainSceneName);
+            build.WaitForTitle();
+            build.GoTo("BuildTab", BuildScene.Name);
+            Assert.True(game.World.Store.GetInt("SaveTime") > 0, "the visit saved no time to count from");
+            build.GoTo("GameTab", GameManager.MainSceneName);
+            build.WaitForTitle();
+            Thread.Sleep(heldUp);
+            build.GoTo("BuildTab", BuildScene.Name);
+            return build.Manager.Shards;
+        }
+
+        Assert.Equal(ShardsInTheBuildScene(TimeSpan.Zero), ShardsInTheBuildScene(TimeSpan.FromSeconds(2.5)));
     }
 }
 

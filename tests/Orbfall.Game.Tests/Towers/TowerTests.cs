@@ -104,6 +104,26 @@ public class TowerTests
         Assert.All(tower.Bubbles, b => Assert.Equal(b.Transform.Position, b.Renderer!.Transform.Position));
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Standing_bubbles_are_drawn_as_shapes_kept_apart_once_they_rest_and_a_falling_one_no_longer(bool intro)
+    {
+        using var w = new TowerWorld();
+        var tower = w.Build(TowerWorld.Cylinder(20, 13, TowerFixtures.Red), intro: intro, waitForSpawn: false);
+        w.Game.Frame();
+        // Dropping bubbles pass through each other: the window must draw them with their exact depth.
+        if (intro) Assert.All(tower.Bubbles, b => Assert.False(b.Renderer!.NeverOverlaps));
+
+        // The last bubble of the drop starts at most about 2 s in and takes 1.2 s.
+        w.Game.Advance(4f);
+        Assert.All(tower.Bubbles, b => Assert.True(b.Renderer!.NeverOverlaps));
+        var falling = w.Named("bubble_3:0");
+        falling.Fall();
+        Assert.False(falling.Renderer!.NeverOverlaps);
+        Assert.Equal(tower.Bubbles.Count - 1, tower.Bubbles.Count(b => b.Renderer!.NeverOverlaps));
+    }
+
     [Fact]
     public void A_picture_lower_than_one_band_gives_an_empty_tower_that_is_spawned_and_complete()
     {
