@@ -51,9 +51,7 @@ public sealed class DesktopHost : IDisposable
         {
             // Dates move with simulated time from the whole second the run began, so the intervals a
             // run stamps (time away in the build scene, carts, events) do not depend on the machine.
-            var start = DateTime.UtcNow;
-            start = start.AddTicks(-(start.Ticks % TimeSpan.TicksPerSecond));
-            app.UtcClock = () => start.AddSeconds(_world.Time.RealtimeSinceStartup);
+            app.UtcClock = _world.Time.SimulatedUtcClock();
         }
         _world.Input.ScreenWidth = cl.Width;
         _world.Input.ScreenHeight = cl.Height;

@@ -39,6 +39,9 @@ public sealed class HeadlessGame : IDisposable
             App = app,
             Store = options.Store ?? SqliteSettingsStore.InMemory(Log),
         });
+        // Dates move with the simulated frames, as in a run of the game without a window: what a
+        // test stamps (save times, time away, carts, events) does not depend on the machine's speed.
+        app.UtcClock = World.Time.SimulatedUtcClock();
         World.Input.ScreenWidth = options.ScreenWidth;
         World.Input.ScreenHeight = options.ScreenHeight;
         options.Setup?.Invoke(World);

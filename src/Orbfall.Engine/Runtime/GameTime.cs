@@ -46,6 +46,19 @@ public sealed class GameTime
     /// <summary>Seconds since start-up, the sum of the unclamped frame lengths (wall-clock in the window).</summary>
     public double RealtimeSinceStartup { get; private set; }
 
+    /// <summary>
+    /// A UTC clock that reads the whole second it was made at plus <see cref="RealtimeSinceStartup"/>.
+    /// Hosts that step frames of a fixed length (runs without a window, the test harness) stamp
+    /// with it, so the intervals a run stamps (time away, carts, events) come from its frames and
+    /// not from how busy the machine was.
+    /// </summary>
+    public Func<DateTime> SimulatedUtcClock()
+    {
+        var start = DateTime.UtcNow;
+        start = start.AddTicks(-(start.Ticks % TimeSpan.TicksPerSecond));
+        return () => start.AddSeconds(RealtimeSinceStartup);
+    }
+
     /// <summary>Frames per second the host aims for; -1 lets it run free.</summary>
     public int TargetFrameRate { get; set; } = 60;
 

@@ -2,6 +2,7 @@ using Orbfall.Engine.Input;
 using Orbfall.Game.Build;
 using Orbfall.Game.Core;
 using Orbfall.Game.Scenes;
+using Orbfall.Game.Tests.Core;
 using Orbfall.Game.Tests.Ui;
 
 namespace Orbfall.Game.Tests.Build;
@@ -117,6 +118,30 @@ public sealed class BuildSceneTests
         Assert.False(note.ActiveSelf);
     }
 
+    [Theory]
+    [InlineData(720, 1280)]
+    [InlineData(540, 1170)] // 19.5:9
+    [InlineData(480, 1200)]
+    public void InANarrowWindowThePurchaseButtonsAndTabsStayWholeAndTakePresses(int width, int height)
+    {
+        var build = BuildGame.Open(BuildGame.Store(coins: 10));
+        using var game = build.Game;
+        game.World.Input.ScreenWidth = width;
+        game.World.Input.ScreenHeight = height;
+        game.Frames(2);
+        var cam = Orbfall.Engine.Rendering.Camera.UI(game.World)!;
+        var halfWindow = cam.OrthographicSize * cam.Aspect;
+        foreach (var (name, face) in new[] { ("NewCartButton", "Idle/Face"), ("FactoryButton", "Idle/Face"), ("OptionsTab", "Selected/Plate"), ("BuildTab", "Selected/Plate") })
+        {
+            var part = game.Named(name).Transform.Find(face)!;
+            var half = part.Entity.GetComponent<Orbfall.Engine.Rendering.RoundedRectangle>()!.Width * part.LossyScale.X / 2f;
+            Assert.True(MathF.Abs(part.Position.X) + half < halfWindow, $"{name} runs past the window's edge");
+        }
+
+        game.TapOn("NewCartButton");
+        Assert.Single(build.Manager.MineCartsData);
+    }
+
     [Fact]
     public void ShardShortcutGrowsThePileAndItsCounter()
     {
@@ -153,6 +178,32 @@ public sealed class BuildSceneTests
         Assert.Equal(6, shown.Count);
         Assert.All(built, name => Assert.Contains(name, shown));
         Assert.Equal(6, game.World.Store.GetInt("TotemProgress"));
+    }
+}
+
+public sealed class BuildSceneClockTests
+{
+    [Fact]
+    public void TimeAwayIsTheGamesOwnTimeSoAHeldUpMachineAddsNone()
+    {
+        // The harness's dates move with simulated time, as a run without a window does: a test
+        // held up between two frames by a busy machine must not find time away in the build scene.
+        int ShardsInTheBuildScene(TimeSpan heldUp)
+        {
+            var build = new BuildGame { Game = CoreGame.Create(store: BuildGame.Store(shards: 200)) };
+            using var game = build.Game;
+            game.Boot(GameManager.MainSceneName);
+            build.WaitForTitle();
+            build.GoTo("BuildTab", BuildScene.Name);
+            Assert.True(game.World.Store.GetInt("SaveTime") > 0, "the visit saved no time to count from");
+            build.GoTo("GameTab", GameManager.MainSceneName);
+            build.WaitForTitle();
+            Thread.Sleep(heldUp);
+            build.GoTo("BuildTab", BuildScene.Name);
+            return build.Manager.Shards;
+        }
+
+        Assert.Equal(ShardsInTheBuildScene(TimeSpan.Zero), ShardsInTheBuildScene(TimeSpan.FromSeconds(2.5)));
     }
 }
 
