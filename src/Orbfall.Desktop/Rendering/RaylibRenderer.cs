@@ -34,6 +34,7 @@ public sealed partial class RaylibRenderer : IFrameRenderer
     private readonly LitShader _apartSymbolSphereShader;
     private Raylib_cs.Material _sphereMaterial;
     private readonly Shader _plainShader;
+    private readonly Shader _copyShader;
     private readonly FontBook _fonts;
     private readonly RaylibTextMetrics _metrics;
     private readonly Mesh[] _meshes = new Mesh[4];
@@ -90,6 +91,7 @@ public sealed partial class RaylibRenderer : IFrameRenderer
         _sphereMaterial = Raylib.LoadMaterialDefault();
         if (_sphereShader.Valid) _sphereMaterial.Shader = _sphereShader.Shader;
         _plainShader = Raylib.LoadShaderFromMemory(null, PlainFragmentSource);
+        _copyShader = Raylib.LoadShaderFromMemory(null, CopyFragmentSource);
     }
 
     /// <summary>
@@ -102,6 +104,18 @@ public sealed partial class RaylibRenderer : IFrameRenderer
         in vec4 fragColor;
         out vec4 finalColor;
         void main() { finalColor = fragColor; }
+        """;
+
+    /// <summary>
+    /// The stretch of the scaled 3D pass over the window only copies its texture: the window
+    /// library's own shader would also multiply every pixel by two white colours.
+    /// </summary>
+    private const string CopyFragmentSource = """
+        #version 330
+        in vec2 fragTexCoord;
+        uniform sampler2D texture0;
+        out vec4 finalColor;
+        void main() { finalColor = texture(texture0, fragTexCoord); }
         """;
 
     /// <summary>The glyph metrics of the window's fonts; also registered in every world drawn.</summary>
@@ -143,7 +157,9 @@ public sealed partial class RaylibRenderer : IFrameRenderer
             // Render textures are stored bottom-up: the source rectangle's negative height flips it.
             // The pass is opaque and covers the window: copied without blending, nothing to read back.
             BeginUnblended();
+            Raylib.BeginShaderMode(_copyShader);
             Raylib.DrawTexturePro(_sceneTarget.Texture, new Rectangle(0, 0, tw, -th), new Rectangle(0, 0, width, height), Vector2.Zero, 0f, RColor.White);
+            Raylib.EndShaderMode();
             EndUnblended();
             FramePhases.Mark("stretch");
             // The window's depth still holds the last frame's: cleared before anything is drawn in it.
@@ -809,6 +825,7 @@ public sealed partial class RaylibRenderer : IFrameRenderer
         _apartSphereShader.Dispose();
         _apartSymbolSphereShader.Dispose();
         Raylib.UnloadShader(_plainShader);
+        Raylib.UnloadShader(_copyShader);
         if (_sceneTarget.Id != 0) Raylib.UnloadRenderTexture(_sceneTarget);
     }
 }

@@ -72,6 +72,8 @@ public static class BonusLevelHud
     private static Animator BuildIntro(World world, Transform parent)
     {
         var e = Node(world, parent, "Intro", 0f, 1.6f);
+        // Narrower than 9:16 the intro and the result panel shrink to keep clear of the window's edges.
+        e.AddComponent<FitToWidth>(f => f.contentWidth = 10.4f);
         Box(world, e.Transform, "Backing", 0f, -0.35f, 0.02f, 9.6f, 3.4f, 0.9f, new Color(0.05f, 0.07f, 0.16f, 0.45f));
         FixedLabel(world, e.Transform, "Title", "bonus_title", 0f, 0.55f, 1.05f, Gold);
         FixedLabel(world, e.Transform, "Rule", "bonus_intro", 0f, -0.8f, 0.56f, Color.White);
@@ -101,6 +103,7 @@ public static class BonusLevelHud
     private static (CoinCounter, Entity, Entity, Entity, ClaimButton) BuildResult(World world, Transform parent)
     {
         var holder = Node(world, parent, "BonusResult", 0f, 0f, -0.6f);
+        holder.AddComponent<FitToWidth>(f => f.contentWidth = 10.8f);
         var panel = Node(world, holder.Transform, "Panel", 0f, 0f);
         Dim(world, panel.Transform, 0.35f);
         Box(world, panel.Transform, "Shadow", 0.1f, -0.65f, 0.006f, 10f, 9.4f, 0.7f, new Color(0f, 0f, 0f, 0.3f));

@@ -32,11 +32,15 @@ public static class BuildSceneHud
 
         var shards = BuildShardCounter(world, p);
         var coins = MainSceneHud.BuildCoinCounter(world, p);
-        var cart = BuildUpgradeButton(world, p, "NewCartButton", "build_new_cart", -2.55f, ButtonFace, CartIcon);
-        var factory = BuildUpgradeButton(world, p, "FactoryButton", "build_factory", 2.55f, FactoryFace, FactoryIcon);
+        // The two purchase buttons shrink together in a window narrower than 9:16, so neither runs off an edge.
+        var buttons = MainSceneHud.Node(world, p, "Buttons", 0f, -6.15f);
+        buttons.AddComponent<FitToWidth>(f => f.contentWidth = 10.5f);
+        var b = buttons.Transform;
+        var cart = BuildUpgradeButton(world, b, "NewCartButton", "build_new_cart", -2.55f, ButtonFace, CartIcon);
+        var factory = BuildUpgradeButton(world, b, "FactoryButton", "build_factory", 2.55f, FactoryFace, FactoryIcon);
         cart.UIButton!.OnButtonClick.AddListener(manager.OnClickSpawnNewCartButton, manager);
         // The factory sells nothing yet; its press says so above the buttons.
-        var soon = MainSceneHud.Node(world, p, "FactoryNote", 2.55f, -4.75f);
+        var soon = MainSceneHud.Node(world, b, "FactoryNote", 2.55f, 1.4f);
         var soonLabel = MainSceneHud.FixedLabel(world, soon.Transform, "Label", "build_soon", 0f, 0f, 0.5f, Color.White, shadow: false);
         var soonPill = MainSceneHud.Node(world, soonLabel.Transform, "Pill", 0f, 0f, 0.004f)
             .AddComponent<RoundedRectangle>(r => { r.Color = new Color(0.06f, 0.08f, 0.16f, 0.8f); r.SortingOrder = -1; });
@@ -77,7 +81,7 @@ public static class BuildSceneHud
     private static UpgradeButton BuildUpgradeButton(World world, Transform parent, string name, string textId, float x, Color face,
         Action<World, Transform> icon)
     {
-        var e = MainSceneHud.Node(world, parent, name, x, -6.15f);
+        var e = MainSceneHud.Node(world, parent, name, x, 0f);
         e.AddComponent<BoxCollider>(b => b.Size = new Vector3(4.7f, 1.9f, 0.2f));
         var idle = MainSceneHud.Node(world, e.Transform, "Idle", 0f, 0f);
         var down = MainSceneHud.Node(world, e.Transform, "Down", 0f, -0.1f);

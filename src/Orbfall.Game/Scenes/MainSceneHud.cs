@@ -359,9 +359,13 @@ public static class MainSceneHud
         // tabs, is never an aim (the strip itself is the banner's, shown or not).
         Node(world, tabs.Transform, "BarBlocker", 0f, -0.15f, 0.02f)
             .AddComponent<BoxCollider>(b => b.Size = new Vector3(40f, 2.2f, 0.2f));
-        var options = Tab(world, tabs.Transform, "Options", "tab_options", -3.6f, TabIcon.Options, clickable: false);
-        var game = Tab(world, tabs.Transform, "Game", "tab_game", 0f, TabIcon.Game, clickable: true);
-        var build = Tab(world, tabs.Transform, "Build", "tab_build", 3.6f, TabIcon.Build, clickable: true);
+        // Narrower than 9:16 the row of tabs shrinks to keep clear of the window's edges; the bar
+        // behind it still spans the whole width and reaches the bottom.
+        var row = Node(world, tabs.Transform, "Row", 0f, 0f);
+        row.AddComponent<FitToWidth>(f => f.contentWidth = 11f);
+        var options = Tab(world, row.Transform, "Options", "tab_options", -3.6f, TabIcon.Options, clickable: false);
+        var game = Tab(world, row.Transform, "Game", "tab_game", 0f, TabIcon.Game, clickable: true);
+        var build = Tab(world, row.Transform, "Build", "tab_build", 3.6f, TabIcon.Build, clickable: true);
 
         // Black from the start: the scene fades in from it, and its first frame (drawn before any
         // of its parts has taken its place) stays hidden.

@@ -354,4 +354,35 @@ public sealed class BonusLevelTests
         Assert.Equal(wallet + 200, Coins);
         Assert.Equal(20, CoreGame.Manager.BonusLevelHighScore);
     }
+
+    [Theory]
+    [InlineData(720, 1280)]
+    [InlineData(540, 1170)] // 19.5:9
+    [InlineData(480, 1200)]
+    public void InANarrowWindowTheIntroAndTheResultPanelStayInsideTheWindowAndContinueStillTakesAPress(int width, int height)
+    {
+        using var game = Boot();
+        game.World.Input.ScreenWidth = width;
+        game.World.Input.ScreenHeight = height;
+        game.Frames(2);
+        var ui = Engine.Rendering.Camera.UI(game.World)!;
+        var halfWindow = ui.OrthographicSize * ui.Aspect;
+        void AssertInside(string path)
+        {
+            var part = game.World.FindByName("UI")!.Transform.Find(path)!;
+            var half = part.Entity.GetComponent<Engine.Rendering.RoundedRectangle>()!.Width * part.LossyScale.X / 2f;
+            Assert.True(MathF.Abs(part.Position.X) + half < halfWindow, $"{path} runs past the window's edge");
+        }
+        AssertInside("Intro/Backing");
+
+        StartPlay(game);
+        var wallet = Coins;
+        game.Key(Key.A);
+        Assert.True(game.RunUntil(() => Coins == wallet + 200, 15f), "the reward did not arrive");
+        game.Advance(2f);
+        AssertInside("BonusResult/Panel/Card");
+        var s = ui.WorldToScreenPoint(BonusLevel._continueButton!.Transform.Position);
+        game.Tap(new Vector2(s.X, s.Y));
+        Assert.True(game.RunUntil(() => game.World.Scenes.ActiveSceneName == GameManager.MainSceneName, 2f), "the shrunk continue took no press");
+    }
 }

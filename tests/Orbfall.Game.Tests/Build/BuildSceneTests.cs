@@ -118,6 +118,30 @@ public sealed class BuildSceneTests
         Assert.False(note.ActiveSelf);
     }
 
+    [Theory]
+    [InlineData(720, 1280)]
+    [InlineData(540, 1170)] // 19.5:9
+    [InlineData(480, 1200)]
+    public void InANarrowWindowThePurchaseButtonsAndTabsStayWholeAndTakePresses(int width, int height)
+    {
+        var build = BuildGame.Open(BuildGame.Store(coins: 10));
+        using var game = build.Game;
+        game.World.Input.ScreenWidth = width;
+        game.World.Input.ScreenHeight = height;
+        game.Frames(2);
+        var cam = Orbfall.Engine.Rendering.Camera.UI(game.World)!;
+        var halfWindow = cam.OrthographicSize * cam.Aspect;
+        foreach (var (name, face) in new[] { ("NewCartButton", "Idle/Face"), ("FactoryButton", "Idle/Face"), ("OptionsTab", "Selected/Plate"), ("BuildTab", "Selected/Plate") })
+        {
+            var part = game.Named(name).Transform.Find(face)!;
+            var half = part.Entity.GetComponent<Orbfall.Engine.Rendering.RoundedRectangle>()!.Width * part.LossyScale.X / 2f;
+            Assert.True(MathF.Abs(part.Position.X) + half < halfWindow, $"{name} runs past the window's edge");
+        }
+
+        game.TapOn("NewCartButton");
+        Assert.Single(build.Manager.MineCartsData);
+    }
+
     [Fact]
     public void ShardShortcutGrowsThePileAndItsCounter()
     {

@@ -25,6 +25,32 @@ public class MainBarTests
         Assert.Contains(game.Log.Lines, l => l.Contains("'BuildScene' is not available"));
     }
 
+    [Theory]
+    [InlineData(720, 1280)]
+    [InlineData(540, 1170)] // 19.5:9
+    [InlineData(480, 1200)] // 2:5
+    public void InANarrowWindowEveryTabStaysWholeAndStillTakesItsPress(int width, int height)
+    {
+        using var game = HudGame.Boot(HudGame.ConsentGiven(), w => w.Scenes.Unregister(MainBar.BuildSceneName));
+        game.World.Input.ScreenWidth = width;
+        game.World.Input.ScreenHeight = height;
+        game.Frames(2);
+        var cam = Orbfall.Engine.Rendering.Camera.UI(game.World)!;
+        var halfWindow = cam.OrthographicSize * cam.Aspect;
+        foreach (var name in new[] { "OptionsTab", "GameTab", "BuildTab" })
+        {
+            var plate = game.Named(name).Transform.Find("Selected/Plate")!;
+            var box = plate.Entity.GetComponent<Orbfall.Engine.Rendering.RoundedRectangle>()!;
+            var halfPlate = box.Width * plate.LossyScale.X / 2f;
+            Assert.True(MathF.Abs(plate.Position.X) + halfPlate < halfWindow, $"{name} runs past the window's edge");
+        }
+
+        game.Advance(0.3f);
+        game.TapOn("OptionsTab"); // the shrunk tab opens the drawer as before
+        game.Advance(0.4f);
+        Assert.True(game.Find<SettingsMenu>().Expanded);
+    }
+
     [Fact]
     public void GameTabInTheBuildSceneReturnsToALiveLevel()
     {
