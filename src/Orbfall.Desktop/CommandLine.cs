@@ -4,6 +4,7 @@ using System.Globalization;
 using System.Text;
 using Orbfall.Engine.Platform;
 using Orbfall.Game.Bot;
+using Orbfall.Game.Presentation;
 
 namespace Orbfall.Desktop;
 
@@ -32,7 +33,9 @@ public sealed class CommandLine
         new("remote-config", "SRC", "remote configuration from a JSON file or an http(s) address"),
         new("level", "N", "level index to play (saved like progress)",
             v => int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) && n >= 0 ? null : $"--level needs a level index of 0 or more, not '{v}'."),
-        new("lang", "CODE", "language override: EN, FR, DE, ES, IT or JA"),
+        new("lang", "CODE", "language override: EN, FR, DE, ES, IT or JA",
+            v => LocalizationManager.SupportedLanguages.Any(l => string.Equals(l, v.Trim(), StringComparison.OrdinalIgnoreCase))
+                ? null : $"--lang needs one of EN, FR, DE, ES, IT or JA, not '{v}'."),
         new(PlayerBot.OptionName, null, "the game plays itself through the pointer, as a person would"),
         new(SimulatedAdNetwork.OptionName, "MODE", "the simulated ad network: fill (default), nofill or flaky",
             v => v is "fill" or "nofill" or "flaky" ? null : $"--ads needs fill, nofill or flaky, not '{v}'."),

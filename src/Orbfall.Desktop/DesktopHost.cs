@@ -155,7 +155,9 @@ public sealed class DesktopHost : IDisposable
             FramePhases.Mark("present");
             FramePhases.FrameEnded(_log);
             launch.FrameDrawn();
-            if (_fullscreenPressed) Raylib.ToggleFullscreen();
+            // Borderless over the whole screen at its own resolution: a fullscreen video mode would keep
+            // the window's 720 x 1280, which few monitors offer, and leave the rest of the screen undrawn.
+            if (_fullscreenPressed) Raylib.ToggleBorderlessWindowed();
             if (last) break;
         }
         return 0;

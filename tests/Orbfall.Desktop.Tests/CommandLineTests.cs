@@ -31,6 +31,8 @@ public class CommandLineTests
     [InlineData("--headless", "--screenshot", "/tmp/shot.png")]
     [InlineData("--ads", "scripted")] // the tests' own mode is not a player's choice
     [InlineData("--ads", "always")]
+    [InlineData("--lang", "XX")] // not one of the six languages: refused like any bad value, not played in English
+    [InlineData("--lang", "")]
     public void Bad_flags_are_refused_with_a_reason(params string[] args)
     {
         Assert.Null(CommandLine.Parse(args, out var error));

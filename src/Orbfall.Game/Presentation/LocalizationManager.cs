@@ -28,8 +28,11 @@ public sealed class LocalizationManager : Component
     /// <summary>The translation table as JSON text: an object of text ids, each an object of language codes and texts.</summary>
     public string jsonString = "";
 
+    /// <summary>The language codes the game has texts for, in the order the override steps through them.</summary>
+    public static readonly IReadOnlyList<string> SupportedLanguages = ["EN", "FR", "DE", "ES", "IT", "JA"];
+
     /// <summary>The languages the override steps through, in this order.</summary>
-    public List<string> AvailableLanguages = ["EN", "FR", "DE", "ES", "IT", "JA"];
+    public List<string> AvailableLanguages = [.. SupportedLanguages];
 
     /// <summary>The device's language code, set by <see cref="Init"/>.</summary>
     public string langCode = "EN";

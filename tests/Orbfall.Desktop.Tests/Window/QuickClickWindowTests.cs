@@ -81,6 +81,32 @@ public class QuickClickWindowTests
     }
 
     [SkippableFact]
+    public void F11FillsTheWholeScreenAndDrawsAtItsSizeThenGivesTheWindowBack()
+    {
+        var log = "";
+        RunOnOwnDisplay((pid, data) =>
+        {
+            log = Path.Combine(data, "orbfall.log");
+            Assert.True(WaitForLine(log, "Consent notice shown", 90), "the game never reached its level");
+            // The private screen is 1280 x 1400; the window opens at 720 x 1280.
+            for (var attempt = 0; attempt < 5 && !WaitForLine(log, "for a 1280 x 1400 window", 3); attempt++)
+            {
+                var window = WaitForWindow(pid);
+                Xdotool($"windowraise {window} mousemove --window {window} 360 200 key F11");
+            }
+            Assert.True(WaitForLine(log, "for a 1280 x 1400 window", 10), "after F11 the game still draws at the window's old size\n" + File.ReadAllText(log));
+            var lines = File.ReadAllLines(log).Length;
+            for (var attempt = 0; attempt < 5 && !File.ReadAllLines(log).Skip(lines).Any(l => l.Contains("for a 720 x 1280 window")); attempt++)
+            {
+                var window = WaitForWindow(pid);
+                Xdotool($"windowraise {window} mousemove --window {window} 360 200 key F11");
+                Thread.Sleep(2000);
+            }
+            Assert.True(File.ReadAllLines(log).Skip(lines).Any(l => l.Contains("for a 720 x 1280 window")), "a second F11 did not give the window back");
+        });
+    }
+
+    [SkippableFact]
     public void PrivateDisplaysStartedTogetherAreNeverShared()
     {
         Skip.If(Which("Xvfb") == null && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("CI")), "Xvfb is not installed");
