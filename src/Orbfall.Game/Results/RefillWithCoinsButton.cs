@@ -24,6 +24,10 @@ public sealed class RefillWithCoinsButton : Component
     /// <summary>Every label that shows the price.</summary>
     internal List<TextLabel> _priceTexts = new();
 
+    /// <summary>Width the price may take beside its coin, HUD units; a longer price (it doubles with every refill) is drawn smaller. 0: no limit.</summary>
+    internal float _maxPriceWidth;
+
+    private float _priceFontSize;
     private int _price;
     private bool _hasMouseDown;
     private bool _isAvailable = true;
@@ -61,7 +65,13 @@ public sealed class RefillWithCoinsButton : Component
         _mouseDown?.SetActive(_isAvailable && _hasMouseDown);
         _unavailable?.SetActive(!_isAvailable);
         var text = _price.ToString(CultureInfo.InvariantCulture);
-        foreach (var label in _priceTexts) label.Text = text;
+        foreach (var label in _priceTexts)
+        {
+            label.Text = text;
+            if (_maxPriceWidth <= 0f) continue;
+            if (_priceFontSize <= 0f) _priceFontSize = label.FontSize;
+            Ui.Utils.FitToWidth(label, _priceFontSize, _maxPriceWidth);
+        }
     }
 
     protected override void OnPointerDown()

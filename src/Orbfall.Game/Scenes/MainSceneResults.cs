@@ -307,7 +307,7 @@ public static class MainSceneResults
         var idle = CoinLook(world, e.Transform, "Idle", 0f, width, Amber, ballLabels, prices);
         var down = CoinLook(world, e.Transform, "Down", -0.1f, width, Shade(Amber, 0.9f), ballLabels, prices);
         var unavailable = CoinLook(world, e.Transform, "Unavailable", 0f, width, Grey, ballLabels, prices);
-        return e.AddComponent<RefillWithCoinsButton>(b => { b._idle = idle; b._mouseDown = down; b._unavailable = unavailable; b._priceTexts = prices; });
+        return e.AddComponent<RefillWithCoinsButton>(b => { b._idle = idle; b._mouseDown = down; b._unavailable = unavailable; b._priceTexts = prices; b._maxPriceWidth = 1.4f; });
     }
 
     private static Entity CoinLook(World world, Transform parent, string name, float dy, float width, Color color, List<TextLabel> ballLabels, List<TextLabel> prices)

@@ -113,6 +113,28 @@ public sealed class FailScreenTests
         Assert.Equal(3, TheLevel.BallsLeft);
     }
 
+    [Theory]
+    [InlineData(40)]
+    [InlineData(1280)] // the seventh refill of a level
+    [InlineData(40960)]
+    public void ADoubledPriceStaysBesideItsCoinInsteadOfRunningUnderIt(int price)
+    {
+        using var game = Boot(coins: 50000);
+        LoseLevel(game);
+        CoreGame.Manager.PriceToRefill = price;
+        var button = Fail.refill_coin!;
+        button.Price = price; // as the screen sets it after each refill
+        game.Frame();
+
+        var look = button.Entity.Transform.Find("Idle")!;
+        var label = look.Find("Price")!.Entity.GetComponent<Orbfall.Engine.Rendering.TextLabel>()!;
+        var coin = look.Find("Coin")!;
+        var coinRight = coin.Position.X + coin.Entity.GetComponent<Orbfall.Engine.Rendering.Disc>()!.Radius * coin.LossyScale.X;
+        var priceLeft = label.Transform.Position.X - label.Size.X * label.Transform.LossyScale.X / 2f;
+        Assert.True(priceLeft > coinRight, $"the price {label.Text} starts at {priceLeft:0.00}, under its coin (to {coinRight:0.00})");
+        if (price < 1000) Assert.Equal(0.62f, label.FontSize, 2);
+    }
+
     [Fact]
     public void ExactlyThePriceIsEnoughAndLeavesAnEmptyWallet()
     {
