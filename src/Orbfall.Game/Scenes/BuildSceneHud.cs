@@ -74,7 +74,7 @@ public static class BuildSceneHud
         MainSceneHud.Box(world, gem.Transform, "Shine", -0.12f, 0.12f, -0.001f, 0.3f, 0.3f, 0.06f, GemLight);
         var (text, shadow) = MainSceneHud.LabelPair(world, e.Transform, "Value", 2.7f, 0f, 0.75f, Color.White, TextAlignment.Right);
         e.AddComponent<Animator>(a => a.BindTrigger(CoinCounter.BounceTrigger, new BounceClip("ShardBounce", 0.18f, 0.2f)));
-        return e.AddComponent<ShardCounter>(c => { c._valueText = text; c._valueText_shadow = shadow; });
+        return e.AddComponent<ShardCounter>(c => { c._valueText = text; c._valueText_shadow = shadow; c._maxTextWidth = 1.7f; });
     }
 
     /// <summary>A purchase button: its name on top, a coin and the price below; the price label is the button's text.</summary>

@@ -144,7 +144,8 @@ public static class MainSceneHud
         shine.AddComponent<Disc>(d => { d.Radius = 0.13f; d.Color = new Color(1f, 1f, 1f, 0.75f); });
         var (text, shadow) = LabelPair(world, e.Transform, "Value", 2.45f, 0f, 0.75f, Color.White, TextAlignment.Right);
         e.AddComponent<Animator>(a => a.BindTrigger(CoinCounter.BounceTrigger, new BounceClip("CoinBounce", 0.18f, 0.2f)));
-        return e.AddComponent<CoinCounter>(c => { c._valueText = text; c._valueText_shadow = shadow; });
+        // The number keeps to the pill between the coin and the pill's right end, however many digits it has.
+        return e.AddComponent<CoinCounter>(c => { c._valueText = text; c._valueText_shadow = shadow; c._maxTextWidth = 1.7f; });
     }
 
     internal static (Score, Multiplier) BuildScore(World world, Transform parent)

@@ -107,7 +107,7 @@ public static class MainSceneResults
         Node(world, gem.Transform, "Facet", -0.12f, 0.14f, -0.002f).AddComponent<Disc>(d => { d.Radius = 0.14f; d.Color = new Color(1f, 1f, 1f, 0.7f); });
         var (text, shadow) = LabelPair(world, e.Transform, "Value", 2.45f, 0f, 0.75f, Color.White, TextAlignment.Right);
         e.AddComponent<Animator>(a => a.BindTrigger(CoinCounter.BounceTrigger, new BounceClip("ShardBounce", 0.18f, 0.2f)));
-        return e.AddComponent<ShardCounter>(c => { c._valueText = text; c._valueText_shadow = shadow; });
+        return e.AddComponent<ShardCounter>(c => { c._valueText = text; c._valueText_shadow = shadow; c._maxTextWidth = 1.7f; });
     }
 
     /// <summary>The goal bar: a dark track, the gold fill over its darker base, the points label above and the chest at its end.</summary>

@@ -12,6 +12,14 @@ public class CoinCounter : Component
 
     internal TextLabel? _valueText;
     internal TextLabel? _valueText_shadow;
+
+    /// <summary>
+    /// Width the number may take beside its icon, HUD units; a longer number (five digits and more)
+    /// is drawn smaller instead of running under the icon. 0: no limit.
+    /// </summary>
+    internal float _maxTextWidth;
+
+    private float _fontSize;
     private Animator? _animator;
     private bool _animatorLooked;
     private int _value;
@@ -46,5 +54,12 @@ public class CoinCounter : Component
 
     protected override void Start() => Refresh();
 
-    private void Refresh() => Utils.SetText(_valueText, _valueText_shadow, Utils.Decimal(_value));
+    private void Refresh()
+    {
+        Utils.SetText(_valueText, _valueText_shadow, Utils.Decimal(_value));
+        if (_maxTextWidth <= 0f || _valueText == null) return;
+        if (_fontSize <= 0f) _fontSize = _valueText.FontSize;
+        Utils.FitToWidth(_valueText, _fontSize, _maxTextWidth);
+        if (_valueText_shadow != null) _valueText_shadow.FontSize = _valueText.FontSize;
+    }
 }

@@ -135,6 +135,33 @@ public class HudLegibilityTests
         Assert.True(plate.Transform.Position.X + plate.Width / 2f < gemLeft, "on the win screen the score's plate reaches the shard gem");
     }
 
+    [Theory]
+    [InlineData(999, 10)]
+    [InlineData(99999, 123456)]
+    [InlineData(int.MaxValue, int.MaxValue)]
+    public void ALongCoinOrShardCountStaysBesideItsIconInsteadOfRunningUnderIt(int coins, int shards)
+    {
+        var store = HudGame.ConsentGiven();
+        store.SetInt("Coins", coins);
+        store.SetInt("Shards", shards);
+        using var game = HudGame.Boot(store);
+        CoreGame.Manager.CurrentState = GameState.PLAYING;
+        CoreGame.Manager.CurrentState = GameState.WIN; // the shard counter shows beside the coins
+        game.Frames(2);
+
+        foreach (var (counter, icon) in new[] { ("CoinCounter", "Coin"), ("ShardCounter", "Gem") })
+        {
+            var t = game.World.FindByName(counter)!.Transform;
+            var text = t.Find("Value")!.Entity.GetComponent<TextLabel>()!;
+            Assert.Equal(Utils.Decimal(counter == "CoinCounter" ? coins : shards), text.Text);
+            var disc = t.Find(icon)!.Entity.GetComponent<Disc>()!;
+            var iconRight = t.Find(icon)!.Position.X + disc.Radius;
+            var textLeft = text.Transform.Position.X - text.Size.X;
+            Assert.True(textLeft > iconRight, $"{counter}: the number starts at {textLeft:0.00}, under its icon (to {iconRight:0.00})");
+            if (text.Text.Length <= 3) Assert.Equal(0.75f, text.FontSize, 2); // short numbers keep their size
+        }
+    }
+
     [Fact]
     public void WhiteOnThePlateOverPureWhiteStillHasAContrastAboveThreeToOne()
     {
