@@ -27,8 +27,16 @@ public sealed partial class RaylibRenderer
         return batch;
     }
 
+    /// <summary>
+    /// A copy narrower than this many window pixels is left out: debris shrinks away to nothing, and
+    /// in a collapse thousands of its pieces are specks that light no pixel but still cost the
+    /// rasteriser a cube of triangles each.
+    /// </summary>
+    private const float MinCopyPixels = 0.5f;
+
     private void BatchInstanceSets(Camera cam, Vector3 eye)
     {
+        var forward = cam.Transform.Forward;
         for (var i = 0; i < _instanceSets.Count; i++)
         {
             var set = _instanceSets[i];
@@ -40,8 +48,20 @@ public sealed partial class RaylibRenderer
                 var mat = set.MaterialAt(k);
                 if (mat == null) continue;
                 var world = set.LocalAt(k) * parent;
+                if (IsSpeck(cam, world, eye, forward)) continue;
                 BatchFor(set.Shape, mat, false).Add(RaylibSpace.Model(offset, world), Vector3.DistanceSquared(world.Translation, eye));
             }
         }
+    }
+
+    /// <summary>True when the copy <paramref name="world"/> places stands in front of the camera and spans less than <see cref="MinCopyPixels"/>.</summary>
+    private static bool IsSpeck(Camera cam, in Matrix4x4 world, Vector3 eye, Vector3 forward)
+    {
+        var depth = Vector3.Dot(world.Translation - eye, forward);
+        if (depth <= cam.NearClipPlane) return false;
+        var widest = MathF.Max(new Vector3(world.M11, world.M12, world.M13).LengthSquared(),
+            MathF.Max(new Vector3(world.M21, world.M22, world.M23).LengthSquared(), new Vector3(world.M31, world.M32, world.M33).LengthSquared()));
+        var pixels = MathF.Sqrt(widest) * cam.PixelsPerUnit(depth);
+        return pixels < MinCopyPixels;
     }
 }
