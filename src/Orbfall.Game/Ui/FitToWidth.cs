@@ -8,7 +8,8 @@ namespace Orbfall.Game.Ui;
 /// <summary>
 /// Shrinks a centred screen (the fail screen, the reward popup, the consent notice) in a window
 /// narrower than its panel, so the panel stays whole with a margin on both sides; from 9:16 on
-/// it keeps its authored size. A screen that pops in scales towards the fitted size.
+/// it keeps its authored size. A screen that pops in scales towards the fitted size; one that an
+/// animation has closed stays closed.
 /// </summary>
 public sealed class FitToWidth : Component
 {
@@ -37,8 +38,11 @@ public sealed class FitToWidth : Component
         var scale = new Vector3(Scale, Scale, 1f);
         if (Entity.GetComponent<Animator>() is { } animator)
         {
+            // A clip leaves the scale where it ends (a closed intro at 0): only a screen standing at
+            // its full size takes the new one at once; the others reach it with their next clip.
+            var atRest = Vector3.DistanceSquared(Transform.LocalScale, animator.RestScale) < 1e-6f;
             animator.RestScale = scale;
-            if (animator.IsPlaying) return;
+            if (animator.IsPlaying || !atRest) return;
         }
         Transform.LocalScale = scale;
     }

@@ -385,4 +385,19 @@ public sealed class BonusLevelTests
         game.Tap(new Vector2(s.X, s.Y));
         Assert.True(game.RunUntil(() => game.World.Scenes.ActiveSceneName == GameManager.MainSceneName, 2f), "the shrunk continue took no press");
     }
+
+    [Fact]
+    public void TheClosedIntroStaysClosedWhenTheWindowChangesShapeDuringPlay()
+    {
+        using var game = Boot();
+        StartPlay(game); // the first touch closes the intro
+        game.Advance(1f);
+        var intro = game.World.FindByName("UI")!.Transform.Find("Intro")!;
+        Assert.True(intro.LossyScale.X < 0.01f, "the intro did not close");
+
+        game.World.Input.ScreenWidth = 540;
+        game.World.Input.ScreenHeight = 1170;
+        game.Frames(3);
+        Assert.True(intro.LossyScale.X < 0.01f, "a narrower window brought the intro back over the balloons");
+    }
 }

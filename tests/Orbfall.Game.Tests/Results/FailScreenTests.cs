@@ -136,6 +136,22 @@ public sealed class FailScreenTests
     }
 
     [Fact]
+    public void AnOpenFailScreenFollowsTheWindowWhenItNarrows()
+    {
+        using var game = Boot(coins: 25);
+        LoseLevel(game);
+        game.Advance(0.5f); // the pop-in is over, at full size
+        Assert.Equal(1f, Fail.Transform.LocalScale.X, 2);
+
+        game.World.Input.ScreenWidth = 540;
+        game.World.Input.ScreenHeight = 1170;
+        game.Frames(2);
+        var fit = Fail.Entity.GetComponent<Orbfall.Game.Ui.FitToWidth>()!;
+        Assert.True(fit.Scale < 0.95f);
+        Assert.Equal(fit.Scale, Fail.Transform.LocalScale.X, 2);
+    }
+
+    [Fact]
     public void ExactlyThePriceIsEnoughAndLeavesAnEmptyWallet()
     {
         using var game = Boot(coins: 10);
