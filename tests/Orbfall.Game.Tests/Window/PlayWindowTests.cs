@@ -20,7 +20,10 @@ public class PlayWindowTests
     {
         var reason = WindowRun.SkipReason();
         Skip.If(reason != null, reason);
-        var run = WindowRun.Run(150, "--scene", "MainScene", "--autoplay", "--screenshot-held",
+        // One seed, so every run plays the same game: with a fresh seed each time the scenery
+        // moves too, and some draws put a palm's leaves, near one of the tower's greens, in the
+        // side columns checked below.
+        var run = WindowRun.Run(150, "--seed", "1", "--scene", "MainScene", "--autoplay", "--screenshot-held",
             "--level", levelIndex.ToString(CultureInfo.InvariantCulture),
             "--width", width.ToString(CultureInfo.InvariantCulture),
             "--height", height.ToString(CultureInfo.InvariantCulture));
