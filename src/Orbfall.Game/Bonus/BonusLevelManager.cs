@@ -361,7 +361,7 @@ public sealed class BonusLevelManager : LevelManager
     /// <summary>Development shortcut: A sets the score to 20 and ends the game by time (once, while the game runs).</summary>
     protected override void Update()
     {
-        if (!World.Input.GetKeyDown(Key.A)) return;
+        if (!World.Input.GetDevKeyDown(Key.A)) return;
         var state = GameManager.Instance?.CurrentState;
         if (state is not (GameState.PLAYING or GameState.TITLE_SCREEN)) return;
         if (GameManager.Instance?.CurrentLevelManager is { } level) level.Score = 20;

@@ -21,7 +21,7 @@ public sealed class DebrisPileGenerator : Component
 
     protected override void Update()
     {
-        if (!World.Input.GetKeyDown(Key.S) || debrisObject == null) return;
+        if (!World.Input.GetDevKeyDown(Key.S) || debrisObject == null) return;
         var layer = Instantiate(debrisObject, Transform.Position + new Vector3(0f, count * 0.1f, 0f), Transform.Rotation, Transform);
         count += 1;
         var t = layer.Transform;

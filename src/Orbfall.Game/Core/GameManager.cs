@@ -279,7 +279,7 @@ public sealed class GameManager : Component
     protected override void Update()
     {
         // Development shortcut: ten rainbow balls.
-        if (World.Input.GetKeyDown(Key.S)) AddSpecialBombInventoryCount(SpecialBombType.ALL_COLORS, 10);
+        if (World.Input.GetDevKeyDown(Key.S)) AddSpecialBombInventoryCount(SpecialBombType.ALL_COLORS, 10);
     }
 
     protected override void OnDestroy()
