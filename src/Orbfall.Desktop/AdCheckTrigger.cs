@@ -10,12 +10,6 @@ public sealed class AdCheckTrigger : Component
 
     protected override void Update()
     {
-        var ads = AdManager.Instance;
-        if (ads == null || !ads.SdkIsReady) return;
-        var n = ads.Network;
-        if (rewarded && n.IsRewardedAdReady(ads.RewardedUnitId)) ads.ShowRewarded();
-        else if (!rewarded && n.IsInterstitialReady(ads.InterstitialUnitId)) ads.ShowInterstitial();
-        else return;
-        Enabled = false;
+        if (AdManager.Instance?.ShowFullscreenWhenReady(rewarded) == true) Enabled = false;
     }
 }

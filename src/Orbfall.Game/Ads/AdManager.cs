@@ -105,11 +105,19 @@ public sealed class AdManager : Component, IRemoteAdPacing
 
     private float Now => World.Time.Time;
 
-    protected override void Awake() => ClaimSingleInstance<AdManager>();
+    protected override void Awake()
+    {
+        // The game manager reads the remote ad pacing through the world's services, not the ad type.
+        if (ClaimSingleInstance<AdManager>()) World.SetService<IRemoteAdPacing>(this);
+    }
 
     protected override void OnDestroy()
     {
-        if (IsSingleInstance<AdManager>()) World.Time.FocusChanged -= OnFocusChanged;
+        if (IsSingleInstance<AdManager>())
+        {
+            World.Time.FocusChanged -= OnFocusChanged;
+            if (World.GetService<IRemoteAdPacing>() == this) World.RemoveService<IRemoteAdPacing>();
+        }
         ReleaseSingleInstance<AdManager>();
     }
 
@@ -181,6 +189,20 @@ public sealed class AdManager : Component, IRemoteAdPacing
     }
 
     /// <summary>Clears <see cref="InterstitialIsDone"/> and shows the interstitial; with none ready the request ends at once.</summary>
+    /// <summary>
+    /// Shows a rewarded video (<paramref name="rewarded"/>) or an interstitial as soon as the
+    /// network holds one loaded: true when it was shown, false while there is none yet (call again
+    /// on a later frame). For the host's ad check scenes.
+    /// </summary>
+    public bool ShowFullscreenWhenReady(bool rewarded)
+    {
+        if (!SdkIsReady) return false;
+        if (rewarded && Network.IsRewardedAdReady(RewardedUnitId)) ShowRewarded();
+        else if (!rewarded && Network.IsInterstitialReady(InterstitialUnitId)) ShowInterstitial();
+        else return false;
+        return true;
+    }
+
     public void ShowInterstitial()
     {
         InterstitialIsDone = false;

@@ -75,6 +75,10 @@ public sealed class Balloon : Component
 
     private Collider? Collider => _collider ??= GetComponent<Collider>();
 
+    protected override void Awake() => LiveSet<Balloon>.Of(World).Join(this);
+
+    protected override void OnDestroy() => LiveSet<Balloon>.Of(World).Leave(this);
+
     protected override void Start()
     {
         if (_spawningAnimation != null)

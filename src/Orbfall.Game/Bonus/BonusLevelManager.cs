@@ -226,7 +226,7 @@ public sealed class BonusLevelManager : LevelManager
     /// <summary>Every balloon of the scene shrinks away.</summary>
     public void UnspawnEveryBalloon()
     {
-        foreach (var balloon in World.FindObjectsOfType<Balloon>()) balloon.Disappear();
+        foreach (var balloon in LiveSet<Balloon>.Of(World).Snapshot()) balloon.Disappear();
     }
 
     public IEnumerator DelayToPlayGameOver(bool giveReward)

@@ -59,6 +59,10 @@ public sealed class ShieldBuilder : Component
     /// <summary>The plates of the last generated shield, in creation order.</summary>
     public IReadOnlyList<ShieldPart> Parts => _parts;
 
+    protected override void Awake() => LiveSet<ShieldBuilder>.Of(World).Join(this);
+
+    protected override void OnDestroy() => LiveSet<ShieldBuilder>.Of(World).Leave(this);
+
     protected override void Update()
     {
         if (spinSpeed != 0f) Transform.Rotate(Vector3.UnitY, spinSpeed * World.Time.DeltaTime);

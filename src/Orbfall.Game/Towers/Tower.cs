@@ -317,7 +317,7 @@ public sealed class Tower : Component
         var level = CurrentLevelData;
         if (level == null || level.Settings.ShieldPattern < 0) return;
         HasShield = true;
-        var builder = World.FindObjectOfType<ShieldBuilder>();
+        var builder = LiveSet<ShieldBuilder>.Of(World).First();
         if (builder == null) return;
         builder.FitAround(OuterRadius());
         builder.GenerateShield(level.Settings.ShieldPattern);

@@ -47,6 +47,10 @@ public sealed class AdOverlay : Component
 
     private static float AspectOf(int width, int height) => height > 0 ? Math.Max(1, width) / (float)height : 9f / 16f;
 
+    protected override void Awake() => LiveSet<AdOverlay>.Of(World).Join(this);
+
+    protected override void OnDestroy() => LiveSet<AdOverlay>.Of(World).Leave(this);
+
     protected override void Start()
     {
         var network = SimulatedAdNetwork.Of(World);
