@@ -29,7 +29,7 @@ public sealed class CoinReward : Component
     public const float InFrontOfInterface = 1f;
 
     /// <summary>The coin that flies (a HUD coin).</summary>
-    public Template? coinTemplate;
+    internal Template? coinTemplate;
 
     private bool _running;
     private bool _crediting;

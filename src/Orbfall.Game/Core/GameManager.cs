@@ -40,16 +40,16 @@ public sealed class GameManager : Component
     public int LastSaveTime;
 
     /// <summary>Haptics switch; changed through <see cref="ToggleHaptics"/>.</summary>
-    public bool haptics = true;
+    internal bool haptics = true;
 
     /// <summary>Sound switch; changed through <see cref="ToggleSound"/>.</summary>
-    public bool sound = true;
+    internal bool sound = true;
 
     /// <summary>
     /// Colour-assist switch: every bubble, ball and aiming arc also shows its colour's symbol;
     /// changed through <see cref="ToggleColorAssist"/>, saved under "colorAssist", off by default.
     /// </summary>
-    public bool colorAssist;
+    internal bool colorAssist;
 
     private readonly List<MineCartData> _mineCartsData = new();
     private PlayerProgress? _progress;
