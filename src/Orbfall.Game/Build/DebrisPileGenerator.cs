@@ -15,7 +15,7 @@ public sealed class DebrisPileGenerator : Component
     internal Template? debrisObject;
 
     /// <summary>Layers made so far.</summary>
-    public int count;
+    internal int count;
 
     internal List<Material> _allMaterials = new();
 

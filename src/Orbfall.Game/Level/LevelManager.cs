@@ -59,7 +59,7 @@ public class LevelManager : Component
     public SoundController? SoundController;
 
     /// <summary>Preview ball of the next-ball control.</summary>
-    public Bomb? nextBomb;
+    internal Bomb? nextBomb;
 
     protected internal ThrowingTool? _throwingTool;
 

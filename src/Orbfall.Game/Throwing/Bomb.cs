@@ -47,7 +47,7 @@ public sealed class Bomb : Component
     internal Template? rainbowExplosion;
 
     /// <summary>Layers the look-ahead cast meets.</summary>
-    public int bombCollisionRaycastLayer = PhysicsWorld.DefaultRaycastLayers;
+    internal int bombCollisionRaycastLayer = PhysicsWorld.DefaultRaycastLayers;
 
     /// <summary>Look of an ALL_COLORS ball.</summary>
     internal Material? _allColorsMaterial;
@@ -59,7 +59,7 @@ public sealed class Bomb : Component
     internal SphereCollider? _sphereCollider;
 
     /// <summary>Result buffer of the overlap queries: a query reports at most 10 colliders.</summary>
-    public readonly Collider[] ballColliders = new Collider[10];
+    internal readonly Collider[] ballColliders = new Collider[10];
 
     /// <summary>Raised when the ball is thrown.</summary>
     public GameEvent OnThrow { get; } = new();
