@@ -31,13 +31,13 @@ public sealed class AdManager : Component, IRemoteAdPacing
     public static AdManager? Instance => SingleInstance<AdManager>();
 
     /// <summary>Application time of the last interstitial load request, seconds; -1 = never.</summary>
-    public float lastInterstitialLoadTime = -1f;
+    internal float lastInterstitialLoadTime = -1f;
 
     /// <summary>Application time of the last interstitial shown (also set by a failed rewarded display), seconds; -1 = never.</summary>
-    public float lastInterstitialTime = -1f;
+    internal float lastInterstitialTime = -1f;
 
     /// <summary>Application time of the last rewarded video shown, seconds; -1 = never.</summary>
-    public float lastRewardedTime = -1f;
+    internal float lastRewardedTime = -1f;
 
     /// <summary>Interstitials start at this level number (counted from 1); the remote key "intStartLevel" replaces it.</summary>
     public int MinimumLevelBeforePlayingAds { get; set; } = 5;
@@ -52,14 +52,14 @@ public sealed class AdManager : Component, IRemoteAdPacing
     public bool MustShowBanner = true;
 
     /// <summary>The ad network's key as authored; the setting <see cref="SdkKeySetting"/> replaces it when stored.</summary>
-    public string sdkKey = "orbfall-sim-0d4c7f2a";
+    internal string sdkKey = "orbfall-sim-0d4c7f2a";
 
-    public string _android_bannerUnitId = "orbfall-android-banner";
-    public string _android_interstitialUnitId = "orbfall-android-interstitial";
-    public string _android_rewardedUnitId = "orbfall-android-rewarded";
-    public string _iOS_bannerUnitId = "orbfall-ios-banner";
-    public string _iOS_interstitialUnitId = "orbfall-ios-interstitial";
-    public string _iOS_rewardedUnitId = "orbfall-ios-rewarded";
+    internal string _android_bannerUnitId = "orbfall-android-banner";
+    internal string _android_interstitialUnitId = "orbfall-android-interstitial";
+    internal string _android_rewardedUnitId = "orbfall-android-rewarded";
+    internal string _iOS_bannerUnitId = "orbfall-ios-banner";
+    internal string _iOS_interstitialUnitId = "orbfall-ios-interstitial";
+    internal string _iOS_rewardedUnitId = "orbfall-ios-rewarded";
 
     private string _bannerUnitId = "";
     private string _interstitialUnitId = "";
@@ -77,13 +77,13 @@ public sealed class AdManager : Component, IRemoteAdPacing
     public bool GotReward;
 
     /// <summary>Consecutive interstitial load failures.</summary>
-    public int int_retryAttempt;
+    internal int int_retryAttempt;
 
     /// <summary>Consecutive rewarded load failures.</summary>
-    public int rew_retryAttempt;
+    internal int rew_retryAttempt;
 
     /// <summary>Builds the network's on-screen views (ads, banner, review dialog, debugger); made once, under this entity.</summary>
-    public Template? overlayTemplate;
+    internal Template? overlayTemplate;
 
     private ReviewService? _reviewManager;
     private ReviewInfo? _reviewInfo;
@@ -109,11 +109,19 @@ public sealed class AdManager : Component, IRemoteAdPacing
 
     private float Now => World.Time.Time;
 
-    protected override void Awake() => ClaimSingleInstance<AdManager>();
+    protected override void Awake()
+    {
+        // The game manager reads the remote ad pacing through the world's services, not the ad type.
+        if (ClaimSingleInstance<AdManager>()) World.SetService<IRemoteAdPacing>(this);
+    }
 
     protected override void OnDestroy()
     {
-        if (IsSingleInstance<AdManager>()) World.Time.FocusChanged -= OnFocusChanged;
+        if (IsSingleInstance<AdManager>())
+        {
+            World.Time.FocusChanged -= OnFocusChanged;
+            if (World.GetService<IRemoteAdPacing>() == this) World.RemoveService<IRemoteAdPacing>();
+        }
         ReleaseSingleInstance<AdManager>();
     }
 
@@ -192,6 +200,20 @@ public sealed class AdManager : Component, IRemoteAdPacing
     }
 
     /// <summary>Clears <see cref="InterstitialIsDone"/> and shows the interstitial; with none ready the request ends at once.</summary>
+    /// <summary>
+    /// Shows a rewarded video (<paramref name="rewarded"/>) or an interstitial as soon as the
+    /// network holds one loaded: true when it was shown, false while there is none yet (call again
+    /// on a later frame). For the host's ad check scenes.
+    /// </summary>
+    public bool ShowFullscreenWhenReady(bool rewarded)
+    {
+        if (!SdkIsReady) return false;
+        if (rewarded && Network.IsRewardedAdReady(RewardedUnitId)) ShowRewarded();
+        else if (!rewarded && Network.IsInterstitialReady(InterstitialUnitId)) ShowInterstitial();
+        else return false;
+        return true;
+    }
+
     public void ShowInterstitial()
     {
         InterstitialIsDone = false;

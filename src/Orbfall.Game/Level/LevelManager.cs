@@ -60,7 +60,7 @@ public class LevelManager : Component
     public SoundController? SoundController;
 
     /// <summary>Preview ball of the next-ball control.</summary>
-    public Bomb? nextBomb;
+    internal Bomb? nextBomb;
 
     protected internal ThrowingTool? _throwingTool;
 
@@ -637,9 +637,9 @@ public class LevelManager : Component
     protected override void Update()
     {
         var input = World.Input;
-        if (input.GetKeyDown(Key.A)) Tower?.DestroyTower();
-        if (input.GetKeyDown(Key.Q)) Score = 10000;
-        if (input.GetKeyDown(Key.W) && GameManager.Instance is { } manager) manager.Coins += 100;
-        if (input.GetKeyDown(Key.E)) BallsLeft = 1;
+        if (input.GetDevKeyDown(Key.A)) Tower?.DestroyTower();
+        if (input.GetDevKeyDown(Key.Q)) Score = 10000;
+        if (input.GetDevKeyDown(Key.W) && GameManager.Instance is { } manager) manager.Coins += 100;
+        if (input.GetDevKeyDown(Key.E)) BallsLeft = 1;
     }
 }

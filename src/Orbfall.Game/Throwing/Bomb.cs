@@ -50,7 +50,7 @@ public sealed class Bomb : Component
     internal Template? missPuff;
 
     /// <summary>Layers the look-ahead cast meets.</summary>
-    public int bombCollisionRaycastLayer = PhysicsWorld.DefaultRaycastLayers;
+    internal int bombCollisionRaycastLayer = PhysicsWorld.DefaultRaycastLayers;
 
     /// <summary>Look of an ALL_COLORS ball.</summary>
     internal Material? _allColorsMaterial;
@@ -62,7 +62,7 @@ public sealed class Bomb : Component
     internal SphereCollider? _sphereCollider;
 
     /// <summary>Result buffer of the overlap queries: a query reports at most 10 colliders.</summary>
-    public readonly Collider[] ballColliders = new Collider[10];
+    internal readonly Collider[] ballColliders = new Collider[10];
 
     /// <summary>Raised when the ball is thrown.</summary>
     public GameEvent OnThrow { get; } = new();
