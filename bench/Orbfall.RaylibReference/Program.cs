@@ -4,6 +4,7 @@ using Orbfall.Engine.Entities;
 using Orbfall.Engine.Rendering;
 using Orbfall.Engine.Runtime;
 using Orbfall.Game.Scenes;
+using Orbfall.Game.Templates;
 using Orbfall.Game.Throwing;
 using Orbfall.Game.Towers;
 using Raylib_cs;
@@ -113,8 +114,8 @@ public static class Program
     private static Camera3D Frame(TowerLayout layout, int width, int height)
     {
         var framing = new CameraFraming();
-        var reach = layout.Bubbles.Max(b => new Vector2(b.Position.X, b.Position.Z).Length()) + framing.bubbleRadius;
-        var top = layout.Bubbles.Max(b => b.Position.Y) + framing.bubbleRadius;
+        var reach = layout.Bubbles.Max(b => new Vector2(b.Position.X, b.Position.Z).Length()) + BubbleTemplate.AimRadius;
+        var top = layout.Bubbles.Max(b => b.Position.Y) + BubbleTemplate.AimRadius;
         if (!framing.Fit(FieldOfView, (float)width / height, Vector3.Zero, reach, top, MainSceneThrowing.ThrowerPosition, out var position, out var target))
             (position, target) = (MainSceneThrowing.CameraPosition, new Vector3(0f, top * 0.5f, 0f));
         return new Camera3D(Mirror(position), Mirror(target), Vector3.UnitY, FieldOfView, CameraProjection.Perspective);

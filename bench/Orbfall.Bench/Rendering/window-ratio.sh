@@ -89,7 +89,7 @@ start_game() {
   fresh_data
   local where=(--level "$level")
   [ -n "$scene" ] && where=(--scene "$scene")
-  ORBFALL_FRAME_TIMES="$work/times.txt" dotnet "$host" "${where[@]}" --width "$width" --height "$height" --frames 100000 --seed 1 --data-dir "$work" "$@" >"$work/out.log" 2>&1 &
+  ORBFALL_FRAME_TIMES="$work/times.txt" dotnet "$host" --dev "${where[@]}" --width "$width" --height "$height" --frames 100000 --seed 1 --data-dir "$work" "$@" >"$work/out.log" 2>&1 &
   game=$!
   if [ -n "$scene" ]; then sleep 6; return; fi
   for _ in $(seq 1 120); do grep -q "Tower: .* bubbles built" "$work/orbfall.log" 2>/dev/null && break; sleep 0.25; done

@@ -29,7 +29,7 @@ public sealed class CoinReward : Component
     public const float InFrontOfInterface = 1f;
 
     /// <summary>The coin that flies (a HUD coin).</summary>
-    public Template? coinTemplate;
+    internal Template? coinTemplate;
 
     private bool _running;
     private bool _crediting;
@@ -43,6 +43,10 @@ public sealed class CoinReward : Component
 
     /// <summary>Coins of this burst that arrived while it was crediting; each added one to the wallet.</summary>
     public int CoinsCredited => _credited;
+
+    protected override void Awake() => LiveSet<CoinReward>.Of(World).Join(this);
+
+    protected override void OnDestroy() => LiveSet<CoinReward>.Of(World).Leave(this);
 
     protected override void Start() => StartSequence(PlayCoinAnimation());
 
@@ -111,7 +115,7 @@ public sealed class CoinReward : Component
 
     private bool AnotherBurstRuns()
     {
-        foreach (var other in World.FindObjectsOfType<CoinReward>())
+        foreach (var other in LiveSet<CoinReward>.Of(World).Snapshot())
             if (other != this && other.IsRunning) return true;
         return false;
     }
