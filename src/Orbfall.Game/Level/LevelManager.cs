@@ -635,7 +635,7 @@ public class LevelManager : Component
         var input = World.Input;
         if (input.GetKeyDown(Key.A)) Tower?.DestroyTower();
         if (input.GetKeyDown(Key.Q)) Score = 10000;
-        if (input.GetKeyDown(Key.W) && GameManager.Instance is { } manager) manager.Coins += 100;
+        if (input.GetKeyDown(Key.W) && GameManager.Instance is { } manager) manager.Wallet.Credit(100);
         if (input.GetKeyDown(Key.E)) BallsLeft = 1;
     }
 }
