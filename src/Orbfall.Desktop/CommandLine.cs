@@ -36,6 +36,7 @@ public sealed class CommandLine
         new("lang", "CODE", "language override: EN, FR, DE, ES, IT or JA",
             v => LocalizationManager.SupportedLanguages.Any(l => string.Equals(l, v.Trim(), StringComparison.OrdinalIgnoreCase))
                 ? null : $"--lang needs one of EN, FR, DE, ES, IT or JA, not '{v}'."),
+        new("dev", null, "development shortcuts on the keyboard (see the README); off for players"),
         new(PlayerBot.OptionName, null, "the game plays itself through the pointer, as a person would"),
         new(SimulatedAdNetwork.OptionName, "MODE", "the simulated ad network: fill (default), nofill or flaky",
             v => v is "fill" or "nofill" or "flaky" ? null : $"--ads needs fill, nofill or flaky, not '{v}'."),

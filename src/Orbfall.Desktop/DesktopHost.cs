@@ -42,6 +42,7 @@ public sealed class DesktopHost : IDisposable
             DataDirectory = dataDir,
             SystemLanguage = SystemLocale.FromEnvironment(),
             IsEditor = false,
+            DevelopmentKeys = cl.Has("dev"),
             Browser = cl.Headless ? new RecordingBrowser() : new SystemBrowser(_log),
             Options = cl.Options,
         };

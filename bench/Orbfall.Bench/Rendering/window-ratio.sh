@@ -71,7 +71,7 @@ run_game() {
   shift_args=("$@")
   rm -f "$work/times.txt" "$work/orbfall.log" "$work/settings.db"
   sqlite3 "$work/settings.db" "CREATE TABLE IF NOT EXISTS settings (key TEXT PRIMARY KEY NOT NULL, kind INTEGER NOT NULL, ivalue INTEGER, svalue TEXT); INSERT INTO settings VALUES ('GDPRApproved', 0, 1, NULL);"
-  ORBFALL_FRAME_TIMES="$work/times.txt" dotnet "$host" --level "$level" --frames 100000 --seed 1 --data-dir "$work" "${shift_args[@]}" >"$work/out.log" 2>&1 &
+  ORBFALL_FRAME_TIMES="$work/times.txt" dotnet "$host" --dev --level "$level" --frames 100000 --seed 1 --data-dir "$work" "${shift_args[@]}" >"$work/out.log" 2>&1 &
   local game=$!
   for _ in $(seq 1 120); do grep -q "Tower: .* bubbles built" "$work/orbfall.log" 2>/dev/null && break; sleep 0.25; done
   sleep 4 # the intro drop

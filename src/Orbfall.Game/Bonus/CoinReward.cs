@@ -29,7 +29,7 @@ public sealed class CoinReward : Component
     public const float InFrontOfInterface = 1f;
 
     /// <summary>The coin that flies (a HUD coin).</summary>
-    public Template? coinTemplate;
+    internal Template? coinTemplate;
 
     private bool _running;
     private bool _crediting;
@@ -45,6 +45,8 @@ public sealed class CoinReward : Component
     /// <summary>Coins of this burst that arrived while it was crediting; each showed one of its paid coins.</summary>
     public int CoinsCredited => _credited;
 
+    protected override void Awake() => LiveSet<CoinReward>.Of(World).Join(this);
+
     /// <summary>
     /// The burst's ten coins are paid when it starts, stored in that frame; its flying coins show
     /// them one by one, and what has not flown in when the burst ends shows then.
@@ -59,7 +61,11 @@ public sealed class CoinReward : Component
         StartSequence(PlayCoinAnimation());
     }
 
-    protected override void OnDestroy() => ShowTheRest();
+    protected override void OnDestroy()
+    {
+        LiveSet<CoinReward>.Of(World).Leave(this);
+        ShowTheRest();
+    }
 
     private void ShowTheRest()
     {
@@ -134,7 +140,7 @@ public sealed class CoinReward : Component
 
     private bool AnotherBurstRuns()
     {
-        foreach (var other in World.FindObjectsOfType<CoinReward>())
+        foreach (var other in LiveSet<CoinReward>.Of(World).Snapshot())
             if (other != this && other.IsRunning) return true;
         return false;
     }

@@ -106,8 +106,8 @@ public sealed class BuildSceneManager : Component
         var gm = GameManager.Instance;
         if (gm == null) return;
         // Development shortcuts.
-        if (World.Input.GetKeyDown(Key.P)) gm.Wallet.Credit(10);
-        else if (World.Input.GetKeyDown(Key.O)) gm.Wallet.Credit(0, 10);
+        if (World.Input.GetDevKeyDown(Key.P)) gm.Wallet.Credit(10);
+        else if (World.Input.GetDevKeyDown(Key.O)) gm.Wallet.Credit(0, 10);
     }
 
     /// <summary>The pile shows the shard balance.</summary>

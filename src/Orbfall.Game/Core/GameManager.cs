@@ -40,16 +40,16 @@ public sealed class GameManager : Component
     public int LastSaveTime;
 
     /// <summary>Haptics switch; changed through <see cref="ToggleHaptics"/>.</summary>
-    public bool haptics = true;
+    internal bool haptics = true;
 
     /// <summary>Sound switch; changed through <see cref="ToggleSound"/>.</summary>
-    public bool sound = true;
+    internal bool sound = true;
 
     /// <summary>
     /// Colour-assist switch: every bubble, ball and aiming arc also shows its colour's symbol;
     /// changed through <see cref="ToggleColorAssist"/>, saved under "colorAssist", off by default.
     /// </summary>
-    public bool colorAssist;
+    internal bool colorAssist;
 
     private readonly List<MineCartData> _mineCartsData = new();
     private PlayerProgress? _progress;
@@ -64,7 +64,7 @@ public sealed class GameManager : Component
     private int _priceToRefill = 10;
     private GameState _currentState = GameState.TITLE_SCREEN;
     private Component? _buildSceneManager;
-    private LevelManager? _currentLevelManagerManager;
+    private LevelManager? _currentLevelManager;
     private bool _sceneIsReady;
 
     /// <summary>The single live instance, or null when there is none (a destroyed one does not count).</summary>
@@ -210,13 +210,16 @@ public sealed class GameManager : Component
     /// <summary>The level controller of the current scene. Setting it (also to null) runs the scene start, <see cref="OnSceneIsReady"/>.</summary>
     public LevelManager? CurrentLevelManager
     {
-        get => _currentLevelManagerManager;
+        get => _currentLevelManager;
         set
         {
-            _currentLevelManagerManager = value;
+            _currentLevelManager = value;
             OnSceneIsReady();
         }
     }
+
+    /// <summary>True while a level is on screen with a ball in hand, ready for a throw (what the host's launch timer waits for).</summary>
+    public bool IsBallInHand => _currentLevelManager is { IsDestroyed: false, CurrentBomb: not null };
 
     public bool SceneIsReady
     {
@@ -289,7 +292,7 @@ public sealed class GameManager : Component
     protected override void Update()
     {
         // Development shortcut: ten rainbow balls.
-        if (World.Input.GetKeyDown(Key.S)) AddSpecialBombInventoryCount(SpecialBombType.ALL_COLORS, 10);
+        if (World.Input.GetDevKeyDown(Key.S)) AddSpecialBombInventoryCount(SpecialBombType.ALL_COLORS, 10);
     }
 
     protected override void OnDestroy()
@@ -334,7 +337,7 @@ public sealed class GameManager : Component
         SceneIsReady = true;
         LoadRemoteConfig();
         LoadPlayerProgress();
-        if (_currentLevelManagerManager is { IsDestroyed: false } level) level.StartLevel(LevelIndex);
+        if (_currentLevelManager is { IsDestroyed: false } level) level.StartLevel(LevelIndex);
     }
 
     public void ShowDebugMenu()
@@ -349,7 +352,7 @@ public sealed class GameManager : Component
     public void LoadRemoteConfig()
     {
         var analytics = Analytics.Of(World);
-        var pacing = World.FindObjectOfType<IRemoteAdPacing>(includeInactive: true);
+        var pacing = World.GetService<IRemoteAdPacing>();
 
         var ok = TryParseRemote("intTimer", analytics.GetRemoteValue("intTimer", "60"), out var timer);
         if (ok && pacing != null) pacing.InterstitalCapSeconds = timer;

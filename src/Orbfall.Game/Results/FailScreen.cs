@@ -42,8 +42,8 @@ public sealed class FailScreen : Component
     /// <summary>The number of balls on the video button.</summary>
     internal ClaimButtonValue? refill_rv_value;
 
-    public int _ballsRefillAfterWatchingRV = 10;
-    public int _ballsRefillAfterUsingCoins = 3;
+    internal int _ballsRefillAfterWatchingRV = 10;
+    internal int _ballsRefillAfterUsingCoins = 3;
 
     private Animator? _animator;
     private bool _animatorLooked;

@@ -78,7 +78,7 @@ public sealed class WinScreen : Component
     internal ShardCounter? _shardCounter;
 
     /// <summary>Seconds before the bar animation starts.</summary>
-    public float _delayToPlayProgressBar = 1f;
+    internal float _delayToPlayProgressBar = 1f;
 
     private float _lastTimeGoalBarIncreaseSound = -1f;
     private float _counterRestZ = float.NaN;

@@ -14,18 +14,18 @@ namespace Orbfall.Game.Ui;
 public sealed class DebugMenu : Component
 {
     /// <summary>The chosen level, counted from 1.</summary>
-    public TextLabel? levelLabel;
+    internal TextLabel? levelLabel;
 
     /// <summary>The language in use, as its code.</summary>
-    public TextLabel? _langLabel;
+    internal TextLabel? _langLabel;
 
     /// <summary>The level chosen in the menu, counted from 0.</summary>
-    public int _levelIndex;
+    internal int _levelIndex;
 
     /// <summary>The menu's content, scaled down to fit a narrow window; its design is <see cref="designHalfWidth"/> wide each side.</summary>
-    public Transform? content;
+    internal Transform? content;
 
-    public float designHalfWidth = 5.4f;
+    internal float designHalfWidth = 5.4f;
 
     private int _shownLevel = -1;
 

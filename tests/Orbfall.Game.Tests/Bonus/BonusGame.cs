@@ -15,7 +15,7 @@ namespace Orbfall.Game.Tests.Bonus;
 internal static class BonusGame
 {
     /// <summary>The bonus scene on level <paramref name="levelIndex"/>, its first frame run; <paramref name="quiet"/> stops both spawners.</summary>
-    public static HeadlessGame Boot(int levelIndex = 4, bool quiet = true, Dictionary<string, string>? options = null, int highScore = 0, string? remoteConfig = null)
+    public static HeadlessGame Boot(int levelIndex = 4, bool quiet = true, Dictionary<string, string>? options = null, bool devKeys = true, int highScore = 0, string? remoteConfig = null)
     {
         var store = SqliteSettingsStore.InMemory(new Engine.Runtime.Logger());
         store.SetInt("Level", levelIndex);
@@ -25,6 +25,7 @@ internal static class BonusGame
         var game = new HeadlessGame(new HeadlessOptions
         {
             Store = store,
+            DevKeys = devKeys,
             Options = options ?? new Dictionary<string, string>(),
             Setup = w =>
             {

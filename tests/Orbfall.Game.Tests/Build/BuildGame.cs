@@ -50,9 +50,9 @@ internal sealed class BuildGame
     }
 
     /// <summary>Opens "BuildScene" on <paramref name="store"/> at the local time <paramref name="now"/> and runs its first frames.</summary>
-    public static BuildGame Open(ISettingsStore store, long now = SavedAt)
+    public static BuildGame Open(ISettingsStore store, long now = SavedAt, bool devKeys = true)
     {
-        var game = CoreGame.Create(store: store);
+        var game = CoreGame.Create(store: store, devKeys: devKeys);
         var build = new BuildGame { Game = game, Now = now };
         game.Boot(BuildScene.Name);
         build.SetClock();

@@ -20,6 +20,7 @@ public sealed class BotResultsTests
         var game = new HeadlessGame(new HeadlessOptions
         {
             Store = store,
+            DevKeys = true,
             Options = new Dictionary<string, string> { [PlayerBot.OptionName] = "true", [Engine.Platform.SimulatedAdNetwork.OptionName] = "fill" },
             Setup = w =>
             {
