@@ -62,6 +62,8 @@ public sealed partial class RaylibRenderer : IFrameRenderer
     // until a camera really draws in 3D: a full-screen clear costs as much as a full-screen draw.
     private bool _depthClean;
     private bool _depthWanted;
+    // The camera just cleared has an opaque sky for its 3D pass to draw behind everything.
+    private bool _skyDeferred;
     // The world's 3D pass is drawn at full size until frames miss their target, then at the game's
     // resolution scale (the lowest it allows).
     private readonly DynamicResolution _resolution = new();
@@ -189,6 +191,7 @@ public sealed partial class RaylibRenderer : IFrameRenderer
             FramePhases.Mark("camera flats");
         }
         PruneBatches();
+        PruneGrounds();
         // The host may read the picture back before EndDrawing (screenshots): flush what is batched.
         Rlgl.DrawRenderBatchActive();
     }
@@ -242,6 +245,7 @@ public sealed partial class RaylibRenderer : IFrameRenderer
         _fonts.Dispose();
         for (var i = 0; i < _meshes.Length; i++) Raylib.UnloadMesh(_meshes[i]);
         DisposeSphereBuffers();
+        DisposeGrounds();
         _shader.Dispose();
         _sphereShader.Dispose();
         _symbolSphereShader.Dispose();
