@@ -12,8 +12,7 @@ namespace Orbfall.Desktop.Rendering;
 /// <summary>The 3D pass of a camera: its projection, lighting, batches of meshes and spheres, then trails and particles.</summary>
 public sealed partial class RaylibRenderer
 {
-    /// <summary>Starts the camera's 3D pass; returns the view matrix set.</summary>
-    private Matrix4x4 Begin3D(Camera cam, int width, int height)
+    private void Begin3D(Camera cam, int width, int height)
     {
         // BeginMode3D saves the 2D projection for EndMode3D; our own matrices then replace its.
         Raylib.BeginMode3D(new Camera3D(Vector3.Zero, -Vector3.UnitZ, Vector3.UnitY, 60f, CameraProjection.Perspective));
@@ -31,41 +30,26 @@ public sealed partial class RaylibRenderer
             projection = Raymath.MatrixPerspective(Math.Clamp(cam.FieldOfView, 1f, 179f) * Math.PI / 180.0, aspect, near, far);
         }
         Rlgl.SetMatrixProjection(projection);
-        var view = RaylibSpace.View(cam.WorldToCamera);
-        Rlgl.SetMatrixModelView(view);
-        return view;
+        Rlgl.SetMatrixModelView(RaylibSpace.View(cam.WorldToCamera));
     }
 
     private void Draw3D(World world, Camera cam, RenderSettings settings, int width, int height)
     {
         BuildBatches(cam);
-        var sky = _skyDeferred;
-        _skyDeferred = false;
-        // An interface camera usually has nothing in 3D: then it needs no depth and no 3D state
-        // (and a sky of its own is simply drawn over the whole target).
-        if (!Has3D(cam))
-        {
-            if (sky) DrawSky(settings.Sky, width, height);
-            return;
-        }
+        // An interface camera usually has nothing in 3D: then it needs no depth and no 3D state.
+        if (!Has3D(cam)) return;
         ClearDepthIfWanted();
-        var view = Begin3D(cam, width, height);
+        Begin3D(cam, width, height);
         SetLighting(world, cam, settings);
         FramePhases.Mark("3d setup");
         // Opaque batches first, then the ground (after what stands on it, so the depth test
-        // rejects its hidden pixels before they are shaded), the sky behind all of them, then
-        // see-through batches over them.
+        // rejects its hidden pixels before they are shaded), then see-through batches over them.
         for (var pass = 0; pass < 2; pass++)
         {
             if (pass == 1)
             {
                 DrawGrounds(cam);
                 FramePhases.Mark("ground");
-                if (sky)
-                {
-                    DrawSkyBehind(cam, settings.Sky, view, width, height);
-                    FramePhases.Mark("sky");
-                }
             }
             // The opaque spheres of every colour go first, nearest first, in one draw for those
             // kept apart and one for the others, so they hide what stands behind them early.

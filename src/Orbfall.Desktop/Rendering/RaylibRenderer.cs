@@ -62,8 +62,6 @@ public sealed partial class RaylibRenderer : IFrameRenderer
     // until a camera really draws in 3D: a full-screen clear costs as much as a full-screen draw.
     private bool _depthClean;
     private bool _depthWanted;
-    // The camera just cleared has an opaque sky for its 3D pass to draw behind everything.
-    private bool _skyDeferred;
     // The world's 3D pass is drawn at full size until frames miss their target, then at the game's
     // resolution scale (the lowest it allows).
     private readonly DynamicResolution _resolution = new();
