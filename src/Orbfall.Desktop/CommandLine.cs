@@ -41,6 +41,8 @@ public sealed class CommandLine
             v => v is "fill" or "nofill" or "flaky" ? null : $"--ads needs fill, nofill or flaky, not '{v}'."),
         new("width", "N", "window width in pixels (default 720)", v => CheckSize("width", v)),
         new("height", "N", "window height in pixels (default 1280)", v => CheckSize("height", v)),
+        new("verbose", null, "every log line on the console too (by default it shows warnings and errors;\nthe log file has everything)"),
+        new("version", null, "print the version and exit"),
         new("help", null, "this text"),
     ];
 
@@ -54,6 +56,12 @@ public sealed class CommandLine
     public int? Seed { get; private set; }
     public string? Scene { get; private set; }
     public bool Help { get; private set; }
+
+    /// <summary>Every log line is echoed to the console, not only warnings and errors.</summary>
+    public bool Verbose { get; private set; }
+
+    /// <summary>Print the version and exit.</summary>
+    public bool Version { get; private set; }
 
     /// <summary>The run goes on past <see cref="Frames"/> until the pointer is held, then ends there (see the usage text).</summary>
     public bool ScreenshotHeld { get; private set; }
@@ -134,6 +142,8 @@ public sealed class CommandLine
     private void Apply()
     {
         Help = Has("help");
+        Verbose = Has("verbose");
+        Version = Has("version");
         Headless = Has("headless");
         ScreenshotHeld = Has("screenshot-held");
         FixedFrames = Has("fixed-frames");
