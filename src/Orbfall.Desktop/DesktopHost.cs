@@ -55,6 +55,7 @@ public sealed class DesktopHost : IDisposable
             DataDirectory = dataDir,
             SystemLanguage = SystemLocale.Detect(),
             IsEditor = false,
+            DevelopmentKeys = cl.Has("dev"),
             Browser = cl.Headless ? new RecordingBrowser() : new SystemBrowser(_log),
             Options = cl.Options,
         };
@@ -115,12 +116,17 @@ public sealed class DesktopHost : IDisposable
     private int RunWindow(string first)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        // Vertical sync paces a player's frames by the screen; runs that count frames of 1/60 s and
-        // the frame-phase measures keep the plain frame-rate cap alone.
-        var vsync = !_cl.FixedFrames && !FramePhases.Enabled;
+        // Vertical sync paces a player's frames by the screen; runs that count frames of 1/60 s, a
+        // rate named by --target-fps (the window benchmarks) and the frame-phase measures keep the
+        // plain frame-rate cap alone.
+        var vsync = !_cl.FixedFrames && !FramePhases.Enabled && _cl.TargetFps == null;
         var requested = _cl.Has("width") || _cl.Has("height") ? (_cl.Width, _cl.Height) : ((int, int)?)null;
         _window = GameWindow.Open(_world.Store, requested, vsync, _log);
-        if (_window == null) return ExitCodes.Failed;
+        if (_window == null)
+        {
+            Console.Error.WriteLine("The window could not be opened (is there a display? try --headless).");
+            return ExitCodes.Failed;
+        }
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(_world.Time.TargetFrameRate);
         _renderer = HostScenes.CreateRenderer(_log);
@@ -132,8 +138,10 @@ public sealed class DesktopHost : IDisposable
         double? heldSince = null;
         var launch = new LaunchTimer(_log);
         _frameRate = FrameRateCounter.ForWindow(_log);
-        var targetFps = _world.Time.TargetFrameRate;
-        if (FramePhases.Uncapped) Raylib.SetTargetFPS(0);
+        // --target-fps (or the uncapped frame-phase measure) holds the cap; otherwise the game's rate does.
+        int? capOverride = _cl.TargetFps ?? (FramePhases.Uncapped ? 0 : null);
+        var targetFps = capOverride ?? _world.Time.TargetFrameRate;
+        Raylib.SetTargetFPS(Math.Max(0, targetFps));
         // A termination request ends the loop like closing the window, so the run shuts down in order.
         using var onTerm = System.Runtime.InteropServices.PosixSignalRegistration.Create(
             System.Runtime.InteropServices.PosixSignal.SIGTERM, ctx =>
@@ -143,11 +151,12 @@ public sealed class DesktopHost : IDisposable
             });
         while (!Raylib.WindowShouldClose() && !_stopRequested)
         {
-            if (_world.Time.TargetFrameRate != targetFps && !FramePhases.Uncapped)
+            if ((capOverride ?? _world.Time.TargetFrameRate) != targetFps)
             {
-                targetFps = _world.Time.TargetFrameRate;
+                targetFps = capOverride ?? _world.Time.TargetFrameRate;
                 Raylib.SetTargetFPS(Math.Max(0, targetFps));
             }
+            var frameStart = Stopwatch.GetTimestamp();
             SampleInput();
             // The first frame has no meaningful length; later ones are wall-clock, unless every
             // frame is to count the same.
@@ -170,6 +179,8 @@ public sealed class DesktopHost : IDisposable
             if (_screenshotPressed)
                 SaveScreenshot(Path.Combine(_world.App.DataDirectory, $"screenshot-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png"));
             FramePhases.Mark("keys");
+            // The frame's work, before the window library presents it and waits for the cap.
+            _renderer.FrameTimed(Stopwatch.GetElapsedTime(frameStart).TotalMilliseconds, targetFps);
             Raylib.EndDrawing();
             FramePhases.Mark("present");
             FramePhases.FrameEnded(_log);

@@ -22,7 +22,7 @@ internal sealed class GameWindow
     private GameWindow(Logger log) => _log = log;
 
     /// <summary>
-    /// Opens the window; null (with the reason printed) when the window library could not.
+    /// Opens the window; null when the window library could not.
     /// <paramref name="requested"/> is a size given on the command line; <paramref name="vsync"/>
     /// waits for the screen's refresh at each frame.
     /// </summary>
@@ -35,11 +35,7 @@ internal sealed class GameWindow
         Raylib.SetConfigFlags(flags);
         var first = requested ?? (WindowPlacement.DefaultWidth, WindowPlacement.DefaultHeight);
         Raylib.InitWindow(first.Width, first.Height, "Orbfall");
-        if (!Raylib.IsWindowReady())
-        {
-            Console.Error.WriteLine("The window could not be opened (is there a display? try --headless).");
-            return null;
-        }
+        if (!Raylib.IsWindowReady()) return null;
 
         var saved = ReadSaved(store);
         var area = WorkAreaFor(saved, log);

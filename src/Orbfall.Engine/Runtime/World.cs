@@ -38,7 +38,7 @@ public sealed class World : IDisposable
         App = options.App ?? new AppEnvironment();
         Store = options.Store ?? SqliteSettingsStore.InMemory(Log);
         Time = new GameTime();
-        Input = new InputState();
+        Input = new InputState { DevelopmentKeys = App.DevelopmentKeys || App.IsEditor };
         Sequences = new SequenceRunner(this);
         Delayed = new DelayedCalls(this);
         Scenes = new SceneManager(this);

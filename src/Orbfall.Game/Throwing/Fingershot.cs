@@ -33,16 +33,16 @@ public sealed class Fingershot : ThrowingTool
     internal TrajectoryPath? _trajectoryPath;
 
     /// <summary>Height of the aiming arc, world units.</summary>
-    public float _curveFactor = 1f;
+    internal float _curveFactor = 1f;
 
     /// <summary>The camera that draws the controls (the pointer dispatcher's UI camera finds what a press lands on).</summary>
-    public Camera? _uiCamera;
+    internal Camera? _uiCamera;
 
     /// <summary>The aim point sits this fraction of the screen height above the finger.</summary>
-    public float _fingerDownYOffset = 0.1f;
+    internal float _fingerDownYOffset = 0.1f;
 
     /// <summary>Its y part amplifies upward drags; its x part has no effect.</summary>
-    public Vector2 _fingerMoveOffsetMultiply = Vector2.One;
+    internal Vector2 _fingerMoveOffsetMultiply = Vector2.One;
 
     /// <summary>Screen position of the accepted press; zero while no press is in progress.</summary>
     public Vector2 MouseDownPos => _mouseDownPos;

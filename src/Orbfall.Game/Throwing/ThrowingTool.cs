@@ -12,7 +12,7 @@ public abstract class ThrowingTool : Component
     private Bomb? _bomb;
 
     /// <summary>Layers of the on-screen controls; a press on them is not an aim.</summary>
-    public int _uiLayerMask = 1 << Layers.UI;
+    internal int _uiLayerMask = 1 << Layers.UI;
 
     /// <summary>Raised when the player starts aiming (the finger tool's accepted press, the slingshot's first pull).</summary>
     public GameEvent OnInput { get; } = new();
