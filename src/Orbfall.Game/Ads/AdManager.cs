@@ -4,6 +4,7 @@ using Orbfall.Engine.Entities;
 using Orbfall.Engine.Platform;
 using Orbfall.Engine.Runtime;
 using Orbfall.Game.Core;
+using Orbfall.Game.Ui;
 
 namespace Orbfall.Game.Ads;
 
@@ -93,6 +94,9 @@ public sealed class AdManager : Component, IRemoteAdPacing
 
     public int ReviewShowCount { get; private set; }
 
+    /// <summary>The player has answered the consent notice (on this run or an earlier one); until then no ad is asked for or shown.</summary>
+    public bool ConsentAnswered => World.Store.HasKey(GDPRManager.ApprovedKey);
+
     /// <summary>The network reported that it is initialised.</summary>
     public bool SdkIsReady => _sdkIsReady;
 
@@ -159,7 +163,14 @@ public sealed class AdManager : Component, IRemoteAdPacing
         n.OnImpressionRevenuePaid.AddListener(i => analytics.AdRevenue(i.AdUnitId, i.NetworkName, i.Placement, i.Revenue), this);
 
         n.SetSdkKey(World.Store.HasKey(SdkKeySetting) ? World.Store.GetString(SdkKeySetting) : sdkKey);
-        n.Initialize();
+        // No ad, banner or ad request before the player has answered the consent notice: the
+        // network starts with the answer (at once when it was given on an earlier run).
+        if (ConsentAnswered) n.Initialize();
+        else
+        {
+            World.Log.Info("Ads: waiting for the consent answer");
+            GDPRManager.OnGDPRClose.AddListener(OnConsentAnswered, this);
+        }
 
         _reviewManager = ReviewService.Of(World);
 
@@ -279,6 +290,7 @@ public sealed class AdManager : Component, IRemoteAdPacing
     /// <summary>Asks for an interstitial, at most once per 10 s: a request within 10 s of the last one does nothing.</summary>
     public void LoadInterstitial()
     {
+        if (!ConsentAnswered) return;
         if (lastInterstitialLoadTime >= 0f && Now - lastInterstitialLoadTime <= ReloadSeconds) return;
         World.Log.Info("Load int...");
         Network.LoadInterstitial(_interstitialUnitId);
@@ -286,7 +298,10 @@ public sealed class AdManager : Component, IRemoteAdPacing
     }
 
     /// <summary>Asks for a rewarded video (no throttle).</summary>
-    public void LoadRewardedAd() => Network.LoadRewardedAd(_rewardedUnitId);
+    public void LoadRewardedAd()
+    {
+        if (ConsentAnswered) Network.LoadRewardedAd(_rewardedUnitId);
+    }
 
     /// <summary>Seconds before the next try after <paramref name="attempts"/> failures in a row: 2^min(6, attempts).</summary>
     public static float RetryDelay(int attempts) => MathF.Pow(2f, Math.Min(6, attempts));
@@ -324,6 +339,12 @@ public sealed class AdManager : Component, IRemoteAdPacing
     }
 
     // --- Notices ---
+
+    private void OnConsentAnswered()
+    {
+        World.Log.Info("Ads: consent answered, the network starts");
+        Network.Initialize();
+    }
 
     private void OnSdkInitialized()
     {

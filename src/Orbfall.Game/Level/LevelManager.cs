@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Numerics;
 using System.Globalization;
 using Orbfall.Engine.Entities;
 using Orbfall.Engine.Events;
@@ -141,6 +142,9 @@ public class LevelManager : Component
     /// end of its flight without a hit. The one place the combo is reset.
     /// </summary>
     public void ResetCombo() => Multiplier = 1;
+
+    /// <summary>Where the last ball that missed (another colour, a shield plate) was when it missed; the "Miss!" cue shows there.</summary>
+    public Vector3? LastMissPoint { get; set; }
 
     /// <summary>An explosion chain has settled: the combo grows by one.</summary>
     public void GrowCombo() => Multiplier++;
@@ -635,7 +639,7 @@ public class LevelManager : Component
         var input = World.Input;
         if (input.GetDevKeyDown(Key.A)) Tower?.DestroyTower();
         if (input.GetDevKeyDown(Key.Q)) Score = 10000;
-        if (input.GetDevKeyDown(Key.W) && GameManager.Instance is { } manager) manager.Coins += 100;
+        if (input.GetDevKeyDown(Key.W) && GameManager.Instance is { } manager) manager.Wallet.Credit(100);
         if (input.GetDevKeyDown(Key.E)) BallsLeft = 1;
     }
 }
