@@ -114,8 +114,10 @@ public sealed class DesktopHost : IDisposable
         double? heldSince = null;
         var launch = new LaunchTimer(_log);
         _frameRate = FrameRateCounter.ForWindow(_log);
-        var targetFps = _world.Time.TargetFrameRate;
-        if (FramePhases.Uncapped) Raylib.SetTargetFPS(0);
+        // --target-fps (or the uncapped frame-phase measure) holds the cap; otherwise the game's rate does.
+        int? capOverride = _cl.TargetFps ?? (FramePhases.Uncapped ? 0 : null);
+        var targetFps = capOverride ?? _world.Time.TargetFrameRate;
+        Raylib.SetTargetFPS(Math.Max(0, targetFps));
         // A termination request ends the loop like closing the window, so the run shuts down in order.
         using var onTerm = System.Runtime.InteropServices.PosixSignalRegistration.Create(
             System.Runtime.InteropServices.PosixSignal.SIGTERM, ctx =>
@@ -125,11 +127,12 @@ public sealed class DesktopHost : IDisposable
             });
         while (!Raylib.WindowShouldClose() && !_stopRequested)
         {
-            if (_world.Time.TargetFrameRate != targetFps && !FramePhases.Uncapped)
+            if ((capOverride ?? _world.Time.TargetFrameRate) != targetFps)
             {
-                targetFps = _world.Time.TargetFrameRate;
+                targetFps = capOverride ?? _world.Time.TargetFrameRate;
                 Raylib.SetTargetFPS(Math.Max(0, targetFps));
             }
+            var frameStart = Stopwatch.GetTimestamp();
             SampleInput();
             // The first frame has no meaningful length; later ones are wall-clock, unless every
             // frame is to count the same.
@@ -152,6 +155,8 @@ public sealed class DesktopHost : IDisposable
             if (_screenshotPressed)
                 SaveScreenshot(Path.Combine(_world.App.DataDirectory, $"screenshot-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png"));
             FramePhases.Mark("keys");
+            // The frame's work, before the window library presents it and waits for the cap.
+            _renderer.FrameTimed(Stopwatch.GetElapsedTime(frameStart).TotalMilliseconds, targetFps);
             Raylib.EndDrawing();
             FramePhases.Mark("present");
             FramePhases.FrameEnded(_log);

@@ -62,7 +62,10 @@ public sealed class GameTime
     /// <summary>Frames per second the host aims for; -1 lets it run free.</summary>
     public int TargetFrameRate { get; set; } = 60;
 
-    /// <summary>Render resolution scale 0.1..1 that the host applies to its back buffer.</summary>
+    /// <summary>
+    /// The lowest render resolution scale (0.1..1) the host may draw the world at. The window host
+    /// draws at full size while frames make their target and drops to this scale only when they miss it.
+    /// </summary>
     public float ResolutionScale
     {
         get => _resolutionScale;
