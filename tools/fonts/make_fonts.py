@@ -3,10 +3,11 @@
 
 - DejaVuSans-Bold.ttf, copied whole (Latin text, accents included), from Debian's fonts-dejavu-core;
 - NotoSansCJKjp-Bold-subset.otf: Noto Sans CJK JP Bold, from Debian's fonts-noto-cjk, cut down
-  to printable ASCII, the kana, CJK punctuation and full-width forms, and every other character
-  the Japanese translations use: the whole face is 20 MB, the subset a few hundred KB.
+  to printable ASCII, the kana, CJK punctuation and full-width forms, the common kanji (the first
+  level of JIS X 0208, which Shift_JIS encodes from 0x889F to 0x9872), and every other character
+  the Japanese translations use: the whole face is 20 MB, the subset under 1 MB.
 
-Run it again after a translation brings new kanji (a test names any character the bundled
+Run it again after a translation brings a rarer kanji (a test names any character the bundled
 fonts lack):
 
     apt-get install fonts-dejavu-core fonts-noto-cjk python3-fonttools
@@ -29,6 +30,20 @@ NOTO_JP_FACE = 0  # the collection's first face is the Japanese one
 RANGES = [(0x20, 0x7E), (0x3000, 0x303F), (0x3040, 0x309F), (0x30A0, 0x30FF), (0xFF01, 0xFF5E)]
 
 
+def common_kanji():
+    """The first level of JIS X 0208: the kanji of everyday text."""
+    kanji = set()
+    for lead in range(0x88, 0x99):
+        for trail in list(range(0x40, 0x7F)) + list(range(0x80, 0xFD)):
+            if (lead, trail) < (0x88, 0x9F) or (lead, trail) > (0x98, 0x72):
+                continue
+            try:
+                kanji.add(bytes([lead, trail]).decode("shift_jis"))
+            except UnicodeDecodeError:
+                pass
+    return kanji
+
+
 def japanese_text():
     with open(TABLE, encoding="utf-8") as f:
         table = json.load(f)
@@ -38,6 +53,7 @@ def japanese_text():
             chars |= set(entry["JA"])
     for lo, hi in RANGES:
         chars |= {chr(c) for c in range(lo, hi + 1)}
+    chars |= common_kanji()
     return "".join(sorted(c for c in chars if c not in "\n\r\t"))
 
 
@@ -66,7 +82,9 @@ def main():
     try:
         subprocess.run([sys.executable, "-m", "fontTools.subset", NOTO, f"--font-number={NOTO_JP_FACE}",
                         f"--text-file={text_file}", f"--output-file={target}",
-                        "--layout-features=*", "--name-IDs=*", "--name-languages=*", "--notdef-outline"], check=True)
+                        # The window library reads outlines and the character map only: no hinting, no
+                        # layout tables.
+                        "--no-hinting", "--layout-features=", "--name-IDs=*", "--name-languages=*", "--notdef-outline"], check=True)
     finally:
         os.remove(text_file)
     with open(os.path.join(OUT, "LICENSE-DejaVu.txt"), "w", encoding="utf-8") as f:
