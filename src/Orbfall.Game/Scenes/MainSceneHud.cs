@@ -536,7 +536,7 @@ public static class MainSceneHud
         return button.AddComponent<FeedbackPlayer>(f =>
         {
             f.Sounds.Add(SoundNames.ButtonClick);
-            f.Volume = 0.7f;
+            f.Volume = 1f;
             f.PitchVariation = 0.05f;
             f.PunchTarget = look;
             f.Haptic = HapticPreset.SoftImpact;
