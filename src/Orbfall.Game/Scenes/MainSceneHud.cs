@@ -65,6 +65,7 @@ public static class MainSceneHud
         BuildSaveNotice(world, t);
         var bar = BuildMainBar(world, t, tabs);
         OpenSettingsFromOptionsTab(bar, settings);
+        PausePanel.Build(world, t, settings, consent);
 
         var manager = root.AddComponent<UIManager>(m =>
         {
@@ -254,6 +255,7 @@ public static class MainSceneHud
         e.AddComponent<ScreenAnchor>(a => { a.right = 0.75f; a.top = 0.8f; a.cameraPlaneZ = Plane; });
         e.AddComponent<BoxCollider>(b => b.Size = new Vector3(1.5f, 1.6f, 0.2f));
         var button = e.AddComponent<UIButton>(b => b.overrideBehavior = true);
+        e.AddComponent<NotFocusable>();
         var debug = e.AddComponent<AdManagerDebugButton>();
         button.OnButtonClick.AddListener(debug.OnClickOpenDebugger, debug);
     }
@@ -264,6 +266,7 @@ public static class MainSceneHud
         var e = Node(world, parent, "SecretButton", -4.9f, 9.2f);
         e.AddComponent<ScreenAnchor>(a => { a.left = 0.75f; a.top = 0.8f; a.cameraPlaneZ = Plane; });
         e.AddComponent<BoxCollider>(b => b.Size = new Vector3(1.5f, 1.6f, 0.2f));
+        e.AddComponent<NotFocusable>();
         var secret = e.AddComponent<SecretButton>();
         secret.OnClick.AddListener(() => GameManager.Instance?.ShowDebugMenu(), secret);
     }

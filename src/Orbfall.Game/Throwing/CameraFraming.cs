@@ -18,8 +18,8 @@ using Orbfall.Game.Towers;
 /// </summary>
 public sealed class CameraFraming : Component
 {
-    /// <summary>Where on screen the tower must lie: left, bottom, right, top as fractions of the screen (origin bottom-left).</summary>
-    internal Vector4 towerArea = new(0.06f, 0.36f, 0.94f, 0.745f);
+    /// <summary>Where on screen the tower must lie: left, bottom, right, top as fractions of the screen (origin bottom-left); the top keeps below the plates of the score and the combo badge.</summary>
+    internal Vector4 towerArea = new(0.06f, 0.36f, 0.94f, 0.728f);
 
     /// <summary>Where on screen the ball in hand must lie, as fractions of the screen (origin bottom-left); its top may reach into the tower's foot.</summary>
     internal Vector4 ballArea = new(0.1f, 0.215f, 0.9f, 0.42f);

@@ -80,7 +80,8 @@ public sealed class SettingsMenu : Component
     private void Slide(float x)
     {
         World.Tweens.Kill(Transform);
-        Transform.TweenLocalMoveX(x, SlideDuration);
+        // The drawer also opens over a paused game (from the pause menu), whose clock stands still.
+        Transform.TweenLocalMoveX(x, SlideDuration).SetRunsWhilePaused();
     }
 
     protected override void Update()
