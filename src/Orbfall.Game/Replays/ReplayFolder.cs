@@ -68,7 +68,8 @@ public static class ReplayFolder
             }
             File.Move(part, path, overwrite: false);
             Prune(folder, log);
-            log.Info($"Replay saved: {path} ({bytes.Length} bytes, {replay.Frames.Count} frames).");
+            // Without the file's name: it carries the time, and one seed's runs log the same lines.
+            log.Info($"Replay of level {replay.LevelIndex + 1} saved ({bytes.Length} bytes, {replay.Frames.Count} frames).");
             return path;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException)
