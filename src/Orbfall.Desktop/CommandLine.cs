@@ -36,11 +36,14 @@ public sealed class CommandLine
         new("lang", "CODE", "language override: EN, FR, DE, ES, IT or JA",
             v => LocalizationManager.SupportedLanguages.Any(l => string.Equals(l, v.Trim(), StringComparison.OrdinalIgnoreCase))
                 ? null : $"--lang needs one of EN, FR, DE, ES, IT or JA, not '{v}'."),
+        new("dev", null, "development shortcuts on the keyboard (see the README); off for players"),
         new(PlayerBot.OptionName, null, "the game plays itself through the pointer, as a person would"),
         new(SimulatedAdNetwork.OptionName, "MODE", "the simulated ad network: fill (default), nofill or flaky",
             v => v is "fill" or "nofill" or "flaky" ? null : $"--ads needs fill, nofill or flaky, not '{v}'."),
         new("width", "N", "window width in pixels (default 720)", v => CheckSize("width", v)),
         new("height", "N", "window height in pixels (default 1280)", v => CheckSize("height", v)),
+        new("target-fps", "N", "frames per second the window aims for (default 60; 0 runs\nuncapped, with no waits in the frame)",
+            v => int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) && n is >= 0 and <= 1000 ? null : $"--target-fps needs a rate from 0 to 1000, not '{v}'."),
         new("replay", "FILE", "play a recorded level (headless or in the window), print its outcome,\nscore, balls left and throws; exit 0 when they are the recorded ones"),
         new("replay-speed", "N", "with --replay in the window: 1 (default) or 2 times normal speed",
             v => v is "1" or "2" ? null : $"--replay-speed needs 1 or 2, not '{v}'."),
@@ -73,6 +76,9 @@ public sealed class CommandLine
 
     /// <summary>Window frames advance the game by 1/60 s each instead of by the time they took.</summary>
     public bool FixedFrames { get; private set; }
+    /// <summary>The window's frame-rate cap from --target-fps (0: uncapped); null leaves it to the game (60).</summary>
+    public int? TargetFps { get; private set; }
+
     public int Width { get; private set; } = 720;
     public int Height { get; private set; } = 1280;
 
@@ -154,6 +160,7 @@ public sealed class CommandLine
         if (Options.TryGetValue("seed", out var s)) Seed = int.Parse(s, CultureInfo.InvariantCulture);
         if (Options.TryGetValue("width", out var w)) Width = int.Parse(w, CultureInfo.InvariantCulture);
         if (Options.TryGetValue("height", out var h)) Height = int.Parse(h, CultureInfo.InvariantCulture);
+        if (Options.TryGetValue("target-fps", out var fps)) TargetFps = int.Parse(fps, CultureInfo.InvariantCulture);
         DataDir = Options.GetValueOrDefault("data-dir");
         Scene = Options.GetValueOrDefault("scene");
         if (Options.TryGetValue("screenshot", out var shot)) Screenshot = Path.GetFullPath(shot);

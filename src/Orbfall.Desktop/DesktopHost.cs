@@ -45,6 +45,7 @@ public sealed class DesktopHost : IDisposable
             DataDirectory = dataDir,
             SystemLanguage = SystemLocale.FromEnvironment(),
             IsEditor = false,
+            DevelopmentKeys = cl.Has("dev"),
             Browser = cl.Headless ? new RecordingBrowser() : new SystemBrowser(_log),
             Options = cl.Options,
         };
@@ -121,8 +122,10 @@ public sealed class DesktopHost : IDisposable
         double? heldSince = null;
         var launch = new LaunchTimer(_log);
         _frameRate = FrameRateCounter.ForWindow(_log);
-        var targetFps = _world.Time.TargetFrameRate;
-        if (FramePhases.Uncapped) Raylib.SetTargetFPS(0);
+        // --target-fps (or the uncapped frame-phase measure) holds the cap; otherwise the game's rate does.
+        int? capOverride = _cl.TargetFps ?? (FramePhases.Uncapped ? 0 : null);
+        var targetFps = capOverride ?? _world.Time.TargetFrameRate;
+        Raylib.SetTargetFPS(Math.Max(0, targetFps));
         // A termination request ends the loop like closing the window, so the run shuts down in order.
         using var onTerm = System.Runtime.InteropServices.PosixSignalRegistration.Create(
             System.Runtime.InteropServices.PosixSignal.SIGTERM, ctx =>
@@ -132,11 +135,12 @@ public sealed class DesktopHost : IDisposable
             });
         while (!Raylib.WindowShouldClose() && !_stopRequested)
         {
-            if (_world.Time.TargetFrameRate != targetFps && !FramePhases.Uncapped)
+            if ((capOverride ?? _world.Time.TargetFrameRate) != targetFps)
             {
-                targetFps = _world.Time.TargetFrameRate;
+                targetFps = capOverride ?? _world.Time.TargetFrameRate;
                 Raylib.SetTargetFPS(Math.Max(0, targetFps));
             }
+            var frameStart = Stopwatch.GetTimestamp();
             // The first frame has no meaningful length; later ones are wall-clock, unless every
             // frame is to count the same.
             var dt = frames == 0 || _cl.FixedFrames ? HeadlessFrameTime : Raylib.GetFrameTime();
@@ -159,7 +163,7 @@ public sealed class DesktopHost : IDisposable
 
             Raylib.BeginDrawing();
             _renderer.Render(shown, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-            if (_watching != null) _renderer.Render(_watching.Overlay, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            if (_watching != null) _renderer.RenderOver(_watching.Overlay, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             frames++;
             _frameRate.Tick(_world.Time.FixedStepsThisFrame);
             var last = _cl.Frames is { } n && frames >= n
@@ -172,6 +176,8 @@ public sealed class DesktopHost : IDisposable
             if (_screenshotPressed)
                 SaveScreenshot(Path.Combine(_world.App.DataDirectory, $"screenshot-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png"));
             FramePhases.Mark("keys");
+            // The frame's work, before the window library presents it and waits for the cap.
+            _renderer.FrameTimed(Stopwatch.GetElapsedTime(frameStart).TotalMilliseconds, targetFps);
             Raylib.EndDrawing();
             FramePhases.Mark("present");
             FramePhases.FrameEnded(_log);

@@ -27,13 +27,26 @@ public static class WindowRun
     public static Result Run(int frames, Action<int, string>? whileRunning, params string[] args) => Run(frames, null, whileRunning, args);
 
     /// <summary>As <see cref="Run(int, Action{int, string}?, string[])"/>, on the X display <paramref name="display"/> (such as ":150") when given.</summary>
-    public static Result Run(int frames, string? display, Action<int, string>? whileRunning, params string[] args)
+    public static Result Run(int frames, string? display, Action<int, string>? whileRunning, params string[] args) =>
+        Run(frames, display, null, whileRunning, args);
+
+    /// <summary>
+    /// As <see cref="Run(int, string?, Action{int, string}?, string[])"/>; <paramref name="prepareData"/>
+    /// fills the fresh data directory (given its path, already created) before the game starts,
+    /// for a run that begins from a known save (the consent already answered, say).
+    /// </summary>
+    public static Result Run(int frames, string? display, Action<string>? prepareData, Action<int, string>? whileRunning, params string[] args)
     {
         var dll = Path.Combine(AppContext.BaseDirectory, "orbfall.dll");
         if (!File.Exists(dll)) throw new FileNotFoundException("The desktop game was not built next to the tests.", dll);
         var work = Path.Combine(Path.GetTempPath(), "orbfall-window-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(work);
         var shot = Path.Combine(work, "shot.png");
+        if (prepareData != null)
+        {
+            Directory.CreateDirectory(Path.Combine(work, "data"));
+            prepareData(Path.Combine(work, "data"));
+        }
         // The run's own folder is also its working directory, so a file written there by mistake is seen.
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false, WorkingDirectory = work };
         psi.ArgumentList.Add(dll);

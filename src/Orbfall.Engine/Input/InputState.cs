@@ -85,6 +85,15 @@ public sealed class InputState
         PointerPressedThisFrame = PointerReleasedThisFrame = false;
     }
 
+    /// <summary>
+    /// The development shortcuts listen here: they act only when the run was started for
+    /// development (with --dev, inside an authoring editor, or a test that asks for them).
+    /// </summary>
+    public bool DevelopmentKeys { get; set; }
+
+    /// <summary>True in the frame in which <paramref name="key"/> went down, when <see cref="DevelopmentKeys"/> are on.</summary>
+    public bool GetDevKeyDown(Key key) => DevelopmentKeys && _keysDown.Contains(key);
+
     internal void BeginFrame()
     {
         PointerPressedThisFrame = false;

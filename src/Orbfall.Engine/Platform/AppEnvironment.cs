@@ -14,6 +14,12 @@ public sealed class AppEnvironment
     /// <summary>True when running inside an authoring editor: never in the shipped game; tests may set it.</summary>
     public bool IsEditor { get; init; }
 
+    /// <summary>
+    /// The development shortcuts on the keyboard are live: given by the host's --dev flag (or a
+    /// test's option). A shipped game leaves it off, so a player's key press never reaches them.
+    /// </summary>
+    public bool DevelopmentKeys { get; init; }
+
     /// <summary>Opens web addresses; a recording stand-in unless the host gives the system one.</summary>
     public IBrowser Browser { get; init; } = new RecordingBrowser();
 

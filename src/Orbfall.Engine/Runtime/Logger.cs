@@ -41,6 +41,12 @@ public sealed class Logger : IDisposable
 
     public void Error(string message) => Write(LogLevel.Error, message);
 
+    /// <summary>
+    /// A line from code that belongs to no world (a listener without an owner): it goes to standard
+    /// error, the one place such a line can still be seen.
+    /// </summary>
+    public static void WriteUnowned(string line) => System.Console.Error.WriteLine(line);
+
     public void Write(LogLevel level, string message)
     {
         var entry = new LogEntry(level, message);

@@ -36,7 +36,7 @@ public sealed class BuildSceneUI : Component
             newFactoryButton.Price = buildSceneManager.NewFactoryPrice;
             newFactoryButton.CanAfford = coins >= buildSceneManager.NewFactoryPrice;
         }
-        if (shardCounter != null) shardCounter.Value = gm.Shards;
-        if (coinCounter != null) coinCounter.Value = coins;
+        if (shardCounter != null) shardCounter.Value = gm.Wallet.ShownShards;
+        if (coinCounter != null) coinCounter.Value = gm.Wallet.ShownCoins;
     }
 }

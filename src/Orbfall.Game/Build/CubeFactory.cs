@@ -125,7 +125,7 @@ public sealed class CubeFactory : Component
             UpdateState();
             GenerateCube();
         }
-        if (World.Input.GetKeyDown(Key.Q)) GenerateCube();
+        if (World.Input.GetDevKeyDown(Key.Q)) GenerateCube();
     }
 
     public void PlayBounce() => _animator?.SetTrigger(BounceTrigger);

@@ -26,7 +26,7 @@ public sealed class LocalizationManager : Component
     public GameEvent OnLanguageUpdate { get; } = new();
 
     /// <summary>The translation table as JSON text: an object of text ids, each an object of language codes and texts.</summary>
-    public string jsonString = "";
+    internal string jsonString = "";
 
     /// <summary>The language codes the game has texts for, in the order the override steps through them.</summary>
     public static readonly IReadOnlyList<string> SupportedLanguages = ["EN", "FR", "DE", "ES", "IT", "JA"];
@@ -35,10 +35,10 @@ public sealed class LocalizationManager : Component
     public List<string> AvailableLanguages = [.. SupportedLanguages];
 
     /// <summary>The device's language code, set by <see cref="Init"/>.</summary>
-    public string langCode = "EN";
+    internal string langCode = "EN";
 
     /// <summary>Used when a text is missing in the current language.</summary>
-    public string defaultLang = "EN";
+    internal string defaultLang = "EN";
 
     private int _overrideLocale = -1;
 #pragma warning disable IDE1006 // the authored names the scenes and the game's data use

@@ -47,6 +47,12 @@ public sealed class Replay
     /// <summary>Whether the button was held at the level's start.</summary>
     public bool StartHeld { get; set; }
 
+    /// <summary>Whether the window had the focus at the level's start (losing it pauses the game).</summary>
+    public bool StartFocused { get; set; } = true;
+
+    /// <summary>Whether the development shortcuts were on ("--dev").</summary>
+    public bool DevelopmentKeys { get; set; }
+
     /// <summary>The game manager's values in memory at the level's start.</summary>
     public ManagerState Manager { get; set; } = new();
 
@@ -72,11 +78,11 @@ public sealed class Replay
 
 /// <summary>
 /// One frame's input, as the game took it when the frame began: the frame's length, the window
-/// size (which maps the pointer into the scene), the pointer and its button, and the keys that
-/// went down.
+/// size (which maps the pointer into the scene), the pointer and its button, the keys that went
+/// down, and whether the window had the focus.
 /// </summary>
 public readonly record struct ReplayFrame(
-    float DeltaTime, int ScreenWidth, int ScreenHeight, Vector2 Pointer, bool Held, bool Pressed, bool Released, Key[] Keys)
+    float DeltaTime, int ScreenWidth, int ScreenHeight, Vector2 Pointer, bool Held, bool Pressed, bool Released, Key[] Keys, bool Focused = true)
 {
     public static readonly Key[] NoKeys = [];
 }

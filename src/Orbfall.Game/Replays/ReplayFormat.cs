@@ -49,7 +49,7 @@ public static class ReplayFormat
     private const int HashBytes = 32;
 
     // Bits of a frame's flag byte: what changed since the frame before, and the button.
-    private const byte FrameLength = 1, FrameSize = 2, FramePointer = 4, FrameHeld = 8, FramePressed = 16, FrameReleased = 32, FrameKeys = 64;
+    private const byte FrameLength = 1, FrameSize = 2, FramePointer = 4, FrameHeld = 8, FramePressed = 16, FrameReleased = 32, FrameKeys = 64, FrameUnfocused = 128;
 
     /// <summary>The whole file for <paramref name="replay"/>.</summary>
     public static byte[] Write(Replay replay)
@@ -176,10 +176,13 @@ public static class ReplayFormat
         w.Write(time.Accumulator);
         w.Write(time.Realtime);
         w.Write(time.FrameCount);
+        w.Write(time.Paused);
 
         w.Write(replay.StartPointer.X);
         w.Write(replay.StartPointer.Y);
         w.Write(replay.StartHeld);
+        w.Write(replay.StartFocused);
+        w.Write(replay.DevelopmentKeys);
 
         var m = replay.Manager;
         w.Write((byte)m.State);
@@ -219,6 +222,7 @@ public static class ReplayFormat
             if (f.Pressed) flags |= FramePressed;
             if (f.Released) flags |= FrameReleased;
             if (f.Keys.Length > 0) flags |= FrameKeys;
+            if (!f.Focused) flags |= FrameUnfocused;
             w.Write(flags);
             if ((flags & FrameLength) != 0) w.Write(f.DeltaTime);
             if ((flags & FrameSize) != 0)
@@ -270,11 +274,13 @@ public static class ReplayFormat
         replay.Random = new RandomState(seed, next, nextPrevious, table);
         if (replay.Random.Problem() is { } randomProblem) throw new ReplayFormatException($"the replay is damaged (its random state: {randomProblem})");
 
-        replay.Time = new TimeState(r.ReadDouble(), r.ReadDouble(), r.ReadDouble(), r.ReadDouble(), r.ReadInt32());
+        replay.Time = new TimeState(r.ReadDouble(), r.ReadDouble(), r.ReadDouble(), r.ReadDouble(), r.ReadInt32(), r.ReadBoolean());
         if (replay.Time.Problem(0.02f + 1e-6f) is { } timeProblem) throw new ReplayFormatException($"the replay is damaged (its clock: {timeProblem})");
 
         replay.StartPointer = new Vector2(r.ReadSingle(), r.ReadSingle());
         replay.StartHeld = r.ReadBoolean();
+        replay.StartFocused = r.ReadBoolean();
+        replay.DevelopmentKeys = r.ReadBoolean();
         if (!float.IsFinite(replay.StartPointer.X) || !float.IsFinite(replay.StartPointer.Y))
             throw new ReplayFormatException("the replay is damaged (its pointer at the start is not a position)");
 
@@ -312,7 +318,6 @@ public static class ReplayFormat
         for (var i = 0; i < frames; i++)
         {
             var flags = r.ReadByte();
-            if ((flags & 0x80) != 0) throw new ReplayFormatException($"the replay is damaged (frame {i + 1} has an unknown flag)");
             var dt = (flags & FrameLength) != 0 ? r.ReadSingle() : last.DeltaTime;
             int width = last.ScreenWidth, height = last.ScreenHeight;
             if ((flags & FrameSize) != 0)
@@ -340,7 +345,7 @@ public static class ReplayFormat
                 throw new ReplayFormatException($"the replay is damaged (frame {i + 1} has a length, window size or pointer no frame can have)");
             if ((pressed && released) || (pressed && !held) || (released && held))
                 throw new ReplayFormatException($"the replay is damaged (frame {i + 1} presses and releases at odds with the button)");
-            last = new ReplayFrame(dt, width, height, pointer, held, pressed, released, frameKeys);
+            last = new ReplayFrame(dt, width, height, pointer, held, pressed, released, frameKeys, (flags & FrameUnfocused) == 0);
             replay.Frames.Add(last);
         }
 

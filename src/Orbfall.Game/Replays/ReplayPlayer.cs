@@ -38,7 +38,13 @@ public sealed class ReplayPlayer : IDisposable
         var store = SqliteSettingsStore.InMemory(Log);
         GameKeys.Write(store, replay.StoreKeys);
         store.Save();
-        var app = new AppEnvironment { DataDirectory = _scratch, Options = options, Browser = new RecordingBrowser() };
+        var app = new AppEnvironment
+        {
+            DataDirectory = _scratch,
+            Options = options,
+            Browser = new RecordingBrowser(),
+            DevelopmentKeys = replay.DevelopmentKeys,
+        };
         World = new World(new WorldOptions { Log = Log, Seed = replay.Seed, App = app, Store = store });
         app.UtcClock = World.Time.SimulatedUtcClock();
         GameSetup.Register(World);
@@ -61,6 +67,7 @@ public sealed class ReplayPlayer : IDisposable
         World.Random.RestoreState(replay.Random);
         World.Time.RestoreState(replay.Time);
         World.Input.ResetPointer(replay.StartPointer, replay.StartHeld);
+        World.Time.SetFocus(replay.StartFocused);
         World.Scenes.LoadNow(replay.Scene);
         _lastState = GameManager.Instance?.CurrentState ?? GameState.LOADING;
     }
@@ -121,6 +128,7 @@ public sealed class ReplayPlayer : IDisposable
         input.ScreenHeight = f.ScreenHeight;
         input.SetPointer(f.Pointer, f.Held, f.Pressed, f.Released);
         foreach (var key in f.Keys) input.PressKey(key);
+        World.Time.SetFocus(f.Focused);
         World.Step(f.DeltaTime);
         Frame++;
 

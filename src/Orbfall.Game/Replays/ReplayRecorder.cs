@@ -79,6 +79,8 @@ public sealed class ReplayRecorder
             Time = _world.Time.SaveState(),
             StartPointer = input.PointerPosition,
             StartHeld = input.PointerHeld,
+            StartFocused = _world.Time.HasFocus,
+            DevelopmentKeys = input.DevelopmentKeys,
             Manager = manager?.SaveReplayState() ?? new ManagerState(),
             RemoteValues = new SortedDictionary<string, string>(Analytics.Of(_world).RemoteValues.ToDictionary(), StringComparer.Ordinal),
             StoreKeys = GameKeys.Read(_world.Store),
@@ -104,7 +106,8 @@ public sealed class ReplayRecorder
             Array.Sort(keys);
         }
         replay.Frames.Add(new ReplayFrame(_world.Time.UnscaledDeltaTime, input.ScreenWidth, input.ScreenHeight,
-            input.PointerPosition, input.PointerHeld, input.PointerPressedThisFrame, input.PointerReleasedThisFrame, keys));
+            input.PointerPosition, input.PointerHeld, input.PointerPressedThisFrame, input.PointerReleasedThisFrame, keys,
+            _world.Time.HasFocus));
     }
 
     private void OnFrameEnded()

@@ -33,7 +33,7 @@ public sealed class ReplayViewer : IDisposable
         });
         Overlay.Scenes.Register(ReplayOverlayScene.Name, ReplayOverlayScene.Build);
         Overlay.Scenes.LoadNow(ReplayOverlayScene.Name);
-        Controls = Overlay.FindObjectOfType<ReplayOverlay>(includeInactive: true)
+        Controls = Overlay.GetService<ReplayOverlay>()
             ?? throw new InvalidOperationException($"{nameof(ReplayViewer)}: the overlay scene has no {nameof(ReplayOverlay)}.");
         Controls.Viewer = this;
     }

@@ -65,6 +65,7 @@ public static class MainSceneHud
         BuildSaveNotice(world, t);
         var bar = BuildMainBar(world, t, tabs);
         OpenSettingsFromOptionsTab(bar, settings);
+        PausePanel.Build(world, t, settings, consent);
 
         var manager = root.AddComponent<UIManager>(m =>
         {
@@ -254,6 +255,7 @@ public static class MainSceneHud
         e.AddComponent<ScreenAnchor>(a => { a.right = 0.75f; a.top = 0.8f; a.cameraPlaneZ = Plane; });
         e.AddComponent<BoxCollider>(b => b.Size = new Vector3(1.5f, 1.6f, 0.2f));
         var button = e.AddComponent<UIButton>(b => b.overrideBehavior = true);
+        e.AddComponent<NotFocusable>();
         var debug = e.AddComponent<AdManagerDebugButton>();
         button.OnButtonClick.AddListener(debug.OnClickOpenDebugger, debug);
     }
@@ -264,6 +266,7 @@ public static class MainSceneHud
         var e = Node(world, parent, "SecretButton", -4.9f, 9.2f);
         e.AddComponent<ScreenAnchor>(a => { a.left = 0.75f; a.top = 0.8f; a.cameraPlaneZ = Plane; });
         e.AddComponent<BoxCollider>(b => b.Size = new Vector3(1.5f, 1.6f, 0.2f));
+        e.AddComponent<NotFocusable>();
         var secret = e.AddComponent<SecretButton>();
         secret.OnClick.AddListener(() => GameManager.Instance?.ShowDebugMenu(), secret);
     }
@@ -443,11 +446,11 @@ public static class MainSceneHud
 
     private static MissScreen BuildMiss(World world, Transform parent)
     {
+        // A small badge placed over the miss itself (the miss screen moves it there); no tint over
+        // the screen. A red badge with white text reads over any tower colour.
         var e = Node(world, parent, "MissScreen", 0f, 0f, -0.5f);
         var container = Node(world, e.Transform, "Container", 0f, 2.2f);
-        var tint = Node(world, container.Transform, "Tint", 0f, -2.2f, 0.01f)
-            .AddComponent<SpriteRenderer>(s => { s.Width = 80f; s.Height = 80f; s.Color = new Color(1f, 0.15f, 0.2f, 0.16f); });
-        // A red badge with white text reads over any tower colour.
+        container.Transform.LocalScale = new Vector3(0.62f);
         var badge = Node(world, container.Transform, "Badge", 0f, 0f, 0.005f)
             .AddComponent<RoundedRectangle>(r => { r.Width = 5.6f; r.Height = 2.1f; r.CornerRadius = 1.05f; r.Color = Color.FromHex("#FF4D5E"); });
         var badgeBase = Node(world, container.Transform, "BadgeBase", 0f, -0.14f, 0.006f)
@@ -455,7 +458,7 @@ public static class MainSceneHud
         var (text, shadow) = LabelPair(world, container.Transform, "Text", 0f, 0f, 1.3f, Color.White, TextAlignment.Center);
         text.Entity.AddComponent<LocalizedText>(l => l.stringId = "miss");
         shadow.Entity.AddComponent<LocalizedText>(l => l.stringId = "miss");
-        container.AddComponent<Animator>(a => a.EntryClip = new MissFlashClip([text, shadow], [badge, badgeBase], tint));
+        container.AddComponent<Animator>(a => a.EntryClip = new MissFlashClip([text, shadow], [badge, badgeBase], null));
         container.SetActive(false);
         return e.AddComponent<MissScreen>(m => m._container = container);
     }

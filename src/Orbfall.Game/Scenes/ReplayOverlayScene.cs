@@ -56,7 +56,7 @@ public static class ReplayOverlayScene
         var fill = Node(world, content.Transform, "ProgressFill", -barWidth / 2f, ViewHalfHeight - 2.45f, 0.005f)
             .AddComponent<RoundedRectangle>(r => { r.Width = 0f; r.Height = 0.16f; r.CornerRadius = 0.08f; r.Color = Gold; r.Pivot = new Vector2(0f, 0.5f); });
 
-        content.AddComponent<ReplayOverlay>(o =>
+        var overlay = content.AddComponent<ReplayOverlay>(o =>
         {
             o.speedButton = speed;
             o.skipButton = skip;
@@ -64,6 +64,7 @@ public static class ReplayOverlayScene
             o.progressFill = fill;
             o.progressWidth = barWidth;
         });
+        world.SetService(overlay);
         Utils.SetLayerRecursively(root, Layers.UI);
     }
 

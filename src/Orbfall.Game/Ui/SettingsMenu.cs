@@ -20,10 +20,10 @@ public sealed class SettingsMenu : Component
     /// <summary>Least game time between two accepted toggles, seconds.</summary>
     public const float ToggleGuard = 0.2f;
 
-    public bool expanded;
+    internal bool expanded;
     internal SettingsButton? settingsButton;
-    public float startX;
-    public bool first = true;
+    internal float startX;
+    internal bool first = true;
 
     /// <summary>Shown over the haptics toggle while haptics are off.</summary>
     internal Entity? hapticsOffTint;
@@ -32,13 +32,13 @@ public sealed class SettingsMenu : Component
     internal Entity? soundOffTint;
 
     /// <summary>Shown over the colour-assist toggle while the symbols are off.</summary>
-    public Entity? colorAssistOffTint;
+    internal Entity? colorAssistOffTint;
 
     /// <summary>The aiming-tool switch's two faces: the finger tool's name, the slingshot's name.</summary>
-    public Entity? aimFingerFace;
-    public Entity? aimSlingshotFace;
+    internal Entity? aimFingerFace;
+    internal Entity? aimSlingshotFace;
 
-    public float lastToggle;
+    internal float lastToggle;
 
     public bool Expanded => expanded;
 
@@ -80,7 +80,8 @@ public sealed class SettingsMenu : Component
     private void Slide(float x)
     {
         World.Tweens.Kill(Transform);
-        Transform.TweenLocalMoveX(x, SlideDuration);
+        // The drawer also opens over a paused game (from the pause menu), whose clock stands still.
+        Transform.TweenLocalMoveX(x, SlideDuration).SetRunsWhilePaused();
     }
 
     protected override void Update()
