@@ -13,13 +13,13 @@ namespace Orbfall.Game.Scenes;
 /// <summary>
 /// The replay viewer's overlay, a scene of its own world drawn over the replay: a dark band at
 /// the top with the title, the speed switch (1× / 2×) and Skip, and a thin bar of the replay's
-/// progress under it. Its interface camera clears only depth, so the replay shows through.
+/// progress along its lower edge. Its interface camera clears only depth, so the replay shows through.
 /// </summary>
 public static class ReplayOverlayScene
 {
     public const string Name = "ReplayOverlay";
 
-    private static readonly Color Band = new(0.05f, 0.06f, 0.12f, 0.72f);
+    private static readonly Color Band = new(0.05f, 0.06f, 0.12f, 0.85f);
 
     public static void Build(World world)
     {
@@ -42,18 +42,19 @@ public static class ReplayOverlayScene
 
         var content = Node(world, root.Transform, "ReplayOverlay", 0f, 0f);
         content.AddComponent<FitToWidth>(f => f.contentWidth = 11.2f);
-        Box(world, content.Transform, "Band", 0f, ViewHalfHeight - 1.1f, 0.01f, 60f, 2.2f, 0f, Band);
-        var title = Node(world, content.Transform, "Title", -5.1f, ViewHalfHeight - 1.1f);
-        title.AddComponent<TextLabel>(l => { l.FontSize = 0.7f; l.Color = Color.White; l.Alignment = TextAlignment.Left; l.SortingOrder = 1; });
+        const float row = ViewHalfHeight - 0.85f;
+        Box(world, content.Transform, "Band", 0f, ViewHalfHeight - 0.9f, 0.01f, 60f, 1.8f, 0f, Band);
+        var title = Node(world, content.Transform, "Title", -5.1f, row);
+        title.AddComponent<TextLabel>(l => { l.FontSize = 0.62f; l.Color = Color.White; l.Alignment = TextAlignment.Left; l.SortingOrder = 1; });
         title.AddComponent<LocalizedText>(t => t.stringId = "replay_title");
 
-        var speed = SmallButton(world, content.Transform, "Speed", 1.3f, ViewHalfHeight - 1.1f, 1.9f, Accent, out var speedLabel);
-        var skip = SmallButton(world, content.Transform, "Skip", 3.9f, ViewHalfHeight - 1.1f, 2.8f, Go, out var skipLabel);
+        var speed = SmallButton(world, content.Transform, "Speed", 1.3f, row, 1.9f, Accent, out var speedLabel);
+        var skip = SmallButton(world, content.Transform, "Skip", 3.9f, row, 2.8f, Go, out var skipLabel);
         skipLabel.Entity.AddComponent<LocalizedText>(t => t.stringId = "replay_skip");
 
         const float barWidth = 10.4f;
-        Box(world, content.Transform, "ProgressTrack", 0f, ViewHalfHeight - 2.45f, 0.01f, barWidth, 0.22f, 0.11f, Band);
-        var fill = Node(world, content.Transform, "ProgressFill", -barWidth / 2f, ViewHalfHeight - 2.45f, 0.005f)
+        // Along the band's lower edge, over the level as little as can be.
+        var fill = Node(world, content.Transform, "ProgressFill", -barWidth / 2f, ViewHalfHeight - 1.74f, 0.005f)
             .AddComponent<RoundedRectangle>(r => { r.Width = 0f; r.Height = 0.16f; r.CornerRadius = 0.08f; r.Color = Gold; r.Pivot = new Vector2(0f, 0.5f); });
 
         var overlay = content.AddComponent<ReplayOverlay>(o =>
@@ -72,13 +73,13 @@ public static class ReplayOverlayScene
     private static UIButton SmallButton(World world, Engine.Entities.Transform parent, string name, float x, float y, float width, Color color, out TextLabel label)
     {
         var e = Node(world, parent, name, x, y);
-        e.AddComponent<BoxCollider>(b => b.Size = new Vector3(width, 1.4f, 0.2f));
+        e.AddComponent<BoxCollider>(b => b.Size = new Vector3(width, 1.3f, 0.2f));
         var idle = Node(world, e.Transform, "Idle", 0f, 0f);
-        Box(world, idle.Transform, "Face", 0f, 0f, 0.002f, width, 1.3f, 0.65f, color);
+        Box(world, idle.Transform, "Face", 0f, 0f, 0.002f, width, 1.15f, 0.57f, color);
         var down = Node(world, e.Transform, "Down", 0f, 0f);
-        Box(world, down.Transform, "Face", 0f, 0f, 0.002f, width, 1.3f, 0.65f, Shade(color, 0.8f));
+        Box(world, down.Transform, "Face", 0f, 0f, 0.002f, width, 1.15f, 0.57f, Shade(color, 0.8f));
         down.SetActive(false);
-        label = Node(world, e.Transform, "Label", 0f, 0f).AddComponent<TextLabel>(l => { l.FontSize = 0.6f; l.Color = Color.White; l.SortingOrder = 2; });
+        label = Node(world, e.Transform, "Label", 0f, 0f).AddComponent<TextLabel>(l => { l.FontSize = 0.55f; l.Color = Color.White; l.SortingOrder = 2; });
         return e.AddComponent<UIButton>(b => { b.idle = idle; b.mousedown = down; });
     }
 }
