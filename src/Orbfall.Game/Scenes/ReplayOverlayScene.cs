@@ -23,22 +23,7 @@ public static class ReplayOverlayScene
 
     public static void Build(World world)
     {
-        if (LocalizationManager.Instance == null)
-        {
-            var table = LocalizationManager.ReadDefaultTable(world.Log);
-            world.CreateEntity("LocalizationManager").AddComponent<LocalizationManager>(l => l.jsonString = table);
-        }
-        var root = world.CreateEntity("UI");
-        root.Tag = Camera.UITag;
-        root.Transform.Position = CameraPosition;
-        root.AddComponent<Camera>(c =>
-        {
-            c.Orthographic = true;
-            c.OrthographicSize = ViewHalfHeight;
-            c.Depth = 20f;
-            c.ClearFlags = CameraClearFlags.Depth;
-            c.CullingMask = 1 << Layers.UI;
-        });
+        var root = CreateRoot(world, curtain: false);
 
         var content = Node(world, root.Transform, "ReplayOverlay", 0f, 0f);
         content.AddComponent<FitToWidth>(f => f.contentWidth = 11.2f);
