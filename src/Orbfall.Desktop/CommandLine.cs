@@ -40,8 +40,10 @@ public sealed class CommandLine
         new(PlayerBot.OptionName, null, "the game plays itself through the pointer, as a person would"),
         new(SimulatedAdNetwork.OptionName, "MODE", "the simulated ad network: fill (default), nofill or flaky",
             v => v is "fill" or "nofill" or "flaky" ? null : $"--ads needs fill, nofill or flaky, not '{v}'."),
-        new("width", "N", "window width in pixels (default 720)", v => CheckSize("width", v)),
-        new("height", "N", "window height in pixels (default 1280)", v => CheckSize("height", v)),
+        new("width", "N", "window width in pixels (default: the largest 9:16 that fits the screen)", v => CheckSize("width", v)),
+        new("height", "N", "window height in pixels (default: as the width, up to 1280)", v => CheckSize("height", v)),
+        new("verbose", null, "every log line on the console too (by default it shows warnings and errors;\nthe log file has everything)"),
+        new("version", null, "print the version and exit"),
         new("target-fps", "N", "frames per second the window aims for (default 60; 0 runs\nuncapped, with no waits in the frame)",
             v => int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) && n is >= 0 and <= 1000 ? null : $"--target-fps needs a rate from 0 to 1000, not '{v}'."),
         new("replay", "FILE", "play a recorded level (headless or in the window), print its outcome,\nscore, balls left and throws; exit 0 when they are the recorded ones"),
@@ -70,6 +72,12 @@ public sealed class CommandLine
 
     /// <summary>The folder a bug report is written into ("--bug-report DIR"), as a full path.</summary>
     public string? BugReport { get; private set; }
+
+    /// <summary>Every log line is echoed to the console, not only warnings and errors.</summary>
+    public bool Verbose { get; private set; }
+
+    /// <summary>Print the version and exit.</summary>
+    public bool Version { get; private set; }
 
     /// <summary>The run goes on past <see cref="Frames"/> until the pointer is held, then ends there (see the usage text).</summary>
     public bool ScreenshotHeld { get; private set; }
@@ -153,6 +161,8 @@ public sealed class CommandLine
     private void Apply()
     {
         Help = Has("help");
+        Verbose = Has("verbose");
+        Version = Has("version");
         Headless = Has("headless");
         ScreenshotHeld = Has("screenshot-held");
         FixedFrames = Has("fixed-frames");

@@ -23,11 +23,13 @@ public static class BugReport
     /// <summary>The most of one log file that goes into a report (its end, the newest lines).</summary>
     public const int MaxLogBytes = 4 * 1024 * 1024;
 
-    /// <summary>The log files a report takes from the data directory, newest first.</summary>
-    public static readonly IReadOnlyList<string> LogFiles = ["orbfall.log", "orbfall.log.1"];
-
-    /// <summary>Writes the report into <paramref name="folder"/> (made if missing); returns its path, or null with <paramref name="error"/>.</summary>
-    public static string? Write(string folder, string dataDirectory, ISettingsStore store, DateTime utcNow, Logger log, out string error)
+    /// <summary>
+    /// Writes the report into <paramref name="folder"/> (made if missing): the newest replay of
+    /// <paramref name="dataDirectory"/>, the log file <paramref name="logFile"/> and the one it was
+    /// rotated to (when there is a log file), the game keys of <paramref name="store"/>. Returns
+    /// the zip's path, or null with <paramref name="error"/>.
+    /// </summary>
+    public static string? Write(string folder, string dataDirectory, string? logFile, ISettingsStore store, DateTime utcNow, Logger log, out string error)
     {
         error = "";
         string? part = null;
@@ -56,10 +58,9 @@ public static class BugReport
                             replayNote = $"{Path.GetFileName(replay)} could not be read ({readError})";
                         }
                     }
-                    foreach (var name in LogFiles)
+                    foreach (var file in logFile == null ? [] : new[] { logFile, logFile + ".1" })
                     {
-                        var file = Path.Combine(dataDirectory, name);
-                        if (File.Exists(file) && ReadTail(file) is { } text) Add(zip, name, Encoding.UTF8.GetBytes(WithoutHome(text)));
+                        if (File.Exists(file) && ReadTail(file) is { } text) Add(zip, Path.GetFileName(file), Encoding.UTF8.GetBytes(WithoutHome(text)));
                     }
                     Add(zip, "settings.json", SettingsJson(store));
                     Add(zip, "about.txt", Encoding.UTF8.GetBytes(About(utcNow, replayNote)));

@@ -101,7 +101,7 @@ public sealed class DebugMenu : Component
     public void SaveBugReport()
     {
         var folder = Path.Combine(World.App.DataDirectory, Replays.BugReport.FolderName);
-        LastReportPath = Replays.BugReport.Write(folder, World.App.DataDirectory, World.Store, World.App.UtcClock(), World.Log, out _);
+        LastReportPath = Replays.BugReport.Write(folder, World.App.DataDirectory, World.Log.FilePath, World.Store, World.App.UtcClock(), World.Log, out _);
         if (reportLabel == null) return;
         var texts = LocalizationManager.Instance;
         reportLabel.Text = LastReportPath != null

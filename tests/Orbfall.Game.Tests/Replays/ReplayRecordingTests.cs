@@ -222,7 +222,7 @@ public sealed class ReplayRecordingTests
             var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
             File.WriteAllText(Path.Combine(dir, "orbfall.log"), $"Orbfall starting: data in {home}/.local/share/orbfall\n");
 
-            var zipPath = BugReport.Write(Path.Combine(dir, "out"), dir, store, DateTime.UtcNow, log, out var error);
+            var zipPath = BugReport.Write(Path.Combine(dir, "out"), dir, Path.Combine(dir, "orbfall.log"), store, DateTime.UtcNow, log, out var error);
 
             Assert.True(zipPath != null, error);
             using var zip = ZipFile.OpenRead(zipPath!);
