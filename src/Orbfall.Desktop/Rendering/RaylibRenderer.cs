@@ -62,6 +62,13 @@ public sealed partial class RaylibRenderer : IFrameRenderer
     // until a camera really draws in 3D: a full-screen clear costs as much as a full-screen draw.
     private bool _depthClean;
     private bool _depthWanted;
+    // The world's 3D pass is drawn at full size until frames miss their target, then at the game's
+    // resolution scale (the lowest it allows).
+    private readonly DynamicResolution _resolution = new();
+    private float _lowestScale = 1f;
+    private (int, int, int, int) _drawn;
+    private int _scaleChanges;
+    private const int MaxScaleNotes = 20;
 
     /// <summary>Creates the renderer; needs the window (and its OpenGL context) to exist.</summary>
     public RaylibRenderer(Logger log)
@@ -140,7 +147,9 @@ public sealed partial class RaylibRenderer : IFrameRenderer
         // labels and shapes, and the interface cameras, draw at full resolution over it.
         var scene = 0;
         while (scene < _cameras.Count && !_cameras[scene].Sees(Layers.UI)) scene++;
-        var (tw, th) = SceneTargetSize(width, height, world.Time.ResolutionScale);
+        _lowestScale = world.Time.ResolutionScale;
+        var (tw, th) = SceneTargetSize(width, height, _resolution.Scale);
+        NoteScale(tw, th, width, height);
         var first = 0;
         if (scene > 0 && (tw != width || th != height) && EnsureSceneTarget(tw, th, width, height))
         {
@@ -182,6 +191,20 @@ public sealed partial class RaylibRenderer : IFrameRenderer
         PruneBatches();
         // The host may read the picture back before EndDrawing (screenshots): flush what is batched.
         Rlgl.DrawRenderBatchActive();
+    }
+
+    /// <summary>Picks the next frame's resolution scale from the frame just drawn (see <see cref="DynamicResolution"/>).</summary>
+    public void FrameTimed(double workMs, int targetFps) => _resolution.FrameDone(workMs, targetFps, _lowestScale);
+
+    /// <summary>Logs the first changes of the 3D pass's size: between full size and scaled, or of the window.</summary>
+    private void NoteScale(int tw, int th, int width, int height)
+    {
+        var drawn = (tw, th, width, height);
+        if (drawn == _drawn) return;
+        _drawn = drawn;
+        if (++_scaleChanges > MaxScaleNotes) return;
+        if (tw == width && th == height) _log.Info($"Renderer: 3D pass at full size for a {width} x {height} window.");
+        else _log.Info($"Renderer: frames miss their target; 3D pass scaled to {tw} x {th} for a {width} x {height} window.");
     }
 
     /// <summary>

@@ -46,6 +46,8 @@ public sealed class World : IDisposable
         Tweens = new TweenRunner(this);
         Pointer = new PointerDispatcher(this);
         Audio = new AudioOutput(this);
+        // A window in the background keeps quiet until it has the focus again.
+        Time.FocusChanged += focused => Audio.Muted = !focused;
         MakeCurrent();
     }
 
@@ -389,7 +391,7 @@ public sealed class World : IDisposable
 
         Sequences.Resume();
         FrameAllocations.Mark("sequences");
-        Tweens.Advance(Time.DeltaTime);
+        Tweens.Advance(Time.DeltaTime, Time.MenuDeltaTime);
         FrameAllocations.Mark("tweens");
         Delayed.RunDue();
         FrameAllocations.Mark("delayed calls");

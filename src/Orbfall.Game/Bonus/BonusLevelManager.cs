@@ -252,10 +252,13 @@ public sealed class BonusLevelManager : LevelManager
         _timer?.StopTimer();
         yield return Wait.Seconds(1f);
 
-        var reward = Score * CoinsPerPoint;
+        var reward = (int)Math.Min(int.MaxValue, (long)Score * CoinsPerPoint);
         var manager = GameManager.Instance;
         if (reward > 0 && giveReward)
         {
+            // The reward is paid whole now, stored in this frame; the coins that fly only show it.
+            manager?.Wallet.Credit(reward, showLater: true);
+            manager?.SavePlayerProgress();
             _coinRewardCounter?.Entity.SetActive(true);
             _yourRewardText?.SetActive(true);
             _noRewardText?.SetActive(false);
@@ -304,12 +307,14 @@ public sealed class BonusLevelManager : LevelManager
     private IEnumerator FlyRewardCoins(int reward)
     {
         var counter = _coinRewardCounter;
+        var unshown = reward;
         Action<Coin> onArrived = _ =>
         {
-            if (GameManager.Instance is { } gm) gm.Coins += 1;
+            if (unshown <= 0) return;
+            unshown--;
+            GameManager.Instance?.Wallet.RevealCoins(1);
             if (counter != null) counter.Value = Math.Clamp(counter.Value - 1, 0, RewardCounterMax);
         };
-        GameManager.Instance?.SavePlayerProgress();
         var interval = CoinIntervalFor(reward);
         for (var i = 0; i < reward; i++)
         {
@@ -340,6 +345,7 @@ public sealed class BonusLevelManager : LevelManager
             yield return Wait.Seconds(interval);
         }
         yield return Wait.Seconds(1f);
+        if (unshown > 0) GameManager.Instance?.Wallet.RevealCoins(unshown);
     }
 
     /// <summary>Ends when the result panel's continue is pressed.</summary>

@@ -639,7 +639,7 @@ public class LevelManager : Component
         var input = World.Input;
         if (input.GetDevKeyDown(Key.A)) Tower?.DestroyTower();
         if (input.GetDevKeyDown(Key.Q)) Score = 10000;
-        if (input.GetDevKeyDown(Key.W) && GameManager.Instance is { } manager) manager.Coins += 100;
+        if (input.GetDevKeyDown(Key.W) && GameManager.Instance is { } manager) manager.Wallet.Credit(100);
         if (input.GetDevKeyDown(Key.E)) BallsLeft = 1;
     }
 }

@@ -28,6 +28,7 @@ public sealed class Fingershot : ThrowingTool
     private Vector3[] _arc = [];
     private Vector3 _arcFrom;
     private Vector3 _arcTo;
+    private Vector3 _restScale = Vector3.One;
 
     /// <summary>The dotted aiming arc.</summary>
     internal TrajectoryPath? _trajectoryPath;
@@ -73,6 +74,7 @@ public sealed class Fingershot : ThrowingTool
         if (bomb == null) return;
 
         OnInput.Invoke();
+        _restScale = bomb.Transform.LocalScale;
         level.CurrentBomb?.Transform.TweenScale(2f, 0.1f);
         GameManager.Instance?.OnPlayerStartAiming.Invoke();
         ShowPath(true);
@@ -160,6 +162,18 @@ public sealed class Fingershot : ThrowingTool
         Bomb = null;
         _mouseDownPos = Vector2.Zero;
         ShowPath(false);
+    }
+
+    public override void CancelAim()
+    {
+        if (_mouseDownPos.LengthSquared() < 1e-10f) return;
+        _mouseDownPos = Vector2.Zero;
+        ShowPath(false);
+        if (Bomb is { } bomb)
+        {
+            World.Tweens.Kill(bomb.Transform);
+            bomb.Transform.LocalScale = _restScale;
+        }
     }
 
     private void OnGameStateChanged()

@@ -72,12 +72,15 @@ public sealed class DebugMenu : Component
     {
         World.Log.Info("PLAY?");
         var manager = GameManager.Instance;
-        if (manager == null || manager.LevelIndex == _levelIndex)
+        if (manager == null)
         {
             World.Scenes.LoadScene(GameManager.MainSceneName);
             return;
         }
-        manager.LevelIndex = _levelIndex;
+        // The current level goes through the one level-scene load, which clears the scene-ready
+        // flag, so the new HUD waits for its own level controller (its score counter lives).
+        if (manager.LevelIndex == _levelIndex) manager.LoadLevelScene(GameManager.MainSceneName);
+        else manager.LevelIndex = _levelIndex;
     }
 
     /// <summary>Starts over: level 1 chosen, and the stored progress wiped.</summary>

@@ -12,9 +12,9 @@ namespace Orbfall.Game.Tests.Level;
 /// <summary>"MainScene" booted headless with the consent notice already accepted, and helpers to play it through the pointer.</summary>
 internal static class LevelGame
 {
-    public static HeadlessGame Boot(int levelIndex = 0, bool consentAccepted = true, Action<ISettingsStore>? preset = null)
+    public static HeadlessGame Boot(int levelIndex = 0, bool consentAccepted = true, Action<ISettingsStore>? preset = null, ISettingsStore? store = null)
     {
-        var store = SqliteSettingsStore.InMemory(new Engine.Runtime.Logger());
+        store ??= SqliteSettingsStore.InMemory(new Engine.Runtime.Logger());
         if (levelIndex != 0) store.SetInt("Level", levelIndex);
         if (consentAccepted) store.SetInt("GDPRApproved", 1);
         preset?.Invoke(store);
