@@ -18,6 +18,7 @@ public static class WindowRun
         return null;
     }
 
+    /// <summary>How a run ended: its exit code, its console output followed by its log file, its screenshot and data directory.</summary>
     public sealed record Result(int ExitCode, string Output, string? Screenshot, string DataDirectory);
 
     /// <summary>Runs the game with <paramref name="args"/> plus a fresh data directory, a frame count, frames of 1/60 s each and a screenshot.</summary>
@@ -73,7 +74,9 @@ public static class WindowRun
             p.Kill(true);
             throw new TimeoutException("The desktop game did not finish within 120 s.");
         }
-        var output = stdout.Result + stderr.Result;
+        // The console shows only warnings and errors: the log file beside them has every line.
+        var logFile = Path.Combine(work, "data", "orbfall.log");
+        var output = stdout.Result + stderr.Result + (File.Exists(logFile) ? "\n--- orbfall.log ---\n" + File.ReadAllText(logFile) : "");
         return new Result(p.ExitCode, output, File.Exists(shot) ? shot : null, Path.Combine(work, "data"));
     }
 

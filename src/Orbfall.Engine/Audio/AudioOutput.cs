@@ -104,7 +104,7 @@ public sealed class AudioOutput
             var v = float.IsNaN(value) ? 0f : Math.Clamp(value, 0f, 1f);
             if (v == _volume) return;
             _volume = v;
-            Backend.SetMasterVolume(v);
+            Backend.SetMasterVolume(Audible);
         }
     }
 
@@ -126,6 +126,26 @@ public sealed class AudioOutput
         }
     }
 
+    /// <summary>
+    /// Nothing is heard while true, whatever <see cref="Volume"/> says; the world sets it while its
+    /// window is out of focus (a game in the background keeps quiet). Sources play on as usual.
+    /// </summary>
+    public bool Muted
+    {
+        get => _muted;
+        set
+        {
+            if (value == _muted) return;
+            _muted = value;
+            Backend.SetMasterVolume(Audible);
+        }
+    }
+
+    private bool _muted;
+
+    /// <summary>The volume the backend plays at: <see cref="Volume"/>, or 0 while <see cref="Muted"/>.</summary>
+    private float Audible => _muted ? 0f : _volume;
+
     /// <summary>Seconds of unpaused simulated time since the world started; voices end on this clock.</summary>
     public double Clock => (_paused ? _pausedAt : _world.Time.TimeAsDouble) - _pausedTotal;
 
@@ -134,7 +154,7 @@ public sealed class AudioOutput
     {
         ArgumentNullException.ThrowIfNull(backend);
         Backend = backend;
-        backend.SetMasterVolume(_volume);
+        backend.SetMasterVolume(Audible);
         backend.SetPaused(_paused);
         backend.SetBusVolume(AudioBus.Effects, _effectsVolume, 0f);
         backend.SetBusVolume(AudioBus.Music, _musicVolume * _musicDuck, 0f);
@@ -254,6 +274,14 @@ public sealed class AudioOutput
         clip = AudioClip.Silent(name);
         _missing[name] = clip;
         return clip;
+    }
+
+    /// <summary>One of the variants of <paramref name="clip"/> when the bank holds it as a sound with several; otherwise the clip itself.</summary>
+    public AudioClip VariantOf(AudioClip clip)
+    {
+        ArgumentNullException.ThrowIfNull(clip);
+        var variants = Bank.Variants(clip.Name);
+        return variants.Count > 1 && ReferenceEquals(variants[0], clip) ? PickVariant(clip.Name) : clip;
     }
 
     /// <summary>One of the named effect's variants, never the same one twice in a row when it has several.</summary>

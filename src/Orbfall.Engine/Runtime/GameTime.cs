@@ -90,12 +90,24 @@ public sealed class GameTime
         FocusChanged?.Invoke(focused);
     }
 
+    /// <summary>
+    /// While true the game's clock stands still: <see cref="Time"/> and <see cref="DeltaTime"/> do
+    /// not move, no physics step runs, and so sequences, delayed calls, tweens and animations wait
+    /// where they are. Frames still run (input, per-frame steps), and <see cref="RealtimeSinceStartup"/>
+    /// still counts, so a pause menu can answer.
+    /// </summary>
+    public bool Paused { get; set; }
+
+    /// <summary>The frame's length (clamped like <see cref="DeltaTime"/>) even while <see cref="Paused"/>: what a menu over a paused game moves by.</summary>
+    public float MenuDeltaTime { get; private set; }
+
     internal void BeginFrame(float deltaTime)
     {
         if (!(deltaTime >= 0f) || float.IsInfinity(deltaTime)) deltaTime = 0f;
         UnscaledDeltaTime = deltaTime;
         RealtimeSinceStartup += deltaTime;
-        _deltaTime = MathF.Min(deltaTime, MaximumDeltaTime);
+        MenuDeltaTime = MathF.Min(deltaTime, MaximumDeltaTime);
+        _deltaTime = Paused ? 0f : MenuDeltaTime;
         TimeAsDouble += _deltaTime;
         FrameCount++;
         _accumulator += _deltaTime;
@@ -120,4 +132,21 @@ public sealed class GameTime
     }
 
     internal void AdvanceFixed() => FixedTime += FixedDeltaTime;
+
+    /// <summary>The clock as it stands between two frames: everything the next frames' lengths are added to.</summary>
+    public TimeState SaveState() => new(TimeAsDouble, FixedTime, _accumulator, RealtimeSinceStartup, FrameCount, Paused);
+
+    /// <summary>
+    /// Sets the clock to a state taken by <see cref="SaveState"/> (a replay's start), so the
+    /// frames that follow count the same times and physics steps as they did there.
+    /// </summary>
+    public void RestoreState(TimeState state)
+    {
+        TimeAsDouble = state.Time;
+        FixedTime = state.FixedTime;
+        _accumulator = state.Accumulator;
+        RealtimeSinceStartup = state.Realtime;
+        FrameCount = state.FrameCount;
+        Paused = state.Paused;
+    }
 }

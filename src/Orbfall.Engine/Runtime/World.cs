@@ -46,6 +46,8 @@ public sealed class World : IDisposable
         Tweens = new TweenRunner(this);
         Pointer = new PointerDispatcher(this);
         Audio = new AudioOutput(this);
+        // A window in the background keeps quiet until it has the focus again.
+        Time.FocusChanged += focused => Audio.Muted = !focused;
         MakeCurrent();
     }
 
@@ -78,6 +80,12 @@ public sealed class World : IDisposable
 
     /// <summary>The global sound output: volume, pause, the record of plays and the playback backend.</summary>
     public Audio.AudioOutput Audio { get; }
+
+    /// <summary>
+    /// Raised in every frame once <see cref="Input"/> holds the frame's pointer and keys, before
+    /// anything reacts to them: the input exactly as it reached the game (a replay records it here).
+    /// </summary>
+    public event Action? InputTaken;
 
     /// <summary>Raised at the very end of every frame, after scene changes and after the store has committed.</summary>
     public event Action? FrameEnded;
@@ -359,6 +367,7 @@ public sealed class World : IDisposable
         FrameAllocations.Begin();
         Time.BeginFrame(deltaTime);
         Input.BeginFrame();
+        InputTaken?.Invoke();
         Pointer.Dispatch();
         FrameAllocations.Mark("input");
 
@@ -389,7 +398,7 @@ public sealed class World : IDisposable
 
         Sequences.Resume();
         FrameAllocations.Mark("sequences");
-        Tweens.Advance(Time.DeltaTime);
+        Tweens.Advance(Time.DeltaTime, Time.MenuDeltaTime);
         FrameAllocations.Mark("tweens");
         Delayed.RunDue();
         FrameAllocations.Mark("delayed calls");

@@ -182,6 +182,16 @@ public sealed class Slingshot : ThrowingTool
         Bomb = null;
     }
 
+    public override void CancelAim()
+    {
+        if (!_pressAccepted) return;
+        _pressAccepted = false;
+        _pulled = false;
+        if (Bomb is { } bomb) bomb.Transform.Position = _initPos;
+        _slingshotTrajectory?.SetActive(false);
+        PlaceModel(Transform.Forward, _initPos);
+    }
+
     private void PlaceModel(Vector3 dir, Vector3 ball)
     {
         if (_slingshotModel == null) return;

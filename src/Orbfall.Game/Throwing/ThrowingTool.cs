@@ -36,6 +36,12 @@ public abstract class ThrowingTool : Component
     protected virtual void OnAssignBomb() { }
 
     /// <summary>
+    /// Drops an aim in progress without throwing: the ball stays loaded at its rest, and the
+    /// release of the press that began it throws nothing (the pause menu opening mid-aim).
+    /// </summary>
+    public virtual void CancelAim() { }
+
+    /// <summary>
     /// True when <paramref name="front"/>, the front-most entity under a press as the pointer
     /// dispatcher finds it, is one of the on-screen controls: a press there is not an aim.
     /// </summary>

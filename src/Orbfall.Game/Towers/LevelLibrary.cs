@@ -1,5 +1,4 @@
 using System.Text.Json;
-using System.Text.Json.Serialization;
 using Orbfall.Engine.Rendering;
 using Orbfall.Engine.Runtime;
 using Orbfall.Engine.Storage;
@@ -27,14 +26,6 @@ public static class LevelLibrary
 
     /// <summary>A picture file larger than this is not a level's and is not read.</summary>
     public const int MaxPictureBytes = 1024 * 1024;
-
-    private static readonly JsonSerializerOptions JsonOptions = new()
-    {
-        PropertyNameCaseInsensitive = true,
-        ReadCommentHandling = JsonCommentHandling.Skip,
-        AllowTrailingCommas = true,
-        Converters = { new JsonStringEnumConverter() },
-    };
 
     /// <summary>Loads the designs of <see cref="DefaultFolder"/>.</summary>
     public static List<LevelData> Load(Logger log) => Load(DefaultFolder, log);
@@ -89,7 +80,7 @@ public static class LevelLibrary
         }
         try
         {
-            settings = JsonSerializer.Deserialize<LevelSettings>(json, JsonOptions);
+            settings = JsonSerializer.Deserialize(json, LevelSettingsJson.Default.LevelSettings);
         }
         catch (Exception ex) when (ex is JsonException or NotSupportedException or InvalidOperationException or ArgumentException)
         {
@@ -129,6 +120,7 @@ public static class LevelLibrary
             return null;
         }
         var level = settings.ToLevelData(image, name);
+        level.ContentHash = LevelContent.Hash(json, png);
         if ((LevelCheck.SizeProblem(image.Width, image.Height) ?? LevelCheck.TowerProblem(level)) is { } badTower)
         {
             log.Warning($"Level '{name}' skipped: {badTower}.");
@@ -146,6 +138,6 @@ public static class LevelLibrary
         var coral = new Color(0.95f, 0.40f, 0.35f);
         var teal = new Color(0.15f, 0.65f, 0.70f);
         var image = LevelImage.Create(20, TowerLayout.RowsPerShell, (_, y) => (y / 4) % 2 == 0 ? coral : teal);
-        return new LevelData { ImageData = image, Name = FallbackName };
+        return new LevelData { ImageData = image, Name = FallbackName, ContentHash = LevelContent.Hash(FallbackName, []) };
     }
 }

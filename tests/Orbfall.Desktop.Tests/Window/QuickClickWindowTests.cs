@@ -262,13 +262,14 @@ public class QuickClickWindowTests
         /// <summary>Whether the server still runs and still holds its display.</summary>
         public bool IsRunning => !_server.HasExited && Owns(int.Parse(Name.TrimStart(':'), System.Globalization.CultureInfo.InvariantCulture), _server.Id);
 
-        public static PrivateDisplay? Start()
+        /// <summary>A virtual display of its own, with one screen of <paramref name="screen"/> (width x height x depth).</summary>
+        public static PrivateDisplay? Start(string screen = "1280x1400x24")
         {
             if (Which("Xvfb") == null) return null;
             for (var n = 150; n < 200; n++)
             {
                 if (Taken(n)) continue;
-                var psi = new ProcessStartInfo("Xvfb", $":{n} -screen 0 1280x1400x24 -nolisten tcp") { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
+                var psi = new ProcessStartInfo("Xvfb", $":{n} -screen 0 {screen} -nolisten tcp") { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
                 var server = Process.Start(psi)!;
                 // Another run may have started a server on the same free number a moment before:
                 // ours then exits, and the socket that appears is the other's. The display is ours
