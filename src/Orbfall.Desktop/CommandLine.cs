@@ -167,11 +167,38 @@ public sealed class CommandLine
 
     private static string? CheckScreenshot(string shot)
     {
-        var full = Path.GetFullPath(shot);
+        if (string.IsNullOrWhiteSpace(shot)) return "--screenshot needs a file name, not an empty one.";
+        string full;
+        try
+        {
+            full = Path.GetFullPath(shot);
+        }
+        catch (Exception ex) when (ex is ArgumentException or NotSupportedException or PathTooLongException)
+        {
+            return $"--screenshot: '{shot}' is not a usable path ({ex.Message}).";
+        }
         var folder = Path.GetDirectoryName(full);
         if (folder == null || !Directory.Exists(folder)) return $"--screenshot: the folder '{folder}' does not exist.";
         if (!full.EndsWith(".png", StringComparison.OrdinalIgnoreCase)) return $"--screenshot: '{shot}' must be a .png file.";
+        if (Directory.Exists(full)) return $"--screenshot: '{shot}' is a folder.";
+        // Checked before the run, not after it: a folder the picture cannot be written into.
+        if (CannotWriteInto(folder) is { } why) return $"--screenshot: cannot write into '{folder}' ({why}).";
         return null;
+    }
+
+    /// <summary>Why no file can be made in <paramref name="folder"/>, or null when one can (tried with a scratch file, removed at once).</summary>
+    private static string? CannotWriteInto(string folder)
+    {
+        var probe = Path.Combine(folder, ".orbfall-write-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            using (new FileStream(probe, FileMode.CreateNew, FileAccess.Write, FileShare.None, 1, FileOptions.DeleteOnClose)) { }
+            return null;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or NotSupportedException)
+        {
+            return ex.Message;
+        }
     }
 
     private static string? CheckSize(string name, string v) =>

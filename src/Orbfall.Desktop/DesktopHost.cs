@@ -219,7 +219,7 @@ public sealed class DesktopHost : IDisposable
         // The window library's origin is top-left; ours is bottom-left with y up.
         var pos = new Vector2(m.X, h - m.Y);
         // With --autoplay the game's bot drives the pointer; the mouse would undo its presses.
-        if (!_cl.Has(PlayerBot.OptionName)) _pointer?.Sample(input, pos);
+        if (!_cl.Has(PlayerBot.OptionName) && !input.Scripted) _pointer?.Sample(input, pos);
         // Every key that went down since the last frame, in order, from the library's queue: a tap
         // quicker than a frame (down and up between two polls) still counts, as it would not when
         // reading the keys' state once a frame.

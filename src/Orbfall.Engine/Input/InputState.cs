@@ -28,6 +28,9 @@ public sealed class InputState
 
     public bool PointerReleasedThisFrame { get; private set; }
 
+    /// <summary>A component of the game drives the pointer itself (a check scene's scripted finger): the host then leaves the pointer alone.</summary>
+    public bool Scripted { get; set; }
+
     /// <summary>Window (screen) size in pixels.</summary>
     public int ScreenWidth { get; set; } = 720;
 

@@ -50,6 +50,9 @@ public sealed class BuildSceneManager : Component
 
     internal DebrisMountain? _debrisMountain;
 
+    /// <summary>The factory, whose held pieces are shards off the pile.</summary>
+    internal CubeFactory? _cubeFactory;
+
     internal TotemBuilder? _totemBuilder;
 
     /// <summary>Coins for one more cart.</summary>
@@ -110,11 +113,21 @@ public sealed class BuildSceneManager : Component
         else if (World.Input.GetDevKeyDown(Key.O)) gm.Wallet.Credit(0, 10);
     }
 
-    /// <summary>The pile shows the shard balance.</summary>
+    /// <summary>The pile shows the shards that lie on it: the balance less those riding in carts and held by the factory.</summary>
     public void OnShardUpdate()
     {
-        if (_debrisMountain != null && GameManager.Instance is { } gm) _debrisMountain.PileAmount = gm.Shards;
+        if (_debrisMountain != null && GameManager.Instance is { } gm) _debrisMountain.PileAmount = ShardsOnPile(gm);
     }
+
+    /// <summary>The balance less the shards in carts and in the factory, never below 0.</summary>
+    public int ShardsOnPile(GameManager gm)
+    {
+        long off = (_mineCartController?.CarriedShards ?? 0) + (_cubeFactory?.HeldShards ?? 0);
+        return (int)Math.Max(0, gm.Shards - off);
+    }
+
+    /// <summary>The rail holds no more carts.</summary>
+    public bool CartsAreFull => GameManager.Instance is { } gm && _mineCartController != null && gm.MineCartsData.Count >= _mineCartController.MaxCarts;
 
     /// <summary>
     /// One cart per saved record, then the totem from its saved progress, then the catch-up for
@@ -125,7 +138,11 @@ public sealed class BuildSceneManager : Component
         var gm = GameManager.Instance;
         if (gm == null) return;
         if (_mineCartController != null)
-            for (var i = 0; i < gm.MineCartsData.Count; i++) _mineCartController.SpawnCart(false);
+        {
+            // A rail bought full before carts had a limit shows as many as it holds; the records stay.
+            var carts = Math.Min(gm.MineCartsData.Count, _mineCartController.MaxCarts);
+            for (var i = 0; i < carts; i++) _mineCartController.SpawnCart(false);
+        }
 
         // The cubes built on earlier visits come back before the time away adds to them.
         if (_totemBuilder != null) _totemBuilder.BuildProgress = gm.TotemProgress;
@@ -158,17 +175,13 @@ public sealed class BuildSceneManager : Component
         }
         CubesWhileAway = (int)cubes;
         World.Log.Info(string.Create(CultureInfo.InvariantCulture, $"While away ({elapsed} s): {cubes} cubes, {cubes * ShardsPerCube} shards"));
-        OnTimeAwayCaughtUp?.Invoke(CubesWhileAway);
     }
-
-    /// <summary>Raised when the time away added cubes, with their number (the scene's note shows it).</summary>
-    public Action<int>? OnTimeAwayCaughtUp;
 
     /// <summary>Buys a cart when the coins allow: pays, plays the camera sequence, records and saves the cart.</summary>
     public void OnClickSpawnNewCartButton()
     {
         var gm = GameManager.Instance;
-        if (gm == null) return;
+        if (gm == null || CartsAreFull) return;
         // The price and the cart's record are stored in the same frame: bought whole or not at all.
         if (!gm.Wallet.TrySpend(NewCartPrice, alongside: () => RecordNewCart(gm))) return;
         _cameraSequence = StartSequence(PlayCartSpawnAnimation());

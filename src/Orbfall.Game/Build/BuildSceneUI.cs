@@ -30,6 +30,7 @@ public sealed class BuildSceneUI : Component
         {
             newCartButton.Price = buildSceneManager.NewCartPrice;
             newCartButton.CanAfford = coins >= buildSceneManager.NewCartPrice;
+            newCartButton.IsFull = buildSceneManager.CartsAreFull;
         }
         if (newFactoryButton != null)
         {

@@ -76,8 +76,7 @@ public sealed class Wallet
             _coinsUnshown -= coins;
             _shardsUnshown -= shards;
         }
-        Change(_coins - coins, _shards - shards);
-        alongside?.Invoke();
+        Change(_coins - coins, _shards - shards, alongside: alongside);
         return true;
     }
 
@@ -125,12 +124,14 @@ public sealed class Wallet
         Change(Math.Max(0, coins), Math.Max(0, shards), store, force: true);
     }
 
-    private void Change(int coins, int shards, bool store = true, bool force = false)
+    private void Change(int coins, int shards, bool store = true, bool force = false, Action? alongside = null)
     {
         var coinsChanged = force || coins != _coins;
         var shardsChanged = force || shards != _shards;
         _coins = coins;
         _shards = shards;
+        // What the payment buys is in place before anyone hears of the payment.
+        alongside?.Invoke();
         if (store) _store();
         if (coinsChanged) _coinsChanged();
         if (shardsChanged) _shardsChanged();

@@ -291,14 +291,15 @@ public static class MainSceneHud
         // Closed, the drawer lies just past the left edge; open, it slides 7.59 units into view.
         var drawer = Node(world, anchor.Transform, "SettingsMenu", -3.9f, 0f);
         // The panel keeps its top edge and grows downwards by one row per switch below the first two.
-        Box(world, drawer.Transform, "Shadow", 0.08f, -1.72f, 0.003f, 7.2f, 8.6f, 0.55f, new Color(0f, 0f, 0f, 0.25f));
-        Box(world, drawer.Transform, "Panel", 0f, -1.6f, 0.002f, 7.2f, 8.6f, 0.55f, Panel);
+        Box(world, drawer.Transform, "Shadow", 0.08f, -2.52f, 0.003f, 7.2f, 10.2f, 0.55f, new Color(0f, 0f, 0f, 0.25f));
+        Box(world, drawer.Transform, "Panel", 0f, -2.4f, 0.002f, 7.2f, 10.2f, 0.55f, Panel);
         FixedLabel(world, drawer.Transform, "Title", "settings_title", 0f, 1.95f, 0.72f, Ink, shadow: false);
         Box(world, drawer.Transform, "Rule", 0f, 1.3f, 0.001f, 6.2f, 0.05f, 0f, new Color(0.17f, 0.18f, 0.27f, 0.12f));
         var (sound, soundTint) = ToggleRow(world, drawer.Transform, "Sound", "settings_sound", 0.25f);
         var (haptics, hapticsTint) = ToggleRow(world, drawer.Transform, "Haptics", "settings_haptics", -1.35f);
         var (assist, assistTint) = ToggleRow(world, drawer.Transform, "ColorAssist", "settings_colorassist", -2.95f);
         var (aim, fingerFace, slingFace) = ChoiceRow(world, drawer.Transform, "Aiming", "settings_aiming", "aim_finger", "aim_slingshot", -4.55f);
+        var (language, languageName) = LanguageRow(world, drawer.Transform, -6.15f);
         var menu = drawer.AddComponent<SettingsMenu>(m =>
         {
             m.settingsButton = gear;
@@ -307,12 +308,31 @@ public static class MainSceneHud
             m.colorAssistOffTint = assistTint;
             m.aimFingerFace = fingerFace;
             m.aimSlingshotFace = slingFace;
+            m.languageName = languageName;
         });
         sound.onMouseDown.AddListener(menu.toggleSound, menu);
         haptics.onMouseDown.AddListener(menu.toggleHaptics, menu);
         assist.onMouseDown.AddListener(menu.ToggleColorAssist, menu);
         aim.onMouseDown.AddListener(menu.ToggleAimingTool, menu);
+        language.onMouseDown.AddListener(menu.StepLanguage, menu);
         return menu;
+    }
+
+    /// <summary>The language row: a pill with the current language's own name; a tap steps to the next language.</summary>
+    private static (SettingsButton, TextLabel) LanguageRow(World world, Transform drawer, float y)
+    {
+        FixedLabel(world, drawer, "LanguageLabel", "settings_language", -3f, y, 0.62f, Ink, TextAlignment.Left, shadow: false);
+        // A little narrower than the aiming pill: "Language" is the longest label of the drawer.
+        var sw = Node(world, drawer, "LanguageChoice", 1.75f, y);
+        sw.AddComponent<BoxCollider>(b => b.Size = new Vector3(3.0f, 1.2f, 0.2f));
+        var look = Node(world, sw.Transform, "Look", 0f, 0f);
+        Box(world, look.Transform, "Pill", 0f, 0f, 0f, 2.9f, 1.05f, 0.525f, Accent);
+        // Not a translated text: each language is named in its own words, whatever the game speaks.
+        var name = Node(world, look.Transform, "Name", 0f, 0f, -0.001f)
+            .AddComponent<TextLabel>(l => { l.FontSize = 0.46f; l.Color = Color.White; l.Alignment = TextAlignment.Center; l.SortingOrder = 1; });
+        var click = ClickFeedback(sw, look.Transform);
+        var button = sw.AddComponent<SettingsButton>(b => b.ClickFeedback = click);
+        return (button, name);
     }
 
     /// <summary>A row with its label and a pill naming the current one of two choices; a tap switches to the other.</summary>
@@ -539,7 +559,7 @@ public static class MainSceneHud
         return button.AddComponent<FeedbackPlayer>(f =>
         {
             f.Sounds.Add(SoundNames.ButtonClick);
-            f.Volume = 0.7f;
+            f.Volume = 1f;
             f.PitchVariation = 0.05f;
             f.PunchTarget = look;
             f.Haptic = HapticPreset.SoftImpact;

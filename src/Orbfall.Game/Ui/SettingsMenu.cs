@@ -1,6 +1,8 @@
 using Orbfall.Engine.Entities;
 using Orbfall.Engine.Tweening;
+using Orbfall.Engine.Rendering;
 using Orbfall.Game.Core;
+using Orbfall.Game.Presentation;
 
 namespace Orbfall.Game.Ui;
 
@@ -39,6 +41,9 @@ public sealed class SettingsMenu : Component
     internal Entity? aimSlingshotFace;
 
     internal float lastToggle;
+
+    /// <summary>The language row's pill text: the current language's own name.</summary>
+    internal TextLabel? languageName;
 
     public bool Expanded => expanded;
 
@@ -100,6 +105,20 @@ public sealed class SettingsMenu : Component
         var sling = level != null && !level.IsDestroyed && level.ActiveTool != null && level.ActiveTool == level.slingshot;
         aimFingerFace?.SetActive(!sling);
         aimSlingshotFace?.SetActive(sling);
+        if (languageName != null && LocalizationManager.Instance is { } loc)
+        {
+            var shown = LocalizationManager.NativeName(loc.TextLanguage);
+            if (languageName.Text != shown) languageName.Text = shown;
+        }
+    }
+
+    /// <summary>Steps to the next of the six languages, shown at once and kept for the next start.</summary>
+    public void StepLanguage()
+    {
+        var loc = LocalizationManager.Instance;
+        if (loc == null) return;
+        loc.ChooseLanguage(loc.NextLanguage());
+        ApplyTints();
     }
 
     /// <summary>Switches the aiming tool between the finger and the slingshot (the level keeps the choice).</summary>

@@ -62,7 +62,8 @@ public sealed class BuildSceneTests
 
         game.Advance(2.2f); // the cart has filled, the camera is back, the panel shows again
         Assert.Equal(5, cart.NumberOfDebrisInCart);
-        Assert.Equal(0, build.Manager.Shards);
+        Assert.Equal(0, build.Pile.PileAmount);
+        Assert.Equal(5, build.Manager.Shards); // riding, not spent
         Assert.True(panel.ActiveSelf);
         Assert.True(System.Numerics.Vector3.Distance(camera.Position, mainView) < 0.01f);
     }
