@@ -71,6 +71,23 @@ public sealed class InputState
     /// <summary>True in the frame in which <paramref name="key"/> went down.</summary>
     public bool GetKeyDown(Key key) => _keysDown.Contains(key);
 
+    /// <summary>The keys that went down in this frame.</summary>
+    public IReadOnlyCollection<Key> KeysDown => _keysDown;
+
+    /// <summary>
+    /// Puts the pointer at <paramref name="position"/>, held or not, as if it had been there all
+    /// along: no press or release follows from it and changes still waiting are dropped. A replay
+    /// starts its level with the pointer where the recorded run had it.
+    /// </summary>
+    public void ResetPointer(Vector2 position, bool held)
+    {
+        _transitions.Clear();
+        _nextPosition = PointerPosition = position;
+        PointerDelta = Vector2.Zero;
+        _queuedHeld = PointerHeld = held;
+        PointerPressedThisFrame = PointerReleasedThisFrame = false;
+    }
+
     /// <summary>
     /// The development shortcuts listen here: they act only when the run was started for
     /// development (with --dev, inside an authoring editor, or a test that asks for them).
