@@ -19,6 +19,14 @@ public class CommandLineTests
         Assert.Equal("nofill", cl.Options["ads"]);
     }
 
+    [Fact]
+    public void The_player_model_rides_beside_autoplay()
+    {
+        var cl = CommandLine.Parse(["--autoplay", "--player", "casual"], out var error);
+        Assert.Null(error);
+        Assert.Equal("casual", cl!.Options["player"]);
+    }
+
     [Theory]
     [InlineData("--bogus")]
     [InlineData("--frames", "0")]
@@ -33,6 +41,8 @@ public class CommandLineTests
     [InlineData("--ads", "always")]
     [InlineData("--lang", "XX")] // not one of the six languages: refused like any bad value, not played in English
     [InlineData("--lang", "")]
+    [InlineData("--autoplay", "--player", "robot")]
+    [InlineData("--player", "novice")] // a model without the bot to play it
     public void Bad_flags_are_refused_with_a_reason(params string[] args)
     {
         Assert.Null(CommandLine.Parse(args, out var error));

@@ -66,6 +66,9 @@ public sealed class Tower : Component
     /// <summary>Set when the level asks for a shield.</summary>
     public bool HasShield { get; set; }
 
+    /// <summary>The shield builder <see cref="SpawnShield"/> generated round this tower; null without one.</summary>
+    public ShieldBuilder? Shield { get; private set; }
+
     /// <summary>Bubbles built that have not yet had their first frame (plus one while building).</summary>
     public int ExpectedNumberOfCubesToSpawn => _expectedNumberOfCubesToSpawn;
 
@@ -319,6 +322,7 @@ public sealed class Tower : Component
         HasShield = true;
         var builder = World.FindObjectOfType<ShieldBuilder>();
         if (builder == null) return;
+        Shield = builder;
         builder.FitAround(OuterRadius());
         builder.GenerateShield(level.Settings.ShieldPattern);
         builder.SpinSpeed = level.Settings.ShieldRotateSpeed;
