@@ -9,7 +9,8 @@ namespace Orbfall.LevelForge;
 /// <summary>
 /// Writes the authored levels (PNG + JSON settings) and shield patterns into the game's
 /// content folder, reads them back through the game's own loader, and checks every level:
-/// it builds, has at least two colour groups, and no bubble hangs unsupported at the start.
+/// it builds, has at least two colour groups (the first level, a one-colour lesson, one), and no
+/// bubble hangs unsupported at the start.
 /// Usage: levelforge [content folder] (default: src/Orbfall.Game/Content under the current folder).
 /// Exit code 1 when a check fails.
 /// levelforge record RECORD.tsv FOLDER [MODELS]: writes the difficulty table (record.md) and its
@@ -120,7 +121,8 @@ public static class Program
             var stats = LevelStats.Of(level);
             var balls = Orbfall.Game.Level.LevelManager.BallCountFor(stats.Groups, index, level.Settings.ShieldPattern >= 0);
             Console.WriteLine($"{level.Name,-10} {level.Settings.Type,-8} {level.ImageData.Width + "x" + level.ImageData.Height,-6} {stats.Shells,5} {stats.Bubbles,7} {stats.Colors,4} {stats.Groups,6} {balls,5} {stats.BestSingleHit,6:P0}  {(level.Settings.ShieldPattern >= 0 ? level.Settings.ShieldPattern.ToString() : "-")}   {Designs.All[index].Note}");
-            if (stats.Groups < 2 || stats.Unsupported > 0 || stats.Bubbles == 0)
+            // The first level is the one-colour lesson; every other level needs a choice of colour.
+            if (stats.Groups < (index == 0 ? 1 : 2) || stats.Unsupported > 0 || stats.Bubbles == 0)
             {
                 Console.WriteLine($"  FAIL {level.Name}: {stats.Groups} groups, {stats.Unsupported} unsupported, {stats.Bubbles} bubbles");
                 ok = false;

@@ -26,8 +26,8 @@ internal sealed class HumanThrow
     private readonly PlayerModel _model;
     private readonly GameRandom _random;
     private readonly ShotPlanner _planner = new();
-    private readonly Dictionary<int, int> _seenPerSection = new();
-    private readonly List<Bubble> _seen = new();
+    private readonly Dictionary<int, (int Count, Vector2 Sum)> _patches = new();
+    private readonly List<(Bubble Bubble, Vector2 Screen)> _seen = new();
 
     private Vector3 _start;
     private Vector2 _error;
@@ -53,9 +53,10 @@ internal sealed class HumanThrow
     public Bubble? Target { get; private set; }
 
     /// <summary>
-    /// The bubble of <paramref name="color"/> a player would aim at: in plain view (the camera's ray
-    /// through it meets it first), on the near side, on screen; of the patch with the most bubbles
-    /// in sight, the one that faces the camera most squarely. Null when none is in sight.
+    /// The bubble of <paramref name="color"/> a player would aim at: of the bubbles in plain view
+    /// (the camera's ray through each meets it first) on the near side and on screen, the patch
+    /// with the most of them in sight, and in it the bubble nearest the middle of what is seen of
+    /// it, as a person aims at the middle of a colour. Null when none is in sight.
     /// </summary>
     public Bubble? FindTarget(World world, Tower tower, Camera camera, Color color, bool anyColor, float bottomMargin)
     {
@@ -65,7 +66,7 @@ internal sealed class HumanThrow
         var toCamera = Flat(camera.Transform.Position - axis);
         _planner.Prepare(tower);
         _seen.Clear();
-        _seenPerSection.Clear();
+        _patches.Clear();
         var bubbles = tower.Bubbles;
         for (var i = 0; i < bubbles.Count; i++)
         {
@@ -76,19 +77,31 @@ internal sealed class HumanThrow
             if (Vector3.Dot(Flat(at - axis), toCamera) < NearSide) continue;
             var s = camera.WorldToScreenPoint(at);
             if (s.Z <= 0f || s.X < 0f || s.X > width || s.Y > height || s.Y - bottomMargin < 2f) continue;
-            if (!InPlainView(world, camera, new Vector2(s.X, s.Y), b)) continue;
-            _seen.Add(b);
+            var screen = new Vector2(s.X, s.Y);
+            if (!InPlainView(world, camera, screen, b)) continue;
+            _seen.Add((b, screen));
             var section = _planner.SectionOf(b);
-            _seenPerSection[section] = _seenPerSection.GetValueOrDefault(section) + 1;
+            var patch = _patches.GetValueOrDefault(section);
+            _patches[section] = (patch.Count + 1, patch.Sum + screen);
         }
-        Bubble? best = null;
-        var bestKey = float.NegativeInfinity;
-        foreach (var b in _seen)
+        var bestSection = -1;
+        var bestCount = 0;
+        foreach (var (section, patch) in _patches)
         {
-            var facing = Vector3.Dot(Flat(b.Transform.Position - axis), toCamera);
-            var key = _seenPerSection[_planner.SectionOf(b)] + facing;
-            if (key <= bestKey) continue;
-            bestKey = key;
+            if (patch.Count <= bestCount) continue;
+            bestCount = patch.Count;
+            bestSection = section;
+        }
+        if (bestSection < 0) return null;
+        var middle = _patches[bestSection].Sum / bestCount;
+        Bubble? best = null;
+        var bestDistance = float.PositiveInfinity;
+        foreach (var (b, screen) in _seen)
+        {
+            if (_planner.SectionOf(b) != bestSection) continue;
+            var d = Vector2.DistanceSquared(screen, middle);
+            if (d >= bestDistance) continue;
+            bestDistance = d;
             best = b;
         }
         return best;

@@ -194,6 +194,8 @@ public sealed class Tower : Component
 
         _expectedNumberOfCubesToSpawn--;
         _towerRotation = level.Settings.TowerRotationSpeed;
+        // A level may set its own turning speed; otherwise the template's stands.
+        if (level.Settings.TurnSpeed != 0f) rotationSpeed = level.Settings.TurnSpeed;
         _buildMs = Stopwatch.GetElapsedTime(started).TotalMilliseconds;
     }
 

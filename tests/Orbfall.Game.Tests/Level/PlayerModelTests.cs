@@ -104,15 +104,25 @@ public sealed class PlayerModelTests
             if (pending is { } p && p.Target.IsInPlay)
                 ahead.Add((p.Release - p.Now) * MathF.Sign(camera.WorldToScreenPoint(p.Target.Transform.Position).X - p.Now));
             pending = null;
-            if (game.World.Input.PointerReleasedThisFrame && bot.Human?.Target is { IsInPlay: true } target && level.CurrentBomb == null)
+            // Targets well on the near side only: by the flanks a bubble turning away moves back across the screen.
+            if (game.World.Input.PointerReleasedThisFrame && bot.Human?.Target is { IsInPlay: true } target && level.CurrentBomb == null && Facing(camera, level, target) > 0.6f)
                 pending = (target, game.World.Input.PointerPosition.X, camera.WorldToScreenPoint(target.Transform.Position).X);
-            return ahead.Count >= 3 || GameManager.Instance!.CurrentState is GameState.WIN or GameState.FAIL;
+            return ahead.Count >= 4 || GameManager.Instance!.CurrentState is GameState.WIN or GameState.FAIL;
         }, 60f);
 
         Assert.True(ahead.Count >= 2, "too few throws at a standing target: " + string.Join(" | ", BotLines(game)));
         foreach (var px in ahead)
             if (leads) Assert.True(px > 10f, $"the {name} aimed {px:F1} px ahead of the turn");
-            else Assert.True(px <= 1f, $"the {name} aimed {px:F1} px ahead of the turn");
+            else Assert.True(px <= 1f, $"the {name} aimed {px:F1} px ahead of the turn ({string.Join(", ", ahead)})");
+    }
+
+    private static float Facing(Camera camera, LevelManager level, Orbfall.Game.Towers.Bubble b)
+    {
+        var axis = level.Tower!.Transform.Position;
+        var outward = b.Transform.Position - axis;
+        var toCamera = camera.Transform.Position - axis;
+        outward.Y = toCamera.Y = 0f;
+        return Vector3.Dot(Vector3.Normalize(outward), Vector3.Normalize(toCamera));
     }
 
     private static IEnumerable<string> BotLines(HeadlessGame game) => game.Log.Lines.Where(l => l.StartsWith("Bot: ", StringComparison.Ordinal));
