@@ -1,130 +1,157 @@
 using System.Diagnostics;
 using System.Numerics;
+using Orbfall.Engine.Entities;
+using Orbfall.Engine.Rendering;
 using Orbfall.Engine.Runtime;
+using Orbfall.Game.Scenes;
+using Orbfall.Game.Templates;
+using Orbfall.Game.Throwing;
 using Orbfall.Game.Towers;
 using Raylib_cs;
+using RColor = Raylib_cs.Color;
 
 namespace Orbfall.RaylibReference;
 
 /// <summary>
-/// The bare reference of the window benchmarks: Raylib-cs alone drawing one level's bubbles as
-/// lit spheres (instanced camera-facing quads traced per pixel, with their true depth), turning
-/// like the tower, over a sky gradient, at 60 frames a second like the game. No game, no
-/// physics, no interface. Prints its frame rate over 10 s after the first 30 frames.
-///   dotnet run -c Release --project bench/Orbfall.RaylibReference -- [--level N] [--width W] [--height H]
+/// The bare reference of the window benchmarks: Raylib-cs alone drawing one level's bubbles the
+/// fastest way their look allows (see <see cref="ReferenceShader"/>): every sphere a camera-facing
+/// quad of one mesh, nearest first, shaded per pixel as a lit sphere under the game's light, seen
+/// by the game's camera in a window of the game's size, the tower turning as the game's does. No
+/// game, no physics. With <c>--scenery</c> it also draws what every level shows besides the
+/// bubbles (<see cref="Scenery"/>: the sky, the ground disc, the HUD's text), so the game's fixed
+/// costs have a reference too. Runs uncapped unless <c>--fps N</c> caps it, and prints its frame
+/// rate over <c>--seconds S</c> (10) after the first 30 frames.
+///   dotnet run -c Release --project bench/Orbfall.RaylibReference -- [--level N] [--width W] [--height H] [--scenery] [--depth traced] [--fps N] [--seconds S]
+/// <c>--shading</c> instead measures the cost per pixel of this shader and of the game's sphere
+/// shader on the same spheres (<see cref="ShadingCost"/>).
 /// </summary>
 public static class Program
 {
-    private const string Vertex = """
-        #version 330
-        in vec3 vertexPosition;
-        in mat4 instanceTransform;
-        uniform mat4 matView;
-        uniform mat4 matProjection;
-        out vec3 quadPosition;
-        flat out vec3 centre;
-        void main()
-        {
-            centre = (matView * instanceTransform * vec4(0.0, 0.0, 0.0, 1.0)).xyz;
-            vec3 p = centre + vec3(vertexPosition.xz * 1.2, 0.0);
-            quadPosition = p;
-            gl_Position = matProjection * vec4(p, 1.0);
-        }
-        """;
+    /// <summary>The game's main camera's vertical field of view, degrees.</summary>
+    private const float FieldOfView = 60f;
 
-    private const string Fragment = """
-        #version 330
-        in vec3 quadPosition;
-        flat in vec3 centre;
-        uniform vec4 colDiffuse;
-        uniform mat4 matProjection;
-        out vec4 finalColor;
-        void main()
-        {
-            vec3 rd = normalize(quadPosition);
-            float b = dot(-centre, rd);
-            float h = b * b - (dot(centre, centre) - 0.25);
-            if (h < 0.0) discard;
-            vec3 hit = rd * (-b - sqrt(h));
-            vec4 clip = matProjection * vec4(hit, 1.0);
-            gl_FragDepth = clip.z / clip.w * 0.5 + 0.5;
-            vec3 n = (hit - centre) * 2.0;
-            float light = 0.35 + 0.65 * max(dot(n, normalize(vec3(0.4, 0.8, 0.45))), 0.0);
-            finalColor = vec4(colDiffuse.rgb * light, 1.0);
-        }
-        """;
-
-    public static unsafe int Main(string[] args)
+    public static int Main(string[] args)
     {
         var level = Arg(args, "--level", 31);
         var width = Arg(args, "--width", 720);
         var height = Arg(args, "--height", 1280);
+        var fps = Arg(args, "--fps", 0);
+        var seconds = Arg(args, "--seconds", 10);
+        var scenery = args.Contains("--scenery");
+        var traced = Array.IndexOf(args, "--depth") is var d && d >= 0 && d + 1 < args.Length && args[d + 1] == "traced";
         var designs = LevelLibrary.Load(new Logger());
         var layout = TowerLayout.Build(designs[level % designs.Count]);
-        var places = layout.Bubbles.Select(b => b.Position).ToArray();
-        var top = places.Max(p => p.Y);
-        var reach = places.Max(p => new Vector2(p.X, p.Z).Length());
+        // The engine's world is left-handed; raylib's is right-handed: z is mirrored, as the game's renderer does.
+        var centres = layout.Bubbles.Select(b => Mirror(b.Position)).ToArray();
+        var colours = layout.Bubbles.Select(b => Colour(layout, b.ColorKey)).ToArray();
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.InitWindow(width, height, "Orbfall reference");
-        Raylib.SetTargetFPS(60);
-        var shader = Raylib.LoadShaderFromMemory(Vertex, Fragment);
-        shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(shader, "instanceTransform");
-        var quad = Raylib.GenMeshPlane(1f, 1f, 1, 1);
+        Raylib.SetTargetFPS(fps);
+        var camera = Frame(layout, width, height);
+        var light = Light(camera);
+        var ambient = new RenderSettings();
+        var defines = "#version 330\n" + (traced ? "#define TRACED\n" : "");
+        var shader = Raylib.LoadShaderFromMemory(defines + ReferenceShader.Vertex, defines + ReferenceShader.Fragment);
+        SetLight(shader, light, ambient);
         var material = Raylib.LoadMaterialDefault();
         material.Shader = shader;
-        // The tower's colours, one batch each, as the game draws them.
-        var colours = layout.Bubbles.Select(b => b.ColorKey).Distinct().ToList();
-        var batches = colours.Select(k => layout.Bubbles.Where(b => b.ColorKey == k).Select(b => b.Position).ToArray()).ToArray();
-        var tints = colours.Select(k => Colour(layout, k)).ToArray();
-        var transforms = batches.Select(b => new Matrix4x4[b.Length]).ToArray();
-        // Far enough that the whole tower fits the portrait view with a margin, as the game frames it.
-        var tan = MathF.Tan(25f * MathF.PI / 180f);
-        var distance = MathF.Max(top * 0.5f / tan, reach / (tan * width / height)) * 0.95f + reach * 0.6f;
-        var camera = new Camera3D(new Vector3(0f, top * 1.3f, distance), new Vector3(0f, top * 0.4f, 0f), Vector3.UnitY, 50f, CameraProjection.Perspective);
+        var spheres = new SphereQuads(centres, colours, 0.5f);
+        if (args.Contains("--shading"))
+        {
+            var code = ShadingCost.Run(spheres, camera, material, light, ambient);
+            spheres.Dispose();
+            Raylib.UnloadShader(shader);
+            Raylib.CloseWindow();
+            return code;
+        }
+        var sky = Sky.Default;
+        var view = scenery
+            ? new Scenery(camera, width, height, ToRaylib(sky.Top), ToRaylib(sky.Bottom), new RColor(236, 240, 244, 255), new RColor(214, 222, 232, 255))
+            : null;
 
         var clock = Stopwatch.StartNew();
         double start = 0;
         var frames = 0;
         var angle = 0f;
+        var eye = camera.Position;
         while (!Raylib.WindowShouldClose())
         {
-            angle += Raylib.GetFrameTime() * 0.04f * MathF.Tau;
-            var turn = Matrix4x4.CreateRotationY(angle);
+            angle += Raylib.GetFrameTime() * Orbfall.Game.Templates.TowerTemplate.RotationSpeed * MathF.Tau;
+            spheres.Update(Matrix4x4.CreateRotationY(angle), eye);
             Raylib.BeginDrawing();
-            Raylib.ClearBackground(new Color(214, 237, 255, 255));
-            Raylib.DrawRectangleGradientV(0, 0, width, height, new Color(76, 148, 240, 255), new Color(214, 237, 255, 255));
+            // One clear of colour and depth; with the scenery, the sky then fills what nothing covers.
+            Raylib.ClearBackground(ToRaylib(sky.Bottom));
             Raylib.BeginMode3D(camera);
-            Rlgl.DisableBackfaceCulling();
-            for (var c = 0; c < batches.Length; c++)
+            spheres.Draw(material);
+            if (view != null)
             {
-                for (var i = 0; i < batches[c].Length; i++)
-                    transforms[c][i] = Matrix4x4.Transpose(Matrix4x4.CreateTranslation(Vector3.Transform(batches[c][i], turn)));
-                material.Maps[(int)MaterialMapIndex.Albedo].Color = tints[c];
-                Raylib.DrawMeshInstanced(quad, material, transforms[c], transforms[c].Length);
+                view.DrawGround();
+                view.DrawSky();
             }
-            Rlgl.EnableBackfaceCulling();
             Raylib.EndMode3D();
+            view?.DrawText();
             Raylib.EndDrawing();
             frames++;
             if (frames == 30) start = clock.Elapsed.TotalSeconds;
-            if (frames > 30 && clock.Elapsed.TotalSeconds - start >= 10.0)
+            if (frames > 30 && clock.Elapsed.TotalSeconds - start >= seconds)
             {
-                Console.WriteLine($"Reference: {(frames - 30) / (clock.Elapsed.TotalSeconds - start):0.0} frames per second over 10 s ({places.Length} spheres).");
+                var span = clock.Elapsed.TotalSeconds - start;
+                if (Array.IndexOf(args, "--screenshot") is var p && p >= 0 && p + 1 < args.Length) Raylib.TakeScreenshot(args[p + 1]);
+                Console.WriteLine($"Reference: {(frames - 30) / span:0.0} frames per second over {seconds} s ({centres.Length} spheres, {width} x {height}{(scenery ? ", with the scenery" : "")}{(traced ? ", traced depth" : "")}).");
                 break;
             }
         }
-        Raylib.UnloadMesh(quad);
+        // The window's resources go before the window.
+        view?.Dispose();
+        spheres.Dispose();
         Raylib.UnloadShader(shader);
         Raylib.CloseWindow();
         return 0;
     }
 
-    private static Color Colour(TowerLayout layout, ColorKey key)
+    /// <summary>The game's own framing of the tower (the camera it places for this tower and window).</summary>
+    private static Camera3D Frame(TowerLayout layout, int width, int height)
     {
-        var c = layout.Palette.First(p => p.Key == key).Color;
-        return new Color((byte)(c.R * 255f), (byte)(c.G * 255f), (byte)(c.B * 255f), (byte)255);
+        var framing = new CameraFraming();
+        var reach = layout.Bubbles.Max(b => new Vector2(b.Position.X, b.Position.Z).Length()) + BubbleTemplate.AimRadius;
+        var top = layout.Bubbles.Max(b => b.Position.Y) + BubbleTemplate.AimRadius;
+        if (!framing.Fit(FieldOfView, (float)width / height, Vector3.Zero, reach, top, MainSceneThrowing.ThrowerPosition, out var position, out var target))
+            (position, target) = (MainSceneThrowing.CameraPosition, new Vector3(0f, top * 0.5f, 0f));
+        return new Camera3D(Mirror(position), Mirror(target), Vector3.UnitY, FieldOfView, CameraProjection.Perspective);
     }
+
+    /// <summary>The direction towards the game's sun and the world's up, in the camera's view space, and the light's colour.</summary>
+    internal readonly record struct LightInView(Vector3 Towards, Vector3 Up, Vector3 Color);
+
+    private static LightInView Light(Camera3D camera)
+    {
+        // The game's sun: turned 50 degrees down and 30 across, white at full strength.
+        var forward = Vector3.Transform(Vector3.UnitZ, Orientation.Euler(50f, 30f, 0f));
+        var towards = -Mirror(Vector3.Normalize(forward));
+        var view = Raymath.MatrixLookAt(camera.Position, camera.Target, camera.Up);
+        // Raymath's matrices are the transpose of System.Numerics' row-vector ones.
+        var rows = Matrix4x4.Transpose(view);
+        return new LightInView(Vector3.TransformNormal(towards, rows), Vector3.TransformNormal(Vector3.UnitY, rows), Vector3.One);
+    }
+
+    internal static void SetLight(Shader shader, LightInView light, RenderSettings ambient)
+    {
+        Raylib.SetShaderValue(shader, Raylib.GetShaderLocation(shader, "lightView"), light.Towards, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(shader, Raylib.GetShaderLocation(shader, "upView"), light.Up, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(shader, Raylib.GetShaderLocation(shader, "lightColor"), light.Color, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(shader, Raylib.GetShaderLocation(shader, "ambientSky"), Rgb(ambient.AmbientSky), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(shader, Raylib.GetShaderLocation(shader, "ambientGround"), Rgb(ambient.AmbientGround), ShaderUniformDataType.Vec3);
+    }
+
+    private static Vector3 Rgb(Engine.Rendering.Color c) => new(c.R, c.G, c.B);
+
+    private static Vector3 Mirror(Vector3 p) => new(p.X, p.Y, -p.Z);
+
+    private static RColor ToRaylib(Engine.Rendering.Color c) =>
+        new((byte)MathF.Round(c.R * 255f), (byte)MathF.Round(c.G * 255f), (byte)MathF.Round(c.B * 255f), (byte)255);
+
+    private static RColor Colour(TowerLayout layout, ColorKey key) => ToRaylib(layout.Palette.First(p => p.Key == key).Color);
 
     private static int Arg(string[] args, string name, int fallback)
     {

@@ -22,6 +22,6 @@ public static class AdCheckScenes
     private static void Build(World world, bool rewarded)
     {
         MainScene.Build(world);
-        world.CreateEntity("AdCheck").AddComponent<AdCheckTrigger>(t => t.rewarded = rewarded);
+        world.CreateEntity("AdCheck").AddComponent<AdCheckTrigger>(t => t.Rewarded = rewarded);
     }
 }

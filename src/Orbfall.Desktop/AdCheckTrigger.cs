@@ -6,16 +6,11 @@ namespace Orbfall.Desktop;
 /// <summary>Asks the ad manager for one full-window ad as soon as the network has one loaded.</summary>
 public sealed class AdCheckTrigger : Component
 {
-    public bool rewarded;
+    /// <summary>True for a rewarded video, false for an interstitial.</summary>
+    public bool Rewarded;
 
     protected override void Update()
     {
-        var ads = AdManager.Instance;
-        if (ads == null || !ads.SdkIsReady) return;
-        var n = ads.Network;
-        if (rewarded && n.IsRewardedAdReady(ads.RewardedUnitId)) ads.ShowRewarded();
-        else if (!rewarded && n.IsInterstitialReady(ads.InterstitialUnitId)) ads.ShowInterstitial();
-        else return;
-        Enabled = false;
+        if (AdManager.Instance?.ShowFullscreenWhenReady(Rewarded) == true) Enabled = false;
     }
 }

@@ -36,13 +36,18 @@ public sealed class CommandLine
         new("lang", "CODE", "language override: EN, FR, DE, ES, IT or JA",
             v => LocalizationManager.SupportedLanguages.Any(l => string.Equals(l, v.Trim(), StringComparison.OrdinalIgnoreCase))
                 ? null : $"--lang needs one of EN, FR, DE, ES, IT or JA, not '{v}'."),
+        new("dev", null, "development shortcuts on the keyboard (see the README); off for players"),
         new(PlayerBot.OptionName, null, "the game plays itself through the pointer, as a person would"),
         new(PlayerModel.OptionName, "MODEL", "with --autoplay: how the bot plays: novice, casual, expert or\nperfect (default)",
             v => PlayerModel.Find(v) != null ? null : $"--player needs novice, casual, expert or perfect, not '{v}'."),
         new(SimulatedAdNetwork.OptionName, "MODE", "the simulated ad network: fill (default), nofill or flaky",
             v => v is "fill" or "nofill" or "flaky" ? null : $"--ads needs fill, nofill or flaky, not '{v}'."),
-        new("width", "N", "window width in pixels (default 720)", v => CheckSize("width", v)),
-        new("height", "N", "window height in pixels (default 1280)", v => CheckSize("height", v)),
+        new("width", "N", "window width in pixels (default: the largest 9:16 that fits the screen)", v => CheckSize("width", v)),
+        new("height", "N", "window height in pixels (default: as the width, up to 1280)", v => CheckSize("height", v)),
+        new("verbose", null, "every log line on the console too (by default it shows warnings and errors;\nthe log file has everything)"),
+        new("version", null, "print the version and exit"),
+        new("target-fps", "N", "frames per second the window aims for (default 60; 0 runs\nuncapped, with no waits in the frame)",
+            v => int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) && n is >= 0 and <= 1000 ? null : $"--target-fps needs a rate from 0 to 1000, not '{v}'."),
         new("help", null, "this text"),
     ];
 
@@ -57,11 +62,20 @@ public sealed class CommandLine
     public string? Scene { get; private set; }
     public bool Help { get; private set; }
 
+    /// <summary>Every log line is echoed to the console, not only warnings and errors.</summary>
+    public bool Verbose { get; private set; }
+
+    /// <summary>Print the version and exit.</summary>
+    public bool Version { get; private set; }
+
     /// <summary>The run goes on past <see cref="Frames"/> until the pointer is held, then ends there (see the usage text).</summary>
     public bool ScreenshotHeld { get; private set; }
 
     /// <summary>Window frames advance the game by 1/60 s each instead of by the time they took.</summary>
     public bool FixedFrames { get; private set; }
+    /// <summary>The window's frame-rate cap from --target-fps (0: uncapped); null leaves it to the game (60).</summary>
+    public int? TargetFps { get; private set; }
+
     public int Width { get; private set; } = 720;
     public int Height { get; private set; } = 1280;
 
@@ -138,6 +152,8 @@ public sealed class CommandLine
     private void Apply()
     {
         Help = Has("help");
+        Verbose = Has("verbose");
+        Version = Has("version");
         Headless = Has("headless");
         ScreenshotHeld = Has("screenshot-held");
         FixedFrames = Has("fixed-frames");
@@ -145,6 +161,7 @@ public sealed class CommandLine
         if (Options.TryGetValue("seed", out var s)) Seed = int.Parse(s, CultureInfo.InvariantCulture);
         if (Options.TryGetValue("width", out var w)) Width = int.Parse(w, CultureInfo.InvariantCulture);
         if (Options.TryGetValue("height", out var h)) Height = int.Parse(h, CultureInfo.InvariantCulture);
+        if (Options.TryGetValue("target-fps", out var fps)) TargetFps = int.Parse(fps, CultureInfo.InvariantCulture);
         DataDir = Options.GetValueOrDefault("data-dir");
         Scene = Options.GetValueOrDefault("scene");
         if (Options.TryGetValue("screenshot", out var shot)) Screenshot = Path.GetFullPath(shot);

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Numerics;
+using Orbfall.Desktop.Startup;
 using Orbfall.Engine.Platform;
 using Orbfall.Engine.Runtime;
 using Orbfall.Engine.Storage;
@@ -19,29 +20,42 @@ public sealed class DesktopHost : IDisposable
 
     private readonly CommandLine _cl;
     private readonly Logger _log;
+    private readonly bool _ownsLog;
     private readonly World _world;
     private IFrameRenderer? _renderer;
     private Input.PointerSampler? _pointer;
     private IDisposable? _audio;
     private FrameRateCounter? _frameRate;
+    private GameWindow? _window;
     private bool _focused = true;
     private bool _screenshotPressed;
     private bool _fullscreenPressed;
     private volatile bool _stopRequested;
 
-    public DesktopHost(CommandLine cl)
+    /// <summary>A host with its own logger (see <see cref="CreateLogger"/>), disposed with it.</summary>
+    public DesktopHost(CommandLine cl) : this(cl, CreateLogger(cl))
+    {
+        _ownsLog = true;
+    }
+
+    /// <summary>A host that logs to <paramref name="log"/> (and attaches the log file to it); the caller disposes the logger.</summary>
+    public DesktopHost(CommandLine cl, Logger log)
     {
         _cl = cl;
-        _log = new Logger { Console = true };
+        _log = log;
         var dataDir = AppEnvironment.ResolveDataDirectory(cl.DataDir, _log);
-        _log.AttachFile(Path.Combine(dataDir, "orbfall.log"));
+        var logFile = Path.Combine(AppEnvironment.ResolveLogDirectory(cl.DataDir, dataDir, _log), "orbfall.log");
+        _log.AttachFile(logFile);
+        // The one line a player's console gets when all is well: the rest is in the file.
+        if (_log.FilePath != null) Console.WriteLine($"Orbfall {Program.Version}: the log is {_log.FilePath}");
         var seed = cl.Seed ?? GameRandom.FreshSeed();
         var store = SqliteSettingsStore.Open(Path.Combine(dataDir, "settings.db"), _log);
         var app = new AppEnvironment
         {
             DataDirectory = dataDir,
-            SystemLanguage = SystemLocale.FromEnvironment(),
+            SystemLanguage = SystemLocale.Detect(),
             IsEditor = false,
+            DevelopmentKeys = cl.Has("dev"),
             Browser = cl.Headless ? new RecordingBrowser() : new SystemBrowser(_log),
             Options = cl.Options,
         };
@@ -55,9 +69,16 @@ public sealed class DesktopHost : IDisposable
         }
         _world.Input.ScreenWidth = cl.Width;
         _world.Input.ScreenHeight = cl.Height;
-        _log.Info($"Orbfall starting: data in {dataDir}, seed {seed}{(cl.Headless ? ", headless" : "")}.");
+        _log.Info($"Orbfall {Program.Version} starting: data in {dataDir}, seed {seed}{(cl.Headless ? ", headless" : "")}.");
         HostScenes.Register(_world);
     }
+
+    /// <summary>The host's log: the console (warnings and errors, or everything with --verbose), the file, the memory.</summary>
+    public Logger Log => _log;
+
+    /// <summary>The logger a run starts with: echoing to the console warnings and errors only, unless --verbose.</summary>
+    public static Logger CreateLogger(CommandLine cl) =>
+        new() { Console = true, ConsoleLevel = cl.Verbose ? LogLevel.Info : LogLevel.Warning };
 
     /// <summary>Runs until the window closes or the frame count is reached; returns the exit code.</summary>
     public int Run()
@@ -95,12 +116,16 @@ public sealed class DesktopHost : IDisposable
     private int RunWindow(string first)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
-        Raylib.InitWindow(_cl.Width, _cl.Height, "Orbfall");
-        if (!Raylib.IsWindowReady())
+        // Vertical sync paces a player's frames by the screen; runs that count frames of 1/60 s, a
+        // rate named by --target-fps (the window benchmarks) and the frame-phase measures keep the
+        // plain frame-rate cap alone.
+        var vsync = !_cl.FixedFrames && !FramePhases.Enabled && _cl.TargetFps == null;
+        var requested = _cl.Has("width") || _cl.Has("height") ? (_cl.Width, _cl.Height) : ((int, int)?)null;
+        _window = GameWindow.Open(_world.Store, requested, vsync, _log);
+        if (_window == null)
         {
             Console.Error.WriteLine("The window could not be opened (is there a display? try --headless).");
-            return 1;
+            return ExitCodes.Failed;
         }
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(_world.Time.TargetFrameRate);
@@ -113,8 +138,10 @@ public sealed class DesktopHost : IDisposable
         double? heldSince = null;
         var launch = new LaunchTimer(_log);
         _frameRate = FrameRateCounter.ForWindow(_log);
-        var targetFps = _world.Time.TargetFrameRate;
-        if (FramePhases.Uncapped) Raylib.SetTargetFPS(0);
+        // --target-fps (or the uncapped frame-phase measure) holds the cap; otherwise the game's rate does.
+        int? capOverride = _cl.TargetFps ?? (FramePhases.Uncapped ? 0 : null);
+        var targetFps = capOverride ?? _world.Time.TargetFrameRate;
+        Raylib.SetTargetFPS(Math.Max(0, targetFps));
         // A termination request ends the loop like closing the window, so the run shuts down in order.
         using var onTerm = System.Runtime.InteropServices.PosixSignalRegistration.Create(
             System.Runtime.InteropServices.PosixSignal.SIGTERM, ctx =>
@@ -124,11 +151,12 @@ public sealed class DesktopHost : IDisposable
             });
         while (!Raylib.WindowShouldClose() && !_stopRequested)
         {
-            if (_world.Time.TargetFrameRate != targetFps && !FramePhases.Uncapped)
+            if ((capOverride ?? _world.Time.TargetFrameRate) != targetFps)
             {
-                targetFps = _world.Time.TargetFrameRate;
+                targetFps = capOverride ?? _world.Time.TargetFrameRate;
                 Raylib.SetTargetFPS(Math.Max(0, targetFps));
             }
+            var frameStart = Stopwatch.GetTimestamp();
             SampleInput();
             // The first frame has no meaningful length; later ones are wall-clock, unless every
             // frame is to count the same.
@@ -151,13 +179,13 @@ public sealed class DesktopHost : IDisposable
             if (_screenshotPressed)
                 SaveScreenshot(Path.Combine(_world.App.DataDirectory, $"screenshot-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png"));
             FramePhases.Mark("keys");
+            // The frame's work, before the window library presents it and waits for the cap.
+            _renderer.FrameTimed(Stopwatch.GetElapsedTime(frameStart).TotalMilliseconds, targetFps);
             Raylib.EndDrawing();
             FramePhases.Mark("present");
             FramePhases.FrameEnded(_log);
             launch.FrameDrawn();
-            // Borderless over the whole screen at its own resolution: a fullscreen video mode would keep
-            // the window's 720 x 1280, which few monitors offer, and leave the rest of the screen undrawn.
-            if (_fullscreenPressed) Raylib.ToggleBorderlessWindowed();
+            if (_fullscreenPressed) _window.ToggleFullscreen();
             if (last) break;
         }
         return 0;
@@ -232,15 +260,24 @@ public sealed class DesktopHost : IDisposable
 
     public void Dispose()
     {
+        // The window's size and place go into the store before the world closes it.
+        if (_window != null)
+        {
+            try
+            {
+                _window.Remember(_world.Store);
+            }
+            catch (Exception ex) when (ex is InvalidOperationException or ObjectDisposedException)
+            {
+                _log.Warning($"Window: its size and place could not be kept ({ex.Message}).");
+            }
+        }
         _frameRate?.Report();
         _world.Dispose();
         _audio?.Dispose();
         _pointer?.Dispose();
-        if (_renderer != null)
-        {
-            _renderer.Dispose();
-            Raylib.CloseWindow();
-        }
-        _log.Dispose();
+        _renderer?.Dispose();
+        if (_window != null) Raylib.CloseWindow();
+        if (_ownsLog) _log.Dispose();
     }
 }

@@ -6,4 +6,11 @@ namespace Orbfall.Desktop;
 public interface IFrameRenderer : IDisposable
 {
     void Render(World world, int width, int height);
+
+    /// <summary>
+    /// The host's measure of the frame just drawn: its work in milliseconds (without the wait for
+    /// the frame-rate cap) and the cap (0: uncapped), from which the renderer picks the next frame's
+    /// resolution scale.
+    /// </summary>
+    void FrameTimed(double workMs, int targetFps) { }
 }

@@ -15,10 +15,10 @@ public sealed class LaunchTimer(Logger log)
     /// <summary>Call after each drawn frame.</summary>
     public void FrameDrawn()
     {
-        if (_reported || GameManager.Instance?.CurrentLevelManager is not { IsDestroyed: false, CurrentBomb: not null }) return;
+        if (_reported || GameManager.Instance is not { IsBallInHand: true }) return;
         _reported = true;
         using var self = Process.GetCurrentProcess();
-        var waited = DateTime.Now - self.StartTime;
+        var waited = DateTime.UtcNow - self.StartTime.ToUniversalTime();
         log.Info($"Launch to level on screen: {waited.TotalSeconds:0.00} s");
     }
 }

@@ -7,7 +7,7 @@ public class CommandLineTests
     [Fact]
     public void Flags_are_read_with_their_values()
     {
-        var cl = CommandLine.Parse(["--frames", "600", "--headless", "--seed=7", "--level", "12", "--lang", "FR", "--ads", "nofill", "--fixed-frames"], out var error);
+        var cl = CommandLine.Parse(["--frames", "600", "--headless", "--seed=7", "--level", "12", "--lang", "FR", "--ads", "nofill", "--fixed-frames", "--target-fps", "0"], out var error);
         Assert.Null(error);
         Assert.NotNull(cl);
         Assert.Equal(600, cl!.Frames);
@@ -17,6 +17,8 @@ public class CommandLineTests
         Assert.Equal("12", cl.Options["level"]);
         Assert.Equal("FR", cl.Options["lang"]);
         Assert.Equal("nofill", cl.Options["ads"]);
+        Assert.Equal(0, cl.TargetFps);
+        Assert.Null(CommandLine.Parse([], out _)!.TargetFps);
     }
 
     [Fact]
@@ -43,6 +45,8 @@ public class CommandLineTests
     [InlineData("--lang", "")]
     [InlineData("--autoplay", "--player", "robot")]
     [InlineData("--player", "novice")] // a model without the bot to play it
+    [InlineData("--target-fps", "-1")]
+    [InlineData("--target-fps", "fast")]
     public void Bad_flags_are_refused_with_a_reason(params string[] args)
     {
         Assert.Null(CommandLine.Parse(args, out var error));

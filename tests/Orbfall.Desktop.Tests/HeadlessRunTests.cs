@@ -21,9 +21,9 @@ public class HeadlessRunTests
             Assert.Null(error);
             using (var host = new DesktopHost(cl!)) Assert.Equal(0, host.Run());
 
-            // Wall-clock parts: each line's time of day, measured durations, the folder's name.
+            // Wall-clock parts: each line's date and time of day, measured durations, the folder's name.
             var log = File.ReadAllLines(Path.Combine(dir, "orbfall.log"))
-                .Select(l => Regex.Replace(l[(l.IndexOf(' ') + 1)..], @"[0-9]+(\.[0-9]+)? (ms|s)\b", "_ $2").Replace(dir, "DIR"))
+                .Select(l => Regex.Replace(l[(l.IndexOf(' ', l.IndexOf(' ') + 1) + 1)..], @"[0-9]+(\.[0-9]+)? (ms|s)\b", "_ $2").Replace(dir, "DIR"))
                 .ToList();
             // Event times as seconds after the first event: the run's start second is the wall clock's.
             var lines = File.ReadAllLines(Path.Combine(dir, "analytics", "events.jsonl"));

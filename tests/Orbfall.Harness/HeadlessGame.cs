@@ -29,6 +29,7 @@ public sealed class HeadlessGame : IDisposable
             DataDirectory = DataDirectory,
             SystemLanguage = options.SystemLanguage,
             IsEditor = options.IsEditor,
+            DevelopmentKeys = options.DevKeys,
             Browser = Browser,
             Options = WithScriptedAds(options.Options),
         };

@@ -18,6 +18,9 @@ public sealed class HeadlessOptions
 
     public bool IsEditor { get; init; }
 
+    /// <summary>The development shortcuts answer their keys (off by default, as in a player's game).</summary>
+    public bool DevKeys { get; init; }
+
     public IReadOnlyDictionary<string, string> Options { get; init; } = new Dictionary<string, string>();
 
     /// <summary>A store to use instead of a fresh in-memory one.</summary>

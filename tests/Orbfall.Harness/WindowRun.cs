@@ -18,6 +18,7 @@ public static class WindowRun
         return null;
     }
 
+    /// <summary>How a run ended: its exit code, its console output followed by its log file, its screenshot and data directory.</summary>
     public sealed record Result(int ExitCode, string Output, string? Screenshot, string DataDirectory);
 
     /// <summary>Runs the game with <paramref name="args"/> plus a fresh data directory, a frame count, frames of 1/60 s each and a screenshot.</summary>
@@ -27,13 +28,26 @@ public static class WindowRun
     public static Result Run(int frames, Action<int, string>? whileRunning, params string[] args) => Run(frames, null, whileRunning, args);
 
     /// <summary>As <see cref="Run(int, Action{int, string}?, string[])"/>, on the X display <paramref name="display"/> (such as ":150") when given.</summary>
-    public static Result Run(int frames, string? display, Action<int, string>? whileRunning, params string[] args)
+    public static Result Run(int frames, string? display, Action<int, string>? whileRunning, params string[] args) =>
+        Run(frames, display, null, whileRunning, args);
+
+    /// <summary>
+    /// As <see cref="Run(int, string?, Action{int, string}?, string[])"/>; <paramref name="prepareData"/>
+    /// fills the fresh data directory (given its path, already created) before the game starts,
+    /// for a run that begins from a known save (the consent already answered, say).
+    /// </summary>
+    public static Result Run(int frames, string? display, Action<string>? prepareData, Action<int, string>? whileRunning, params string[] args)
     {
         var dll = Path.Combine(AppContext.BaseDirectory, "orbfall.dll");
         if (!File.Exists(dll)) throw new FileNotFoundException("The desktop game was not built next to the tests.", dll);
         var work = Path.Combine(Path.GetTempPath(), "orbfall-window-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(work);
         var shot = Path.Combine(work, "shot.png");
+        if (prepareData != null)
+        {
+            Directory.CreateDirectory(Path.Combine(work, "data"));
+            prepareData(Path.Combine(work, "data"));
+        }
         // The run's own folder is also its working directory, so a file written there by mistake is seen.
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false, WorkingDirectory = work };
         psi.ArgumentList.Add(dll);
@@ -60,7 +74,9 @@ public static class WindowRun
             p.Kill(true);
             throw new TimeoutException("The desktop game did not finish within 120 s.");
         }
-        var output = stdout.Result + stderr.Result;
+        // The console shows only warnings and errors: the log file beside them has every line.
+        var logFile = Path.Combine(work, "data", "orbfall.log");
+        var output = stdout.Result + stderr.Result + (File.Exists(logFile) ? "\n--- orbfall.log ---\n" + File.ReadAllText(logFile) : "");
         return new Result(p.ExitCode, output, File.Exists(shot) ? shot : null, Path.Combine(work, "data"));
     }
 

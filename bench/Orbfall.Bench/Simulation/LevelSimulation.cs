@@ -50,6 +50,7 @@ public static class LevelSimulation
         using var game = new HeadlessGame(new HeadlessOptions
         {
             Store = store,
+            DevKeys = true, // the runs bring the tower down with the A shortcut
             Setup = w =>
             {
                 w.Scenes.CollectBetweenScenes = true; // as the game's host does

@@ -1,4 +1,6 @@
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
+using static Orbfall.Desktop.Input.X11Native;
 
 namespace Orbfall.Desktop.Input;
 
@@ -10,18 +12,15 @@ namespace Orbfall.Desktop.Input;
 /// each of them. Only X11 (and XWayland) offers it; elsewhere <see cref="TryOpen"/> gives null and
 /// the host falls back to the per-frame state.
 /// </summary>
-public sealed class X11ButtonEvents : IDisposable
+public sealed unsafe class X11ButtonEvents : IDisposable
 {
-    private const int GenericEvent = 35;
-    private const int XIAllMasterDevices = 1;
-    private const int XIRawButtonPress = 15;
-    private const int XIRawButtonRelease = 16;
     private const int PrimaryButton = 1;
 
     private readonly IntPtr _display;
     private readonly IntPtr _root;
     private readonly int _opcode;
-    private readonly IntPtr _event = Marshal.AllocHGlobal(192); // sizeof(XEvent) on 64-bit
+    private XEvent _event;
+    private IntPtr _pidAtom;
     private bool _disposed;
 
     private X11ButtonEvents(IntPtr display, int opcode)
@@ -40,8 +39,8 @@ public sealed class X11ButtonEvents : IDisposable
     {
         x = y = 0;
         if (_disposed) return false;
-        if (!XQueryPointer(_display, _root, out _, out _, out x, out y, out _, out _, out _)) return false;
-        return true;
+        using var scope = new ErrorScope(_display, sync: false);
+        return XQueryPointer(_display, _root, out _, out _, out x, out y, out _, out _, out _);
     }
 
     /// <summary>A reader on the display in DISPLAY, or null (with the reason) when there is none.</summary>
@@ -55,40 +54,17 @@ public sealed class X11ButtonEvents : IDisposable
         }
         try
         {
-            InstallErrorHandler();
             var display = XOpenDisplay(IntPtr.Zero);
             if (display == IntPtr.Zero)
             {
                 reason = "the X display could not be opened";
                 return null;
             }
-            if (!XQueryExtension(display, "XInputExtension", out var opcode, out _, out _))
+            reason = SelectRawButtons(display, out var opcode);
+            if (reason != null)
             {
                 XCloseDisplay(display);
-                reason = "the X server has no input extension";
                 return null;
-            }
-            // Raw events reach every client that asks for them from version 2.2 on.
-            int major = 2, minor = 2;
-            if (XIQueryVersion(display, ref major, ref minor) != 0 || major < 2 || (major == 2 && minor < 2))
-            {
-                XCloseDisplay(display);
-                reason = $"the X input extension is {major}.{minor}, raw events need 2.2";
-                return null;
-            }
-            var bits = new byte[3];
-            bits[XIRawButtonPress >> 3] |= 1 << (XIRawButtonPress & 7);
-            bits[XIRawButtonRelease >> 3] |= 1 << (XIRawButtonRelease & 7);
-            var handle = GCHandle.Alloc(bits, GCHandleType.Pinned);
-            try
-            {
-                var mask = new XIEventMask { DeviceId = XIAllMasterDevices, MaskLength = bits.Length, Mask = handle.AddrOfPinnedObject() };
-                XISelectEvents(display, XDefaultRootWindow(display), ref mask, 1);
-                XFlush(display);
-            }
-            finally
-            {
-                handle.Free();
             }
             return new X11ButtonEvents(display, opcode);
         }
@@ -99,6 +75,24 @@ public sealed class X11ButtonEvents : IDisposable
         }
     }
 
+    /// <summary>Asks the server for raw button events on <paramref name="display"/>: null when done, else why not.</summary>
+    private static string? SelectRawButtons(IntPtr display, out int opcode)
+    {
+        using var scope = new ErrorScope(display, sync: true);
+        if (!XQueryExtension(display, "XInputExtension", out opcode, out _, out _)) return "the X server has no input extension";
+        // Raw events reach every client that asks for them from version 2.2 on.
+        int major = 2, minor = 2;
+        if (XIQueryVersion(display, ref major, ref minor) != 0 || major < 2 || (major == 2 && minor < 2))
+            return $"the X input extension is {major}.{minor}, raw events need 2.2";
+        var bits = stackalloc byte[3];
+        bits[XIRawButtonPress >> 3] |= 1 << (XIRawButtonPress & 7);
+        bits[XIRawButtonRelease >> 3] |= 1 << (XIRawButtonRelease & 7);
+        var mask = new XIEventMask { DeviceId = XIAllMasterDevices, MaskLength = 3, Mask = (IntPtr)bits };
+        XISelectEvents(display, XDefaultRootWindow(display), ref mask, 1);
+        XFlush(display);
+        return null;
+    }
+
     /// <summary>
     /// True when the window the pointer is over belongs to this process: the windows under the
     /// pointer are followed down from the screen's root (through a window manager's frame) to the
@@ -107,6 +101,7 @@ public sealed class X11ButtonEvents : IDisposable
     public bool PointerIsOverOwnWindow()
     {
         if (_disposed) return false;
+        using var scope = new ErrorScope(_display, sync: false);
         var atom = _pidAtom != IntPtr.Zero ? _pidAtom : _pidAtom = XInternAtom(_display, "_NET_WM_PID", true);
         if (atom == IntPtr.Zero) return true; // nobody names a process here: the size test alone decides
         var window = _root;
@@ -136,47 +131,26 @@ public sealed class X11ButtonEvents : IDisposable
         }
     }
 
-    /// <summary>
-    /// Another program's window may go away between two of our requests; the X library's own
-    /// handler would end the game over that. This one lets the request fail instead, for every
-    /// connection of the process (the window library keeps its own handler where it needs one).
-    /// </summary>
-    private static void InstallErrorHandler()
-    {
-        if (_errorHandler != null) return;
-        _errorHandler = static (_, _) => 0;
-        XSetErrorHandler(Marshal.GetFunctionPointerForDelegate(_errorHandler));
-    }
-
-    private delegate int ErrorHandler(IntPtr display, IntPtr errorEvent);
-
-    private static ErrorHandler? _errorHandler;
-    private IntPtr _pidAtom;
-    private static readonly IntPtr XaCardinal = 6;
-
     /// <summary>Adds the primary button's changes since the last call to <paramref name="changes"/>, oldest first (true = pressed).</summary>
     public void Drain(List<bool> changes)
     {
         if (_disposed) return;
         while (XPending(_display) > 0)
         {
-            XNextEvent(_display, _event);
-            if (Marshal.ReadInt32(_event, 0) != GenericEvent) continue;
-            // XGenericEventCookie: type, serial, send_event, display, then extension (32), evtype (36), cookie, data (48).
-            if (Marshal.ReadInt32(_event, 32) != _opcode) continue;
-            if (!XGetEventData(_display, _event)) continue;
+            XNextEvent(_display, ref _event);
+            if (_event.Type != GenericEvent || _event.Cookie.Extension != _opcode) continue;
+            if (!XGetEventData(_display, ref _event.Cookie)) continue;
             try
             {
-                var type = Marshal.ReadInt32(_event, 36);
-                var data = Marshal.ReadIntPtr(_event, 48);
-                // XIRawEvent: the header as above, time (40), deviceid (48), sourceid (52), detail (56).
-                if (data == IntPtr.Zero || Marshal.ReadInt32(data, 56) != PrimaryButton) continue;
+                var type = _event.Cookie.EvType;
+                var data = _event.Cookie.Data;
+                if (data == IntPtr.Zero || ((XIRawEventHead*)data)->Detail != PrimaryButton) continue;
                 if (type == XIRawButtonPress) changes.Add(true);
                 else if (type == XIRawButtonRelease) changes.Add(false);
             }
             finally
             {
-                XFreeEventData(_display, _event);
+                XFreeEventData(_display, ref _event.Cookie);
             }
         }
     }
@@ -186,46 +160,48 @@ public sealed class X11ButtonEvents : IDisposable
         if (_disposed) return;
         _disposed = true;
         XCloseDisplay(_display);
-        Marshal.FreeHGlobal(_event);
     }
 
-    [StructLayout(LayoutKind.Sequential)]
-    private struct XIEventMask
+    /// <summary>
+    /// Xlib's error handler is one for the whole process, and its default ends the program. While
+    /// the reader makes its own requests (another program's window may go away between two of
+    /// them) this scope puts in a handler that lets an error on the reader's own connection fail
+    /// the request and hands every other error to the handler that was in place (the window
+    /// library's, or Xlib's own); leaving the scope puts that handler back.
+    /// </summary>
+    internal readonly ref struct ErrorScope
     {
-        public int DeviceId;
-        public int MaskLength;
-        public IntPtr Mask;
+        private readonly IntPtr _display;
+        private readonly IntPtr _previous;
+        private readonly bool _sync;
+
+        public ErrorScope(IntPtr display, bool sync)
+        {
+            _display = display;
+            _sync = sync;
+            _previous = XSetErrorHandler((IntPtr)(delegate* unmanaged<IntPtr, IntPtr, int>)&OnError);
+            _guarded = display;
+            _previousHandler = _previous;
+        }
+
+        public void Dispose()
+        {
+            // Requests without a reply report their errors only once the server has answered them.
+            if (_sync) XSync(_display, false);
+            XSetErrorHandler(_previous);
+            _guarded = IntPtr.Zero;
+            _previousHandler = IntPtr.Zero;
+        }
+
+        private static IntPtr _guarded;
+        private static IntPtr _previousHandler;
+
+        [UnmanagedCallersOnly]
+        private static int OnError(IntPtr display, IntPtr error)
+        {
+            if (display == _guarded) return 0;
+            var previous = _previousHandler;
+            return previous != IntPtr.Zero ? ((delegate* unmanaged<IntPtr, IntPtr, int>)previous)(display, error) : 0;
+        }
     }
-
-    private const string X11 = "libX11.so.6";
-    private const string Xi = "libXi.so.6";
-
-    [DllImport(X11)] private static extern IntPtr XOpenDisplay(IntPtr name);
-    [DllImport(X11)] private static extern int XCloseDisplay(IntPtr display);
-    [DllImport(X11)] private static extern IntPtr XDefaultRootWindow(IntPtr display);
-    [DllImport(X11)] private static extern int XFlush(IntPtr display);
-    [DllImport(X11)] private static extern int XPending(IntPtr display);
-    [DllImport(X11)] private static extern int XNextEvent(IntPtr display, IntPtr evt);
-    [DllImport(X11)] private static extern bool XGetEventData(IntPtr display, IntPtr cookie);
-
-    [DllImport(X11)] private static extern IntPtr XSetErrorHandler(IntPtr handler);
-    [DllImport(X11)] private static extern int XFree(IntPtr data);
-
-    [DllImport(X11, CharSet = CharSet.Ansi)]
-    private static extern IntPtr XInternAtom(IntPtr display, string name, bool onlyIfExists);
-
-    [DllImport(X11)]
-    private static extern int XGetWindowProperty(IntPtr display, IntPtr window, IntPtr property, long offset, long length, bool delete,
-        IntPtr requestedType, out IntPtr actualType, out int actualFormat, out ulong itemCount, out ulong bytesAfter, out IntPtr data);
-
-    [DllImport(X11)]
-    private static extern bool XQueryPointer(IntPtr display, IntPtr window, out IntPtr root, out IntPtr child,
-        out int rootX, out int rootY, out int windowX, out int windowY, out uint mask);
-    [DllImport(X11)] private static extern void XFreeEventData(IntPtr display, IntPtr cookie);
-
-    [DllImport(X11, CharSet = CharSet.Ansi)]
-    private static extern bool XQueryExtension(IntPtr display, string name, out int opcode, out int firstEvent, out int firstError);
-
-    [DllImport(Xi)] private static extern int XIQueryVersion(IntPtr display, ref int major, ref int minor);
-    [DllImport(Xi)] private static extern int XISelectEvents(IntPtr display, IntPtr window, ref XIEventMask masks, int count);
 }

@@ -6,9 +6,10 @@ using Raylib_cs;
 namespace Orbfall.Desktop.Rendering;
 
 /// <summary>
-/// The fonts of the window: DejaVu Sans Bold for Latin text (accents included), Noto Sans CJK
-/// for strings with Japanese where it is installed, and raylib's built-in font as the last
-/// fallback. Keeps each drawn string's UTF-8 lines so steady frames allocate nothing.
+/// The fonts of the window: DejaVu Sans Bold for Latin text (accents included) and a subset of
+/// Noto Sans CJK JP Bold for strings with Japanese, both travelling with the game in
+/// content/fonts (tools/fonts/make_fonts.py makes them); the system's copies where those are
+/// missing, and raylib's built-in font as the last fallback. Keeps each drawn string's UTF-8 lines so steady frames allocate nothing.
 /// </summary>
 internal sealed class FontBook : IDisposable
 {
@@ -17,8 +18,18 @@ internal sealed class FontBook : IDisposable
 
     private const int MaxCachedStrings = 1024;
 
+    /// <summary>Where the game's own fonts travel with it.</summary>
+    public static string BundledFolder => Path.Combine(AppContext.BaseDirectory, "content", "fonts");
+
+    /// <summary>The bundled Latin font's file name.</summary>
+    public const string LatinFile = "DejaVuSans-Bold.ttf";
+
+    /// <summary>The bundled Japanese subset's file name.</summary>
+    public const string JapaneseFile = "NotoSansCJKjp-Bold-subset.otf";
+
     private static readonly string[] LatinCandidates =
     [
+        Path.Combine(BundledFolder, LatinFile),
         "/usr/share/fonts/truetype/dejavu/DejaVuSans-Bold.ttf",
         "/usr/share/fonts/dejavu/DejaVuSans-Bold.ttf",
         "/usr/share/fonts/TTF/DejaVuSans-Bold.ttf",
@@ -29,6 +40,7 @@ internal sealed class FontBook : IDisposable
 
     private static readonly string[] CjkCandidates =
     [
+        Path.Combine(BundledFolder, JapaneseFile),
         "/usr/share/fonts/opentype/noto/NotoSansCJK-Bold.ttc",
         "/usr/share/fonts/opentype/noto/NotoSansCJK-Regular.ttc",
         "/usr/share/fonts/noto-cjk/NotoSansCJK-Regular.ttc",

@@ -7,7 +7,8 @@ namespace Orbfall.Engine.Audio;
 /// <param name="Time">Simulated seconds since the world started.</param>
 /// <param name="GlobalVolume">The global output volume at that moment (0 when sound is off).</param>
 /// <param name="Paused">The global output was paused, so the clip waits for the resume.</param>
-public readonly record struct AudioPlay(string ClipName, float Volume, float Pitch, double Time, float GlobalVolume, bool Paused)
+/// <param name="Dropped">The start came sooner than its sound's gap allows, so nothing new sounded.</param>
+public readonly record struct AudioPlay(string ClipName, float Volume, float Pitch, double Time, float GlobalVolume, bool Paused, bool Dropped = false)
 {
     /// <summary>What reaches the speaker: own volume times global volume (the pause aside).</summary>
     public float AudibleVolume => Volume * GlobalVolume;

@@ -11,8 +11,23 @@ public interface IAudioBackend : IDisposable
     /// <param name="pitch">Playback speed, 1 = as made; also shifts the pitch.</param>
     int Play(AudioClip clip, float volume, float pitch);
 
-    /// <summary>Stops a voice early; an id that has finished or been reused is ignored.</summary>
+    /// <summary>
+    /// Starts <paramref name="clip"/> on <paramref name="bus"/>, looping from its end to its
+    /// start when <paramref name="loop"/> is set, rising from silence over
+    /// <paramref name="fadeInSeconds"/> (0: at once). A backend without buses plays effects as
+    /// <see cref="Play(AudioClip, float, float)"/> and nothing else.
+    /// </summary>
+    int Play(AudioClip clip, float volume, float pitch, AudioBus bus, bool loop, float fadeInSeconds) =>
+        bus == AudioBus.Effects && !loop ? Play(clip, volume, pitch) : 0;
+
+    /// <summary>Stops a voice early, with a fade of a few milliseconds so it ends without a click; an id that has finished or been reused is ignored.</summary>
     void Stop(int voice);
+
+    /// <summary>Fades a voice out over <paramref name="seconds"/> and ends it.</summary>
+    void FadeOut(int voice, float seconds) => Stop(voice);
+
+    /// <summary>Moves one bus's level 0..1 to <paramref name="volume"/> over <paramref name="seconds"/>.</summary>
+    void SetBusVolume(AudioBus bus, float volume, float seconds) { }
 
     /// <summary>The global volume 0..1 over every voice.</summary>
     void SetMasterVolume(float volume);

@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using System.Reflection;
 using Orbfall.Engine.Physics;
@@ -12,6 +13,11 @@ namespace Orbfall.Engine.Entities;
 /// <see cref="Start"/> once before its first frame, then every frame <see cref="FixedUpdate"/>
 /// per physics step and <see cref="Update"/>; <see cref="OnDisable"/> and <see cref="OnDestroy"/> at the end.
 /// </summary>
+/// <remarks>
+/// Every component keeps its methods in a build compiled ahead of time, where unreferenced members
+/// are trimmed away: <see cref="Invoke(string, float)"/> finds them by name.
+/// </remarks>
+[DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicMethods | DynamicallyAccessedMemberTypes.NonPublicMethods)]
 public abstract class Component
 {
     private Entity? _entity;

@@ -1,4 +1,5 @@
 using Orbfall.Engine.Entities;
+using Orbfall.Engine.Runtime;
 
 namespace Orbfall.Engine.Events;
 
@@ -13,7 +14,7 @@ internal static class ListenerFailure
     {
         var where = $"{handler.Method.DeclaringType?.Name}.{handler.Method.Name}";
         if (owner != null && TryLog(owner, $"Event listener {where} of '{SafeName(owner)}' failed: {ex}")) return;
-        Console.Error.WriteLine($"[ERROR] Event listener {where} failed: {ex}");
+        Logger.WriteUnowned($"[ERROR] Event listener {where} failed: {ex}");
     }
 
     private static string SafeName(Component owner)

@@ -68,6 +68,15 @@ public sealed class InputState
     /// <summary>True in the frame in which <paramref name="key"/> went down.</summary>
     public bool GetKeyDown(Key key) => _keysDown.Contains(key);
 
+    /// <summary>
+    /// The development shortcuts listen here: they act only when the run was started for
+    /// development (with --dev, inside an authoring editor, or a test that asks for them).
+    /// </summary>
+    public bool DevelopmentKeys { get; set; }
+
+    /// <summary>True in the frame in which <paramref name="key"/> went down, when <see cref="DevelopmentKeys"/> are on.</summary>
+    public bool GetDevKeyDown(Key key) => DevelopmentKeys && _keysDown.Contains(key);
+
     internal void BeginFrame()
     {
         PointerPressedThisFrame = false;

@@ -1,6 +1,6 @@
 namespace Orbfall.Engine.Input;
 
-/// <summary>Keyboard keys the game reacts to (development shortcuts and window keys).</summary>
+/// <summary>Keys the game reacts to: the keyboard (play, menus, development shortcuts, window keys) and the gamepad's buttons.</summary>
 public enum Key
 {
     None,
@@ -9,4 +9,10 @@ public enum Key
     Space, Enter, Escape, Backspace, Tab,
     Left, Right, Up, Down,
     F1, F2, F3, F4, F5, F6, F7, F8, F9, F10, F11, F12,
+
+    /// <summary>The gamepad's buttons in the standard layout: A, B, X, Y by their place (bottom, right, left, top).</summary>
+    PadA, PadB, PadX, PadY,
+    PadStart, PadBack,
+    PadLeftShoulder, PadRightShoulder,
+    PadUp, PadDown, PadLeft, PadRight,
 }

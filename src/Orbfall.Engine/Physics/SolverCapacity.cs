@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 using System.Runtime.CompilerServices;
 using Jitter2.Dynamics;
@@ -56,6 +57,10 @@ public static class SolverCapacity
     /// Gives each shard of a new world's pair table room for <see cref="PairsPerShard"/> pairs;
     /// false when the table is not where this version of the library is known to keep it.
     /// </summary>
+    // A build compiled ahead of time trims members nothing names in code: the pair table's shard
+    // array is named here, so it stays.
+    [DynamicDependency(DynamicallyAccessedMemberTypes.NonPublicFields, "Jitter2.DataStructures.ShardedDictionary`2", "Jitter2")]
+    [UnconditionalSuppressMessage("Trimming", "IL2075", Justification = "The table type's fields are kept by the dependency above.")]
     public static bool Reserve(JWorld world)
     {
         var table = PairTable?.GetValue(world);

@@ -185,6 +185,9 @@ public sealed class Analytics
     public string GetRemoteValue(string key, string defaultValue) =>
         _values.TryGetValue(key, out var v) ? v : defaultValue;
 
+    /// <summary>True when the remote configuration holds <paramref name="key"/> (whatever its value).</summary>
+    public bool HasRemoteValue(string key) => _values.ContainsKey(key);
+
     /// <summary>Stops a fetch that is still under way (hosts call it on shut-down).</summary>
     public void Shutdown() => _stop.Cancel();
 

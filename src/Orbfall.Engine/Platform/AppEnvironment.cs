@@ -14,6 +14,12 @@ public sealed class AppEnvironment
     /// <summary>True when running inside an authoring editor: never in the shipped game; tests may set it.</summary>
     public bool IsEditor { get; init; }
 
+    /// <summary>
+    /// The development shortcuts on the keyboard are live: given by the host's --dev flag (or a
+    /// test's option). A shipped game leaves it off, so a player's key press never reaches them.
+    /// </summary>
+    public bool DevelopmentKeys { get; init; }
+
     /// <summary>Opens web addresses; a recording stand-in unless the host gives the system one.</summary>
     public IBrowser Browser { get; init; } = new RecordingBrowser();
 
@@ -32,25 +38,48 @@ public sealed class AppEnvironment
 
     /// <summary>
     /// The data directory to use: <paramref name="overrideDir"/> (from --data-dir), else
-    /// ORBFALL_DATA_DIR, else $XDG_DATA_HOME/orbfall, else ~/.local/share/orbfall. One that cannot
-    /// be created falls back to a temporary folder with a log line.
+    /// ORBFALL_DATA_DIR, else the system's folder for it (<see cref="PlatformFolders"/>). One that
+    /// cannot be created falls back to a temporary folder with a log line.
     /// </summary>
-    public static string ResolveDataDirectory(string? overrideDir, Logger log, Func<string, string?>? getVariable = null)
+    public static string ResolveDataDirectory(string? overrideDir, Logger log, Func<string, string?>? getVariable = null, OsFamily? os = null)
     {
         getVariable ??= Environment.GetEnvironmentVariable;
-        var dir = overrideDir;
-        if (string.IsNullOrWhiteSpace(dir)) dir = getVariable("ORBFALL_DATA_DIR");
-        if (string.IsNullOrWhiteSpace(dir))
+        var dir = Override(overrideDir, getVariable) ?? PlatformFolders.Defaults(os ?? PlatformFolders.CurrentOs, getVariable).Data;
+        return CreateOrFallBack(dir, log, "Data directory");
+    }
+
+    /// <summary>
+    /// The folder of the log file: the data directory when one was named (--data-dir or
+    /// ORBFALL_DATA_DIR), so a run's files stay together; else the system's folder for logs
+    /// (<see cref="PlatformFolders"/>), or <paramref name="dataDir"/> when that cannot be created.
+    /// </summary>
+    public static string ResolveLogDirectory(string? overrideDir, string dataDir, Logger log, Func<string, string?>? getVariable = null, OsFamily? os = null)
+    {
+        getVariable ??= Environment.GetEnvironmentVariable;
+        if (Override(overrideDir, getVariable) != null) return dataDir;
+        var dir = PlatformFolders.Defaults(os ?? PlatformFolders.CurrentOs, getVariable).Logs;
+        try
         {
-            var xdg = getVariable("XDG_DATA_HOME");
-            if (string.IsNullOrWhiteSpace(xdg))
-            {
-                var home = getVariable("HOME");
-                if (string.IsNullOrWhiteSpace(home)) home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
-                xdg = Path.Combine(home, ".local", "share");
-            }
-            dir = Path.Combine(xdg, "orbfall");
+            dir = Path.GetFullPath(dir);
+            Directory.CreateDirectory(dir);
+            return dir;
         }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            log.Warning($"Log folder {dir} cannot be created ({ex.Message}); the log goes to {dataDir} instead.");
+            return dataDir;
+        }
+    }
+
+    private static string? Override(string? overrideDir, Func<string, string?> getVariable)
+    {
+        if (!string.IsNullOrWhiteSpace(overrideDir)) return overrideDir;
+        var fromEnv = getVariable("ORBFALL_DATA_DIR");
+        return string.IsNullOrWhiteSpace(fromEnv) ? null : fromEnv;
+    }
+
+    private static string CreateOrFallBack(string dir, Logger log, string what)
+    {
         try
         {
             dir = Path.GetFullPath(dir);
@@ -61,7 +90,7 @@ public sealed class AppEnvironment
         {
             var fallback = Path.Combine(Path.GetTempPath(), $"orbfall-{Environment.UserName}");
             Directory.CreateDirectory(fallback);
-            log.Warning($"Data directory {dir} cannot be created ({ex.Message}); using {fallback} instead.");
+            log.Warning($"{what} {dir} cannot be created ({ex.Message}); using {fallback} instead.");
             return fallback;
         }
     }

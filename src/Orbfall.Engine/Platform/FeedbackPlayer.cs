@@ -6,7 +6,8 @@ namespace Orbfall.Engine.Platform;
 
 /// <summary>
 /// An authored list of small effects played by one call: synthesized sounds (each play draws a
-/// little pitch variation so a sound heard many times in a row does not sound mechanical), a
+/// little pitch variation, from the sound's own random stream, so a sound heard many times in a
+/// row does not sound mechanical and the play's random draws stay as they are), a
 /// scale punch on a transform and a haptic preset; each part is optional.
 /// </summary>
 public sealed class FeedbackPlayer : Component
@@ -19,6 +20,9 @@ public sealed class FeedbackPlayer : Component
 
     /// <summary>Each play draws its pitch from 1 ± this (0: always as made).</summary>
     public float PitchVariation { get; set; }
+
+    /// <summary>When set, plays close together climb its notes as one gesture (times the pitch variation).</summary>
+    public Audio.ScaleRun? Run { get; set; }
 
     /// <summary>Punched on every play, or null.</summary>
     public Transform? PunchTarget { get; set; }
@@ -42,7 +46,8 @@ public sealed class FeedbackPlayer : Component
         PlayCount++;
         if (Sounds.Count > 0)
         {
-            var pitch = PitchVariation > 0f ? World.Random.Range(1f - PitchVariation, 1f + PitchVariation) : 1f;
+            var pitch = PitchVariation > 0f ? World.Audio.Random.Range(1f - PitchVariation, 1f + PitchVariation) : 1f;
+            if (Run != null) pitch *= Run.Next(World.Audio.Clock);
             for (var i = 0; i < Sounds.Count; i++) World.Audio.Play(Sounds[i], Volume, pitch);
         }
         if (PunchTarget is { Entity.IsDestroyed: false } t) t.TweenPunchScale(PunchAmount, PunchDuration, vibrato: 4);

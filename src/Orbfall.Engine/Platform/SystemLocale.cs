@@ -1,8 +1,30 @@
 namespace Orbfall.Engine.Platform;
 
-/// <summary>Reads the system language from POSIX locale settings (LC_ALL, then LC_MESSAGES, then LANG).</summary>
+/// <summary>
+/// Reads the system language: on Windows and macOS the language the user picked for the system's
+/// own texts (<see cref="NativeUiLocale"/>), on Linux, and where that gives nothing, the POSIX
+/// locale settings (LC_ALL, then LC_MESSAGES, then LANG).
+/// </summary>
 public static class SystemLocale
 {
+    /// <summary>The language of this machine's user, as the game starts.</summary>
+    public static SystemLanguage Detect() => Detect(PlatformFolders.CurrentOs, Environment.GetEnvironmentVariable, NativeUiLocale.Read);
+
+    /// <summary>
+    /// The language on <paramref name="os"/>: the system's own setting first where it has one
+    /// (<paramref name="readNative"/>, giving a locale such as "fr-FR" or null), then the locale
+    /// variables.
+    /// </summary>
+    public static SystemLanguage Detect(OsFamily os, Func<string, string?> getVariable, Func<string?> readNative)
+    {
+        if (os != OsFamily.Linux && readNative() is { } native && !string.IsNullOrWhiteSpace(native))
+        {
+            var language = Parse(native);
+            if (language != SystemLanguage.Unknown) return language;
+        }
+        return FromEnvironment(getVariable);
+    }
+
     private static readonly Dictionary<string, SystemLanguage> ByCode = new(StringComparer.OrdinalIgnoreCase)
     {
         ["af"] = SystemLanguage.Afrikaans, ["ar"] = SystemLanguage.Arabic, ["eu"] = SystemLanguage.Basque,

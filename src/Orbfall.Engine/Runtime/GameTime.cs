@@ -62,7 +62,10 @@ public sealed class GameTime
     /// <summary>Frames per second the host aims for; -1 lets it run free.</summary>
     public int TargetFrameRate { get; set; } = 60;
 
-    /// <summary>Render resolution scale 0.1..1 that the host applies to its back buffer.</summary>
+    /// <summary>
+    /// The lowest render resolution scale (0.1..1) the host may draw the world at. The window host
+    /// draws at full size while frames make their target and drops to this scale only when they miss it.
+    /// </summary>
     public float ResolutionScale
     {
         get => _resolutionScale;
@@ -87,12 +90,24 @@ public sealed class GameTime
         FocusChanged?.Invoke(focused);
     }
 
+    /// <summary>
+    /// While true the game's clock stands still: <see cref="Time"/> and <see cref="DeltaTime"/> do
+    /// not move, no physics step runs, and so sequences, delayed calls, tweens and animations wait
+    /// where they are. Frames still run (input, per-frame steps), and <see cref="RealtimeSinceStartup"/>
+    /// still counts, so a pause menu can answer.
+    /// </summary>
+    public bool Paused { get; set; }
+
+    /// <summary>The frame's length (clamped like <see cref="DeltaTime"/>) even while <see cref="Paused"/>: what a menu over a paused game moves by.</summary>
+    public float MenuDeltaTime { get; private set; }
+
     internal void BeginFrame(float deltaTime)
     {
         if (!(deltaTime >= 0f) || float.IsInfinity(deltaTime)) deltaTime = 0f;
         UnscaledDeltaTime = deltaTime;
         RealtimeSinceStartup += deltaTime;
-        _deltaTime = MathF.Min(deltaTime, MaximumDeltaTime);
+        MenuDeltaTime = MathF.Min(deltaTime, MaximumDeltaTime);
+        _deltaTime = Paused ? 0f : MenuDeltaTime;
         TimeAsDouble += _deltaTime;
         FrameCount++;
         _accumulator += _deltaTime;

@@ -29,6 +29,18 @@ public sealed class Logger : IDisposable
     /// <summary>Echo lines to standard output.</summary>
     public bool Console { get; set; }
 
+    /// <summary>
+    /// The least level echoed to the console when <see cref="Console"/> is on: a player's console
+    /// shows warnings and errors, every line goes to the file and the memory.
+    /// </summary>
+    public LogLevel ConsoleLevel { get; set; } = LogLevel.Info;
+
+    /// <summary>The file lines are appended to, or null when there is none (never attached, or it could not be opened).</summary>
+    public string? FilePath
+    {
+        get { lock (_gate) return _file == null ? null : _filePath; }
+    }
+
     /// <summary>Rotate the log file past this many bytes (the old one becomes ".1").</summary>
     public long MaxFileBytes { get; init; } = 4 * 1024 * 1024;
 
@@ -41,6 +53,12 @@ public sealed class Logger : IDisposable
 
     public void Error(string message) => Write(LogLevel.Error, message);
 
+    /// <summary>
+    /// A line from code that belongs to no world (a listener without an owner): it goes to standard
+    /// error, the one place such a line can still be seen.
+    /// </summary>
+    public static void WriteUnowned(string line) => System.Console.Error.WriteLine(line);
+
     public void Write(LogLevel level, string message)
     {
         var entry = new LogEntry(level, message);
@@ -49,20 +67,25 @@ public sealed class Logger : IDisposable
             _recent.Enqueue(entry);
             while (_recent.Count > Capacity) _recent.Dequeue();
             // The stamped line is built only for the console or a file: a line kept in memory alone costs nothing.
-            if (Console || _file != null)
+            var echo = Console && level >= ConsoleLevel;
+            if (echo || _file != null)
             {
-                var line = Format(entry);
-                if (Console) System.Console.Out.WriteLine(line);
+                var line = Format(entry, DateTime.Now);
+                if (echo) System.Console.Out.WriteLine(line);
                 WriteFile(line);
             }
         }
         Logged?.Invoke(entry);
     }
 
-    private static string Format(LogEntry e)
+    /// <summary>
+    /// A line as the console and the file get it: the local date and time to the millisecond
+    /// ("2027-01-04 21:22:05.994"), the level for warnings and errors, the message.
+    /// </summary>
+    public static string Format(LogEntry e, DateTime stamp)
     {
         var prefix = e.Level switch { LogLevel.Warning => "[WARN] ", LogLevel.Error => "[ERROR] ", _ => "" };
-        return $"{DateTime.Now:HH:mm:ss.fff} {prefix}{e.Message}";
+        return stamp.ToString("yyyy-MM-dd HH:mm:ss.fff", System.Globalization.CultureInfo.InvariantCulture) + " " + prefix + e.Message;
     }
 
     /// <summary>A snapshot of the lines in memory, oldest first.</summary>

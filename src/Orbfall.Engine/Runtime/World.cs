@@ -38,7 +38,7 @@ public sealed class World : IDisposable
         App = options.App ?? new AppEnvironment();
         Store = options.Store ?? SqliteSettingsStore.InMemory(Log);
         Time = new GameTime();
-        Input = new InputState();
+        Input = new InputState { DevelopmentKeys = App.DevelopmentKeys || App.IsEditor };
         Sequences = new SequenceRunner(this);
         Delayed = new DelayedCalls(this);
         Scenes = new SceneManager(this);
@@ -46,6 +46,8 @@ public sealed class World : IDisposable
         Tweens = new TweenRunner(this);
         Pointer = new PointerDispatcher(this);
         Audio = new AudioOutput(this);
+        // A window in the background keeps quiet until it has the focus again.
+        Time.FocusChanged += focused => Audio.Muted = !focused;
         MakeCurrent();
     }
 
@@ -389,7 +391,7 @@ public sealed class World : IDisposable
 
         Sequences.Resume();
         FrameAllocations.Mark("sequences");
-        Tweens.Advance(Time.DeltaTime);
+        Tweens.Advance(Time.DeltaTime, Time.MenuDeltaTime);
         FrameAllocations.Mark("tweens");
         Delayed.RunDue();
         FrameAllocations.Mark("delayed calls");

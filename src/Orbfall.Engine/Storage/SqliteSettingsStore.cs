@@ -172,7 +172,7 @@ public sealed class SqliteSettingsStore : ISettingsStore
     private string? MoveAside(string path, out string error)
     {
         error = "";
-        var stamp = $"{path}.corrupt-{DateTime.Now:yyyyMMdd-HHmmss}";
+        var stamp = $"{path}.corrupt-{DateTime.UtcNow:yyyyMMdd-HHmmss}";
         var aside = stamp;
         for (var n = 2; File.Exists(aside); n++) aside = $"{stamp}-{n}";
         try

@@ -50,6 +50,16 @@ public readonly struct Tween
         return this;
     }
 
+    /// <summary>
+    /// The tween moves on the frame's own length even while the game's clock is paused
+    /// (<see cref="Runtime.GameTime.Paused"/>): for the menus a paused game still shows.
+    /// </summary>
+    public Tween SetRunsWhilePaused(bool on = true)
+    {
+        if (Live is { } s) s.RunsWhilePaused = on;
+        return this;
+    }
+
     /// <summary>Called once when the tween reaches its end, or is killed with completion. Replaces an earlier callback.</summary>
     public Tween OnComplete(Action action)
     {

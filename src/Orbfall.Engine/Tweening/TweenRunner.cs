@@ -228,7 +228,8 @@ public sealed class TweenRunner
 
     // --- The frame ---
 
-    internal void Advance(float dt)
+    /// <summary>Moves every tween by <paramref name="dt"/>; those that run while paused by <paramref name="pausedDt"/> instead.</summary>
+    internal void Advance(float dt, float pausedDt)
     {
         var frame = _world.Time.FrameCount;
         // Tweens started during this advance (by completion callbacks) wait for the next frame.
@@ -243,7 +244,7 @@ public sealed class TweenRunner
                 continue;
             }
             if (s.CreatedFrame == frame) continue;
-            s.Elapsed += dt;
+            s.Elapsed += s.RunsWhilePaused ? pausedDt : dt;
             var local = s.Elapsed - s.Delay;
             if (local < -EndTolerance) continue;
             if (local >= s.Duration - EndTolerance)

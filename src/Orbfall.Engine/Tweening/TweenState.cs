@@ -43,6 +43,7 @@ internal sealed class TweenState
     /// <summary>Seconds advanced so far, the delay included (double, so long runs of small frames add up exactly enough).</summary>
     public double Elapsed;
     public Ease Ease;
+    public bool RunsWhilePaused;
     public Action? Completed;
 
     // Punches: the swing vector is End.xyz.
@@ -77,6 +78,7 @@ internal sealed class TweenState
         Ease = Easing.Default;
         Vibrato = 0;
         Elasticity = 0f;
+        RunsWhilePaused = false;
         Points.Clear();
         Distances.Clear();
     }

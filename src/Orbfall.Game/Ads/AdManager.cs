@@ -4,6 +4,7 @@ using Orbfall.Engine.Entities;
 using Orbfall.Engine.Platform;
 using Orbfall.Engine.Runtime;
 using Orbfall.Game.Core;
+using Orbfall.Game.Ui;
 
 namespace Orbfall.Game.Ads;
 
@@ -30,13 +31,13 @@ public sealed class AdManager : Component, IRemoteAdPacing
     public static AdManager? Instance => SingleInstance<AdManager>();
 
     /// <summary>Application time of the last interstitial load request, seconds; -1 = never.</summary>
-    public float lastInterstitialLoadTime = -1f;
+    internal float lastInterstitialLoadTime = -1f;
 
     /// <summary>Application time of the last interstitial shown (also set by a failed rewarded display), seconds; -1 = never.</summary>
-    public float lastInterstitialTime = -1f;
+    internal float lastInterstitialTime = -1f;
 
     /// <summary>Application time of the last rewarded video shown, seconds; -1 = never.</summary>
-    public float lastRewardedTime = -1f;
+    internal float lastRewardedTime = -1f;
 
     /// <summary>Interstitials start at this level number (counted from 1); the remote key "intStartLevel" replaces it.</summary>
     public int MinimumLevelBeforePlayingAds { get; set; } = 5;
@@ -51,14 +52,14 @@ public sealed class AdManager : Component, IRemoteAdPacing
     public bool MustShowBanner = true;
 
     /// <summary>The ad network's key as authored; the setting <see cref="SdkKeySetting"/> replaces it when stored.</summary>
-    public string sdkKey = "orbfall-sim-0d4c7f2a";
+    internal string sdkKey = "orbfall-sim-0d4c7f2a";
 
-    public string _android_bannerUnitId = "orbfall-android-banner";
-    public string _android_interstitialUnitId = "orbfall-android-interstitial";
-    public string _android_rewardedUnitId = "orbfall-android-rewarded";
-    public string _iOS_bannerUnitId = "orbfall-ios-banner";
-    public string _iOS_interstitialUnitId = "orbfall-ios-interstitial";
-    public string _iOS_rewardedUnitId = "orbfall-ios-rewarded";
+    internal string _android_bannerUnitId = "orbfall-android-banner";
+    internal string _android_interstitialUnitId = "orbfall-android-interstitial";
+    internal string _android_rewardedUnitId = "orbfall-android-rewarded";
+    internal string _iOS_bannerUnitId = "orbfall-ios-banner";
+    internal string _iOS_interstitialUnitId = "orbfall-ios-interstitial";
+    internal string _iOS_rewardedUnitId = "orbfall-ios-rewarded";
 
     private string _bannerUnitId = "";
     private string _interstitialUnitId = "";
@@ -76,13 +77,13 @@ public sealed class AdManager : Component, IRemoteAdPacing
     public bool GotReward;
 
     /// <summary>Consecutive interstitial load failures.</summary>
-    public int int_retryAttempt;
+    internal int int_retryAttempt;
 
     /// <summary>Consecutive rewarded load failures.</summary>
-    public int rew_retryAttempt;
+    internal int rew_retryAttempt;
 
     /// <summary>Builds the network's on-screen views (ads, banner, review dialog, debugger); made once, under this entity.</summary>
-    public Template? overlayTemplate;
+    internal Template? overlayTemplate;
 
     private ReviewService? _reviewManager;
     private ReviewInfo? _reviewInfo;
@@ -92,6 +93,9 @@ public sealed class AdManager : Component, IRemoteAdPacing
     public int ReviewPrepareCount { get; private set; }
 
     public int ReviewShowCount { get; private set; }
+
+    /// <summary>The player has answered the consent notice (on this run or an earlier one); until then no ad is asked for or shown.</summary>
+    public bool ConsentAnswered => World.Store.HasKey(GDPRManager.ApprovedKey);
 
     /// <summary>The network reported that it is initialised.</summary>
     public bool SdkIsReady => _sdkIsReady;
@@ -105,11 +109,19 @@ public sealed class AdManager : Component, IRemoteAdPacing
 
     private float Now => World.Time.Time;
 
-    protected override void Awake() => ClaimSingleInstance<AdManager>();
+    protected override void Awake()
+    {
+        // The game manager reads the remote ad pacing through the world's services, not the ad type.
+        if (ClaimSingleInstance<AdManager>()) World.SetService<IRemoteAdPacing>(this);
+    }
 
     protected override void OnDestroy()
     {
-        if (IsSingleInstance<AdManager>()) World.Time.FocusChanged -= OnFocusChanged;
+        if (IsSingleInstance<AdManager>())
+        {
+            World.Time.FocusChanged -= OnFocusChanged;
+            if (World.GetService<IRemoteAdPacing>() == this) World.RemoveService<IRemoteAdPacing>();
+        }
         ReleaseSingleInstance<AdManager>();
     }
 
@@ -151,7 +163,14 @@ public sealed class AdManager : Component, IRemoteAdPacing
         n.OnImpressionRevenuePaid.AddListener(i => analytics.AdRevenue(i.AdUnitId, i.NetworkName, i.Placement, i.Revenue), this);
 
         n.SetSdkKey(World.Store.HasKey(SdkKeySetting) ? World.Store.GetString(SdkKeySetting) : sdkKey);
-        n.Initialize();
+        // No ad, banner or ad request before the player has answered the consent notice: the
+        // network starts with the answer (at once when it was given on an earlier run).
+        if (ConsentAnswered) n.Initialize();
+        else
+        {
+            World.Log.Info("Ads: waiting for the consent answer");
+            GDPRManager.OnGDPRClose.AddListener(OnConsentAnswered, this);
+        }
 
         _reviewManager = ReviewService.Of(World);
 
@@ -181,6 +200,20 @@ public sealed class AdManager : Component, IRemoteAdPacing
     }
 
     /// <summary>Clears <see cref="InterstitialIsDone"/> and shows the interstitial; with none ready the request ends at once.</summary>
+    /// <summary>
+    /// Shows a rewarded video (<paramref name="rewarded"/>) or an interstitial as soon as the
+    /// network holds one loaded: true when it was shown, false while there is none yet (call again
+    /// on a later frame). For the host's ad check scenes.
+    /// </summary>
+    public bool ShowFullscreenWhenReady(bool rewarded)
+    {
+        if (!SdkIsReady) return false;
+        if (rewarded && Network.IsRewardedAdReady(RewardedUnitId)) ShowRewarded();
+        else if (!rewarded && Network.IsInterstitialReady(InterstitialUnitId)) ShowInterstitial();
+        else return false;
+        return true;
+    }
+
     public void ShowInterstitial()
     {
         InterstitialIsDone = false;
@@ -257,6 +290,7 @@ public sealed class AdManager : Component, IRemoteAdPacing
     /// <summary>Asks for an interstitial, at most once per 10 s: a request within 10 s of the last one does nothing.</summary>
     public void LoadInterstitial()
     {
+        if (!ConsentAnswered) return;
         if (lastInterstitialLoadTime >= 0f && Now - lastInterstitialLoadTime <= ReloadSeconds) return;
         World.Log.Info("Load int...");
         Network.LoadInterstitial(_interstitialUnitId);
@@ -264,7 +298,10 @@ public sealed class AdManager : Component, IRemoteAdPacing
     }
 
     /// <summary>Asks for a rewarded video (no throttle).</summary>
-    public void LoadRewardedAd() => Network.LoadRewardedAd(_rewardedUnitId);
+    public void LoadRewardedAd()
+    {
+        if (ConsentAnswered) Network.LoadRewardedAd(_rewardedUnitId);
+    }
 
     /// <summary>Seconds before the next try after <paramref name="attempts"/> failures in a row: 2^min(6, attempts).</summary>
     public static float RetryDelay(int attempts) => MathF.Pow(2f, Math.Min(6, attempts));
@@ -302,6 +339,12 @@ public sealed class AdManager : Component, IRemoteAdPacing
     }
 
     // --- Notices ---
+
+    private void OnConsentAnswered()
+    {
+        World.Log.Info("Ads: consent answered, the network starts");
+        Network.Initialize();
+    }
 
     private void OnSdkInitialized()
     {

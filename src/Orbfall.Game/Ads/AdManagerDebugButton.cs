@@ -13,10 +13,10 @@ public sealed class AdManagerDebugButton : Component
     public const float QuickTapSeconds = 0.5f;
 
     /// <summary>Taps of the current series.</summary>
-    public int _clickCounter;
+    internal int _clickCounter;
 
     /// <summary>Time of the last tap, seconds; -1 before the first.</summary>
-    public float _lastClickTime = -1f;
+    internal float _lastClickTime = -1f;
 
     /// <summary>Bound to the control's press.</summary>
     public void OnClickOpenDebugger()

@@ -36,17 +36,17 @@ public sealed class Balloon : Component
     public bool IsSkullBalloon;
 
     /// <summary>Appearance effect, created where the balloon appears.</summary>
-    public Template? _spawningAnimation;
+    internal Template? _spawningAnimation;
 
     /// <summary>Speed of rise, world units per second.</summary>
     public float FlySpeed = 1f;
 
-    public Template? _explosionEffect;
-    public Template? _explosionConfetti;
-    public Template? _explosionSmoke;
+    internal Template? _explosionEffect;
+    internal Template? _explosionConfetti;
+    internal Template? _explosionSmoke;
 
     /// <summary>The coin burst a rewarding balloon leaves.</summary>
-    public Template? _coinRewardTemplate;
+    internal Template? _coinRewardTemplate;
 
     /// <summary>True when a thrown ball hit this balloon directly; set by <see cref="Explode"/>.</summary>
     public bool ExplodedByBomb;
@@ -74,6 +74,10 @@ public sealed class Balloon : Component
     public bool CanBeHit => Collider is { Enabled: true } && !_hasExploded && !_disappearing;
 
     private Collider? Collider => _collider ??= GetComponent<Collider>();
+
+    protected override void Awake() => LiveSet<Balloon>.Of(World).Join(this);
+
+    protected override void OnDestroy() => LiveSet<Balloon>.Of(World).Leave(this);
 
     protected override void Start()
     {

@@ -15,10 +15,10 @@ namespace Orbfall.Game.Bonus;
 public sealed class BalloonSpawner : Component
 {
     /// <summary>The kind of balloon released.</summary>
-    public Template? _balloon;
+    internal Template? _balloon;
 
     /// <summary>The spawning cycle has been started.</summary>
-    public bool _isTriggered;
+    internal bool _isTriggered;
 
     public float MinDistanceFromTower = 3f;
     public float MaxDistanceFromTower = 3f;

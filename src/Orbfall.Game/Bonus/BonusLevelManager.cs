@@ -60,30 +60,30 @@ public sealed class BonusLevelManager : LevelManager
     /// <summary>The colour every bonus ball is given (its look comes from the gold material).</summary>
     public static readonly Color BallColor = new(0f, 0f, 0f, 1f);
 
-    public BalloonSpawner? _balloonSpawner;
-    public BalloonSpawner? _skullBalloonSpawner;
-    public Material? _goldMaterial;
+    internal BalloonSpawner? _balloonSpawner;
+    internal BalloonSpawner? _skullBalloonSpawner;
+    internal Material? _goldMaterial;
 
     /// <summary>The intro text; "Close" hides it when play begins.</summary>
-    public Animator? _startTextAnimator;
+    internal Animator? _startTextAnimator;
 
     /// <summary>A balloon placed in the scene, held still until play begins.</summary>
-    public Balloon? _startBalloon;
+    internal Balloon? _startBalloon;
 
-    public Timer? _timer;
-    public CoinCounter? _coinRewardCounter;
-    public Entity? _yourRewardText;
-    public Entity? _noRewardText;
-    public Entity? _newhighscoreText;
+    internal Timer? _timer;
+    internal CoinCounter? _coinRewardCounter;
+    internal Entity? _yourRewardText;
+    internal Entity? _noRewardText;
+    internal Entity? _newhighscoreText;
 
     /// <summary>A HUD coin that flies from the reward counter into the wallet.</summary>
-    public Template? _coinTemplate;
+    internal Template? _coinTemplate;
 
     /// <summary>The floating combo number.</summary>
-    public Template? _comboText;
+    internal Template? _comboText;
 
     /// <summary>Continue of the result panel.</summary>
-    public ClaimButton? _continueButton;
+    internal ClaimButton? _continueButton;
 
     /// <summary>Trigger that closes the intro text.</summary>
     public const string CloseTrigger = "Close";
@@ -226,7 +226,7 @@ public sealed class BonusLevelManager : LevelManager
     /// <summary>Every balloon of the scene shrinks away.</summary>
     public void UnspawnEveryBalloon()
     {
-        foreach (var balloon in World.FindObjectsOfType<Balloon>()) balloon.Disappear();
+        foreach (var balloon in LiveSet<Balloon>.Of(World).Snapshot()) balloon.Disappear();
     }
 
     public IEnumerator DelayToPlayGameOver(bool giveReward)
@@ -252,10 +252,13 @@ public sealed class BonusLevelManager : LevelManager
         _timer?.StopTimer();
         yield return Wait.Seconds(1f);
 
-        var reward = Score * CoinsPerPoint;
+        var reward = (int)Math.Min(int.MaxValue, (long)Score * CoinsPerPoint);
         var manager = GameManager.Instance;
         if (reward > 0 && giveReward)
         {
+            // The reward is paid whole now, stored in this frame; the coins that fly only show it.
+            manager?.Wallet.Credit(reward, showLater: true);
+            manager?.SavePlayerProgress();
             _coinRewardCounter?.Entity.SetActive(true);
             _yourRewardText?.SetActive(true);
             _noRewardText?.SetActive(false);
@@ -304,12 +307,14 @@ public sealed class BonusLevelManager : LevelManager
     private IEnumerator FlyRewardCoins(int reward)
     {
         var counter = _coinRewardCounter;
+        var unshown = reward;
         Action<Coin> onArrived = _ =>
         {
-            if (GameManager.Instance is { } gm) gm.Coins += 1;
+            if (unshown <= 0) return;
+            unshown--;
+            GameManager.Instance?.Wallet.RevealCoins(1);
             if (counter != null) counter.Value = Math.Clamp(counter.Value - 1, 0, RewardCounterMax);
         };
-        GameManager.Instance?.SavePlayerProgress();
         var interval = CoinIntervalFor(reward);
         for (var i = 0; i < reward; i++)
         {
@@ -340,6 +345,7 @@ public sealed class BonusLevelManager : LevelManager
             yield return Wait.Seconds(interval);
         }
         yield return Wait.Seconds(1f);
+        if (unshown > 0) GameManager.Instance?.Wallet.RevealCoins(unshown);
     }
 
     /// <summary>Ends when the result panel's continue is pressed.</summary>
@@ -361,7 +367,7 @@ public sealed class BonusLevelManager : LevelManager
     /// <summary>Development shortcut: A sets the score to 20 and ends the game by time (once, while the game runs).</summary>
     protected override void Update()
     {
-        if (!World.Input.GetKeyDown(Key.A)) return;
+        if (!World.Input.GetDevKeyDown(Key.A)) return;
         var state = GameManager.Instance?.CurrentState;
         if (state is not (GameState.PLAYING or GameState.TITLE_SCREEN)) return;
         if (GameManager.Instance?.CurrentLevelManager is { } level) level.Score = 20;

@@ -11,7 +11,7 @@ namespace Orbfall.Game.Bonus;
 public sealed class BonusResultScreen : Component
 {
     /// <summary>The panel with the reward texts, the reward counter and continue (authored).</summary>
-    public Entity? _panel;
+    internal Entity? _panel;
 
     protected override void Start()
     {

@@ -29,22 +29,49 @@ public sealed class CoinReward : Component
     public const float InFrontOfInterface = 1f;
 
     /// <summary>The coin that flies (a HUD coin).</summary>
-    public Template? coinTemplate;
+    internal Template? coinTemplate;
 
     private bool _running;
     private bool _crediting;
     private int _sent;
     private int _credited;
+    private int _unshown;
 
     /// <summary>True from the first coin until the burst has finished.</summary>
     public bool IsRunning => _running;
 
     public int CoinsSent => _sent;
 
-    /// <summary>Coins of this burst that arrived while it was crediting; each added one to the wallet.</summary>
+    /// <summary>Coins of this burst that arrived while it was crediting; each showed one of its paid coins.</summary>
     public int CoinsCredited => _credited;
 
-    protected override void Start() => StartSequence(PlayCoinAnimation());
+    protected override void Awake() => LiveSet<CoinReward>.Of(World).Join(this);
+
+    /// <summary>
+    /// The burst's ten coins are paid when it starts, stored in that frame; its flying coins show
+    /// them one by one, and what has not flown in when the burst ends shows then.
+    /// </summary>
+    protected override void Start()
+    {
+        if (GameManager.Instance is { } manager)
+        {
+            manager.Wallet.Credit(CoinCount, showLater: true);
+            _unshown = CoinCount;
+        }
+        StartSequence(PlayCoinAnimation());
+    }
+
+    protected override void OnDestroy()
+    {
+        LiveSet<CoinReward>.Of(World).Leave(this);
+        ShowTheRest();
+    }
+
+    private void ShowTheRest()
+    {
+        if (_unshown > 0 && GameManager.Instance is { } manager) manager.Wallet.RevealCoins(_unshown);
+        _unshown = 0;
+    }
 
     public IEnumerator PlayCoinAnimation()
     {
@@ -96,22 +123,24 @@ public sealed class CoinReward : Component
         }
 
         yield return Wait.Seconds(LingerSeconds);
+        ShowTheRest();
         _crediting = false;
         _running = false;
         if (ui is { IsDestroyed: false } && !AnotherBurstRuns()) ui.ForceDisplayCoinCounter = false;
     }
 
-    /// <summary>One of this burst's coins arrived: one coin into the wallet.</summary>
+    /// <summary>One of this burst's coins arrived: one more of its paid coins shows in the counter.</summary>
     private void OnCoinArrived(Coin? coin)
     {
-        if (!_crediting) return;
+        if (!_crediting || _unshown <= 0) return;
         _credited++;
-        if (GameManager.Instance is { } manager) manager.Coins += 1;
+        _unshown--;
+        GameManager.Instance?.Wallet.RevealCoins(1);
     }
 
     private bool AnotherBurstRuns()
     {
-        foreach (var other in World.FindObjectsOfType<CoinReward>())
+        foreach (var other in LiveSet<CoinReward>.Of(World).Snapshot())
             if (other != this && other.IsRunning) return true;
         return false;
     }

@@ -24,28 +24,28 @@ public sealed class ShieldBuilder : Component
     internal Template? _breakableShieldPiece;
 
     /// <summary>Plates per ring (columns).</summary>
-    public int width = 5;
+    internal int width = 5;
 
     /// <summary>Number of rings (rows).</summary>
-    public int height = 5;
+    internal int height = 5;
 
     /// <summary>Ring radius, world units, before the builder's scale.</summary>
-    public float distance = 3f;
+    internal float distance = 3f;
 
     /// <summary>Height between rings, world units, before the builder's scale.</summary>
-    public float yDistance = 0.8f;
+    internal float yDistance = 0.8f;
 
     /// <summary>Spin rate in degrees per second (positive turns clockwise seen from above).</summary>
-    public float spinSpeed = 1f;
+    internal float spinSpeed = 1f;
 
     /// <summary>The pattern pictures; a pattern number picks one modulo their count.</summary>
     internal List<LevelImage> _patterns = new();
 
     /// <summary>Room the ring leaves between a tower's outside and its plates, world units.</summary>
-    public float fitMargin = 1.8f;
+    internal float fitMargin = 1.8f;
 
     /// <summary>Factor on each new plate's own scale; <see cref="FitAround"/> lowers it so a wider ring keeps plates of the same size.</summary>
-    public float plateScale = 1f;
+    internal float plateScale = 1f;
 
     private readonly List<ShieldPart> _parts = new();
 
@@ -58,6 +58,10 @@ public sealed class ShieldBuilder : Component
 
     /// <summary>The plates of the last generated shield, in creation order.</summary>
     public IReadOnlyList<ShieldPart> Parts => _parts;
+
+    protected override void Awake() => LiveSet<ShieldBuilder>.Of(World).Join(this);
+
+    protected override void OnDestroy() => LiveSet<ShieldBuilder>.Of(World).Leave(this);
 
     protected override void Update()
     {

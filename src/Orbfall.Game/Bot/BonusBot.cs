@@ -19,22 +19,22 @@ namespace Orbfall.Game.Bot;
 public sealed class BonusBot : Component
 {
     /// <summary>Seconds the bot looks at a new ball before it aims.</summary>
-    public float thinkSeconds = 0.15f;
+    internal float thinkSeconds = 0.15f;
 
     /// <summary>Seconds between looks while no balloon is safe to aim at.</summary>
-    public float lookAgainSeconds = 0.1f;
+    internal float lookAgainSeconds = 0.1f;
 
     /// <summary>Seconds the bot waits before pressing a button.</summary>
-    public float buttonDelaySeconds = 0.6f;
+    internal float buttonDelaySeconds = 0.6f;
 
     /// <summary>Frames the pointer stays down for one throw.</summary>
-    public int holdFrames = 3;
+    internal int holdFrames = 3;
 
     /// <summary>Least clearance between the ball's arc and a skull balloon's skin, world units.</summary>
-    public float skullClearance = 0.9f;
+    internal float skullClearance = 0.9f;
 
     /// <summary>Seconds without a target before the first throw, after which the bot throws into the sky to start play.</summary>
-    public float startAnywaySeconds = 2f;
+    internal float startAnywaySeconds = 2f;
 
     /// <summary>Points sampled along each leg of the arc for the skull test.</summary>
     private const int SamplesPerLeg = 6;

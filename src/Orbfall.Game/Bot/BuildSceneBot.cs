@@ -16,13 +16,13 @@ namespace Orbfall.Game.Bot;
 public sealed class BuildSceneBot : Component
 {
     /// <summary>Seconds before the bot acts, while the scene fades in.</summary>
-    public float arriveSeconds = 1.5f;
+    internal float arriveSeconds = 1.5f;
 
     /// <summary>Seconds the bot watches the carts before it leaves.</summary>
-    public float watchSeconds = 25f;
+    internal float watchSeconds = 25f;
 
     /// <summary>Frames the pointer stays down for one press.</summary>
-    public int holdFrames = 3;
+    internal int holdFrames = 3;
 
     private enum Step { Arrive, Buy, WaitForCart, Watch, Leave, Gone }
 

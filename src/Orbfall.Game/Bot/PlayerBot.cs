@@ -25,28 +25,28 @@ public sealed class PlayerBot : Component
     public const string OptionName = "autoplay";
 
     /// <summary>Seconds the bot looks at a new ball before it aims, like a player would.</summary>
-    public float thinkSeconds = 0.25f;
+    internal float thinkSeconds = 0.25f;
 
     /// <summary>Seconds the bot waits before pressing a button that has just appeared.</summary>
-    public float buttonDelaySeconds = 0.6f;
+    internal float buttonDelaySeconds = 0.6f;
 
     /// <summary>Frames the pointer stays down for one press.</summary>
-    public int holdFrames = 3;
+    internal int holdFrames = 3;
 
     /// <summary>Seconds between looks while the bot waits for the tower to turn.</summary>
-    public float lookAgainSeconds = 0.2f;
+    internal float lookAgainSeconds = 0.2f;
 
     /// <summary>Seconds the bot waits for a bigger chain on the far side before taking what it sees.</summary>
-    public float betterSpotSeconds = 4f;
+    internal float betterSpotSeconds = 4f;
 
     /// <summary>Seconds the bot waits for any bubble of its colour before throwing blind (the tower turns a third of the way round meanwhile).</summary>
-    public float blindThrowSeconds = 8f;
+    internal float blindThrowSeconds = 8f;
 
     /// <summary>Seconds of waiting after which the bot also takes targets on the tower's flanks.</summary>
-    public float glancingAfterSeconds = 2f;
+    internal float glancingAfterSeconds = 2f;
 
     /// <summary>Least cosine between a target's outward side and the camera, so it is met squarely.</summary>
-    public float minFacing = 0.45f;
+    internal float minFacing = 0.45f;
 
     // Added to the choice of a target that stays on its section while the tower turns: worth
     // more than a squarer face, less than one more section cleared.
@@ -72,10 +72,10 @@ public sealed class PlayerBot : Component
     private Bomb? _swappedBall;
 
     /// <summary>Share of the reward offers the bot claims with a rewarded video.</summary>
-    public float claimRewardChance = 0.5f;
+    internal float claimRewardChance = 0.5f;
 
     /// <summary>How the bot throws ("--player"): the perfect planner, or a person of some skill.</summary>
-    public PlayerModel model = PlayerModel.Perfect;
+    internal PlayerModel model = PlayerModel.Perfect;
 
     private HumanThrow? _human;
 

@@ -20,8 +20,8 @@ namespace Orbfall.Game.Build;
 /// </summary>
 public sealed class BuildSceneManager : Component
 {
-    /// <summary>Shards the carts would have hauled in each 20 s away.</summary>
-    public const int ShardsPerTwentySeconds = 23;
+    /// <summary>Seconds away that make one cube of the catch-up.</summary>
+    public const int SecondsPerCube = 20;
 
     /// <summary>Shards that make one cube of the catch-up.</summary>
     public const int ShardsPerCube = 23;
@@ -49,6 +49,9 @@ public sealed class BuildSceneManager : Component
     internal Entity? _uiControlPanel;
 
     internal DebrisMountain? _debrisMountain;
+
+    /// <summary>The factory, whose held pieces are shards off the pile.</summary>
+    internal CubeFactory? _cubeFactory;
 
     internal TotemBuilder? _totemBuilder;
 
@@ -106,54 +109,86 @@ public sealed class BuildSceneManager : Component
         var gm = GameManager.Instance;
         if (gm == null) return;
         // Development shortcuts.
-        if (World.Input.GetKeyDown(Key.P)) gm.Coins += 10;
-        else if (World.Input.GetKeyDown(Key.O)) gm.Shards += 10;
+        if (World.Input.GetDevKeyDown(Key.P)) gm.Wallet.Credit(10);
+        else if (World.Input.GetDevKeyDown(Key.O)) gm.Wallet.Credit(0, 10);
     }
 
-    /// <summary>The pile shows the shard balance.</summary>
+    /// <summary>The pile shows the shards that lie on it: the balance less those riding in carts and held by the factory.</summary>
     public void OnShardUpdate()
     {
-        if (_debrisMountain != null && GameManager.Instance is { } gm) _debrisMountain.PileAmount = gm.Shards;
+        if (_debrisMountain != null && GameManager.Instance is { } gm) _debrisMountain.PileAmount = ShardsOnPile(gm);
     }
+
+    /// <summary>The balance less the shards in carts and in the factory, never below 0.</summary>
+    public int ShardsOnPile(GameManager gm)
+    {
+        long off = (_mineCartController?.CarriedShards ?? 0) + (_cubeFactory?.HeldShards ?? 0);
+        return (int)Math.Max(0, gm.Shards - off);
+    }
+
+    /// <summary>The rail holds no more carts.</summary>
+    public bool CartsAreFull => GameManager.Instance is { } gm && _mineCartController != null && gm.MineCartsData.Count >= _mineCartController.MaxCarts;
 
     /// <summary>
     /// One cart per saved record, then the totem from its saved progress, then the catch-up for
-    /// the time away: 23 shards per 20 s are used, one cube per 23 of them is added to the totem
-    /// whatever the balance was, and the balance is never left below 0.
+    /// the time away (<see cref="CatchUpTimeAway"/>).
     /// </summary>
     public void GenerateScene()
     {
         var gm = GameManager.Instance;
         if (gm == null) return;
         if (_mineCartController != null)
-            for (var i = 0; i < gm.MineCartsData.Count; i++) _mineCartController.SpawnCart(false);
+        {
+            // A rail bought full before carts had a limit shows as many as it holds; the records stay.
+            var carts = Math.Min(gm.MineCartsData.Count, _mineCartController.MaxCarts);
+            for (var i = 0; i < carts; i++) _mineCartController.SpawnCart(false);
+        }
 
         // The cubes built on earlier visits come back before the time away adds to them.
         if (_totemBuilder != null) _totemBuilder.BuildProgress = gm.TotemProgress;
+        CatchUpTimeAway(gm);
+    }
 
-        // The same clock that stamps the save time, so the two always agree.
-        var now = PlayerProgress.SaveTimeOf(gm.LocalClock());
-        var elapsed = (long)now - gm.LastSaveTime;
-        if (elapsed < 1 || gm.LastSaveTime < 1) return;
-        var used = (int)Math.Min(int.MaxValue, Math.Truncate(elapsed / 20.0 * ShardsPerTwentySeconds));
-        gm.Shards -= used;
+    /// <summary>Cubes the time away added on the last opening (0 when it added none).</summary>
+    public int CubesWhileAway { get; private set; }
+
+    /// <summary>
+    /// The carts kept working while the player was away: one cube for every 20 s, each using 23
+    /// shards, as long as the shards last and the totem has room. Only what the cubes used is
+    /// charged; with no cart nothing was carried. The time away is measured in UTC, so a clock
+    /// change or a new time zone is no time away.
+    /// </summary>
+    private void CatchUpTimeAway(GameManager gm)
+    {
+        CubesWhileAway = 0;
+        if (gm.MineCartsData.Count == 0 || gm.LastSaveUtc < 1) return;
+        var elapsed = PlayerProgress.UnixSeconds(DateTime.SpecifyKind(gm.UtcClock(), DateTimeKind.Utc)) - gm.LastSaveUtc;
+        if (elapsed < SecondsPerCube) return;
+        var cubes = Math.Min(elapsed / SecondsPerCube, (long)Math.Max(0, gm.Shards) / ShardsPerCube);
+        if (_totemBuilder != null) cubes = Math.Min(cubes, Math.Max(0, (long)_totemBuilder.totemHeight * TotemBuilder.CubesPerLayer - _totemBuilder.BuildProgress));
+        if (cubes <= 0) return;
+        gm.Wallet.TakeShards((int)(cubes * ShardsPerCube));
         if (_totemBuilder != null)
         {
-            // A totem holds no more than its cubes; progress past them would only be lost later.
-            var full = _totemBuilder.totemHeight * TotemBuilder.CubesPerLayer;
-            _totemBuilder.BuildProgress = (int)Math.Min(full, (long)_totemBuilder.BuildProgress + used / ShardsPerCube);
+            _totemBuilder.BuildProgress += (int)cubes;
             gm.TotemProgress = _totemBuilder.BuildProgress;
         }
-        if (gm.Shards < 0) gm.Shards = 0;
+        CubesWhileAway = (int)cubes;
+        World.Log.Info(string.Create(CultureInfo.InvariantCulture, $"While away ({elapsed} s): {cubes} cubes, {cubes * ShardsPerCube} shards"));
     }
 
     /// <summary>Buys a cart when the coins allow: pays, plays the camera sequence, records and saves the cart.</summary>
     public void OnClickSpawnNewCartButton()
     {
         var gm = GameManager.Instance;
-        if (gm == null || gm.Coins < NewCartPrice) return;
-        gm.Coins -= NewCartPrice;
+        if (gm == null || CartsAreFull) return;
+        // The price and the cart's record are stored in the same frame: bought whole or not at all.
+        if (!gm.Wallet.TrySpend(NewCartPrice, alongside: () => RecordNewCart(gm))) return;
         _cameraSequence = StartSequence(PlayCartSpawnAnimation());
+    }
+
+    private void RecordNewCart(GameManager gm)
+    {
         var t = MineCart.UnixSeconds((UtcClock ?? World.App.UtcClock)());
         World.Log.Info("Current date in seconds since Unix epoch: " + t.ToString(CultureInfo.InvariantCulture));
         gm.MineCartsData.Add(new MineCartData { SpawnTime = t });

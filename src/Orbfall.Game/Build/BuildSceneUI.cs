@@ -30,13 +30,14 @@ public sealed class BuildSceneUI : Component
         {
             newCartButton.Price = buildSceneManager.NewCartPrice;
             newCartButton.CanAfford = coins >= buildSceneManager.NewCartPrice;
+            newCartButton.IsFull = buildSceneManager.CartsAreFull;
         }
         if (newFactoryButton != null)
         {
             newFactoryButton.Price = buildSceneManager.NewFactoryPrice;
             newFactoryButton.CanAfford = coins >= buildSceneManager.NewFactoryPrice;
         }
-        if (shardCounter != null) shardCounter.Value = gm.Shards;
-        if (coinCounter != null) coinCounter.Value = coins;
+        if (shardCounter != null) shardCounter.Value = gm.Wallet.ShownShards;
+        if (coinCounter != null) coinCounter.Value = gm.Wallet.ShownCoins;
     }
 }

@@ -12,9 +12,12 @@ using Orbfall.Game.Core;
 namespace Orbfall.Game.Build;
 
 /// <summary>
-/// The station that turns debris into totem cubes. Carts empty into it; it burns its resource at 2 pieces a second, gains 0.1 cube of progress a second
-/// while it holds any, and for every whole cube sends one tumbling out and hopping onto its place
-/// on the totem. A circular gauge shows how full it is.
+/// The station that turns debris into totem cubes. Carts empty into it; it burns its resource at
+/// 2 pieces a second into 0.1 cube of progress a second (20 pieces a cube), and for every whole
+/// cube sends one tumbling out and hopping onto its place on the totem. A circular gauge shows
+/// how full it is. The shards of the pieces it holds, burnt or not, stay in the wallet until
+/// their cube is made: then the cube's shards are taken, in the frame the cube's progress is
+/// stored. Leaving the scene with pieces in it loses none of them.
 /// </summary>
 public sealed class CubeFactory : Component
 {
@@ -26,6 +29,9 @@ public sealed class CubeFactory : Component
 
     /// <summary>Cubes of progress per second while any resource is held.</summary>
     public const float BuildRate = 0.1f;
+
+    /// <summary>Pieces of debris, and so shards, that one cube is made of.</summary>
+    public const int PiecesPerCube = (int)(BurnRate / BuildRate);
 
     /// <summary>Where a new cube starts, in front of the factory, world units.</summary>
     public const float CubeLaunchDistance = 2f;
@@ -65,6 +71,18 @@ public sealed class CubeFactory : Component
     private float _maxDebrisResource = 20f;
     private float _debrisResource;
     private bool _reportedComplete;
+
+    /// <summary>Pieces a cart has sent that are still in the air; they count against the room left.</summary>
+    public int PiecesInFlight { get; set; }
+
+    /// <summary>The factory takes debris: it has a totem with room for another cube (or no totem to tell).</summary>
+    public bool AcceptsDebris => TotemBuilder is not { } totem || totem.CubeCount == 0 || totem.BuildProgress < totem.CubeCount;
+
+    /// <summary>A whole piece more fits, counting those in the air.</summary>
+    public bool HasRoomForAPiece => AcceptsDebris && _debrisResource + PiecesInFlight + 1f <= _maxDebrisResource + 1e-4f;
+
+    /// <summary>Shards the factory holds: its unburnt pieces and those burnt into the next cube's progress.</summary>
+    public int HeldShards => (int)MathF.Round(_debrisResource + _buildCubeProgress * PiecesPerCube);
 
     /// <summary>Progress towards the next cube, in cubes; setting it refreshes the gauge.</summary>
     public float BuildCubeProgress
@@ -113,22 +131,31 @@ public sealed class CubeFactory : Component
     protected override void Update()
     {
         var dt = World.Time.DeltaTime;
-        if (_debrisResource > 0f)
+        if (_debrisResource > 0f && AcceptsDebris)
         {
-            _debrisResource = Math.Max(0f, _debrisResource - BurnRate * dt);
-            _buildCubeProgress += BuildRate * dt;
+            // What burns becomes progress, piece for piece, so the held shards stay whole.
+            var burnt = Math.Min(_debrisResource, BurnRate * dt);
+            _debrisResource -= burnt;
+            if (_debrisResource < 1e-5f) _debrisResource = 0f;
+            _buildCubeProgress += burnt / PiecesPerCube;
             UpdateState();
         }
         while (_buildCubeProgress >= 1f - WholeCubeSlack)
         {
             _buildCubeProgress = Math.Max(0f, _buildCubeProgress - 1f);
             UpdateState();
+            _shardsForNextCube = PiecesPerCube;
             GenerateCube();
         }
-        if (World.Input.GetKeyDown(Key.Q)) GenerateCube();
+        if (World.Input.GetDevKeyDown(Key.Q)) GenerateCube();
     }
 
     public void PlayBounce() => _animator?.SetTrigger(BounceTrigger);
+
+    // The shards the next cube is made of: a burnt cube's, set just before it is sent; a cube of
+    // the development key costs nothing.
+    private int _shardsForNextCube;
+    private int ShardsForThisCube => _shardsForNextCube;
 
     /// <summary>
     /// Sends a cube out of the factory towards the next cube of the totem's building order. Once
@@ -146,6 +173,7 @@ public sealed class CubeFactory : Component
                 _reportedComplete = true;
                 World.Log.Info(totem == null ? "CubeFactory: no totem to build." : "CubeFactory: the totem is complete.");
             }
+            _shardsForNextCube = 0;
             return;
         }
 
@@ -165,8 +193,14 @@ public sealed class CubeFactory : Component
         if (renderer != null && targetRenderer != null) renderer.Material = targetRenderer.Material;
         StartSequence(PlayCubeAnimation(target, cube, rigid));
         totem.BuildProgress += 1;
-        // Kept at once, so a cube that is still in the air when the player leaves is not lost.
-        if (GameManager.Instance is { } gm) gm.TotemProgress = totem.BuildProgress;
+        // The cube and its shards are stored in this frame, so a cube still in the air when the
+        // player leaves is not lost, nor paid for twice.
+        if (GameManager.Instance is { } gm)
+        {
+            gm.Wallet.TakeShards(ShardsForThisCube);
+            gm.TotemProgress = totem.BuildProgress;
+        }
+        _shardsForNextCube = 0;
     }
 
     /// <summary>The new cube tumbles for a second, then hops onto <paramref name="cube"/>'s place and becomes it.</summary>

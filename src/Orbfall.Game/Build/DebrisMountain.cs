@@ -16,7 +16,7 @@ public sealed class DebrisMountain : Component
     internal DebrisMountainCounter? counter;
 
     /// <summary>The amount of a full pile.</summary>
-    public int maxPileAmount = 1000;
+    internal int maxPileAmount = 1000;
 
     private int _mountainState;
     private int _pileAmount = 500;

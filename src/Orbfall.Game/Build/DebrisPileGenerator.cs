@@ -15,13 +15,13 @@ public sealed class DebrisPileGenerator : Component
     internal Template? debrisObject;
 
     /// <summary>Layers made so far.</summary>
-    public int count;
+    internal int count;
 
     internal List<Material> _allMaterials = new();
 
     protected override void Update()
     {
-        if (!World.Input.GetKeyDown(Key.S) || debrisObject == null) return;
+        if (!World.Input.GetDevKeyDown(Key.S) || debrisObject == null) return;
         var layer = Instantiate(debrisObject, Transform.Position + new Vector3(0f, count * 0.1f, 0f), Transform.Rotation, Transform);
         count += 1;
         var t = layer.Transform;

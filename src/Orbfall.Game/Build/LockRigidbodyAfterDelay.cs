@@ -9,7 +9,7 @@ public sealed class LockRigidbodyAfterDelay : Component
     private Rigidbody? _rigid;
 
     /// <summary>Seconds before freezing.</summary>
-    public float _delay = 2f;
+    internal float _delay = 2f;
 
     protected override void Start()
     {

@@ -9,9 +9,11 @@ using Orbfall.Game.Core;
 namespace Orbfall.Game.Build;
 
 /// <summary>
-/// One mine cart on the build scene's rail. Each completed lap (while the wallet holds shards) it
-/// fills at the pile beside the rail's start, one piece of debris per shard; when its trigger
-/// touches the cube factory with debris aboard it empties into it. Every fill and every emptying
+/// One mine cart on the build scene's rail. Each completed lap (while the pile holds shards and
+/// the totem has room) it fills at the pile beside the rail's start, one piece of debris per
+/// shard; when its trigger touches the cube factory with debris aboard it empties into it, as
+/// much as the factory has room for, and keeps the rest aboard. A shard stays in the wallet while
+/// it rides: it is used only when the factory turns it into a cube. Every fill and every emptying
 /// is bracketed by <see cref="OnMineCartStartLoading"/> and <see cref="OnMineCartDoneLoading"/>,
 /// which the controller uses to stop the whole line.
 /// </summary>
@@ -58,6 +60,9 @@ public sealed class MineCart : Component
     /// <summary>The rail; set by the controller.</summary>
     internal RailPath? railPath;
 
+    /// <summary>The factory the cart empties into; while it takes nothing (a complete totem) the cart does not fill. Set by the controller.</summary>
+    internal CubeFactory? Factory;
+
     /// <summary>When the cart started: seconds since 1970-01-01 00:00 UTC.</summary>
     public double SpawnTime => _spawnTime;
 
@@ -102,7 +107,7 @@ public sealed class MineCart : Component
         while (_railProgress >= 1f)
         {
             _railProgress -= 1f;
-            if (GameManager.Instance is { Shards: > 0 }) StartSequence(PlayLoadingDebrisToCart());
+            if (CanFill) StartSequence(PlayLoadingDebrisToCart());
         }
         SetCartPosition(_railProgress % 1f);
     }
@@ -126,6 +131,9 @@ public sealed class MineCart : Component
             : Orientation.LookRotation(Vector3.Normalize(back), Vector3.UnitY);
     }
 
+    /// <summary>The pile has a shard to give and the factory would take it.</summary>
+    private bool CanFill => DebrisPile is { PileAmount: > 0 } && Factory is not { AcceptsDebris: false };
+
     /// <summary>Starts a fill at the pile.</summary>
     public void LoadDebrisToCart() => StartSequence(PlayLoadingDebrisToCart());
 
@@ -138,9 +146,10 @@ public sealed class MineCart : Component
         OnMineCartStartLoading.Invoke();
         for (var i = 0; i < _debris.Count; i++)
         {
-            if (DebrisPile is { PileAmount: > 0 } && !_debris[i].ActiveSelf)
+            if (CanFill && !_debris[i].ActiveSelf)
             {
                 NumberOfDebrisInCart += 1;
+                DebrisPile!.PileAmount -= 1;
                 StartSequence(LoadDebrisFromPile(_debris[i]));
                 yield return Wait.Seconds(PieceInterval);
             }
@@ -148,13 +157,12 @@ public sealed class MineCart : Component
         OnMineCartDoneLoading.Invoke();
     }
 
-    /// <summary>One piece hops from the pile into the cart, taking one shard from the wallet.</summary>
+    /// <summary>One piece hops from the pile into the cart (its shard stays in the wallet).</summary>
     public IEnumerator LoadDebrisFromPile(Entity debris)
     {
         var local = debris.Transform.LocalPosition;
         var localRotation = debris.Transform.LocalRotation;
         debris.Transform.SetParent(null, true);
-        if (GameManager.Instance is { } gm) gm.Shards -= 1;
         var from = DebrisPile != null ? DebrisPile.Transform.Position : debris.Transform.Position;
         var to = Transform.Position;
         yield return Hop(debris, from, to);
@@ -172,16 +180,16 @@ public sealed class MineCart : Component
     }
 
     /// <summary>
-    /// Sends the pieces aboard, last entry first, one every 0.05 s while the machine has room.
-    /// The room is read before the pieces in the air have landed, so a few more may be sent than
-    /// fit; the surplus adds nothing.
+    /// Sends the pieces aboard, last entry first, one every 0.05 s while the machine has room for
+    /// a whole piece, counting the pieces still in the air; what does not fit stays aboard.
     /// </summary>
     public IEnumerator PlayLoadingDebrisToMachine(CubeFactory machine)
     {
         for (var i = _debris.Count - 1; i >= 0; i--)
         {
-            if (machine.MaxDebrisResource > machine.DebrisResource && _debris[i].ActiveSelf)
+            if (machine.HasRoomForAPiece && _debris[i].ActiveSelf)
             {
+                machine.PiecesInFlight += 1;
                 StartSequence(PlayLoadingSingleDebris(_debris[i], machine));
                 yield return Wait.Seconds(PieceInterval);
             }
@@ -199,8 +207,9 @@ public sealed class MineCart : Component
         yield return Hop(debris, from, to);
         if (!machine.IsDestroyed)
         {
+            machine.PiecesInFlight -= 1;
             machine.PlayBounce();
-            machine.DebrisResource = Math.Clamp(machine.DebrisResource + 1f, 0f, machine.MaxDebrisResource);
+            machine.DebrisResource = Math.Min(machine.DebrisResource + 1f, machine.MaxDebrisResource);
             machine.UpdateState();
         }
         debris.SetActive(false);

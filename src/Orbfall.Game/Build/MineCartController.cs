@@ -20,6 +20,12 @@ public sealed class MineCartController : Component
     /// <summary>The closed rail handed to each cart.</summary>
     internal RailPath? railPath;
 
+    /// <summary>The factory handed to each cart.</summary>
+    internal CubeFactory? _factory;
+
+    /// <summary>Rail length one cart takes, with its gap to the next, world units: the rail holds its length over this many carts.</summary>
+    public float CartSpacing = 1.6f;
+
     /// <summary>The carts, in creation order.</summary>
     internal List<MineCart> mineCarts = new();
 
@@ -29,6 +35,20 @@ public sealed class MineCartController : Component
     private bool _isMoving = true;
 
     public List<MineCart> MineCarts => mineCarts;
+
+    /// <summary>The most carts the rail holds, spread evenly, without two touching; at least 1.</summary>
+    public int MaxCarts => railPath == null ? int.MaxValue : Math.Max(1, (int)(railPath.Length / CartSpacing));
+
+    /// <summary>Shards riding in the carts (pieces aboard, and those hopping on or off).</summary>
+    public int CarriedShards
+    {
+        get
+        {
+            var n = 0;
+            for (var i = 0; i < mineCarts.Count; i++) n += mineCarts[i].NumberOfDebrisInCart;
+            return n;
+        }
+    }
 
     /// <summary>The carts advance this frame.</summary>
     public bool IsMoving => _isMoving;
@@ -41,6 +61,7 @@ public sealed class MineCartController : Component
         var cart = entity.GetComponent<MineCart>() ?? throw new InvalidOperationException($"{nameof(MineCartController)}.{nameof(SpawnCart)}: the cart template has no {nameof(MineCart)}.");
         cart.DebrisPile = _debrisPile;
         cart.railPath = railPath;
+        cart.Factory = _factory;
         entity.Transform.SetParent(_mineCartContainer?.Transform, true);
         cart.RailProgress = 0f;
         cart.PlaySpawnExplosionEffect = playSpawnAnim;

@@ -10,7 +10,7 @@ public sealed class PressNote : Component
 {
     internal Entity? note;
 
-    public float showSeconds = 1.6f;
+    internal float showSeconds = 1.6f;
 
     private float _hideAt = -1f;
 

@@ -28,10 +28,10 @@ public sealed class TotemBuilder : Component
     internal List<LevelData> levelData = new();
 
     /// <summary>Spacing of neighbouring cubes within a layer, before the thickness wave.</summary>
-    public float _cubeSize = 0.4f;
+    internal float _cubeSize = 0.4f;
 
     /// <summary>Spacing of layers.</summary>
-    public float _cubeHeight = 0.4f;
+    internal float _cubeHeight = 0.4f;
 
     /// <summary>The palette.</summary>
     internal List<Material> _materials = new();
@@ -48,7 +48,7 @@ public sealed class TotemBuilder : Component
     public List<int> TotemOrder = new();
 
     /// <summary>Number of layers.</summary>
-    public int totemHeight = 20;
+    internal int totemHeight = 20;
 
     private int _buildProgress;
 

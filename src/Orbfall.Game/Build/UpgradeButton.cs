@@ -1,6 +1,7 @@
 using System.Globalization;
 using Orbfall.Engine.Entities;
 using Orbfall.Engine.Rendering;
+using Orbfall.Game.Presentation;
 using Orbfall.Game.Ui;
 
 namespace Orbfall.Game.Build;
@@ -12,8 +13,12 @@ public sealed class UpgradeButton : Component
     public static readonly Color UnaffordableColor = new(1f, 0f, 0f, 1f);
 
     private UIButton? _uiButton;
+    /// <summary>Text id of the label a full button shows instead of its price.</summary>
+    public const string FullTextId = "build_cart_full";
+
     private int _price;
     private bool _canAfford;
+    private bool _isFull;
 
     /// <summary>The button of the same entity, looked up on first use.</summary>
     public UIButton? UIButton => _uiButton ??= GetComponent<UIButton>();
@@ -38,14 +43,31 @@ public sealed class UpgradeButton : Component
         }
     }
 
-    protected override void Start() => UpdateState();
+    /// <summary>Nothing more can be bought here (the rail holds no more carts): the button says so instead of its price and does not press.</summary>
+    public bool IsFull
+    {
+        get => _isFull;
+        set
+        {
+            _isFull = value;
+            UpdateState();
+        }
+    }
+
+    protected override void Start()
+    {
+        UpdateState();
+        LocalizationManager.Instance?.OnLanguageUpdate.AddListener(UpdateState, this);
+    }
 
     public void UpdateState()
     {
         var button = UIButton;
         if (button == null) return;
-        button.TextValue = _price.ToString(CultureInfo.InvariantCulture);
-        if (button.buttonTexts.Count > 0) button.buttonTexts[0].Color = _canAfford ? AffordableColor : UnaffordableColor;
-        button.CanClick = _canAfford;
+        button.TextValue = _isFull
+            ? LocalizationManager.Instance?.GetTextForId(FullTextId, false) is { Length: > 0 } full ? full : "Full"
+            : _price.ToString(CultureInfo.InvariantCulture);
+        if (button.buttonTexts.Count > 0) button.buttonTexts[0].Color = _canAfford || _isFull ? AffordableColor : UnaffordableColor;
+        button.CanClick = _canAfford && !_isFull;
     }
 }

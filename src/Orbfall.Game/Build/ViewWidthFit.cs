@@ -11,13 +11,13 @@ namespace Orbfall.Game.Build;
 public sealed class ViewWidthFit : Component
 {
     /// <summary>Least half-angle of the view across, degrees.</summary>
-    public float halfWidthDegrees = 18f;
+    internal float halfWidthDegrees = 18f;
 
     /// <summary>Vertical view angle never below this, degrees.</summary>
-    public float minFieldOfView = 45f;
+    internal float minFieldOfView = 45f;
 
     /// <summary>Vertical view angle never above this, degrees.</summary>
-    public float maxFieldOfView = 75f;
+    internal float maxFieldOfView = 75f;
 
     private Camera? _camera;
 

@@ -11,10 +11,10 @@ namespace Orbfall.Game.Core;
 public sealed class AttributionConnector : Component
 {
     /// <summary>The key the attribution service knows the game by (authored; never logged).</summary>
-    public string devKey = "";
+    internal string devKey = "";
 
     /// <summary>The store the game is published in, as told to the service.</summary>
-    public string appStore = "desktop";
+    internal string appStore = "desktop";
 
     /// <summary>True once <see cref="Connect"/> has run; the boot polls it every frame.</summary>
     public bool Inited { get; private set; }

@@ -40,42 +40,58 @@ public sealed class GameManager : Component
     public int LastSaveTime;
 
     /// <summary>Haptics switch; changed through <see cref="ToggleHaptics"/>.</summary>
-    public bool haptics = true;
+    internal bool haptics = true;
 
     /// <summary>Sound switch; changed through <see cref="ToggleSound"/>.</summary>
-    public bool sound = true;
+    internal bool sound = true;
 
     /// <summary>
     /// Colour-assist switch: every bubble, ball and aiming arc also shows its colour's symbol;
     /// changed through <see cref="ToggleColorAssist"/>, saved under "colorAssist", off by default.
     /// </summary>
-    public bool colorAssist;
+    internal bool colorAssist;
 
     private readonly List<MineCartData> _mineCartsData = new();
     private PlayerProgress? _progress;
 #pragma warning disable IDE1006 // the authored names the scenes and the game's data use
-    private int coins;
-    private int shards;
     private int bonusLevelHighScore;
 #pragma warning restore IDE1006
+    private Wallet? _wallet;
+
+    // The level after the one just won, once its win is decided: what "Level" holds until the
+    // player moves on (null when no win is pending).
+    private int? _wonLevelNext;
     private int _priceToRefill = 10;
     private GameState _currentState = GameState.TITLE_SCREEN;
     private Component? _buildSceneManager;
-    private LevelManager? _currentLevelManagerManager;
+    private LevelManager? _currentLevelManager;
     private bool _sceneIsReady;
-    private bool _walletChanged;
 
     /// <summary>The single live instance, or null when there is none (a destroyed one does not count).</summary>
     public static GameManager? Instance => SingleInstance<GameManager>();
 
-    /// <summary>The local clock the "SaveTime" key is taken from: the app's clock in local time unless replaced (tests).</summary>
-    public Func<DateTime> LocalClock
+    /// <summary>The clock of saves and of the time away: the app's UTC clock unless replaced (tests).</summary>
+    public Func<DateTime> UtcClock
     {
-        get => _localClock ??= () => World.App.UtcClock().ToLocalTime();
-        set => _localClock = value;
+        get => _utcClock ??= World.App.UtcClock;
+        set => _utcClock = value;
     }
 
-    private Func<DateTime>? _localClock;
+    /// <summary>The time zone the "SaveTime" key is written in: the machine's unless replaced (tests).</summary>
+    public TimeZoneInfo TimeZone { get; set; } = TimeZoneInfo.Local;
+
+    /// <summary>The local wall-clock time now, in <see cref="TimeZone"/>.</summary>
+    public DateTime LocalNow() => TimeZoneInfo.ConvertTimeFromUtc(DateTime.SpecifyKind(UtcClock(), DateTimeKind.Utc), TimeZone);
+
+    /// <summary>
+    /// The moment of the last save read at the last load, in UTC seconds since 1970, or 0 when
+    /// nothing was saved. It comes from "SaveTimeUtc" when the save has it, and otherwise from
+    /// "SaveTime" read back through <see cref="TimeZone"/>, so a clock change or a new time zone
+    /// does not count as time away.
+    /// </summary>
+    public long LastSaveUtc { get; private set; }
+
+    private Func<DateTime>? _utcClock;
 
     // --- Events (listeners of destroyed components are skipped) ---
 
@@ -114,40 +130,33 @@ public sealed class GameManager : Component
             value = Math.Max(0, value);
             if (value == _levelIndex) return;
             _levelIndex = value;
+            _wonLevelNext = null;
             LoadLevel();
             SavePlayerProgress();
         }
     }
 
-    /// <summary>Coins in the wallet, never below 0 when read. Setting fires <see cref="OnCoinsUpdate"/>; the store gets the value at the end of the frame.</summary>
+    /// <summary>
+    /// The player's coins and shards: every payment, purchase and reward goes through it, and
+    /// each change is stored in the frame it is made (see <see cref="Orbfall.Game.Core.Wallet"/>).
+    /// </summary>
+    public Wallet Wallet => _wallet ??= new Wallet(StoreWallet, OnCoinsUpdate.Invoke, OnShardsUpdate.Invoke);
+
+    /// <summary>Coins in the wallet, never below 0. Setting replaces the amount outright and stores it (loads, resets, tests); the game pays and spends through <see cref="Wallet"/>.</summary>
     public int Coins
     {
-        get
-        {
-            if (coins < 0) Coins = 0;
-            return coins;
-        }
-        set
-        {
-            coins = value;
-            _walletChanged = true;
-            OnCoinsUpdate.Invoke();
-        }
+        get => Wallet.Coins;
+        internal set => Wallet.Set(value, Wallet.Shards);
     }
 
-    /// <summary>Shards; may go negative (the build scene clamps). Setting fires <see cref="OnShardsUpdate"/>; stored at the end of the frame.</summary>
+    /// <summary>Shards in the wallet, never below 0. Setting replaces the amount outright and stores it; the game changes it through <see cref="Wallet"/>.</summary>
     public int Shards
     {
-        get => shards;
-        set
-        {
-            shards = value;
-            _walletChanged = true;
-            OnShardsUpdate.Invoke();
-        }
+        get => Wallet.Shards;
+        internal set => Wallet.Set(Wallet.Coins, value);
     }
 
-    /// <summary>Best bonus-level score; the setter also writes "intBonusLevelHighScore". Replaced from the remote configuration at every scene start.</summary>
+    /// <summary>Best bonus-level score; the setter also writes "intBonusLevelHighScore", which is read back at start-up. A remote value of that key, when the configuration holds one, replaces it at every scene start.</summary>
     public int BonusLevelHighScore
     {
         get => bonusLevelHighScore;
@@ -201,13 +210,16 @@ public sealed class GameManager : Component
     /// <summary>The level controller of the current scene. Setting it (also to null) runs the scene start, <see cref="OnSceneIsReady"/>.</summary>
     public LevelManager? CurrentLevelManager
     {
-        get => _currentLevelManagerManager;
+        get => _currentLevelManager;
         set
         {
-            _currentLevelManagerManager = value;
+            _currentLevelManager = value;
             OnSceneIsReady();
         }
     }
+
+    /// <summary>True while a level is on screen with a ball in hand, ready for a throw (what the host's launch timer waits for).</summary>
+    public bool IsBallInHand => _currentLevelManager is { IsDestroyed: false, CurrentBomb: not null };
 
     public bool SceneIsReady
     {
@@ -248,8 +260,9 @@ public sealed class GameManager : Component
         colorAssist = store.HasKey("colorAssist") && store.GetInt("colorAssist") == 1;
         RenderSettings.For(World).ShowSymbols = colorAssist;
 
-        World.FrameEnding += StoreWalletIfChanged;
         LoadPlayerProgress();
+        // The kept copy of the bonus high score, until a remote value replaces it.
+        bonusLevelHighScore = Math.Max(0, store.GetInt("intBonusLevelHighScore"));
         ApplyLevelFlag();
     }
 
@@ -279,28 +292,17 @@ public sealed class GameManager : Component
     protected override void Update()
     {
         // Development shortcut: ten rainbow balls.
-        if (World.Input.GetKeyDown(Key.S)) AddSpecialBombInventoryCount(SpecialBombType.ALL_COLORS, 10);
+        if (World.Input.GetDevKeyDown(Key.S)) AddSpecialBombInventoryCount(SpecialBombType.ALL_COLORS, 10);
     }
 
     protected override void OnDestroy()
     {
         if (!IsSingleInstance<GameManager>()) return;
-        StoreWalletIfChanged();
-        World.FrameEnding -= StoreWalletIfChanged;
         ReleaseSingleInstance<GameManager>();
     }
 
-    /// <summary>
-    /// The setters of <see cref="Coins"/> and <see cref="Shards"/> do not save, yet every scene start
-    /// reloads the stored wallet. So the wallet is written at the end of every frame in which it
-    /// changed (joining that frame's store transaction), and before any load reads it.
-    /// </summary>
-    private void StoreWalletIfChanged()
-    {
-        if (!_walletChanged) return;
-        _walletChanged = false;
-        Progress.WriteWallet(coins, shards);
-    }
+    /// <summary>Writes the wallet into this frame's store transaction (committed at the end of the frame with the rest of it).</summary>
+    private void StoreWallet() => Progress.WriteWallet(Wallet.Coins, Wallet.Shards);
 
     // --- Scene flow ---
 
@@ -335,7 +337,7 @@ public sealed class GameManager : Component
         SceneIsReady = true;
         LoadRemoteConfig();
         LoadPlayerProgress();
-        if (_currentLevelManagerManager is { IsDestroyed: false } level) level.StartLevel(LevelIndex);
+        if (_currentLevelManager is { IsDestroyed: false } level) level.StartLevel(LevelIndex);
     }
 
     public void ShowDebugMenu()
@@ -350,7 +352,7 @@ public sealed class GameManager : Component
     public void LoadRemoteConfig()
     {
         var analytics = Analytics.Of(World);
-        var pacing = World.FindObjectOfType<IRemoteAdPacing>(includeInactive: true);
+        var pacing = World.GetService<IRemoteAdPacing>();
 
         var ok = TryParseRemote("intTimer", analytics.GetRemoteValue("intTimer", "60"), out var timer);
         if (ok && pacing != null) pacing.InterstitalCapSeconds = timer;
@@ -360,8 +362,12 @@ public sealed class GameManager : Component
         if (ok && pacing != null) pacing.MinimumLevelBeforePlayingAds = startLevel;
         World.Log.Info("intStartLevel" + startLevel.ToString(CultureInfo.InvariantCulture));
 
-        if (TryParseRemote("intBonusLevelHighScore", analytics.GetRemoteValue("intBonusLevelHighScore", "0"), out var highScore)) bonusLevelHighScore = highScore;
-        World.Log.Info("intBonusLevelHighScore" + highScore.ToString(CultureInfo.InvariantCulture));
+        // The high score the game keeps is replaced only by a remote value that is there: without
+        // one, the default "0" would make every bonus game with a point a new high score.
+        var remoteHighScore = analytics.HasRemoteValue("intBonusLevelHighScore");
+        if (TryParseRemote("intBonusLevelHighScore", analytics.GetRemoteValue("intBonusLevelHighScore", "0"), out var highScore) && remoteHighScore)
+            bonusLevelHighScore = highScore;
+        World.Log.Info("intBonusLevelHighScore" + (remoteHighScore ? highScore : bonusLevelHighScore).ToString(CultureInfo.InvariantCulture));
 
         if (TryParseRemote("intPlayBonusLvl", analytics.GetRemoteValue("intPlayBonusLvl", ""), out var playBonus)) PlayBonusLevel = playBonus == 1;
         if (TryParseRemote("intBonusInterval", analytics.GetRemoteValue("intBonusInterval", ""), out var interval)) BonusLevelInterval = interval;
@@ -386,42 +392,61 @@ public sealed class GameManager : Component
     /// <summary>Reads the saved progress; stored zeros leave the level index and the wallet as they are.</summary>
     public void LoadPlayerProgress()
     {
-        StoreWalletIfChanged();
         var saved = Progress;
 
         var level = saved.Level;
         if (level > 0) _levelIndex = level;
         else if (level < 0) World.Log.Warning($"Saved Level {level} is not a level index; taken as 0.");
+        if (_wonLevelNext is { } next && _levelIndex >= next) _wonLevelNext = null;
 
         var special = saved.SpecialBalls;
         _playerSpecialBalls[SpecialBombType.ALL_COLORS] = special;
         World.Log.Info("LOADED,SPECIAL:" + special.ToString(CultureInfo.InvariantCulture));
         OnPlayerStateUpdate.Invoke();
 
+        // What was decided and not yet shown is shown now: the scene that would have shown it is gone.
+        Wallet.RevealAll();
         var storedCoins = saved.Coins;
         if (storedCoins != 0)
         {
-            Coins = storedCoins;
+            Wallet.Set(storedCoins, Wallet.Shards, store: storedCoins < 0);
             OnCoinsUpdate.Invoke();
         }
 
         var storedShards = saved.Shards;
-        if (storedShards != 0) Shards = storedShards;
-        _walletChanged = false; // what was just loaded is what the store holds
+        if (storedShards < 0) World.Log.Warning($"Saved Shards {storedShards} is below 0; taken as 0.");
+        if (storedShards != 0) Wallet.Set(Wallet.Coins, storedShards, store: storedShards < 0);
 
         _mineCartsData.Clear();
         saved.ReadCarts(_mineCartsData, World.Log);
 
         var saveTime = saved.SaveTime;
         if (saveTime > 0) LastSaveTime = saveTime;
+        if (saved.SaveTimeUtc is { } utc) LastSaveUtc = utc;
+        else if (LastSaveTime > 0) LastSaveUtc = PlayerProgress.UtcSecondsOf(LastSaveTime, TimeZone);
     }
 
     /// <summary>Writes level, special balls, wallet, save time and carts; they are committed together at the end of the frame.</summary>
     public void SavePlayerProgress()
     {
-        Progress.Write(LevelIndex, GetSpecialBombInventoryCount(SpecialBombType.ALL_COLORS), Coins, Shards,
-            PlayerProgress.SaveTimeOf(LocalClock()), _mineCartsData);
-        _walletChanged = false;
+        var utc = DateTime.SpecifyKind(UtcClock(), DateTimeKind.Utc);
+        Progress.Write(_wonLevelNext ?? LevelIndex, GetSpecialBombInventoryCount(SpecialBombType.ALL_COLORS), Coins, Shards,
+            PlayerProgress.SaveTimeOf(TimeZoneInfo.ConvertTimeFromUtc(utc, TimeZone)), _mineCartsData);
+        Progress.WriteSaveTimeUtc(PlayerProgress.UnixSeconds(utc));
+    }
+
+    /// <summary>
+    /// The level now played is won: the win and its pay are stored at once, in this frame, before
+    /// any coin flies. The stored level becomes the next one (the scene stays until the player
+    /// moves on), the coins and shards are credited to be shown as they arrive. A game stopped
+    /// anywhere on the win screen starts again on the next level with the pay in the wallet,
+    /// neither paid twice nor short.
+    /// </summary>
+    public void CountLevelWon(int coins, int shards)
+    {
+        if (_levelIndex < int.MaxValue) _wonLevelNext = _levelIndex + 1;
+        Wallet.Credit(Math.Max(0, coins), Math.Max(0, shards), showLater: true);
+        SavePlayerProgress();
     }
 
     /// <summary>Wipes the saved progress, writes it at once, and clears the same values in memory (without loading a scene).</summary>
@@ -429,13 +454,12 @@ public sealed class GameManager : Component
     {
         Progress.Reset();
         _levelIndex = 0;
+        _wonLevelNext = null;
 
         // Without this the next save would write the old wallet, inventory and carts back.
         foreach (var type in _playerSpecialBalls.Keys.ToList()) _playerSpecialBalls[type] = 0;
         _mineCartsData.Clear();
-        Coins = 0;
-        Shards = 0;
-        _walletChanged = false;
+        Wallet.Set(0, 0, store: false); // the reset has written them
         OnPlayerStateUpdate.Invoke();
         World.Log.Info("ALL PROGRESS RESET");
     }

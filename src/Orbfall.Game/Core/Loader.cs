@@ -16,16 +16,16 @@ public sealed class Loader : Component
     public const float RemoteConfigWaitSeconds = 5f;
 
     /// <summary>Shortest time the boot scene stays on screen, seconds (authored).</summary>
-    public float minTimeSeconds;
+    internal float minTimeSeconds;
 
     /// <summary>Application time when the boot controller started, seconds.</summary>
-    public float startTime;
+    internal float startTime;
 
     /// <summary>The remote configuration arrived, or the wait for it has ended.</summary>
-    public bool gotRemoteConfig;
+    internal bool gotRemoteConfig;
 
     /// <summary>The attribution connector reported that it is initialised.</summary>
-    public bool readyToStart;
+    internal bool readyToStart;
 
     /// <summary>The connector of the boot scene (authored reference).</summary>
     internal AttributionConnector? connector;

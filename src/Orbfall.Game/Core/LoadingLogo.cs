@@ -6,7 +6,7 @@ namespace Orbfall.Game.Core;
 public sealed class LoadingLogo : Component
 {
     /// <summary>Rotation rate factor, degrees per second (authored).</summary>
-    public float _spinSpeed = 1f;
+    internal float _spinSpeed = 1f;
 
     protected override void Update()
     {

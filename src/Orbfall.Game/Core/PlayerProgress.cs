@@ -17,6 +17,9 @@ public sealed class PlayerProgress(ISettingsStore store)
     public const string ShardsKey = "Shards";
     public const string CartsKey = "CartsData";
     public const string SaveTimeKey = "SaveTime";
+
+    /// <summary>The moment of the save in UTC seconds since 1970 (decimal text); "SaveTime" keeps its own local form beside it.</summary>
+    public const string SaveTimeUtcKey = "SaveTimeUtc";
     public const string TotemKey = "TotemProgress";
 
     /// <summary>The special-ball inventory's key: the ball type's name.</summary>
@@ -34,6 +37,13 @@ public sealed class PlayerProgress(ISettingsStore store)
 
     /// <summary>The stored "SaveTime" (see <see cref="SaveTimeOf"/>); 0 when none was saved.</summary>
     public int SaveTime => store.GetInt(SaveTimeKey);
+
+    /// <summary>The stored "SaveTimeUtc", or null when the save has none (an older save) or it is not a number.</summary>
+    public long? SaveTimeUtc =>
+        long.TryParse(store.GetString(SaveTimeUtcKey), NumberStyles.Integer, CultureInfo.InvariantCulture, out var s) && s > 0 ? s : null;
+
+    /// <summary>Writes the save's UTC moment beside "SaveTime".</summary>
+    public void WriteSaveTimeUtc(long unixSeconds) => store.SetString(SaveTimeUtcKey, unixSeconds.ToString(CultureInfo.InvariantCulture));
 
     /// <summary>
     /// Adds the stored mine carts to <paramref name="carts"/>; the pieces that are not finite
@@ -91,6 +101,22 @@ public sealed class PlayerProgress(ISettingsStore store)
     {
         var seconds = (local.Ticks - new DateTime(1970, 1, 1).Ticks) / TimeSpan.TicksPerSecond;
         return unchecked((int)seconds);
+    }
+
+    /// <summary>Whole seconds since 1970-01-01 00:00 UTC of a UTC moment.</summary>
+    public static long UnixSeconds(DateTime utc) => (utc.Ticks - DateTime.UnixEpoch.Ticks) / TimeSpan.TicksPerSecond;
+
+    /// <summary>
+    /// The UTC moment, in seconds since 1970, of a "SaveTime" value written in <paramref name="zone"/>:
+    /// the local digits read back through the zone's rules for that date (summer time included).
+    /// A value wrapped past 2038 is taken as its wrapped self.
+    /// </summary>
+    public static long UtcSecondsOf(int saveTime, TimeZoneInfo zone)
+    {
+        var local = new DateTime(1970, 1, 1, 0, 0, 0, DateTimeKind.Unspecified).AddSeconds(saveTime);
+        // A local time that the zone skips (the hour lost to summer time) has no UTC moment; the offset before it serves.
+        var offset = zone.IsInvalidTime(local) ? zone.GetUtcOffset(local.AddHours(-3)) : zone.GetUtcOffset(local);
+        return saveTime - (long)offset.TotalSeconds;
     }
 
     /// <summary>The "CartsData" string: each spawn time with up to 15 significant digits and a point, joined by ",".</summary>

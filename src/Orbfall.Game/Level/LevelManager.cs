@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Numerics;
 using System.Globalization;
 using Orbfall.Engine.Entities;
 using Orbfall.Engine.Events;
@@ -59,7 +60,7 @@ public class LevelManager : Component
     public SoundController? SoundController;
 
     /// <summary>Preview ball of the next-ball control.</summary>
-    public Bomb? nextBomb;
+    internal Bomb? nextBomb;
 
     protected internal ThrowingTool? _throwingTool;
 
@@ -141,6 +142,9 @@ public class LevelManager : Component
     /// end of its flight without a hit. The one place the combo is reset.
     /// </summary>
     public void ResetCombo() => Multiplier = 1;
+
+    /// <summary>Where the last ball that missed (another colour, a shield plate) was when it missed; the "Miss!" cue shows there.</summary>
+    public Vector3? LastMissPoint { get; set; }
 
     /// <summary>An explosion chain has settled: the combo grows by one.</summary>
     public void GrowCombo() => Multiplier++;
@@ -633,9 +637,9 @@ public class LevelManager : Component
     protected override void Update()
     {
         var input = World.Input;
-        if (input.GetKeyDown(Key.A)) Tower?.DestroyTower();
-        if (input.GetKeyDown(Key.Q)) Score = 10000;
-        if (input.GetKeyDown(Key.W) && GameManager.Instance is { } manager) manager.Coins += 100;
-        if (input.GetKeyDown(Key.E)) BallsLeft = 1;
+        if (input.GetDevKeyDown(Key.A)) Tower?.DestroyTower();
+        if (input.GetDevKeyDown(Key.Q)) Score = 10000;
+        if (input.GetDevKeyDown(Key.W) && GameManager.Instance is { } manager) manager.Wallet.Credit(100);
+        if (input.GetDevKeyDown(Key.E)) BallsLeft = 1;
     }
 }

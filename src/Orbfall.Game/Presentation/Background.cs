@@ -9,14 +9,14 @@ namespace Orbfall.Game.Presentation;
 /// </summary>
 public sealed class Background : Component
 {
-    public bool _useBackgroundImage;
-    public Color _backgroundColor = new(0f, 0f, 0f, 1f);
+    internal bool _useBackgroundImage;
+    internal Color _backgroundColor = new(0f, 0f, 0f, 1f);
 
     /// <summary>The flat plane behind the scene (authored).</summary>
-    public Entity? plane;
+    internal Entity? plane;
 
     /// <summary>The background image's renderer (authored).</summary>
-    public MeshRenderer? image;
+    internal MeshRenderer? image;
 
     /// <summary>Shows the image instead of the plane.</summary>
     public bool UseBackgroundImage

@@ -26,7 +26,10 @@ public sealed class LocalizationManager : Component
     public GameEvent OnLanguageUpdate { get; } = new();
 
     /// <summary>The translation table as JSON text: an object of text ids, each an object of language codes and texts.</summary>
-    public string jsonString = "";
+    internal string jsonString = "";
+
+    /// <summary>Settings-store key (string) of the language the player chose in the settings; absent until one is chosen.</summary>
+    public const string LanguageKey = "Language";
 
     /// <summary>The language codes the game has texts for, in the order the override steps through them.</summary>
     public static readonly IReadOnlyList<string> SupportedLanguages = ["EN", "FR", "DE", "ES", "IT", "JA"];
@@ -35,10 +38,10 @@ public sealed class LocalizationManager : Component
     public List<string> AvailableLanguages = [.. SupportedLanguages];
 
     /// <summary>The device's language code, set by <see cref="Init"/>.</summary>
-    public string langCode = "EN";
+    internal string langCode = "EN";
 
     /// <summary>Used when a text is missing in the current language.</summary>
-    public string defaultLang = "EN";
+    internal string defaultLang = "EN";
 
     private int _overrideLocale = -1;
 #pragma warning disable IDE1006 // the authored names the scenes and the game's data use
@@ -106,7 +109,70 @@ public sealed class LocalizationManager : Component
         library = Parse(jsonString);
         langCode = CodeOf(World.App.SystemLanguage);
         if (World.App.IsEditor) langCode = defaultLang;
+        ApplyStoredChoice();
         ApplyLanguageOption();
+    }
+
+    /// <summary>Each language's name in that language, as the settings offer it.</summary>
+    public static string NativeName(string code) => code.ToUpperInvariant() switch
+    {
+        "EN" => "English",
+        "FR" => "Français",
+        "DE" => "Deutsch",
+        "ES" => "Español",
+        "IT" => "Italiano",
+        "JA" => "日本語",
+        _ => code,
+    };
+
+    /// <summary>
+    /// The player's choice from the settings: shown at once, and saved, so the next start speaks it
+    /// too. Until a choice is made the device's language applies. An unknown code changes nothing.
+    /// </summary>
+    public void ChooseLanguage(string code)
+    {
+        Init();
+        var index = AvailableLanguages.FindIndex(l => string.Equals(l, code, StringComparison.OrdinalIgnoreCase));
+        if (index < 0) return;
+        World.Store.SetString(LanguageKey, AvailableLanguages[index]);
+        if (index == _overrideLocale) return;
+        _overrideLocale = index;
+        OnLanguageUpdate.Invoke();
+    }
+
+    /// <summary>
+    /// The language the texts are read in: <see cref="CurrentLang"/> when the table has it, else the
+    /// default language every lookup falls back to (a device in a language we have no texts for).
+    /// </summary>
+    public string TextLanguage
+    {
+        get
+        {
+            var current = CurrentLang;
+            return AvailableLanguages.Exists(l => string.Equals(l, current, StringComparison.OrdinalIgnoreCase)) ? current : defaultLang;
+        }
+    }
+
+    /// <summary>The language after the current one, in the order of <see cref="AvailableLanguages"/> (the settings row steps with it).</summary>
+    public string NextLanguage()
+    {
+        var current = TextLanguage;
+        var i = AvailableLanguages.FindIndex(l => string.Equals(l, current, StringComparison.OrdinalIgnoreCase));
+        return AvailableLanguages.Count == 0 ? current : AvailableLanguages[(i + 1) % AvailableLanguages.Count];
+    }
+
+    /// <summary>A language chosen in the settings at an earlier start; a stored value that is not one of ours is left alone.</summary>
+    private void ApplyStoredChoice()
+    {
+        if (!World.Store.HasKey(LanguageKey)) return;
+        var code = World.Store.GetString(LanguageKey);
+        var index = AvailableLanguages.FindIndex(l => string.Equals(l, code?.Trim(), StringComparison.OrdinalIgnoreCase));
+        if (index < 0)
+        {
+            World.Log.Warning($"[Localization] stored language '{code}' is not one of ours, keeping {langCode}");
+            return;
+        }
+        _overrideLocale = index;
     }
 
     /// <summary>

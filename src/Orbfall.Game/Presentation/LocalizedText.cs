@@ -7,10 +7,10 @@ namespace Orbfall.Game.Presentation;
 public sealed class LocalizedText : Component
 {
     /// <summary>The text id in the translation table.</summary>
-    public string stringId = "";
+    internal string stringId = "";
 
     /// <summary>Show the text in upper case.</summary>
-    public bool upperCase;
+    internal bool upperCase;
 
     private TextLabel? Label => GetComponent<TextLabel>();
 

@@ -26,7 +26,7 @@ public sealed class WaterShader : Component
     internal Entity? lowEndMat;
 
     /// <summary>Frames per second below which the cheap water is used.</summary>
-    public float _minFPSlimit = 40f;
+    internal float _minFPSlimit = 40f;
 
     private bool _lowPerfMode;
 

@@ -9,7 +9,7 @@ namespace Orbfall.Game.Results;
 public sealed class ClaimButtonValue : Component
 {
     /// <summary>Localization id of the template.</summary>
-    public string textId = "";
+    internal string textId = "";
 
     /// <summary>Every label that shows the text.</summary>
     internal List<TextLabel> texts = new();

@@ -42,10 +42,10 @@ public sealed class Coin : Component
     internal Entity? _model;
 
     /// <summary>Spin rate, degrees per second.</summary>
-    public float _spinSpeed = 1f;
+    internal float _spinSpeed = 1f;
 
     /// <summary>This coin's factor on the spin rate, drawn in 0.8..1.2 before its first frame.</summary>
-    public float speedVariation = 1f;
+    internal float speedVariation = 1f;
 
     private bool _isAnimating;
     private bool _arrived;

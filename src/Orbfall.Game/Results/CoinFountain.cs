@@ -23,7 +23,7 @@ public sealed class CoinFountain : Component
     internal Template? coinTemplate;
 
     /// <summary>Radius of the disc on the ground the coins come out of.</summary>
-    public float spawnRange = 1f;
+    internal float spawnRange = 1f;
 
     /// <summary>The sparkle made where each coin comes out (optional).</summary>
     internal Template? coinSpawnParticle;

@@ -42,8 +42,8 @@ public sealed class FailScreen : Component
     /// <summary>The number of balls on the video button.</summary>
     internal ClaimButtonValue? refill_rv_value;
 
-    public int _ballsRefillAfterWatchingRV = 10;
-    public int _ballsRefillAfterUsingCoins = 3;
+    internal int _ballsRefillAfterWatchingRV = 10;
+    internal int _ballsRefillAfterUsingCoins = 3;
 
     private Animator? _animator;
     private bool _animatorLooked;
@@ -128,6 +128,13 @@ public sealed class FailScreen : Component
 
     public void OnClickRefillBallsWithCoins()
     {
+        // The price is paid whole in the frame of the click; the counter then counts it down.
+        var gm = GameManager.Instance;
+        if (gm == null || !gm.Wallet.TrySpend(gm.PriceToRefill, showLater: true))
+        {
+            ShowCoinRefillPrice(gm);
+            return;
+        }
         refill_rv?.Entity.SetActive(false);
         restartLevelButton?.Entity.SetActive(false);
         if (ScreenAnimator != null) ScreenAnimator.Enabled = false;
@@ -151,8 +158,9 @@ public sealed class FailScreen : Component
         yield return Wait.Seconds(0.5f);
         var gm = GameManager.Instance;
         if (gm == null) yield break;
-        var startAmount = gm.Coins;
-        var targetAmount = gm.Coins - gm.PriceToRefill;
+        var wallet = gm.Wallet;
+        var startAmount = wallet.ShownCoins;
+        var targetAmount = wallet.Coins;
         var time = 0f;
         var lastTimePlayedSound = -1f;
         var counter = Level?.UIManager?.CoinCounter;
@@ -160,7 +168,7 @@ public sealed class FailScreen : Component
         {
             time += World.Time.DeltaTime;
             var u = Math.Clamp(time / CountDownSeconds, 0f, 1f);
-            gm.Coins = (int)MathF.Max(0f, startAmount + (targetAmount - startAmount) * u);
+            wallet.RevealCoins(wallet.ShownCoins - (int)MathF.Max(0f, startAmount + (targetAmount - startAmount) * u));
             counter?.PlayBounce();
             var now = World.Time.Time;
             if (lastTimePlayedSound < 0f || now - lastTimePlayedSound > CoinSoundInterval)
@@ -171,6 +179,7 @@ public sealed class FailScreen : Component
             yield return Wait.Seconds(CountDownStep);
         }
         while (time < CountDownSeconds);
+        wallet.RevealAll();
         yield return Wait.Seconds(1f);
         gm.PriceToRefill *= 2;
         Refill(_ballsRefillAfterUsingCoins);

@@ -18,7 +18,7 @@ public sealed class GoalBar : Component
     internal RoundedRectangle? _fillShadow;
 
     /// <summary>Width of a full bar, world units.</summary>
-    public float _barMaxSize = 1f;
+    internal float _barMaxSize = 1f;
 
     internal Animator? _animator;
 

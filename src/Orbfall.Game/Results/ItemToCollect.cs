@@ -16,7 +16,7 @@ public sealed class ItemToCollect : Component
     internal TextLabel? quantity_shadow;
 
     /// <summary>Widest the title and the subtitle may be, world units; longer texts are drawn smaller (0: no limit).</summary>
-    public float maxTextWidth;
+    internal float maxTextWidth;
 
     private Entity? _modelObject;
     private ItemReward? _currentReward;

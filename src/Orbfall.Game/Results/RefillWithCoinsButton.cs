@@ -1,7 +1,4 @@
 using System.Globalization;
-using Orbfall.Engine.Entities;
-using Orbfall.Engine.Events;
-using Orbfall.Engine.Platform;
 using Orbfall.Engine.Rendering;
 
 namespace Orbfall.Game.Results;
@@ -9,18 +6,11 @@ namespace Orbfall.Game.Results;
 /// <summary>
 /// The fail screen's pay-with-coins refill, pressed through its collider: idle, pressed and an
 /// optional unavailable look (the player cannot afford it), the price on every price label. Once
-/// clicked it keeps its pressed look and ignores presses until the screen is shown again.
+/// clicked it keeps its pressed look and ignores presses until the screen is shown again
+/// (a latching <see cref="LookButton"/>).
 /// </summary>
-public sealed class RefillWithCoinsButton : Component
+public sealed class RefillWithCoinsButton : LookButton
 {
-    public GameEvent OnClickButton { get; } = new();
-
-    internal Entity? _idle;
-    internal Entity? _mouseDown;
-
-    /// <summary>Look when the player cannot afford the refill (optional).</summary>
-    internal Entity? _unavailable;
-
     /// <summary>Every label that shows the price.</summary>
     internal List<TextLabel> _priceTexts = new();
 
@@ -29,9 +19,8 @@ public sealed class RefillWithCoinsButton : Component
 
     private float _priceFontSize;
     private int _price;
-    private bool _hasMouseDown;
-    private bool _isAvailable = true;
-    private bool _isClicked;
+
+    protected override bool Latches => true;
 
     public int Price
     {
@@ -39,31 +28,9 @@ public sealed class RefillWithCoinsButton : Component
         set { _price = value; UpdateState(); }
     }
 
-    public bool IsAvailable
+    public override void UpdateState()
     {
-        get => _isAvailable;
-        set { _isAvailable = value; UpdateState(); }
-    }
-
-    public bool HasMouseDown
-    {
-        get => _hasMouseDown;
-        set { _hasMouseDown = value; UpdateState(); }
-    }
-
-    public bool IsClicked
-    {
-        get => _isClicked;
-        set { _isClicked = value; UpdateState(); }
-    }
-
-    protected override void Start() => UpdateState();
-
-    public void UpdateState()
-    {
-        _idle?.SetActive(_isAvailable && !_hasMouseDown);
-        _mouseDown?.SetActive(_isAvailable && _hasMouseDown);
-        _unavailable?.SetActive(!_isAvailable);
+        base.UpdateState();
         var text = _price.ToString(CultureInfo.InvariantCulture);
         foreach (var label in _priceTexts)
         {
@@ -72,19 +39,5 @@ public sealed class RefillWithCoinsButton : Component
             if (_priceFontSize <= 0f) _priceFontSize = label.FontSize;
             Ui.Utils.FitToWidth(label, _priceFontSize, _maxPriceWidth);
         }
-    }
-
-    protected override void OnPointerDown()
-    {
-        if (!_isAvailable || _isClicked) return;
-        HasMouseDown = true;
-        Haptics.Of(World).Play(HapticPreset.SoftImpact);
-    }
-
-    protected override void OnPointerUp()
-    {
-        if (!_hasMouseDown || !_isAvailable || _isClicked) return;
-        OnClickButton.Invoke();
-        IsClicked = true;
     }
 }

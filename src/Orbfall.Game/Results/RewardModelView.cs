@@ -24,7 +24,7 @@ public sealed class RewardModelView : Component
         if (_camera == null) return;
         if (_overlay is not { IsDestroyed: false } && World.Time.Time >= _nextLook)
         {
-            _overlay = World.FindObjectOfType<AdOverlay>(includeInactive: true);
+            _overlay = LiveSet<AdOverlay>.Of(World).First(includeInactive: true);
             _nextLook = World.Time.Time + LookInterval;
         }
         var covered = _overlay is { IsBlocking: true };

@@ -7,10 +7,10 @@ namespace Orbfall.Game.Results;
 public sealed class TurnTable : Component
 {
     /// <summary>Largest turn either way, degrees.</summary>
-    public float amplitude = 25f;
+    internal float amplitude = 25f;
 
     /// <summary>Seconds of one full swing there and back.</summary>
-    public float period = 3f;
+    internal float period = 3f;
 
     private Quaternion _rest = Quaternion.Identity;
     private float _time;

@@ -14,7 +14,8 @@ namespace Orbfall.Game.Results;
 
 /// <summary>
 /// The win screen and its sequence: the level's coins leap out of the ground in a fountain sized
-/// by the throwing accuracy and fly into the coin counter (each arrival credits one coin), the
+/// by the throwing accuracy and fly into the coin counter (each arrival shows one coin of the pay
+/// stored when the win was decided), the
 /// level's shards count up, then the level's score moves into the persistent goal bar. A full bar
 /// opens the reward popup, whose reward is paid after a rewarded video; otherwise the continue
 /// button waits for the player. <see cref="OnClickedContinue"/> tells the level manager to move on.
@@ -77,7 +78,7 @@ public sealed class WinScreen : Component
     internal ShardCounter? _shardCounter;
 
     /// <summary>Seconds before the bar animation starts.</summary>
-    public float _delayToPlayProgressBar = 1f;
+    internal float _delayToPlayProgressBar = 1f;
 
     private float _lastTimeGoalBarIncreaseSound = -1f;
     private float _counterRestZ = float.NaN;
@@ -129,6 +130,7 @@ public sealed class WinScreen : Component
         _chest?.Entity.SetActive(false);
         Level?.UIManager?.CoinCounter?.Entity.SetActive(true);
 
+        DecideOutcome();
         Coin.OnCollect.AddListener(_coinListener, this);
         _coinListening = true;
         OnWinScreenSequenceIsOver.AddListener(RemoveCoinListener, this);
@@ -147,9 +149,39 @@ public sealed class WinScreen : Component
 
     public void OnContinueButtonClick() => OnClickedContinue.Invoke();
 
-    private void OnCoinCollected()
+    // The coins were paid when the win was decided; each arrival shows one of them.
+    private void OnCoinCollected() => GameManager.Instance?.Wallet.RevealCoins(1);
+
+    /// <summary>The coins the level pays (decided when the screen opens).</summary>
+    public int CoinsPaid => _coinsPaid;
+
+    /// <summary>The shards the level pays (decided when they start counting up: the tower's last debris pieces count until then).</summary>
+    public int ShardsPaid => _shardsPaid;
+
+    private int _coinsPaid;
+    private int _shardsPaid;
+    private int _barInitScore;
+    private int _barTargetScore;
+    private int _barGoal;
+    private bool _barFull;
+
+    /// <summary>
+    /// What the win earns is decided and stored in this one frame: the level counted as won with
+    /// its coins, and the score moved into the goal bar. The fountain and the bar only show it. A full bar is stored as full until the reward offer
+    /// is answered, so an offer cut short by a stop comes again with the next win.
+    /// </summary>
+    private void DecideOutcome()
     {
-        if (GameManager.Instance is { } gm) gm.Coins += 1;
+        var gm = GameManager.Instance;
+        var level = Level;
+        _coinsPaid = CoinsFor(level?.BallsHitCounter ?? 0, level?.BallsThrowCounter ?? 0);
+        _barInitScore = gm?.TotalScore ?? 0;
+        _barGoal = GoalFor(gm?.FilledGoalBarCounter ?? 0);
+        _barTargetScore = (int)Math.Clamp((long)_barInitScore + (level?.Score ?? 0), 0, _barGoal);
+        _barFull = _barTargetScore >= _barGoal;
+        if (gm == null) return;
+        gm.TotalScore = _barTargetScore;
+        gm.CountLevelWon(_coinsPaid, 0);
     }
 
     private void RemoveCoinListener()
@@ -161,8 +193,7 @@ public sealed class WinScreen : Component
 
     private IEnumerator PlayCoinFountain()
     {
-        var level = Level;
-        var coinsToSpawn = CoinsFor(level?.BallsHitCounter ?? 0, level?.BallsThrowCounter ?? 0);
+        var coinsToSpawn = _coinsPaid;
         if (coinsToSpawn <= 0) yield break;
         coinFountain?.PlayFountain(coinsToSpawn);
         yield return Wait.Seconds(1.5f);
@@ -172,43 +203,49 @@ public sealed class WinScreen : Component
             coins[i].GetComponent<Coin>()?.PlayCollect();
             yield return Wait.Seconds(CoinFountain.SpawnInterval);
         }
-        GameManager.Instance?.SavePlayerProgress();
     }
 
-    /// <summary>Counts the level's shards (one per ten debris pieces) into the wallet over a second; nothing to add takes no time.</summary>
+    /// <summary>
+    /// Pays the level's shards (one per ten debris pieces) whole in one frame, stored with it,
+    /// then shows them counting up over a second; nothing to add takes no time.
+    /// </summary>
     public IEnumerator PlayShardsCollect()
     {
         var gm = GameManager.Instance;
         var level = Level;
         if (gm == null || level == null) yield break;
-        var startVal = gm.Shards;
-        var endVal = startVal + level.LevelShardsCollected / PiecesPerShard;
-        if (endVal == startVal) yield break;
+        _shardsPaid = Math.Max(0, level.LevelShardsCollected / PiecesPerShard);
+        if (_shardsPaid <= 0) yield break;
+        var wallet = gm.Wallet;
+        wallet.Credit(0, _shardsPaid, showLater: true);
+        var startVal = wallet.ShownShards;
+        var endVal = startVal + _shardsPaid;
         var elapsed = 0f;
         while (elapsed < ShardsSeconds)
         {
             elapsed += World.Time.DeltaTime;
             var u = Math.Clamp(elapsed / ShardsSeconds, 0f, 1f);
-            gm.Shards = (int)(startVal + (endVal - startVal) * u);
+            wallet.RevealShards((int)(startVal + (endVal - startVal) * u) - wallet.ShownShards);
             yield return null;
         }
-        gm.Shards = endVal;
+        wallet.RevealShards(endVal - wallet.ShownShards);
     }
 
     private void RefreshShards()
     {
-        if (_shardCounter != null && GameManager.Instance is { } gm) _shardCounter.Value = gm.Shards;
+        if (_shardCounter != null && GameManager.Instance is { } gm) _shardCounter.Value = gm.Wallet.ShownShards;
     }
 
     private IEnumerator PlayGoalBarProgressAnimation()
     {
         yield return Wait.Seconds(_delayToPlayProgressBar);
         var gm = GameManager.Instance;
+        // Whatever of the pay has not flown in by now shows in the counter.
+        gm?.Wallet.RevealAll();
         IsPlayingGoalBarAnimation = true;
-        var initScore = gm?.TotalScore ?? 0;
-        var goal = GoalFor(gm?.FilledGoalBarCounter ?? 0);
-        var targetScore = Math.Clamp(initScore + (Level?.Score ?? 0), 0, goal);
-        if (gm != null) gm.TotalScore = targetScore;
+        var initScore = _barInitScore;
+        var goal = _barGoal;
+        var targetScore = _barTargetScore;
         var barInitProgress = (float)initScore / goal;
         var barTargetProgress = (float)targetScore / goal;
         var time = 0f;
@@ -243,7 +280,7 @@ public sealed class WinScreen : Component
         if (_goalBar != null) _goalBar.Progress = barTargetProgress;
         SetScoreLabel(0);
 
-        if (barTargetProgress < 1f)
+        if (!_barFull)
         {
             _goalBar?.PlaySmallShake();
             Haptics.Of(World).Play(HapticPreset.SoftImpact);
@@ -255,11 +292,6 @@ public sealed class WinScreen : Component
             yield break;
         }
 
-        if (gm != null)
-        {
-            gm.FilledGoalBarCounter += 1;
-            gm.TotalScore = 0;
-        }
         _goalBar?.PlayRewardReached();
         _chest?.SetTrigger(ChestWinTrigger);
         _goalBarRewardReached?.Play();
@@ -277,6 +309,7 @@ public sealed class WinScreen : Component
             yield return WaitForPlayerChoice();
             if (!popup.WantsToClaim)
             {
+                EmptyGoalBar(gm);
                 HideRewardParts();
                 yield return Wait.Seconds(1f);
             }
@@ -287,6 +320,7 @@ public sealed class WinScreen : Component
                 // Without an ad manager no video can be shown, and the reward is granted.
                 if (ads is { IsDestroyed: false, GotReward: false })
                 {
+                    EmptyGoalBar(gm);
                     HideRewardParts();
                     IsPlayingGoalBarAnimation = false;
                     OnClickedContinue.Invoke();
@@ -295,10 +329,16 @@ public sealed class WinScreen : Component
                 popup.HasClaimed = true;
                 Haptics.Of(World).Play(HapticPreset.HeavyImpact);
                 var reward = popup.SelectedReward;
+                // The claimed reward is paid whole in the frame the video paid, with the emptied
+                // bar; the coins that fly afterwards only show it.
+                EmptyGoalBar(gm);
                 switch (reward?.RewardKey)
                 {
                     case ItemReward.CoinsKey:
+                        gm?.Wallet.Credit(Math.Max(0, reward.Quantity), showLater: true);
+                        gm?.SavePlayerProgress();
                         yield return PlayClaimCoin(reward.Quantity);
+                        gm?.Wallet.RevealAll();
                         break;
                     case ItemReward.RainbowKey:
                         gm?.AddSpecialBombInventoryCount(SpecialBombType.ALL_COLORS, reward.Quantity);
@@ -307,8 +347,20 @@ public sealed class WinScreen : Component
                 yield return Wait.Seconds(2f);
             }
         }
+        else
+        {
+            EmptyGoalBar(gm);
+        }
         IsPlayingGoalBarAnimation = false;
         OnClickedContinue.Invoke();
+    }
+
+    /// <summary>The full bar's offer is answered: the bar counts one more fill and starts again from 0.</summary>
+    private static void EmptyGoalBar(GameManager? gm)
+    {
+        if (gm == null) return;
+        gm.FilledGoalBarCounter += 1;
+        gm.TotalScore = 0;
     }
 
     private void ShowGoalBar(bool shown)
@@ -403,6 +455,5 @@ public sealed class WinScreen : Component
             yield return Wait.Seconds(CoinFountain.SpawnInterval);
         }
         yield return Wait.Seconds(0.25f);
-        GameManager.Instance?.SavePlayerProgress();
     }
 }

@@ -51,6 +51,7 @@ public static class BonusLevelHud
             m._coinCounter = coins;
             m._score = score;
         });
+        PausePanel.Build(world, t, settings: null, consent: null);
         Utils.SetLayerRecursively(root, Layers.UI);
         return new Parts(manager, timer, intro, rewardCounter, yourReward, noReward, high, button);
     }

@@ -79,6 +79,10 @@ public static class BuildScene
         var factory = BuildFactory(world);
         BuildGenerator(world);
 
+        // Carts touching carts mean nothing; left to meet, a full rail's overlapping neighbours cost
+        // pairs that grow faster than the carts.
+        var cartLayer = Layers.NameToLayer(MineCartTemplate.LayerName);
+        world.Physics.IgnoreLayerCollision(cartLayer, cartLayer);
         var container = world.CreateEntity("MineCarts");
         var controller = world.CreateEntity("MineCartController").AddComponent<MineCartController>(c =>
         {
@@ -86,6 +90,7 @@ public static class BuildScene
             c._mineCartContainer = container;
             c._debrisPile = pile;
             c.railPath = rail;
+            c._factory = factory;
         });
 
         var manager = world.CreateEntity("BuildSceneManager").AddComponent<BuildSceneManager>(m =>
@@ -95,6 +100,7 @@ public static class BuildScene
             m.cameraSpawnPos = spawnView;
             m._mineCartController = controller;
             m._debrisMountain = pile;
+            m._cubeFactory = factory;
             m.themeController = themes;
             m.NewCartPrice = 10;
             m.NewFactoryPrice = 100;

@@ -57,10 +57,24 @@ public static class BuildSceneHud
             u.newFactoryButton = factory;
         });
 
+        BuildAwayNote(world, p, manager);
+
         var tabs = MainSceneHud.Node(world, t, "MainBarTabs", 0f, -8.75f);
         MainSceneHud.BuildMainBar(world, t, tabs);
         Utils.SetLayerRecursively(root, Layers.UI);
         return panel;
+    }
+
+    /// <summary>The line under the balances that says what the time away built.</summary>
+    private static void BuildAwayNote(World world, Transform parent, BuildSceneManager manager)
+    {
+        var note = MainSceneHud.Node(world, parent, "AwayNote", 0f, 7.3f);
+        var label = MainSceneHud.Node(world, note.Transform, "Label", 0f, 0f)
+            .AddComponent<TextLabel>(l => { l.FontSize = 0.5f; l.Color = Color.White; l.Alignment = TextAlignment.Center; l.SortingOrder = 2; });
+        var pill = MainSceneHud.Node(world, label.Transform, "Pill", 0f, 0f, 0.004f)
+            .AddComponent<RoundedRectangle>(r => { r.Color = new Color(0.06f, 0.08f, 0.16f, 0.8f); r.SortingOrder = -1; });
+        label.Entity.AddComponent<LabelBacking>(b => { b.label = label; b.plate = pill; b.padding = new Vector2(0.4f, 0.14f); });
+        note.AddComponent<AwayNote>(n => { n.manager = manager; n.note = note; n.label = label; });
     }
 
     private static ShardCounter BuildShardCounter(World world, Transform parent)

@@ -65,6 +65,7 @@ public static class MainSceneHud
         BuildSaveNotice(world, t);
         var bar = BuildMainBar(world, t, tabs);
         OpenSettingsFromOptionsTab(bar, settings);
+        PausePanel.Build(world, t, settings, consent);
 
         var manager = root.AddComponent<UIManager>(m =>
         {
@@ -254,6 +255,7 @@ public static class MainSceneHud
         e.AddComponent<ScreenAnchor>(a => { a.right = 0.75f; a.top = 0.8f; a.cameraPlaneZ = Plane; });
         e.AddComponent<BoxCollider>(b => b.Size = new Vector3(1.5f, 1.6f, 0.2f));
         var button = e.AddComponent<UIButton>(b => b.overrideBehavior = true);
+        e.AddComponent<NotFocusable>();
         var debug = e.AddComponent<AdManagerDebugButton>();
         button.OnButtonClick.AddListener(debug.OnClickOpenDebugger, debug);
     }
@@ -264,6 +266,7 @@ public static class MainSceneHud
         var e = Node(world, parent, "SecretButton", -4.9f, 9.2f);
         e.AddComponent<ScreenAnchor>(a => { a.left = 0.75f; a.top = 0.8f; a.cameraPlaneZ = Plane; });
         e.AddComponent<BoxCollider>(b => b.Size = new Vector3(1.5f, 1.6f, 0.2f));
+        e.AddComponent<NotFocusable>();
         var secret = e.AddComponent<SecretButton>();
         secret.OnClick.AddListener(() => GameManager.Instance?.ShowDebugMenu(), secret);
     }
@@ -288,14 +291,15 @@ public static class MainSceneHud
         // Closed, the drawer lies just past the left edge; open, it slides 7.59 units into view.
         var drawer = Node(world, anchor.Transform, "SettingsMenu", -3.9f, 0f);
         // The panel keeps its top edge and grows downwards by one row per switch below the first two.
-        Box(world, drawer.Transform, "Shadow", 0.08f, -1.72f, 0.003f, 7.2f, 8.6f, 0.55f, new Color(0f, 0f, 0f, 0.25f));
-        Box(world, drawer.Transform, "Panel", 0f, -1.6f, 0.002f, 7.2f, 8.6f, 0.55f, Panel);
+        Box(world, drawer.Transform, "Shadow", 0.08f, -2.52f, 0.003f, 7.2f, 10.2f, 0.55f, new Color(0f, 0f, 0f, 0.25f));
+        Box(world, drawer.Transform, "Panel", 0f, -2.4f, 0.002f, 7.2f, 10.2f, 0.55f, Panel);
         FixedLabel(world, drawer.Transform, "Title", "settings_title", 0f, 1.95f, 0.72f, Ink, shadow: false);
         Box(world, drawer.Transform, "Rule", 0f, 1.3f, 0.001f, 6.2f, 0.05f, 0f, new Color(0.17f, 0.18f, 0.27f, 0.12f));
         var (sound, soundTint) = ToggleRow(world, drawer.Transform, "Sound", "settings_sound", 0.25f);
         var (haptics, hapticsTint) = ToggleRow(world, drawer.Transform, "Haptics", "settings_haptics", -1.35f);
         var (assist, assistTint) = ToggleRow(world, drawer.Transform, "ColorAssist", "settings_colorassist", -2.95f);
         var (aim, fingerFace, slingFace) = ChoiceRow(world, drawer.Transform, "Aiming", "settings_aiming", "aim_finger", "aim_slingshot", -4.55f);
+        var (language, languageName) = LanguageRow(world, drawer.Transform, -6.15f);
         var menu = drawer.AddComponent<SettingsMenu>(m =>
         {
             m.settingsButton = gear;
@@ -304,12 +308,31 @@ public static class MainSceneHud
             m.colorAssistOffTint = assistTint;
             m.aimFingerFace = fingerFace;
             m.aimSlingshotFace = slingFace;
+            m.languageName = languageName;
         });
         sound.onMouseDown.AddListener(menu.toggleSound, menu);
         haptics.onMouseDown.AddListener(menu.toggleHaptics, menu);
         assist.onMouseDown.AddListener(menu.ToggleColorAssist, menu);
         aim.onMouseDown.AddListener(menu.ToggleAimingTool, menu);
+        language.onMouseDown.AddListener(menu.StepLanguage, menu);
         return menu;
+    }
+
+    /// <summary>The language row: a pill with the current language's own name; a tap steps to the next language.</summary>
+    private static (SettingsButton, TextLabel) LanguageRow(World world, Transform drawer, float y)
+    {
+        FixedLabel(world, drawer, "LanguageLabel", "settings_language", -3f, y, 0.62f, Ink, TextAlignment.Left, shadow: false);
+        // A little narrower than the aiming pill: "Language" is the longest label of the drawer.
+        var sw = Node(world, drawer, "LanguageChoice", 1.75f, y);
+        sw.AddComponent<BoxCollider>(b => b.Size = new Vector3(3.0f, 1.2f, 0.2f));
+        var look = Node(world, sw.Transform, "Look", 0f, 0f);
+        Box(world, look.Transform, "Pill", 0f, 0f, 0f, 2.9f, 1.05f, 0.525f, Accent);
+        // Not a translated text: each language is named in its own words, whatever the game speaks.
+        var name = Node(world, look.Transform, "Name", 0f, 0f, -0.001f)
+            .AddComponent<TextLabel>(l => { l.FontSize = 0.46f; l.Color = Color.White; l.Alignment = TextAlignment.Center; l.SortingOrder = 1; });
+        var click = ClickFeedback(sw, look.Transform);
+        var button = sw.AddComponent<SettingsButton>(b => b.ClickFeedback = click);
+        return (button, name);
     }
 
     /// <summary>A row with its label and a pill naming the current one of two choices; a tap switches to the other.</summary>
@@ -443,11 +466,11 @@ public static class MainSceneHud
 
     private static MissScreen BuildMiss(World world, Transform parent)
     {
+        // A small badge placed over the miss itself (the miss screen moves it there); no tint over
+        // the screen. A red badge with white text reads over any tower colour.
         var e = Node(world, parent, "MissScreen", 0f, 0f, -0.5f);
         var container = Node(world, e.Transform, "Container", 0f, 2.2f);
-        var tint = Node(world, container.Transform, "Tint", 0f, -2.2f, 0.01f)
-            .AddComponent<SpriteRenderer>(s => { s.Width = 80f; s.Height = 80f; s.Color = new Color(1f, 0.15f, 0.2f, 0.16f); });
-        // A red badge with white text reads over any tower colour.
+        container.Transform.LocalScale = new Vector3(0.62f);
         var badge = Node(world, container.Transform, "Badge", 0f, 0f, 0.005f)
             .AddComponent<RoundedRectangle>(r => { r.Width = 5.6f; r.Height = 2.1f; r.CornerRadius = 1.05f; r.Color = Color.FromHex("#FF4D5E"); });
         var badgeBase = Node(world, container.Transform, "BadgeBase", 0f, -0.14f, 0.006f)
@@ -455,7 +478,7 @@ public static class MainSceneHud
         var (text, shadow) = LabelPair(world, container.Transform, "Text", 0f, 0f, 1.3f, Color.White, TextAlignment.Center);
         text.Entity.AddComponent<LocalizedText>(l => l.stringId = "miss");
         shadow.Entity.AddComponent<LocalizedText>(l => l.stringId = "miss");
-        container.AddComponent<Animator>(a => a.EntryClip = new MissFlashClip([text, shadow], [badge, badgeBase], tint));
+        container.AddComponent<Animator>(a => a.EntryClip = new MissFlashClip([text, shadow], [badge, badgeBase], null));
         container.SetActive(false);
         return e.AddComponent<MissScreen>(m => m._container = container);
     }
@@ -536,7 +559,7 @@ public static class MainSceneHud
         return button.AddComponent<FeedbackPlayer>(f =>
         {
             f.Sounds.Add(SoundNames.ButtonClick);
-            f.Volume = 0.7f;
+            f.Volume = 1f;
             f.PitchVariation = 0.05f;
             f.PunchTarget = look;
             f.Haptic = HapticPreset.SoftImpact;

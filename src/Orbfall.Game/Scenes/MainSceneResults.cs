@@ -60,9 +60,9 @@ public static class MainSceneResults
         });
         e.AddComponent<CoinCollectManager>(m => m._camera = Camera.Main(world));
         var sounds = Node(world, e.Transform, "Sounds", 0f, 0f);
-        var tick = Source(world, sounds.Transform, "GoalBarTick", SoundNames.Pop, 0.45f);
-        var reached = Source(world, sounds.Transform, "GoalBarReached", SoundNames.Chime, 0.8f);
-        var open = Source(world, sounds.Transform, "PopupOpen", SoundNames.Whoosh, 0.6f);
+        var tick = Source(world, sounds.Transform, "GoalBarTick", SoundNames.Pop, 0.7f);
+        var reached = Source(world, sounds.Transform, "GoalBarReached", SoundNames.Chime, 1f);
+        var open = Source(world, sounds.Transform, "PopupOpen", SoundNames.Whoosh, 1f);
         return e.AddComponent<WinScreen>(w =>
         {
             w._continueButton = cont;

@@ -38,6 +38,7 @@ public static class BombTemplate
         {
             b.impactEffect = ImpactBurstTemplate.Create;
             b.rainbowExplosion = RainbowBurstTemplate.Create;
+            b.missPuff = MissPuffTemplate.Create;
             b.bombCollisionRaycastLayer = PhysicsWorld.DefaultRaycastLayers;
             b._allColorsMaterial = AllColorsMaterial;
             b._rainbowTrail = trail;

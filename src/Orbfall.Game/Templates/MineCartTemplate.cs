@@ -17,9 +17,13 @@ public static class MineCartTemplate
     /// <summary>Debris pieces a cart carries.</summary>
     public const int Capacity = 20;
 
+    /// <summary>The layer of the carts' triggers, which meet the factory but never one another.</summary>
+    public const string LayerName = "MineCart";
+
     public static Entity Create(World world)
     {
         var e = world.CreateEntity("MineCart");
+        e.Layer = Layers.NameToLayer(LayerName);
         e.AddComponent<Rigidbody>(b => { b.BodyType = RigidbodyType.Kinematic; b.UseGravity = false; b.Mass = 1f; });
         e.AddComponent<BoxCollider>(c => { c.Size = new Vector3(1.0f, 0.9f, 1.4f); c.IsTrigger = true; });
 

@@ -46,8 +46,11 @@ public sealed class Bomb : Component
     /// <summary>Explosion effect of an ALL_COLORS ball.</summary>
     internal Template? rainbowExplosion;
 
+    /// <summary>The puff left where a throw met nothing (the ground, or the end of its flight).</summary>
+    internal Template? missPuff;
+
     /// <summary>Layers the look-ahead cast meets.</summary>
-    public int bombCollisionRaycastLayer = PhysicsWorld.DefaultRaycastLayers;
+    internal int bombCollisionRaycastLayer = PhysicsWorld.DefaultRaycastLayers;
 
     /// <summary>Look of an ALL_COLORS ball.</summary>
     internal Material? _allColorsMaterial;
@@ -59,7 +62,7 @@ public sealed class Bomb : Component
     internal SphereCollider? _sphereCollider;
 
     /// <summary>Result buffer of the overlap queries: a query reports at most 10 colliders.</summary>
-    public readonly Collider[] ballColliders = new Collider[10];
+    internal readonly Collider[] ballColliders = new Collider[10];
 
     /// <summary>Raised when the ball is thrown.</summary>
     public GameEvent OnThrow { get; } = new();
@@ -102,6 +105,8 @@ public sealed class Bomb : Component
 
     /// <summary>The colour-assist symbol of the ball's current look (none for the rainbow ball).</summary>
     public MaterialSymbol Symbol => Rend?.Material?.Symbol ?? MaterialSymbol.None;
+
+    private bool _metNothing;
 
     private static LevelManager? Level => GameManager.Instance?.CurrentLevelManager is { IsDestroyed: false } l ? l : null;
 
@@ -171,7 +176,7 @@ public sealed class Bomb : Component
         }
         if (target.CompareTag("Ground"))
         {
-            if (_bombType == SpecialBombType.NONE) Level?.ResetCombo();
+            MetNothing();
             Release();
             Rigid?.AddForce(Transform.Forward * 500f);
             Settle();
@@ -184,6 +189,7 @@ public sealed class Bomb : Component
             // The plate's reaction (and its miss report) belong to the shield; the ball only bounces off.
             var part = target.Parent?.GetComponent<ShieldPart>();
             if (part == null) return;
+            if (Level is { } level) level.LastMissPoint = Transform.Position;
             part.OnHit();
             Release();
             Rigid?.AddForce(AwayFromAxis() * 500f);
@@ -222,6 +228,7 @@ public sealed class Bomb : Component
 
         BounceAway(AwayFromAxis(), true);
         Haptics.Of(World).Play(HapticPreset.SoftImpact);
+        if (Level is { } level) level.LastMissPoint = Transform.Position;
         GameManager.Instance?.OnMiss.Invoke();
         Destroy(Entity, 3f);
     }
@@ -342,7 +349,19 @@ public sealed class Bomb : Component
         Rigid?.AddForce(Transform.Forward * 2000f);
         Destroy(Entity, 5f);
         OnFinishedFalling.Invoke(this);
+        MetNothing();
+    }
+
+    /// <summary>
+    /// The throw ended without a hit: an ordinary ball resets the combo, and a puff shows where it
+    /// ended, so a throw into the sky or the ground is seen to have scored nothing. Once per throw.
+    /// </summary>
+    private void MetNothing()
+    {
+        if (_metNothing) return;
+        _metNothing = true;
         if (_bombType == SpecialBombType.NONE) Level?.ResetCombo();
+        if (missPuff != null) Instantiate(missPuff, Transform.Position, Quaternion.Identity);
     }
 
     /// <summary>Keeps the ball on the tower: a touching bubble of the same colour explodes with it instead.</summary>

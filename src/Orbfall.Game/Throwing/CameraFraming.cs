@@ -18,29 +18,29 @@ using Orbfall.Game.Towers;
 /// </summary>
 public sealed class CameraFraming : Component
 {
-    /// <summary>Where on screen the tower must lie: left, bottom, right, top as fractions of the screen (origin bottom-left).</summary>
-    public Vector4 towerArea = new(0.06f, 0.36f, 0.94f, 0.745f);
+    /// <summary>Where on screen the tower must lie: left, bottom, right, top as fractions of the screen (origin bottom-left); the top keeps below the plates of the score and the combo badge.</summary>
+    internal Vector4 towerArea = new(0.06f, 0.36f, 0.94f, 0.728f);
 
     /// <summary>Where on screen the ball in hand must lie, as fractions of the screen (origin bottom-left); its top may reach into the tower's foot.</summary>
-    public Vector4 ballArea = new(0.1f, 0.215f, 0.9f, 0.42f);
+    internal Vector4 ballArea = new(0.1f, 0.215f, 0.9f, 0.42f);
 
     /// <summary>The top of the ball in hand that keeps it clear below the tower, as a fraction of the screen height.</summary>
-    public float clearBallTop = 0.35f;
+    internal float clearBallTop = 0.35f;
 
     /// <summary>How much farther back (a factor on the distance) the camera may go to keep the ball clear below the tower.</summary>
-    public float clearanceCost = 1.5f;
+    internal float clearanceCost = 1.5f;
 
     /// <summary>Radius of the ball in hand while aiming, world units (the tool doubles its size).</summary>
-    public float ballRadius = 1f;
+    internal float ballRadius = 1f;
 
     /// <summary>Radius of one drawn bubble, world units; the tower's reach adds it.</summary>
-    public float bubbleRadius = 0.5f;
+    internal float bubbleRadius = 0.5f;
 
     /// <summary>The downward tilts the search tries, degrees.</summary>
-    public float minimumPitch = 6f, maximumPitch = 36f;
+    internal float minimumPitch = 6f, maximumPitch = 36f;
 
     /// <summary>The tilt preferred among views that show the tower about as large, degrees.</summary>
-    public float preferredPitch = 14f;
+    internal float preferredPitch = 14f;
 
     private Tower? _fitted;
     private float _fittedAspect;

@@ -28,21 +28,22 @@ public sealed class Fingershot : ThrowingTool
     private Vector3[] _arc = [];
     private Vector3 _arcFrom;
     private Vector3 _arcTo;
+    private Vector3 _restScale = Vector3.One;
 
     /// <summary>The dotted aiming arc.</summary>
     internal TrajectoryPath? _trajectoryPath;
 
     /// <summary>Height of the aiming arc, world units.</summary>
-    public float _curveFactor = 1f;
+    internal float _curveFactor = 1f;
 
     /// <summary>The camera that draws the controls (the pointer dispatcher's UI camera finds what a press lands on).</summary>
-    public Camera? _uiCamera;
+    internal Camera? _uiCamera;
 
     /// <summary>The aim point sits this fraction of the screen height above the finger.</summary>
-    public float _fingerDownYOffset = 0.1f;
+    internal float _fingerDownYOffset = 0.1f;
 
     /// <summary>Its y part amplifies upward drags; its x part has no effect.</summary>
-    public Vector2 _fingerMoveOffsetMultiply = Vector2.One;
+    internal Vector2 _fingerMoveOffsetMultiply = Vector2.One;
 
     /// <summary>Screen position of the accepted press; zero while no press is in progress.</summary>
     public Vector2 MouseDownPos => _mouseDownPos;
@@ -70,6 +71,7 @@ public sealed class Fingershot : ThrowingTool
         if (bomb == null) return;
 
         OnInput.Invoke();
+        _restScale = bomb.Transform.LocalScale;
         level.CurrentBomb?.Transform.TweenScale(2f, 0.1f);
         GameManager.Instance?.OnPlayerStartAiming.Invoke();
         ShowPath(true);
@@ -155,6 +157,18 @@ public sealed class Fingershot : ThrowingTool
         Bomb = null;
         _mouseDownPos = Vector2.Zero;
         ShowPath(false);
+    }
+
+    public override void CancelAim()
+    {
+        if (_mouseDownPos.LengthSquared() < 1e-10f) return;
+        _mouseDownPos = Vector2.Zero;
+        ShowPath(false);
+        if (Bomb is { } bomb)
+        {
+            World.Tweens.Kill(bomb.Transform);
+            bomb.Transform.LocalScale = _restScale;
+        }
     }
 
     private void OnGameStateChanged()

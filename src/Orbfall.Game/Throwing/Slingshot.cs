@@ -37,19 +37,19 @@ public sealed class Slingshot : ThrowingTool
     internal Entity? _slingshotModel;
 
     /// <summary>Farthest pull from the rest position, world units.</summary>
-    public float _maximumStretch = 2f;
+    internal float _maximumStretch = 2f;
 
     /// <summary>Reach of the line beyond the slingshot, world units.</summary>
-    public float _length = 10f;
+    internal float _length = 10f;
 
     /// <summary>Height of the target point with no downward pull.</summary>
-    public float _initTargetThrowYPos = 0.1f;
+    internal float _initTargetThrowYPos = 0.1f;
 
     /// <summary>Rise of the target point per unit of stretch factor.</summary>
-    public float _initTargetThrowYMultiply = 1f;
+    internal float _initTargetThrowYMultiply = 1f;
 
     /// <summary>Height of the line's arc per unit of stretch factor.</summary>
-    public float _curveFactor = 1f;
+    internal float _curveFactor = 1f;
 
     private readonly List<Vector3> _points = new();
 
@@ -180,6 +180,16 @@ public sealed class Slingshot : ThrowingTool
         }
         bomb.Throw(_points.ToArray(), ThrowDuration);
         Bomb = null;
+    }
+
+    public override void CancelAim()
+    {
+        if (!_pressAccepted) return;
+        _pressAccepted = false;
+        _pulled = false;
+        if (Bomb is { } bomb) bomb.Transform.Position = _initPos;
+        _slingshotTrajectory?.SetActive(false);
+        PlaceModel(Transform.Forward, _initPos);
     }
 
     private void PlaceModel(Vector3 dir, Vector3 ball)

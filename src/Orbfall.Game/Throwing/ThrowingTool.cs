@@ -12,7 +12,7 @@ public abstract class ThrowingTool : Component
     private Bomb? _bomb;
 
     /// <summary>Layers of the on-screen controls; a press on them is not an aim.</summary>
-    public int _uiLayerMask = 1 << Layers.UI;
+    internal int _uiLayerMask = 1 << Layers.UI;
 
     /// <summary>Raised when the player starts aiming (the finger tool's accepted press, the slingshot's first pull).</summary>
     public GameEvent OnInput { get; } = new();
@@ -34,6 +34,12 @@ public abstract class ThrowingTool : Component
 
     /// <summary>Called after a new ball was loaded; the tools move it to their rest point.</summary>
     protected virtual void OnAssignBomb() { }
+
+    /// <summary>
+    /// Drops an aim in progress without throwing: the ball stays loaded at its rest, and the
+    /// release of the press that began it throws nothing (the pause menu opening mid-aim).
+    /// </summary>
+    public virtual void CancelAim() { }
 
     /// <summary>
     /// True when <paramref name="front"/>, the front-most entity under a press as the pointer

@@ -27,7 +27,7 @@ public sealed class TrajectoryPath : Component
     private bool _correctThrow;
 
     /// <summary>Colour of every marker; its alpha is replaced by the mark's.</summary>
-    public Color _grey = new(0.85f, 0.85f, 0.85f);
+    internal Color _grey = new(0.85f, 0.85f, 0.85f);
 
     /// <summary>The markers, first (at the thrower) to last; authored by the template.</summary>
     internal List<SphereMarker> _spheres = new();

@@ -1,5 +1,4 @@
 using System.Text.Json;
-using System.Text.Json.Serialization;
 using Orbfall.Engine.Rendering;
 using Orbfall.Engine.Runtime;
 using Orbfall.Engine.Storage;
@@ -27,14 +26,6 @@ public static class LevelLibrary
 
     /// <summary>A picture file larger than this is not a level's and is not read.</summary>
     public const int MaxPictureBytes = 1024 * 1024;
-
-    private static readonly JsonSerializerOptions JsonOptions = new()
-    {
-        PropertyNameCaseInsensitive = true,
-        ReadCommentHandling = JsonCommentHandling.Skip,
-        AllowTrailingCommas = true,
-        Converters = { new JsonStringEnumConverter() },
-    };
 
     /// <summary>Loads the designs of <see cref="DefaultFolder"/>.</summary>
     public static List<LevelData> Load(Logger log) => Load(DefaultFolder, log);
@@ -89,7 +80,7 @@ public static class LevelLibrary
         }
         try
         {
-            settings = JsonSerializer.Deserialize<LevelSettings>(json, JsonOptions);
+            settings = JsonSerializer.Deserialize(json, LevelSettingsJson.Default.LevelSettings);
         }
         catch (Exception ex) when (ex is JsonException or NotSupportedException or InvalidOperationException or ArgumentException)
         {

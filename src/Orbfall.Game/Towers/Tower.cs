@@ -40,16 +40,16 @@ public sealed class Tower : Component
     internal Template? bubbleTemplate;
 
     /// <summary>Turning speed in turns per second.</summary>
-    public float rotationSpeed = 1f;
+    internal float rotationSpeed = 1f;
 
     /// <summary>The base material, copied once per colour of the picture.</summary>
     internal Material bubbleMat = new(Color.White, "Bubble");
 
     /// <summary>Cylinder bubbles drop into place when the tower is built. The drop moves only their drawn child, never their collider.</summary>
-    public bool introTween;
+    internal bool introTween;
 
     /// <summary>Layers the reachability probe hits.</summary>
-    public int bubbleLayerMask = 1 << Layers.Default;
+    internal int bubbleLayerMask = 1 << Layers.Default;
 
     /// <summary>The level designs; the tower builds entry <see cref="LevelDataIndex"/> modulo their count.</summary>
     internal List<LevelData> levelData = new();
@@ -322,7 +322,7 @@ public sealed class Tower : Component
         var level = CurrentLevelData;
         if (level == null || level.Settings.ShieldPattern < 0) return;
         HasShield = true;
-        var builder = World.FindObjectOfType<ShieldBuilder>();
+        var builder = LiveSet<ShieldBuilder>.Of(World).First();
         if (builder == null) return;
         Shield = builder;
         builder.FitAround(OuterRadius());

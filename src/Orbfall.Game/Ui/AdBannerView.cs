@@ -11,14 +11,14 @@ namespace Orbfall.Game.Ui;
 /// </summary>
 public sealed class AdBannerView : Component
 {
-    public RoundedRectangle? card;
-    public RoundedRectangle? tagPlate;
-    public TextLabel? tagText;
-    public Disc? orb;
-    public TextLabel? text;
+    internal RoundedRectangle? card;
+    internal RoundedRectangle? tagPlate;
+    internal TextLabel? tagText;
+    internal Disc? orb;
+    internal TextLabel? text;
 
     /// <summary>Widest the card may grow, HUD units.</summary>
-    public float maxWidth = 10.6f;
+    internal float maxWidth = 10.6f;
 
     private string? _laidTag;
     private string? _laidText;

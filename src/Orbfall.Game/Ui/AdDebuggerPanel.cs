@@ -16,16 +16,16 @@ namespace Orbfall.Game.Ui;
 /// </summary>
 public sealed class AdDebuggerPanel : Component
 {
-    public AdOverlay? overlay;
+    internal AdOverlay? overlay;
 
     /// <summary>Half the panel's width, HUD units: the panel shrinks to fit a narrower window.</summary>
-    public float halfWidth = 5.2f;
+    internal float halfWidth = 5.2f;
 
-    public TextLabel? body;
-    public UIButton? closeButton;
+    internal TextLabel? body;
+    internal UIButton? closeButton;
 
     /// <summary>Seconds between refreshes of the text.</summary>
-    public float refreshSeconds = 0.25f;
+    internal float refreshSeconds = 0.25f;
 
     private readonly StringBuilder _text = new();
     private float _nextRefresh;

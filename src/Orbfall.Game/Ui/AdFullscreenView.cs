@@ -14,39 +14,39 @@ namespace Orbfall.Game.Ui;
 /// </summary>
 public sealed class AdFullscreenView : Component
 {
-    public AdOverlay? overlay;
+    internal AdOverlay? overlay;
 
     /// <summary>The top corner controls, placed from the window's width.</summary>
-    public Entity? badge;
-    public Entity? corner;
+    internal Entity? badge;
+    internal Entity? corner;
 
     /// <summary>The badge's plate, as wide as its text in every language.</summary>
-    public RoundedRectangle? badgePlate;
-    public TextLabel? badgeText;
+    internal RoundedRectangle? badgePlate;
+    internal TextLabel? badgeText;
 
     /// <summary>The close control and the countdown ring, sharing the top-right corner.</summary>
-    public UIButton? closeButton;
-    public Entity? countdown;
-    public TextLabel? countdownText;
+    internal UIButton? closeButton;
+    internal Entity? countdown;
+    internal TextLabel? countdownText;
 
     /// <summary>The ad itself: a press on it is a click.</summary>
-    public UIButton? creative;
+    internal UIButton? creative;
 
     /// <summary>Width of the ad's card, HUD units, before it is fitted to the window.</summary>
-    public float creativeWidth = 9.6f;
-    public TextLabel? kindText;
-    public TextLabel? networkText;
+    internal float creativeWidth = 9.6f;
+    internal TextLabel? kindText;
+    internal TextLabel? networkText;
 
     /// <summary>The line under the ad ("Close in 3 s", "Reward in 12 s", "Reward received") and the video's progress bar.</summary>
-    public TextLabel? statusText;
-    public Entity? progress;
-    public RoundedRectangle? progressFill;
+    internal TextLabel? statusText;
+    internal Entity? progress;
+    internal RoundedRectangle? progressFill;
 
     /// <summary>Full width of the progress bar, HUD units.</summary>
-    public float progressWidth = 8f;
+    internal float progressWidth = 8f;
 
     /// <summary>The ad's orbs, which swell and shrink a little in turn while it plays, as a video would move.</summary>
-    public Disc[] pulse = [];
+    internal Disc[] pulse = [];
 
     private float[] _pulseRadius = [];
 

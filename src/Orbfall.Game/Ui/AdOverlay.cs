@@ -24,18 +24,18 @@ public sealed class AdOverlay : Component
     /// <summary>Half the height of the layout, HUD units.</summary>
     public const float HalfHeight = 10f;
 
-    public Entity? banner;
+    internal Entity? banner;
 
     /// <summary>The banner's full-width strip and its collider, widened with the window.</summary>
-    public RoundedRectangle? bannerStrip;
-    public Orbfall.Engine.Physics.BoxCollider? bannerCollider;
-    public AdFullscreenView? fullscreen;
-    public Entity? reviewDialog;
-    public AdDebuggerPanel? debugger;
+    internal RoundedRectangle? bannerStrip;
+    internal Orbfall.Engine.Physics.BoxCollider? bannerCollider;
+    internal AdFullscreenView? fullscreen;
+    internal Entity? reviewDialog;
+    internal AdDebuggerPanel? debugger;
 
     /// <summary>Stars of the rating dialog, one to five, and its "Not now" control.</summary>
-    public UIButton[] reviewStars = [];
-    public UIButton? reviewNotNow;
+    internal UIButton[] reviewStars = [];
+    internal UIButton? reviewNotNow;
 
     private float _halfWidth = -1f;
 
@@ -46,6 +46,10 @@ public sealed class AdOverlay : Component
     public Orbfall.Engine.Events.GameEvent OnLayout { get; } = new();
 
     private static float AspectOf(int width, int height) => height > 0 ? Math.Max(1, width) / (float)height : 9f / 16f;
+
+    protected override void Awake() => LiveSet<AdOverlay>.Of(World).Join(this);
+
+    protected override void OnDestroy() => LiveSet<AdOverlay>.Of(World).Leave(this);
 
     protected override void Start()
     {

@@ -6,7 +6,7 @@ namespace Orbfall.Game.Ui;
 /// <summary>A short-lived "COMBO X4" label; its entity removes itself 1 s after it starts.</summary>
 public sealed class ComboText : Component
 {
-    public TextLabel? _text;
+    internal TextLabel? _text;
     private int _value;
 
     public int Value

@@ -14,18 +14,18 @@ namespace Orbfall.Game.Ui;
 public sealed class DebugMenu : Component
 {
     /// <summary>The chosen level, counted from 1.</summary>
-    public TextLabel? levelLabel;
+    internal TextLabel? levelLabel;
 
     /// <summary>The language in use, as its code.</summary>
-    public TextLabel? _langLabel;
+    internal TextLabel? _langLabel;
 
     /// <summary>The level chosen in the menu, counted from 0.</summary>
-    public int _levelIndex;
+    internal int _levelIndex;
 
     /// <summary>The menu's content, scaled down to fit a narrow window; its design is <see cref="designHalfWidth"/> wide each side.</summary>
-    public Transform? content;
+    internal Transform? content;
 
-    public float designHalfWidth = 5.4f;
+    internal float designHalfWidth = 5.4f;
 
     private int _shownLevel = -1;
 
@@ -72,12 +72,15 @@ public sealed class DebugMenu : Component
     {
         World.Log.Info("PLAY?");
         var manager = GameManager.Instance;
-        if (manager == null || manager.LevelIndex == _levelIndex)
+        if (manager == null)
         {
             World.Scenes.LoadScene(GameManager.MainSceneName);
             return;
         }
-        manager.LevelIndex = _levelIndex;
+        // The current level goes through the one level-scene load, which clears the scene-ready
+        // flag, so the new HUD waits for its own level controller (its score counter lives).
+        if (manager.LevelIndex == _levelIndex) manager.LoadLevelScene(GameManager.MainSceneName);
+        else manager.LevelIndex = _levelIndex;
     }
 
     /// <summary>Starts over: level 1 chosen, and the stored progress wiped.</summary>

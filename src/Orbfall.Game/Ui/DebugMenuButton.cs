@@ -18,8 +18,8 @@ public sealed class DebugMenuButton : Component
 
     public GameEvent OnClick { get; } = new();
 
-    public RoundedRectangle? back;
-    public TextLabel? label;
+    internal RoundedRectangle? back;
+    internal TextLabel? label;
 
     private BoxCollider? _collider;
 

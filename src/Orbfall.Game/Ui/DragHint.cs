@@ -13,22 +13,22 @@ namespace Orbfall.Game.Ui;
 public sealed class DragHint : Component
 {
     /// <summary>Half the sway, world units.</summary>
-    public float amplitude = 1.4f;
+    internal float amplitude = 1.4f;
 
     /// <summary>Seconds for one sway there and back.</summary>
-    public float period = 1.6f;
+    internal float period = 1.6f;
 
     /// <summary>The rim drawn around each disc of the hint.</summary>
-    public Color outlineColor = new(0.05f, 0.07f, 0.16f, 0.75f);
+    internal Color outlineColor = new(0.05f, 0.07f, 0.16f, 0.75f);
 
     /// <summary>Thickness of the rim, world units.</summary>
-    public float outlineWidth = 0.07f;
+    internal float outlineWidth = 0.07f;
 
     /// <summary>The drop shadow under the hint's own disc.</summary>
-    public Color shadowColor = new(0.05f, 0.07f, 0.16f, 0.35f);
+    internal Color shadowColor = new(0.05f, 0.07f, 0.16f, 0.35f);
 
     /// <summary>Where the shadow falls, world units from the hint's centre.</summary>
-    public Vector2 shadowOffset = new(0.06f, -0.1f);
+    internal Vector2 shadowOffset = new(0.06f, -0.1f);
 
     private Vector3 _rest;
 

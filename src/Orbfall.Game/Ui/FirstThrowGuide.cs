@@ -24,22 +24,22 @@ public sealed class FirstThrowGuide : Component
     public const string SeenKey = "FirstThrowGuideSeen";
 
     /// <summary>Seconds of one showing: press by the ball, drag, hold, let go, pause.</summary>
-    public float period = 2.4f;
+    internal float period = 2.4f;
 
     /// <summary>The hand (its fingertip at its origin), on the interface plane.</summary>
-    public Entity? hand;
+    internal Entity? hand;
 
     /// <summary>The ring round the fingertip that shows the press and the release.</summary>
-    public Arc? pressRing;
+    internal Arc? pressRing;
 
     /// <summary>The ring over the bubble the drag aims at.</summary>
-    public Entity? targetRing;
+    internal Entity? targetRing;
 
     /// <summary>The line of text, shown once the title prompt has gone.</summary>
-    public Entity? text;
+    internal Entity? text;
 
     /// <summary>Depth of the interface plane in front of the UI camera.</summary>
-    public float planeZ = 10f;
+    internal float planeZ = 10f;
 
     private float _clock;
     private Bubble? _target;

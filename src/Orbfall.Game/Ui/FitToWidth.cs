@@ -14,7 +14,7 @@ namespace Orbfall.Game.Ui;
 public sealed class FitToWidth : Component
 {
     /// <summary>The width the screen needs, its panel and margins together, HUD units.</summary>
-    public float contentWidth = 10.6f;
+    internal float contentWidth = 10.6f;
 
     private float _aspect = -1f;
 

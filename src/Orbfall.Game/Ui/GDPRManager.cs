@@ -34,7 +34,7 @@ public sealed class GDPRManager : Component
     private const float NoteWidth = 9f;
 
     /// <summary>The privacy page's address as authored in the scene; the stored setting replaces it.</summary>
-    public string privacyPolicyUrl = DefaultPrivacyUrl;
+    internal string privacyPolicyUrl = DefaultPrivacyUrl;
 
     public bool HasReviewedGDPR
     {

@@ -14,14 +14,14 @@ public sealed class LabelBacking : Component
     /// <summary>The colour of every plate: deep blue-black at half opacity: white text on it over pure white still has a contrast above 3:1.</summary>
     public static readonly Color PlateColor = new(0.06f, 0.08f, 0.16f, 0.5f);
 
-    public TextLabel? label;
-    public RoundedRectangle? plate;
+    internal TextLabel? label;
+    internal RoundedRectangle? plate;
 
     /// <summary>Room around the text, world units (x on each side, y above and below).</summary>
-    public Vector2 padding = new(0.35f, 0.12f);
+    internal Vector2 padding = new(0.35f, 0.12f);
 
     /// <summary>More room on the left, for an icon drawn there (the ball beside the balls count).</summary>
-    public float extraLeft;
+    internal float extraLeft;
 
     // The plate follows at the end of the frame, after every step that may have changed the label
     // (a state change in another component's step shows the balls count on the frame play starts).

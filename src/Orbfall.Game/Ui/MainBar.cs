@@ -18,10 +18,10 @@ public sealed class MainBar : Component
     internal MainBarButton? buildButton;
 
     /// <summary>Local y of the selected tab (raised).</summary>
-    public float _positionOnActiveButton = 0.3f;
+    internal float _positionOnActiveButton = 0.3f;
 
     /// <summary>Local y of the other tabs.</summary>
-    public float _positionOnInactiveButton;
+    internal float _positionOnInactiveButton;
 
     /// <summary>Full-screen black sprite of the fades.</summary>
     internal SpriteRenderer? _darken;

@@ -17,13 +17,13 @@ namespace Orbfall.Game.Ui;
 public sealed class NextBallControl : Component
 {
     /// <summary>The preview ball in the level (the level manager's next ball).</summary>
-    public Bomb? preview;
+    internal Bomb? preview;
 
     /// <summary>The ring, with the tappable area and its button.</summary>
-    public Entity? ring;
+    internal Entity? ring;
 
     /// <summary>The point whose depth from the main camera the preview takes (the ball in hand's rest point).</summary>
-    public Vector3 depthPoint;
+    internal Vector3 depthPoint;
 
     public bool Shown { get; private set; }
 

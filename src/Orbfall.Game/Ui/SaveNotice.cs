@@ -10,7 +10,7 @@ namespace Orbfall.Game.Ui;
 public sealed class SaveNotice : Component
 {
     /// <summary>What is shown while saves fail.</summary>
-    public Entity? panel;
+    internal Entity? panel;
 
     private bool _shown;
 

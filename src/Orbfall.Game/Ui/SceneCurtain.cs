@@ -12,7 +12,7 @@ public sealed class SceneCurtain : Component
 {
     internal SpriteRenderer? sprite;
 
-    public float fadeSeconds = 0.25f;
+    internal float fadeSeconds = 0.25f;
 
     protected override void Start()
     {

@@ -17,18 +17,18 @@ public sealed class ScreenAnchor : Component
     internal Camera? viewCamera;
 
     /// <summary>Distance in front of the camera at which the screen corners are projected.</summary>
-    public float cameraPlaneZ = 10f;
+    internal float cameraPlaneZ = 10f;
 
-    public float top = Unused;
-    public float bottom = Unused;
-    public float left = Unused;
-    public float right = Unused;
+    internal float top = Unused;
+    internal float bottom = Unused;
+    internal float left = Unused;
+    internal float right = Unused;
 
     /// <summary>World y := half the top edge's y minus this; -1 when not used. Top and bottom override it.</summary>
-    public float verticalCenter = Unused;
+    internal float verticalCenter = Unused;
 
     /// <summary>Keep the entity turned towards the camera.</summary>
-    public bool lookAtCamera;
+    internal bool lookAtCamera;
 
     protected override void Start()
     {

@@ -20,10 +20,10 @@ public sealed class SecretButton : Component
     public GameEvent OnClick { get; } = new();
 
     /// <summary>Presses of the current series.</summary>
-    public int _clickCount;
+    internal int _clickCount;
 
     /// <summary>Game time of the last press, seconds.</summary>
-    public float _lastClick;
+    internal float _lastClick;
 
     protected override void OnPointerDown()
     {

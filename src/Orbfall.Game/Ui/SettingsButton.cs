@@ -13,12 +13,12 @@ public class SettingsButton : Component
 #pragma warning restore IDE1006
 
     /// <summary>The button toggles a selected state.</summary>
-    public bool selectable;
+    internal bool selectable;
 
-    public bool isSelected;
+    internal bool isSelected;
 
     /// <summary>Shown while selected (optional).</summary>
-    public Entity? selectedState;
+    internal Entity? selectedState;
 
     /// <summary>Played on every press (optional): the button's click sound, press-in and haptic pulse.</summary>
     public FeedbackPlayer? ClickFeedback;

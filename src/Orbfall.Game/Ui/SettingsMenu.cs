@@ -1,6 +1,8 @@
 using Orbfall.Engine.Entities;
 using Orbfall.Engine.Tweening;
+using Orbfall.Engine.Rendering;
 using Orbfall.Game.Core;
+using Orbfall.Game.Presentation;
 
 namespace Orbfall.Game.Ui;
 
@@ -20,10 +22,10 @@ public sealed class SettingsMenu : Component
     /// <summary>Least game time between two accepted toggles, seconds.</summary>
     public const float ToggleGuard = 0.2f;
 
-    public bool expanded;
+    internal bool expanded;
     internal SettingsButton? settingsButton;
-    public float startX;
-    public bool first = true;
+    internal float startX;
+    internal bool first = true;
 
     /// <summary>Shown over the haptics toggle while haptics are off.</summary>
     internal Entity? hapticsOffTint;
@@ -32,13 +34,16 @@ public sealed class SettingsMenu : Component
     internal Entity? soundOffTint;
 
     /// <summary>Shown over the colour-assist toggle while the symbols are off.</summary>
-    public Entity? colorAssistOffTint;
+    internal Entity? colorAssistOffTint;
 
     /// <summary>The aiming-tool switch's two faces: the finger tool's name, the slingshot's name.</summary>
-    public Entity? aimFingerFace;
-    public Entity? aimSlingshotFace;
+    internal Entity? aimFingerFace;
+    internal Entity? aimSlingshotFace;
 
-    public float lastToggle;
+    internal float lastToggle;
+
+    /// <summary>The language row's pill text: the current language's own name.</summary>
+    internal TextLabel? languageName;
 
     public bool Expanded => expanded;
 
@@ -80,7 +85,8 @@ public sealed class SettingsMenu : Component
     private void Slide(float x)
     {
         World.Tweens.Kill(Transform);
-        Transform.TweenLocalMoveX(x, SlideDuration);
+        // The drawer also opens over a paused game (from the pause menu), whose clock stands still.
+        Transform.TweenLocalMoveX(x, SlideDuration).SetRunsWhilePaused();
     }
 
     protected override void Update()
@@ -99,6 +105,20 @@ public sealed class SettingsMenu : Component
         var sling = level != null && !level.IsDestroyed && level.ActiveTool != null && level.ActiveTool == level.slingshot;
         aimFingerFace?.SetActive(!sling);
         aimSlingshotFace?.SetActive(sling);
+        if (languageName != null && LocalizationManager.Instance is { } loc)
+        {
+            var shown = LocalizationManager.NativeName(loc.TextLanguage);
+            if (languageName.Text != shown) languageName.Text = shown;
+        }
+    }
+
+    /// <summary>Steps to the next of the six languages, shown at once and kept for the next start.</summary>
+    public void StepLanguage()
+    {
+        var loc = LocalizationManager.Instance;
+        if (loc == null) return;
+        loc.ChooseLanguage(loc.NextLanguage());
+        ApplyTints();
     }
 
     /// <summary>Switches the aiming tool between the finger and the slingshot (the level keeps the choice).</summary>

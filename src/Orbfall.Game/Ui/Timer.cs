@@ -9,8 +9,8 @@ namespace Orbfall.Game.Ui;
 public sealed class Timer : Component
 {
     public GameEvent OnTimerIsOver { get; } = new();
-    public TextLabel? _text;
-    public TextLabel? _textShadow;
+    internal TextLabel? _text;
+    internal TextLabel? _textShadow;
     private float _time;
     private bool _isRunning;
     private int _shownHundredths = -1;

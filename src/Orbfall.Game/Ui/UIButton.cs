@@ -26,7 +26,7 @@ public sealed class UIButton : Component
     internal List<TextLabel> buttonTexts = new();
 
     /// <summary>Raise the events but leave the looks alone.</summary>
-    public bool overrideBehavior;
+    internal bool overrideBehavior;
 
     private string _textValue = "";
 

@@ -111,7 +111,7 @@ public sealed class UIManager : Component
         if (_coinCounter != null)
         {
             _coinCounter.Entity.SetActive(state != GameState.PLAYING || _forceDisplayCoinCounter);
-            _coinCounter.Value = gm.Coins;
+            _coinCounter.Value = gm.Wallet.ShownCoins;
         }
         _specialBombButton?.Entity.SetActive(state == GameState.PLAYING);
     }
@@ -141,6 +141,6 @@ public sealed class UIManager : Component
 
     public void OnCoinsUpdate()
     {
-        if (_coinCounter != null && GameManager.Instance is { } gm) _coinCounter.Value = gm.Coins;
+        if (_coinCounter != null && GameManager.Instance is { } gm) _coinCounter.Value = gm.Wallet.ShownCoins;
     }
 }

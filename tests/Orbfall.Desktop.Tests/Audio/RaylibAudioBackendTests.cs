@@ -34,7 +34,7 @@ public class RaylibAudioBackendTests
 
     /// <summary>
     /// Opens the real device. Where there is none (CI, containers) this is the one-line silent
-    /// start; where there is one, overlapping plays of one clip get voices of their own.
+    /// start; where there is one, overlapping plays of one clip get voices of their own in the mixer it plays.
     /// </summary>
     [Fact]
     public void The_real_device_either_plays_overlapping_voices_or_is_reported_missing_once()
@@ -49,12 +49,11 @@ public class RaylibAudioBackendTests
         using (device)
         {
             var clip = SoundCatalogue.All[SoundNames.Chime];
-            var before = device.SoundCount;
             var a = device.Play(clip, 0.1f, 1f);
             var b = device.Play(clip, 0.1f, 1.5f);
             Assert.NotEqual(0, a);
             Assert.NotEqual(a, b);
-            Assert.Equal(before + 1, device.SoundCount); // the second play needed an alias
+            Assert.True(device.Mixer.ActiveVoices >= 2, "the second play has a voice of its own");
             device.Stop(a);
             var c = device.Play(clip, 0.1f, 1f);     // reuses the stopped voice under a new id
             device.Stop(a);                           // a stale id stops nothing

@@ -66,11 +66,11 @@ public class QuickClickWindowTests
                 Xdotool($"windowraise {window} mousemove --window {window} 360 200 key F12");
             }
             Assert.True(WaitForLine(log, "Screenshot saved to", 10), "F12 saved nothing");
-            // A development key tapped as a script taps it, down and up within one frame: W adds 100 coins.
+            // A development key (the run has --dev) tapped as a script taps it, down and up within one frame: W adds 100 coins.
             Xdotool("key --delay 1 w");
             WaitForStored(data, "Coins", 100, 60);
             Thread.Sleep(1500); // a few more frames, in which a second writer would have written
-        });
+        }, "--dev");
 
         var store = SqliteSettingsStore.Open(Path.Combine(run.DataDirectory, "settings.db"), new Logger());
         Assert.Equal(100, store.GetInt("Coins"));
@@ -141,7 +141,7 @@ public class QuickClickWindowTests
     /// their windows may lie over ours: this one gets an X server of its own where there is one to
     /// start, so the input meets our window.
     /// </summary>
-    private WindowRun.Result RunOnOwnDisplay(Action<int, string> whileRunning)
+    private WindowRun.Result RunOnOwnDisplay(Action<int, string> whileRunning, params string[] flags)
     {
         var reason = WindowRun.SkipReason();
         Skip.If(reason != null, reason);
@@ -163,7 +163,7 @@ public class QuickClickWindowTests
                 {
                     game.Kill();
                 }
-            }, "--scene", "MainScene");
+            }, ["--scene", "MainScene", .. flags]);
         }
         finally
         {
@@ -262,13 +262,14 @@ public class QuickClickWindowTests
         /// <summary>Whether the server still runs and still holds its display.</summary>
         public bool IsRunning => !_server.HasExited && Owns(int.Parse(Name.TrimStart(':'), System.Globalization.CultureInfo.InvariantCulture), _server.Id);
 
-        public static PrivateDisplay? Start()
+        /// <summary>A virtual display of its own, with one screen of <paramref name="screen"/> (width x height x depth).</summary>
+        public static PrivateDisplay? Start(string screen = "1280x1400x24")
         {
             if (Which("Xvfb") == null) return null;
             for (var n = 150; n < 200; n++)
             {
                 if (Taken(n)) continue;
-                var psi = new ProcessStartInfo("Xvfb", $":{n} -screen 0 1280x1400x24 -nolisten tcp") { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
+                var psi = new ProcessStartInfo("Xvfb", $":{n} -screen 0 {screen} -nolisten tcp") { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
                 var server = Process.Start(psi)!;
                 // Another run may have started a server on the same free number a moment before:
                 // ours then exits, and the socket that appears is the other's. The display is ours

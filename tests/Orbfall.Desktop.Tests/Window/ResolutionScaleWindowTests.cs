@@ -3,7 +3,7 @@ using Orbfall.Harness;
 
 namespace Orbfall.Desktop.Tests.Window;
 
-/// <summary>The world is drawn at the game's resolution scale and stretched over the window; the interface stays at full size.</summary>
+/// <summary>When frames miss their target the world is drawn at the game's resolution scale and stretched over the window; the interface stays at full size.</summary>
 public class ResolutionScaleWindowTests
 {
     [Theory]
@@ -23,8 +23,9 @@ public class ResolutionScaleWindowTests
         var reason = WindowRun.SkipReason();
         Skip.If(reason != null, reason);
 
-        // The game sets the scale 0.8 when it starts.
-        var run = WindowRun.Run(90, "--scene", "MainScene", "--seed", "1");
+        // The game sets the scale 0.8 when it starts; the pass drops to it once frames miss their
+        // target, which at 1000 frames a second every frame does.
+        var run = WindowRun.Run(90, "--scene", "MainScene", "--seed", "1", "--target-fps", "1000");
         Assert.True(run.ExitCode == 0, run.Output);
         Assert.Contains("Renderer: 3D pass at 576 x 1024 for a 720 x 1280 window.", run.Output);
         var shot = WindowRun.Load(run.Screenshot!);

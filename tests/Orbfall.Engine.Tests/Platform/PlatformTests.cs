@@ -38,6 +38,64 @@ public class PlatformTests
         Directory.Delete(root, true);
     }
 
+    public static TheoryData<OsFamily, Dictionary<string, string?>, string, string> FolderCases => new()
+    {
+        // system, environment, data folder, log folder
+        { OsFamily.Linux, new() { ["HOME"] = "/home/ann" }, "/home/ann/.local/share/orbfall", "/home/ann/.local/state/orbfall" },
+        { OsFamily.Linux, new() { ["HOME"] = "/home/ann", ["XDG_DATA_HOME"] = "/data", ["XDG_STATE_HOME"] = "/state" }, "/data/orbfall", "/state/orbfall" },
+        // XDG folders must be absolute; a relative one is passed over.
+        { OsFamily.Linux, new() { ["HOME"] = "/home/ann", ["XDG_DATA_HOME"] = "rel", ["XDG_STATE_HOME"] = " " }, "/home/ann/.local/share/orbfall", "/home/ann/.local/state/orbfall" },
+        { OsFamily.Windows, new() { ["APPDATA"] = @"C:\Users\ann\AppData\Roaming", ["LOCALAPPDATA"] = @"C:\Users\ann\AppData\Local", ["HOME"] = "/home/ann" },
+            Path.Combine(@"C:\Users\ann\AppData\Roaming", "Orbfall"), Path.Combine(@"C:\Users\ann\AppData\Local", "Orbfall", "Logs") },
+        { OsFamily.Windows, new() { ["USERPROFILE"] = @"C:\Users\bo" },
+            Path.Combine(@"C:\Users\bo", "AppData", "Roaming", "Orbfall"), Path.Combine(@"C:\Users\bo", "AppData", "Local", "Orbfall", "Logs") },
+        { OsFamily.MacOS, new() { ["HOME"] = "/Users/ann", ["XDG_DATA_HOME"] = "/data" },
+            "/Users/ann/Library/Application Support/Orbfall", "/Users/ann/Library/Logs/Orbfall" },
+    };
+
+    [Theory]
+    [MemberData(nameof(FolderCases))]
+    public void Saves_and_logs_go_to_the_systems_own_folders(OsFamily os, Dictionary<string, string?> env, string data, string logs) =>
+        Assert.Equal(new PlatformFolders(data, logs), PlatformFolders.Defaults(os, k => env.GetValueOrDefault(k)));
+
+    [Fact]
+    public void A_named_data_directory_holds_the_log_too_else_the_log_has_its_own_folder()
+    {
+        var root = Path.Combine(Path.GetTempPath(), "orbfall-ld-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            var log = new Logger();
+            var env = new Dictionary<string, string?> { ["HOME"] = root, ["XDG_DATA_HOME"] = Path.Combine(root, "d"), ["XDG_STATE_HOME"] = Path.Combine(root, "s") };
+            var data = AppEnvironment.ResolveDataDirectory(null, log, k => env.GetValueOrDefault(k), OsFamily.Linux);
+            Assert.Equal(Path.Combine(root, "s", "orbfall"), AppEnvironment.ResolveLogDirectory(null, data, log, k => env.GetValueOrDefault(k), OsFamily.Linux));
+            Assert.True(Directory.Exists(Path.Combine(root, "s", "orbfall")));
+            var flag = Path.Combine(root, "flag");
+            Assert.Equal(flag, AppEnvironment.ResolveLogDirectory(flag, flag, log, k => env.GetValueOrDefault(k), OsFamily.Linux));
+            env["ORBFALL_DATA_DIR"] = Path.Combine(root, "env");
+            Assert.Equal("same", AppEnvironment.ResolveLogDirectory(null, "same", log, k => env.GetValueOrDefault(k), OsFamily.Linux));
+        }
+        finally
+        {
+            if (Directory.Exists(root)) Directory.Delete(root, true);
+        }
+    }
+
+    [Theory]
+    // The system's own language setting decides on Windows and macOS, before LANG (which a game
+    // started from the desktop there seldom has); Linux has only the locale variables.
+    [InlineData(OsFamily.Windows, "fr-FR", "de_DE.UTF-8", SystemLanguage.French)]
+    [InlineData(OsFamily.MacOS, "ja-JP", null, SystemLanguage.Japanese)]
+    [InlineData(OsFamily.MacOS, "zh-Hant-TW", null, SystemLanguage.ChineseTraditional)]
+    [InlineData(OsFamily.Windows, null, "it_IT.UTF-8", SystemLanguage.Italian)]
+    [InlineData(OsFamily.Windows, "xx-YY", "es_ES", SystemLanguage.Spanish)]
+    [InlineData(OsFamily.Linux, "fr-FR", "de_DE.UTF-8", SystemLanguage.German)]
+    [InlineData(OsFamily.Linux, "fr-FR", null, SystemLanguage.Unknown)]
+    public void The_language_comes_from_the_system_setting_where_there_is_one(OsFamily os, string? native, string? lang, SystemLanguage expected)
+    {
+        var env = new Dictionary<string, string?> { ["LANG"] = lang };
+        Assert.Equal(expected, SystemLocale.Detect(os, k => env.GetValueOrDefault(k), () => native));
+    }
+
     [Fact]
     public void A_data_directory_that_cannot_be_created_falls_back_with_a_log_line()
     {

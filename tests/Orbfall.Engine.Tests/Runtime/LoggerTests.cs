@@ -21,8 +21,8 @@ public class LoggerTests
             Assert.Equal(new[] { "before the file", "low on balls", "save failed" }, log.Lines);
             var written = File.ReadAllLines(path);
             Assert.Equal(2, written.Length);
-            Assert.Matches(new Regex(@"^\d\d:\d\d:\d\d\.\d{3} \[WARN\] low on balls$"), written[0]);
-            Assert.Matches(new Regex(@"^\d\d:\d\d:\d\d\.\d{3} \[ERROR\] save failed$"), written[1]);
+            Assert.Matches(new Regex(@"^\d{4}-\d\d-\d\d \d\d:\d\d:\d\d\.\d{3} \[WARN\] low on balls$"), written[0]);
+            Assert.Matches(new Regex(@"^\d{4}-\d\d-\d\d \d\d:\d\d:\d\d\.\d{3} \[ERROR\] save failed$"), written[1]);
         }
         finally
         {

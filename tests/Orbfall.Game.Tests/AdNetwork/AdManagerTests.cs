@@ -293,6 +293,24 @@ public sealed class AdManagerTests
     }
 
     [Fact]
+    public void NoAdIsAskedForOrShownBeforeTheConsentAnswerAndTheBannerFollowsTheAnswer()
+    {
+        // A fresh store: the consent notice is open over the level's title.
+        using var game = HudGame.Boot(setup: w => w.SetService(new SimulatedAdNetwork(w, AdNetworkMode.Fill)));
+        Assert.True(game.Find<GDPRManager>().IsOpen);
+        game.Advance(15f); // longer than the network's start and a reload round
+        var network = AdGame.Network;
+        Assert.False(network.IsInitialized, "the ad network started before the consent answer");
+        Assert.False(network.BannerIsShowing, "a banner runs behind the consent notice");
+        foreach (var unit in new[] { AdGame.Ads.BannerUnitId, AdGame.Ads.InterstitialUnitId, AdGame.Ads.RewardedUnitId })
+            Assert.True(network.Unit(unit) is null or { Loads: 0 }, $"{unit} was asked for before the consent answer");
+
+        game.TapOn("Accept");
+        Assert.True(game.RunUntil(() => network.BannerIsShowing, 5f), "no banner after the consent was given");
+        Assert.True(AdGame.Ads.SdkIsReady);
+    }
+
+    [Fact]
     public void ABannerHiddenByASceneComesBackWithTheNextLevelScene()
     {
         using var game = AdGame.Boot();

@@ -15,20 +15,22 @@ namespace Orbfall.Game.Tests.Bonus;
 internal static class BonusGame
 {
     /// <summary>The bonus scene on level <paramref name="levelIndex"/>, its first frame run; <paramref name="quiet"/> stops both spawners.</summary>
-    public static HeadlessGame Boot(int levelIndex = 4, bool quiet = true, Dictionary<string, string>? options = null)
+    public static HeadlessGame Boot(int levelIndex = 4, bool quiet = true, Dictionary<string, string>? options = null, bool devKeys = true, int highScore = 0, string? remoteConfig = null)
     {
         var store = SqliteSettingsStore.InMemory(new Engine.Runtime.Logger());
         store.SetInt("Level", levelIndex);
+        store.SetInt("intBonusLevelHighScore", highScore);
         store.SetInt("GDPRApproved", 1);
         store.Save();
         var game = new HeadlessGame(new HeadlessOptions
         {
             Store = store,
+            DevKeys = devKeys,
             Options = options ?? new Dictionary<string, string>(),
             Setup = w =>
             {
                 GameSetup.Register(w);
-                w.SetService(new Analytics(w, _ => null) { RemoteConfigFetch = CoreGame.NoConfig });
+                w.SetService(new Analytics(w, _ => null) { RemoteConfigFetch = remoteConfig == null ? CoreGame.NoConfig : _ => Task.FromResult<string?>(remoteConfig) });
             },
         });
         game.Boot(GameManager.BonusSceneName);
@@ -88,5 +90,6 @@ internal static class BonusGame
     /// <summary>Every live balloon of the scene.</summary>
     public static List<Balloon> Balloons(HeadlessGame game) => game.World.FindObjectsOfType<Balloon>();
 
-    public static int Coins => CoreGame.Manager.Coins;
+    /// <summary>The coins the counter shows: the wallet less what is still flying in.</summary>
+    public static int Coins => CoreGame.Manager.Wallet.ShownCoins;
 }

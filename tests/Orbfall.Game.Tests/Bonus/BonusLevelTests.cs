@@ -2,6 +2,7 @@ using System.Numerics;
 using Orbfall.Game.Presentation;
 using Orbfall.Engine.Input;
 using Orbfall.Engine.Physics;
+using Orbfall.Engine.Platform;
 using Orbfall.Game.Bonus;
 using Orbfall.Game.Core;
 using Orbfall.Game.Tests.Core;
@@ -158,6 +159,31 @@ public sealed class BonusLevelTests
     }
 
     [Theory]
+    // high score kept from an earlier game, remote configuration, score → new high score?, high score after
+    [InlineData(5, null, 3, false, 5)] // no remote value: the kept one holds
+    [InlineData(5, null, 6, true, 6)]
+    [InlineData(5, """{"intBonusLevelHighScore":"2"}""", 3, true, 3)] // a remote value replaces it
+    [InlineData(5, """{"intTimer":"30"}""", 3, false, 5)] // a configuration without the key leaves it
+    public void TheHighScoreOfAnEarlierGameHoldsUnlessTheRemoteConfigurationHasOne(int kept, string? remote, int score, bool isNew, int after)
+    {
+        using var game = Boot(highScore: kept, remoteConfig: remote);
+        StartPlay(game);
+        if (remote != null)
+        {
+            // The configuration comes in the background; the next scene start would read it.
+            Assert.True(game.RunUntil(() => Analytics.Of(game.World).HasRemoteConfig, 5f));
+            CoreGame.Manager.LoadRemoteConfig();
+        }
+        var level = BonusLevel;
+        level.Score = score;
+        level.OnTimerIsOver();
+        Assert.True(game.RunUntil(() => game.World.FindObjectsOfType<Coin>().Count > 0, 6f), "no coin flew");
+
+        Assert.Equal(isNew, level._newhighscoreText!.ActiveSelf);
+        Assert.Equal(after, CoreGame.Manager.BonusLevelHighScore);
+    }
+
+    [Theory]
     [InlineData(0, 0.025f)]
     [InlineData(190, 0.025f)]
     [InlineData(199, 0.025f)]
@@ -179,6 +205,11 @@ public sealed class BonusLevelTests
 
         Assert.True(game.RunUntil(() => level._coinRewardCounter!.Entity.ActiveSelf, 2f));
         Assert.Equal(1200, level._coinRewardCounter!.Value);
+        // Paid whole and stored when the result shows; the coins that fly only show it.
+        game.Frame();
+        Assert.Equal(wallet + 1200, CoreGame.Manager.Coins);
+        Assert.Equal(wallet + 1200, game.World.Store.GetInt("Coins"));
+        Assert.Equal(wallet, Coins);
         Assert.True(game.RunUntil(() => Coins > wallet, 5f));
         Assert.Equal(wallet + 1, Coins);
         Assert.Equal(999, level._coinRewardCounter.Value);

@@ -13,10 +13,10 @@ namespace Orbfall.Game.Tests.Build;
 /// <summary>The build scene in the headless harness, opened on a saved state the test chooses, with a wall clock it controls.</summary>
 internal sealed class BuildGame
 {
-    /// <summary>A save time (local seconds since 1970) well inside the 32-bit range.</summary>
+    /// <summary>A save time (seconds since 1970) well inside the 32-bit range.</summary>
     public const int SavedAt = 1_700_000_000;
 
-    /// <summary>The local wall clock the game reads, in seconds since 1970.</summary>
+    /// <summary>The clock the game reads, in seconds since 1970.</summary>
     public long Now = SavedAt;
 
     public required HeadlessGame Game { get; init; }
@@ -50,12 +50,12 @@ internal sealed class BuildGame
     }
 
     /// <summary>Opens "BuildScene" on <paramref name="store"/> at the local time <paramref name="now"/> and runs its first frames.</summary>
-    public static BuildGame Open(ISettingsStore store, long now = SavedAt)
+    public static BuildGame Open(ISettingsStore store, long now = SavedAt, bool devKeys = true)
     {
-        var game = CoreGame.Create(store: store);
+        var game = CoreGame.Create(store: store, devKeys: devKeys);
         var build = new BuildGame { Game = game, Now = now };
         game.Boot(BuildScene.Name);
-        build.Manager.LocalClock = () => new DateTime(1970, 1, 1).AddSeconds(build.Now);
+        build.SetClock();
         game.Frames(2);
         return build;
     }
@@ -66,9 +66,16 @@ internal sealed class BuildGame
         var game = CoreGame.Create(store: store);
         var build = new BuildGame { Game = game, Now = now };
         game.Boot(GameManager.MainSceneName);
-        build.Manager.LocalClock = () => new DateTime(1970, 1, 1).AddSeconds(build.Now);
+        build.SetClock();
         build.WaitForTitle();
         return build;
+    }
+
+    /// <summary>The game's clock reads <see cref="Now"/>, in a zone without offset, so local and UTC seconds agree.</summary>
+    private void SetClock()
+    {
+        Manager.TimeZone = TimeZoneInfo.Utc;
+        Manager.UtcClock = () => DateTime.UnixEpoch.AddSeconds(Now);
     }
 
     public void WaitForTitle()

@@ -10,22 +10,26 @@ namespace Orbfall.Game.Tests.Build;
 public sealed class BuildSceneTests
 {
     [Theory]
-    // saved at, seconds away, shards before → shards after, cubes gained
-    [InlineData(0, 100, 50, 50, 0)] // first opening: nothing was ever saved
-    [InlineData(BuildGame.SavedAt, -300, 50, 50, 0)] // the clock was set back
-    [InlineData(BuildGame.SavedAt, 0, 50, 50, 0)]
-    [InlineData(BuildGame.SavedAt, 100, 50, 0, 5)] // 115 used: the balance stops at 0, the totem gains 5 anyway
-    [InlineData(BuildGame.SavedAt, 19, 50, 29, 0)] // 21 used, not enough for a cube
-    [InlineData(BuildGame.SavedAt, 400, 1000, 540, 20)]
-    public void TimeAwayUsesShardsAndAddsCubesToTheSavedTotem(int savedAt, int away, int shards, int shardsAfter, int cubes)
+    // saved at, seconds away, shards before, carts, cubes already built → shards after, cubes gained
+    [InlineData(0, 100, 50, "1", 7, 50, 0)] // first opening: nothing was ever saved
+    [InlineData(BuildGame.SavedAt, -300, 50, "1", 7, 50, 0)] // the clock was set back
+    [InlineData(BuildGame.SavedAt, 0, 50, "1", 7, 50, 0)]
+    [InlineData(BuildGame.SavedAt, 100, 50, "1", 7, 4, 2)] // five cubes' time, shards for two: only those are charged
+    [InlineData(BuildGame.SavedAt, 19, 50, "1", 7, 50, 0)] // not a cube's time: nothing is charged
+    [InlineData(BuildGame.SavedAt, 400, 1000, "1", 7, 540, 20)]
+    [InlineData(BuildGame.SavedAt, 400, 1000, "", 7, 1000, 0)] // no cart carried anything
+    [InlineData(BuildGame.SavedAt, 400, -5, "1,2", 7, 0, 0)] // a stored negative balance is 0, not two billion
+    [InlineData(BuildGame.SavedAt, 400, 1000, "1", 795, 885, 5)] // the totem has room for five more
+    [InlineData(BuildGame.SavedAt, 400, 1000, "1", 800, 1000, 0)] // a complete totem uses nothing
+    public void TimeAwayUsesOnlyTheShardsOfTheCubesItAdds(int savedAt, int away, int shards, string carts, int built, int shardsAfter, int cubes)
     {
-        var build = BuildGame.Open(BuildGame.Store(shards: shards, saveTime: savedAt, totem: 7), (savedAt == 0 ? BuildGame.SavedAt : savedAt) + away);
+        var build = BuildGame.Open(BuildGame.Store(shards: shards, saveTime: savedAt, carts: carts, totem: built), (savedAt == 0 ? BuildGame.SavedAt : savedAt) + away);
         using var game = build.Game;
 
         Assert.Equal(shardsAfter, build.Manager.Shards);
-        Assert.Equal(7 + cubes, build.Totem.BuildProgress);
-        Assert.Equal(7 + cubes, build.ShownCubes);
-        Assert.Equal(7 + cubes, game.World.Store.GetInt("TotemProgress"));
+        Assert.Equal(built + cubes, build.Totem.BuildProgress);
+        Assert.Equal(built + cubes, build.ShownCubes);
+        Assert.Equal(built + cubes, game.World.Store.GetInt("TotemProgress"));
         Assert.Equal(shardsAfter, build.Pile.PileAmount);
     }
 
@@ -58,7 +62,8 @@ public sealed class BuildSceneTests
 
         game.Advance(2.2f); // the cart has filled, the camera is back, the panel shows again
         Assert.Equal(5, cart.NumberOfDebrisInCart);
-        Assert.Equal(0, build.Manager.Shards);
+        Assert.Equal(0, build.Pile.PileAmount);
+        Assert.Equal(5, build.Manager.Shards); // riding, not spent
         Assert.True(panel.ActiveSelf);
         Assert.True(System.Numerics.Vector3.Distance(camera.Position, mainView) < 0.01f);
     }
@@ -157,7 +162,7 @@ public sealed class BuildSceneTests
     [Fact]
     public void TheTotemKeepsItsCubesWhenThePlayerLeavesAndComesBackAMinuteLater()
     {
-        var build = BuildGame.OpenLevel(BuildGame.Store(shards: 200, saveTime: BuildGame.SavedAt));
+        var build = BuildGame.OpenLevel(BuildGame.Store(shards: 200, saveTime: BuildGame.SavedAt, carts: "1"));
         using var game = build.Game;
         build.GoTo("BuildTab", BuildScene.Name);
         Assert.Equal(0, build.Totem.BuildProgress);

@@ -53,14 +53,15 @@ public sealed class MineCartTests
         cart.RailProgress = 0.9999f;
         game.Frame(); // the lap completes: the first piece leaves the pile at once
         Assert.Equal(1, cart.NumberOfDebrisInCart);
-        Assert.Equal(2, build.Manager.Shards);
+        Assert.Equal(2, build.Pile.PileAmount);
+        Assert.Equal(3, build.Manager.Shards); // a riding shard is still the player's
         Assert.False(build.Carts.IsMoving);
 
         game.Advance(0.05f);
         Assert.Equal(2, cart.NumberOfDebrisInCart);
         game.Advance(0.05f);
         Assert.Equal(3, cart.NumberOfDebrisInCart);
-        Assert.Equal(0, build.Manager.Shards);
+        Assert.Equal(3, build.Manager.Shards);
         Assert.Equal(0, build.Pile.PileAmount);
 
         game.Advance(0.7f); // the pile is empty: the cart goes on with three

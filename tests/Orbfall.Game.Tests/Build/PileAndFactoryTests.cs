@@ -29,7 +29,7 @@ public sealed class PileAndFactoryTests
         Assert.Equal(stage, build.Pile.MountainState);
         Assert.Equal(1, build.Pile.mountainStates.Count(s => s.ActiveSelf));
         Assert.True(build.Pile.mountainStates[stage].ActiveSelf);
-        Assert.Equal($"{shards}/1000", build.Pile.counter!.countValText!.Text);
+        Assert.Equal($"{Math.Max(0, shards)}/1000", build.Pile.counter!.countValText!.Text); // the wallet is never below 0
     }
 
     [Fact]

@@ -19,11 +19,13 @@ internal static class CoreGame
         Func<CancellationToken, Task<string?>>? fetch = null,
         ISettingsStore? store = null,
         Action<World>? setup = null,
-        string? dataDirectory = null) =>
+        string? dataDirectory = null,
+        bool devKeys = true) =>
         new(new HeadlessOptions
         {
             Store = store,
             DataDirectory = dataDirectory,
+            DevKeys = devKeys,
             Setup = w =>
             {
                 GameSetup.Register(w);
@@ -50,9 +52,9 @@ internal static class CoreGame
         });
 
     /// <summary>Boots "MainScene" and runs its first frame, so the level controller has registered.</summary>
-    public static HeadlessGame BootMain(Func<CancellationToken, Task<string?>>? fetch = null, ISettingsStore? store = null, Action<World>? setup = null, string? dataDirectory = null)
+    public static HeadlessGame BootMain(Func<CancellationToken, Task<string?>>? fetch = null, ISettingsStore? store = null, Action<World>? setup = null, string? dataDirectory = null, bool devKeys = true)
     {
-        var game = Create(fetch, store, setup, dataDirectory);
+        var game = Create(fetch, store, setup, dataDirectory, devKeys);
         game.Boot(GameManager.MainSceneName);
         game.Frame();
         return game;

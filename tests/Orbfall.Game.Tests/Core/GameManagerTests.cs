@@ -213,7 +213,8 @@ public class GameManagerTests
     {
         using var game = CoreGame.BootMain();
         var gm = CoreGame.Manager;
-        gm.LocalClock = () => new DateTime(2024, 1, 2, 3, 4, 5, DateTimeKind.Local);
+        gm.TimeZone = TimeZoneInfo.CreateCustomTimeZone("UTC+2", TimeSpan.FromHours(2), "UTC+2", "UTC+2");
+        gm.UtcClock = () => new DateTime(2024, 1, 2, 1, 4, 5, DateTimeKind.Utc); // 03:04:05 on the local clock
         gm.Coins = -4;
         gm.Shards = -2;
         gm.MineCartsData.Add(new MineCartData { SpawnTime = 1700000000.123456789 });
@@ -224,12 +225,14 @@ public class GameManagerTests
         var store = game.World.Store;
         Assert.Equal(0, store.GetInt("Coins"));
         Assert.Equal(0, gm.Coins);
-        Assert.Equal(-2, store.GetInt("Shards"));
+        Assert.Equal(0, store.GetInt("Shards")); // shards are never below 0 either
         Assert.Equal(1704164645, store.GetInt("SaveTime"));
+        Assert.Equal("1704157445", store.GetString("SaveTimeUtc"));
         Assert.Equal("1700000000.12346,0.1", store.GetString("CartsData"));
 
         gm.LoadPlayerProgress();
         Assert.Equal(1704164645, gm.LastSaveTime);
+        Assert.Equal(1704157445, gm.LastSaveUtc);
         Assert.Equal([1700000000.12346, 0.1], gm.MineCartsData.Select(c => c.SpawnTime));
     }
 
@@ -378,8 +381,9 @@ public class GameManagerTests
         gm.OnSceneIsReady();
 
         Assert.Equal((60, 5), (pacing.InterstitalCapSeconds, pacing.MinimumLevelBeforePlayingAds));
-        Assert.Equal(0, gm.BonusLevelHighScore);
-        Assert.Equal(70, game.World.Store.GetInt("intBonusLevelHighScore")); // in memory only
+        // The high score is kept: only a remote value that is there replaces it.
+        Assert.Equal(70, gm.BonusLevelHighScore);
+        Assert.Equal(70, game.World.Store.GetInt("intBonusLevelHighScore"));
         Assert.True(gm.PlayBonusLevel);
     }
 }

@@ -13,14 +13,14 @@ namespace Orbfall.Game.Tests.Level;
 internal static class LevelGame
 {
     /// <summary>
-    /// The level the tests play unless they ask for another: the first of several colours (level
-    /// index 0 is the one-colour lesson, which the first hit wins).
+    /// A level of several colours for the tests that throw at one colour and need the tower to
+    /// stand afterwards (level index 0 is the one-colour lesson, which the first hit wins).
     /// </summary>
     public const int PlayedLevel = 5;
 
-    public static HeadlessGame Boot(int levelIndex = PlayedLevel, bool consentAccepted = true, Action<ISettingsStore>? preset = null)
+    public static HeadlessGame Boot(int levelIndex = PlayedLevel, bool consentAccepted = true, Action<ISettingsStore>? preset = null, ISettingsStore? store = null)
     {
-        var store = SqliteSettingsStore.InMemory(new Engine.Runtime.Logger());
+        store ??= SqliteSettingsStore.InMemory(new Engine.Runtime.Logger());
         if (levelIndex != 0) store.SetInt("Level", levelIndex);
         if (consentAccepted) store.SetInt("GDPRApproved", 1);
         preset?.Invoke(store);

@@ -21,6 +21,7 @@ public sealed class BotResultsTests
         var game = new HeadlessGame(new HeadlessOptions
         {
             Store = store,
+            DevKeys = true,
             Options = new Dictionary<string, string> { [PlayerBot.OptionName] = "true", [Engine.Platform.SimulatedAdNetwork.OptionName] = "fill" },
             Setup = w =>
             {
@@ -38,7 +39,7 @@ public sealed class BotResultsTests
     public void OnAFullBarTheBotAnswersTheOfferAndGoesOn()
     {
         using var game = BotGame(coins: 0, totalScore: 3990);
-        var on = game.RunUntil(() => game.World.Store.GetInt("Level") >= 1, 300f);
+        var on = game.RunUntil(() => CoreGame.Manager.LevelIndex >= 1, 300f);
         var record = Record(game);
         var net = Engine.Platform.SimulatedAdNetwork.Of(game.World);
         var ads = Game.Ads.AdManager.Instance!;

@@ -45,11 +45,17 @@ public sealed class FailScreenTests
         Assert.False(Fail.refill_rv!.Entity.ActiveSelf);
         Assert.False(Fail.restartLevelButton!.Entity.ActiveSelf);
 
-        // The wallet counts down in visible steps and never below the target.
+        // The price is paid and stored whole in the frame of the click; only the counter counts down.
+        Assert.Equal(15, CoreGame.Manager.Coins);
+        Assert.Equal(15, game.World.Store.GetInt("Coins"));
+        Assert.Equal(25, CoreGame.Manager.Wallet.ShownCoins);
+
+        // The counter counts down in visible steps and never below the target.
         var seen = new List<int>();
         Assert.True(game.RunUntil(() =>
         {
-            seen.Add(CoreGame.Manager.Coins);
+            seen.Add(CoreGame.Manager.Wallet.ShownCoins);
+            Assert.Equal(15, game.World.Store.GetInt("Coins"));
             return CoreGame.Manager.CurrentState == GameState.PLAYING;
         }, 4f));
         Assert.True(seen.Distinct().Count() > 5, string.Join(",", seen.Distinct()));

@@ -34,11 +34,18 @@ internal static class ResultsGame
     /// <summary>Brings the tower down and gives the level the score and the throws of the test.</summary>
     public static void Win(HeadlessGame game, int score, int hits = 0, int throws = 0)
     {
+        // The level's figures are the test's in the frame the win is decided (its pay is stored then).
+        void Figures()
+        {
+            if (TheLevel.Score != score) TheLevel.Score = score;
+            TheLevel.BallsHitCounter = hits;
+            TheLevel.BallsThrowCounter = throws;
+        }
+        Figures();
+        TheLevel.OnScoreUpdate.AddListener(Figures, TheLevel);
         game.Key(Key.A);
         Assert.True(game.RunUntil(() => CoreGame.Manager.CurrentState == GameState.WIN, 3f), "the level was not won");
-        TheLevel.Score = score;
-        TheLevel.BallsHitCounter = hits;
-        TheLevel.BallsThrowCounter = throws;
+        TheLevel.OnScoreUpdate.RemoveListener(Figures);
     }
 
     /// <summary>Runs until the goal bar shows (the fill begins 0.2 s later).</summary>

@@ -71,7 +71,7 @@ public sealed class WinScreenTests
         Assert.True(screen.IsPlayingGoalBarAnimation);
 
         var labels = new List<int>();
-        for (var i = 0; i < 90 && CoreGame.Manager.FilledGoalBarCounter == 0; i++)
+        for (var i = 0; i < 90 && !screen._chest!.WasTriggered(WinScreen.ChestWinTrigger); i++)
         {
             game.Frame();
             labels.Add(screen._score.ScoreValue);
@@ -79,9 +79,8 @@ public sealed class WinScreenTests
         Assert.Equal(0, labels[^1]);
         Assert.True(labels.Zip(labels.Skip(1)).All(p => p.Second <= p.First), "the label only counts down");
         Assert.Equal(1f, screen._goalBar.Progress);
-        Assert.Equal(1, CoreGame.Manager.FilledGoalBarCounter);
-        Assert.Equal(0, CoreGame.Manager.TotalScore);
-        Assert.Equal(1, Store(game).GetInt("FilledGoalBarCounter"));
+        // The full bar stays stored as full until its offer is answered.
+        Assert.Equal((0, 4000), (CoreGame.Manager.FilledGoalBarCounter, CoreGame.Manager.TotalScore));
         Assert.True(screen._chest!.WasTriggered(WinScreen.ChestWinTrigger));
         Assert.True(screen._goalBar._animator!.WasTriggered(GoalBar.RewardReachedTrigger));
 
@@ -92,6 +91,8 @@ public sealed class WinScreenTests
         game.Advance(0.4f);
         Assert.True(counter.Position.Z < screen._rewardPopup!._darken!.Transform.Position.Z, "the wallet shows over the popup's backdrop");
         game.TapOn(screen._rewardPopup._noThanksButton!.Entity);
+        Assert.Equal((1, 0), (CoreGame.Manager.FilledGoalBarCounter, CoreGame.Manager.TotalScore));
+        Assert.Equal(1, Store(game).GetInt("FilledGoalBarCounter"));
         game.Advance(0.5f);
         Assert.False(screen._rewardPopup.IsOpen);
         Assert.False(screen._goalBar.Entity.ActiveInHierarchy);
@@ -257,11 +258,16 @@ public sealed class WinScreenTests
         game.Advance(1f); // the tower's last debris pieces have counted themselves; the coins are on their way
         Assert.Equal(start, CoreGame.Manager.Shards); // not before the coins
         TheLevel.LevelShardsCollected = 57; // five whole shards
+        // Paid whole, and stored, in one frame; then the counter shows them counting up.
+        Assert.True(game.RunUntil(() => CoreGame.Manager.Shards == start + 5, 6f));
+        game.Frame();
+        Assert.Equal(start + 5, Store(game).GetInt("Shards"));
         var seen = new List<int>();
         Assert.True(game.RunUntil(() =>
         {
-            seen.Add(CoreGame.Manager.Shards);
-            return CoreGame.Manager.Shards == start + 5;
+            seen.Add(CoreGame.Manager.Wallet.ShownShards);
+            Assert.Equal(start + 5, CoreGame.Manager.Shards);
+            return CoreGame.Manager.Wallet.ShownShards == start + 5;
         }, 6f));
         Assert.True(seen.Distinct().Count() >= 3, "the shards count up in steps");
         game.Frame();

@@ -17,6 +17,7 @@ internal static class TowerGame
     {
         var game = new HeadlessGame(new HeadlessOptions
         {
+            DevKeys = true,
             Options = autoplay
                 ? new Dictionary<string, string> { ["level"] = level.ToString(System.Globalization.CultureInfo.InvariantCulture), [PlayerBot.OptionName] = "" }
                 : new Dictionary<string, string> { ["level"] = level.ToString(System.Globalization.CultureInfo.InvariantCulture) },

@@ -118,6 +118,11 @@ public sealed class DebugMenuTests
         Assert.True(game.Log.Contains("PLAY?"));
         Assert.True(game.RunUntil(() => CoreGame.Manager.CurrentLevelManager is { CurrentBomb: not null }, 20f));
         Assert.Equal(3, CoreGame.Manager.LevelIndex);
+        // The reloaded HUD listens to the new level: its score counter follows the score.
+        var level = CoreGame.Manager.CurrentLevelManager!;
+        level.Score = 123;
+        game.Frame();
+        Assert.Equal(123, level.UIManager!._score!.ScoreValue);
     }
 
     [Fact]

@@ -42,6 +42,11 @@ public class FramingTests
     [InlineData(31, 720, 1280)]
     [InlineData(31, 900, 1200)]
     [InlineData(31, 1080, 1920)]
+    [InlineData(41, 480, 1280)]
+    [InlineData(41, 1280, 900)]
+    [InlineData(59, 480, 1280)]
+    [InlineData(59, 1280, 900)]
+    [InlineData(61, 720, 1280)]
     public void EveryBubbleAndTheAimingBallAreInViewBelowTheScore(int levelIndex, int width, int height)
     {
         using var game = BootLevel(levelIndex, width, height);
@@ -49,6 +54,19 @@ public class FramingTests
         var level = GameManager.Instance!.CurrentLevelManager!;
         var tower = level.Tower!;
         Assert.NotEmpty(tower.Bubbles);
+
+        // The lowest edge of the score's and the combo badge's plates, showing wide numbers.
+        level.Score = 88888;
+        level.Multiplier = 88;
+        game.Frames(2);
+        var ui = Camera.UI(game.World)!;
+        var plateBottom = 1f;
+        foreach (var path in new[] { "Score/Text/Plate", "Multiplier/Text/Plate" })
+        {
+            var plate = game.Named("UI").Transform.Find(path)!.Entity.GetComponent<RoundedRectangle>()!;
+            var bottom = ui.WorldToScreenPoint(plate.Transform.Position - new Vector3(0f, plate.Height * 0.5f * plate.Transform.LossyScale.Y, 0f));
+            plateBottom = MathF.Min(plateBottom, bottom.Y / ui.PixelHeight);
+        }
 
         // The tower turns, so every bubble is tried at its widest reach on the side and at the front.
         var axis = tower.Transform.Position;
@@ -62,6 +80,7 @@ public class FramingTests
                 Assert.True(e.Left >= 0.03f && e.Right <= 0.97f, $"level {levelIndex} at {width}x{height}: a bubble reaches the side ({e.Left:F3}..{e.Right:F3})");
                 // Under the score and multiplier at the top, above the ball counter at the bottom.
                 Assert.True(e.Top <= 0.76f && e.Bottom >= 0.2f, $"level {levelIndex} at {width}x{height}: a bubble reaches {e.Bottom:F3}..{e.Top:F3}");
+                Assert.True(e.Top <= plateBottom, $"level {levelIndex} at {width}x{height}: a bubble reaches {e.Top:F3}, under the score's plates (from {plateBottom:F3} up)");
             }
         }
 

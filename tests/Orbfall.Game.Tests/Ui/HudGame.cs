@@ -32,10 +32,10 @@ internal static class HudGame
     }
 
     /// <summary>Consent given, on a level of several colours (the first level is all one colour).</summary>
-    public static ISettingsStore ConsentGivenOnPlayedLevel()
+    public static ISettingsStore ConsentGivenOnPlayedLevel(int level = Level.LevelGame.PlayedLevel)
     {
         var store = ConsentGiven();
-        store.SetInt("Level", Level.LevelGame.PlayedLevel);
+        store.SetInt("Level", level);
         return store;
     }
 

@@ -12,9 +12,10 @@ public class HudLegibilityTests
     [Fact]
     public void EveryShownHudNumberSitsOnAPlateThatCoversItsText()
     {
-        using var game = HudGame.Boot(HudGame.ConsentGiven());
+        using var game = HudGame.Boot(HudGame.ConsentGivenOnPlayedLevel(3));
         ThrowLoopTests.ThrowAtMatch(game); // playing: the balls count shows
         var level = CoreGame.Manager.CurrentLevelManager!;
+        Assert.True(game.RunUntil(() => level.BallsHitCounter > 0, 3f) && game.RunUntil(() => level.ChainsSettling == 0, 5f)); // its chain has raised the combo
         level.Multiplier = 3;
         level.Score = 12345;
         game.Frames(2);
@@ -35,8 +36,9 @@ public class HudLegibilityTests
             Assert.True(p.Y - plate.Height / 2 <= b.Y && p.Y + plate.Height / 2 >= b.Y + b.Height, $"{path}: the plate is lower than '{label.Text}'");
         }
 
-        // A label that hides takes its plate along: the combo badge back at 1.
+        // A label that hides takes its plate along: the combo badge back at 1, once it has sunk away.
         level.Multiplier = 1;
+        game.Advance(Multiplier.DropSeconds + 0.05f);
         game.Frames(2);
         Assert.False(ui.Find("Multiplier/Text/Plate")!.Entity.GetComponent<RoundedRectangle>()!.IsActiveAndEnabled);
     }

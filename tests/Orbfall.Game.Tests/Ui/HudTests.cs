@@ -103,7 +103,11 @@ public class HudTests
         Assert.Equal("2X", m._multiplierText.Text);
         Assert.Equal(2, Count(anim, Multiplier.IncrementTrigger));
 
+        // A lost combo's badge keeps its number while it sinks away, then hides.
         level.Multiplier = 0;
+        Assert.True(m.IsDropping && m._multiplierText.Enabled);
+        Assert.Equal("2X", m._multiplierText.Text);
+        game.Advance(Multiplier.DropSeconds + 0.05f);
         Assert.False(m._multiplierText.Enabled || m._multiplierText_shadow.Enabled);
     }
 

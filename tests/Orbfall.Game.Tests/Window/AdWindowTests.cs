@@ -12,7 +12,7 @@ public class AdWindowTests
     {
         var reason = WindowRun.SkipReason();
         Skip.If(reason != null, reason);
-        var run = WindowRun.Run(240, "--scene", "AdCheck", "--seed", "5");
+        var run = WindowRun.Run(240, null, ConsentGiven, null, "--scene", "AdCheck", "--seed", "5");
         Assert.True(run.ExitCode == 0 && run.Screenshot != null, run.Output);
         Assert.Contains("Ads: interstitial on screen", run.Output, StringComparison.Ordinal);
         var img = WindowRun.Load(run.Screenshot!);
@@ -31,7 +31,8 @@ public class AdWindowTests
     {
         var reason = WindowRun.SkipReason();
         Skip.If(reason != null, reason);
-        var run = WindowRun.Run(240, "--scene", "MainScene", "--seed", "5");
+        // Ads start once the consent notice is answered: this run begins from a save that answered it.
+        var run = WindowRun.Run(240, null, ConsentGiven, null, "--scene", "MainScene", "--seed", "5");
         Assert.True(run.ExitCode == 0 && run.Screenshot != null, run.Output);
         var img = WindowRun.Load(run.Screenshot!);
 
@@ -41,6 +42,14 @@ public class AdWindowTests
         Assert.True(Share(img, 0.35f, 0.65f, 0.955f, 0.995f, 0xFF, 0xE9, 0xA8) > 0.3f, "no ad card in the strip");
         // Just above it, the main bar's dark band.
         Assert.True(Share(img, 0f, 0.15f, 0.9f, 0.94f, 0xF2, 0xF3, 0xF8) < 0.05f, "the strip reaches into the main bar");
+    }
+
+    /// <summary>Fills a fresh data directory with a store in which the consent notice has been answered.</summary>
+    internal static void ConsentGiven(string dataDirectory)
+    {
+        using var store = Engine.Storage.SqliteSettingsStore.Open(Path.Combine(dataDirectory, "settings.db"), new Engine.Runtime.Logger());
+        store.SetInt(Orbfall.Game.Ui.GDPRManager.ApprovedKey, 1);
+        store.Save();
     }
 
     /// <summary>Share of the pixels in a rectangle (fractions of width and height from the top) near any of the given colours (r, g, b triples).</summary>
