@@ -127,27 +127,5 @@ public sealed class PlayerModelTests
 
     private static IEnumerable<string> BotLines(HeadlessGame game) => game.Log.Lines.Where(l => l.StartsWith("Bot: ", StringComparison.Ordinal));
 
-    private static HeadlessGame Boot(int levelIndex, string model)
-    {
-        var game = new HeadlessGame(new HeadlessOptions
-        {
-            Seed = 11,
-            Options = new Dictionary<string, string>
-            {
-                ["level"] = levelIndex.ToString(CultureInfo.InvariantCulture),
-                [PlayerBot.OptionName] = "true",
-                [PlayerModel.OptionName] = model,
-            },
-            Setup = w =>
-            {
-                GameSetup.Register(w);
-                w.Scenes.Register(GameManager.BonusSceneName, _ => { });
-                w.Scenes.Register(GameManager.DebugSceneName, _ => { });
-                w.SetService(new Analytics(w, _ => null) { RemoteConfigFetch = _ => Task.FromResult<string?>(null) });
-            },
-        });
-        game.Boot(GameManager.MainSceneName);
-        Assert.True(game.RunUntil(() => GameManager.Instance?.CurrentLevelManager?.Tower?.Groups.Count > 0, 5f), "the tower did not spawn");
-        return game;
-    }
+    private static HeadlessGame Boot(int levelIndex, string model) => Towers.TowerGame.Start(levelIndex, autoplay: true, player: model, seed: 11);
 }

@@ -83,23 +83,5 @@ public sealed class FirstThrowGuideTests
         return store;
     }
 
-    private static HeadlessGame Boot(SqliteSettingsStore store, int levelIndex)
-    {
-        var game = new HeadlessGame(new HeadlessOptions
-        {
-            Seed = 5,
-            Store = store,
-            Options = new Dictionary<string, string> { ["level"] = levelIndex.ToString(CultureInfo.InvariantCulture) },
-            Setup = w =>
-            {
-                GameSetup.Register(w);
-                w.Scenes.Register(GameManager.BonusSceneName, _ => { });
-                w.Scenes.Register(GameManager.DebugSceneName, _ => { });
-                w.SetService(new Analytics(w, _ => null) { RemoteConfigFetch = _ => Task.FromResult<string?>(null) });
-            },
-        });
-        game.Boot(GameManager.MainSceneName);
-        Assert.True(game.RunUntil(() => GameManager.Instance?.CurrentLevelManager?.Tower?.Groups.Count > 0, 5f), "the tower did not spawn");
-        return game;
-    }
+    private static HeadlessGame Boot(SqliteSettingsStore store, int levelIndex) => Towers.TowerGame.Start(levelIndex, store: store, seed: 5);
 }
