@@ -4,6 +4,7 @@ using Orbfall.Engine.Storage;
 using Orbfall.Game;
 using Orbfall.Game.Bot;
 using Orbfall.Game.Core;
+using Orbfall.Game.Presentation;
 using Orbfall.Harness;
 
 namespace Orbfall.Bench.Audio;
@@ -91,7 +92,7 @@ public static class MixRun
         if (wavPath != null) WriteWav(mix, wavPath);
 
         // Each effect as played: its clip's loudest 400 ms at the mean volume of its plays.
-        Console.WriteLine($"{"effect",-24} {"plays",6} {"LUFS",7}");
+        Console.WriteLine($"{"effect",-24} {"role",-10} {"plays",6} {"LUFS",7} {"HP200",7}");
         var byName = recorder.Events.Where(e => e.Kind == CallKind.Play).GroupBy(e => e.Clip!.Name).OrderBy(g => g.Key, StringComparer.Ordinal);
         var loudness = new List<float>();
         foreach (var g in byName)
@@ -100,8 +101,10 @@ public static class MixRun
             var volume = g.Average(e => e.Volume);
             var music = g.First().Bus == AudioBus.Music;
             var lufs = music ? LoudnessMeter.Integrated(clip.Samples, clip.Channels, volume) : LoudnessMeter.MaxMomentary(clip.Samples, clip.Channels, volume);
+            var small = LoudnessMeter.MaxMomentary(clip.Samples, clip.Channels, volume, highPassHz: 200f);
             if (!music) loudness.Add(lufs);
-            Console.WriteLine($"{g.Key,-24} {g.Count(),6} {lufs,7:0.0}{(music ? "  (music, whole loop)" : "")}");
+            var role = music ? "music" : SoundRecipes.RoleOf(g.Key).ToString().ToLowerInvariant();
+            Console.WriteLine($"{g.Key,-24} {role,-10} {g.Count(),6} {lufs,7:0.0} {small,7:0.0}{(music ? "  (whole loop)" : "")}");
         }
         var spread = loudness.Count == 0 ? 0f : loudness.Max() - loudness.Min();
         var peakDb = peak <= 0f ? -120f : 20f * MathF.Log10(peak);

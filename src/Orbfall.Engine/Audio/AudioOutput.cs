@@ -276,6 +276,14 @@ public sealed class AudioOutput
         return clip;
     }
 
+    /// <summary>One of the variants of <paramref name="clip"/> when the bank holds it as a sound with several; otherwise the clip itself.</summary>
+    public AudioClip VariantOf(AudioClip clip)
+    {
+        ArgumentNullException.ThrowIfNull(clip);
+        var variants = Bank.Variants(clip.Name);
+        return variants.Count > 1 && ReferenceEquals(variants[0], clip) ? PickVariant(clip.Name) : clip;
+    }
+
     /// <summary>One of the named effect's variants, never the same one twice in a row when it has several.</summary>
     private AudioClip PickVariant(string name)
     {

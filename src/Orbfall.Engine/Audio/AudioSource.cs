@@ -47,7 +47,10 @@ public sealed class AudioSource : Component
         }
     }
 
-    /// <summary>Starts <see cref="Clip"/> from its beginning, cutting off the main clip if it is still playing (one-shots go on).</summary>
+    /// <summary>
+    /// Starts <see cref="Clip"/> from its beginning (or one of its variants, when the bank holds
+    /// the clip with variants), fading out the main clip if it is still playing (one-shots go on).
+    /// </summary>
     public void Play()
     {
         if (!CanPlay(nameof(Play))) return;
@@ -58,7 +61,7 @@ public sealed class AudioSource : Component
         }
         var audio = World.Audio;
         if (audio.IsPlaying(_main)) audio.Stop(_main);
-        _main = audio.Play(Clip, _volume, _pitch);
+        _main = audio.Play(audio.VariantOf(Clip), _volume, _pitch);
     }
 
     /// <summary>Plays <paramref name="clip"/> over whatever is playing, at <see cref="Volume"/> times <paramref name="volumeScale"/>.</summary>

@@ -17,13 +17,18 @@ public static class LoudnessMeter
     /// <summary>The loudest 400 ms window of a mono signal (windows start every 10 ms; a signal shorter than a window is measured as if followed by silence).</summary>
     public static float MaxMomentary(ReadOnlySpan<float> mono, float gain = 1f) => MaxMomentary(mono, 1, gain);
 
-    /// <summary>The loudest 400 ms window of a signal of <paramref name="channels"/> interleaved channels, the channels' energies added.</summary>
-    public static float MaxMomentary(ReadOnlySpan<float> samples, int channels, float gain = 1f)
+    /// <summary>
+    /// The loudest 400 ms window of a signal of <paramref name="channels"/> interleaved channels,
+    /// the channels' energies added. With <paramref name="highPassHz"/> set the signal first goes
+    /// through a steep (24 dB an octave) high-pass there: what a small speaker that plays nothing
+    /// below that frequency makes of it.
+    /// </summary>
+    public static float MaxMomentary(ReadOnlySpan<float> samples, int channels, float gain = 1f, float highPassHz = 0f)
     {
         ArgumentOutOfRangeException.ThrowIfLessThan(channels, 1);
         var frames = samples.Length / channels;
         if (frames == 0) return Silence;
-        var energy = Weighted(samples, channels, gain);
+        var energy = Weighted(samples, channels, gain, highPassHz);
         var window = (int)(MomentaryWindow * AudioClip.SampleRate);
         var hop = AudioClip.SampleRate / 100;
         // Running sum of the weighted squares, so each window costs two lookups.
@@ -57,16 +62,20 @@ public static class LoudnessMeter
     }
 
     /// <summary>Per frame, the K-weighted squares of every channel added together.</summary>
-    private static double[] Weighted(ReadOnlySpan<float> samples, int channels, float gain)
+    private static double[] Weighted(ReadOnlySpan<float> samples, int channels, float gain, float highPassHz = 0f)
     {
         var frames = samples.Length / channels;
         var energy = new double[frames];
         for (var c = 0; c < channels; c++)
         {
             var k = KWeighting.Create();
+            var hp1 = new StateVariableFilter(FilterMode.HighPass, MathF.Max(highPassHz, 10f));
+            var hp2 = hp1;
             for (var i = 0; i < frames; i++)
             {
-                var y = k.Process(samples[i * channels + c] * gain);
+                var x = samples[i * channels + c] * gain;
+                if (highPassHz > 0f) x = hp2.Process(hp1.Process(x));
+                var y = k.Process(x);
                 energy[i] += y * y;
             }
         }

@@ -43,7 +43,9 @@ public sealed class Synth
         envelope = WithMinAttack(envelope);
         var (first, count) = Span(start, envelope.Length);
         if (count <= 0) return;
-        var osc = new Oscillator(wave);
+        // Through a low-pass or band-pass, harmonics two octaves past the cutoff are not heard.
+        var topHz = filter.Mode is FilterMode.LowPass or FilterMode.BandPass ? 4f * MathF.Max(filter.FromHz, filter.ToHz) : 0f;
+        var osc = new Oscillator(wave, 0f, topHz);
         var vibrato = new Oscillator(Waveform.Sine);
         var freq = (double)hz;
         var freqStep = Math.Pow(Math.Max(toHz, 1f) / Math.Max(hz, 1f), 1.0 / count);

@@ -31,6 +31,9 @@ public sealed class InputState
 
     public bool PointerReleasedThisFrame { get; private set; }
 
+    /// <summary>A component of the game drives the pointer itself (a check scene's scripted finger): the host then leaves the pointer alone.</summary>
+    public bool Scripted { get; set; }
+
     /// <summary>Window (screen) size in pixels.</summary>
     public int ScreenWidth { get; set; } = 720;
 
@@ -92,6 +95,29 @@ public sealed class InputState
     /// the host then leaves the pointer alone until the mouse itself moves or clicks.
     /// </summary>
     public bool PointerFromKeys { get; set; }
+
+    /// <summary>
+    /// The keys and the gamepad may move the pointer (true unless the pointer comes from a
+    /// recording, which already holds what the keys did with it).
+    /// </summary>
+    public bool KeysMovePointer { get; set; } = true;
+
+    /// <summary>The keys that went down in this frame.</summary>
+    public IReadOnlyCollection<Key> KeysDown => _keysDown;
+
+    /// <summary>
+    /// Puts the pointer at <paramref name="position"/>, held or not, as if it had been there all
+    /// along: no press or release follows from it and changes still waiting are dropped. A replay
+    /// starts its level with the pointer where the recorded run had it.
+    /// </summary>
+    public void ResetPointer(Vector2 position, bool held)
+    {
+        _transitions.Clear();
+        _nextPosition = PointerPosition = position;
+        PointerDelta = Vector2.Zero;
+        _queuedHeld = PointerHeld = held;
+        PointerPressedThisFrame = PointerReleasedThisFrame = false;
+    }
 
     /// <summary>
     /// The development shortcuts listen here: they act only when the run was started for

@@ -21,6 +21,9 @@ public sealed class FeedbackPlayer : Component
     /// <summary>Each play draws its pitch from 1 ± this (0: always as made).</summary>
     public float PitchVariation { get; set; }
 
+    /// <summary>When set, plays close together climb its notes as one gesture (times the pitch variation).</summary>
+    public Audio.ScaleRun? Run { get; set; }
+
     /// <summary>Punched on every play, or null.</summary>
     public Transform? PunchTarget { get; set; }
 
@@ -44,6 +47,7 @@ public sealed class FeedbackPlayer : Component
         if (Sounds.Count > 0)
         {
             var pitch = PitchVariation > 0f ? World.Audio.Random.Range(1f - PitchVariation, 1f + PitchVariation) : 1f;
+            if (Run != null) pitch *= Run.Next(World.Audio.Clock);
             for (var i = 0; i < Sounds.Count; i++) World.Audio.Play(Sounds[i], Volume, pitch);
         }
         if (PunchTarget is { Entity.IsDestroyed: false } t) t.TweenPunchScale(PunchAmount, PunchDuration, vibrato: 4);

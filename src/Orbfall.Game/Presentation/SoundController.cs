@@ -1,6 +1,7 @@
 using Orbfall.Engine.Platform;
 using Orbfall.Engine.Audio;
 using Orbfall.Engine.Entities;
+using Orbfall.Game.Core;
 
 namespace Orbfall.Game.Presentation;
 
@@ -70,7 +71,21 @@ public sealed class SoundController : Component
 
     public void PlayDisappointedCrowd() => _disappointedCrowd?.Play();
 
-    public void PlayCombo() => Play(_combo);
+    /// <summary>
+    /// A balloon combo: the chime climbs a note for each combo within 3 s of the last, and
+    /// stands at least as high as the level's multiplier, so a streak is heard rising.
+    /// </summary>
+    public void PlayCombo()
+    {
+        if (_combo is not { IsDestroyed: false } combo) return;
+        var now = World.Audio.Clock;
+        _comboRun.Next(now);
+        var multiplier = GameManager.Instance?.CurrentLevelManager is { IsDestroyed: false } level ? level.Multiplier : 1;
+        combo.Pitch = _comboRun.At(Math.Max(_comboRun.Step, multiplier - 1));
+        combo.Play();
+    }
+
+    private readonly ScaleRun _comboRun = new(ScaleRun.Pentatonic, 3f);
 
     private static void Play(AudioSource? source)
     {

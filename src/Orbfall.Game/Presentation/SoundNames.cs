@@ -10,7 +10,6 @@ public static class SoundNames
     public const string DebrisMedium = "debris rumble medium";
     public const string DebrisLong = "debris rumble long";
     public const string TowerCollapse = "tower collapse";
-    public const string Thud = "thud";
     public const string BallShock = "ball shock";
     public const string MetalHit = "metal hit";
     public const string Glass = "glass";

@@ -8,7 +8,8 @@ namespace Orbfall.Game.Presentation;
 /// <summary>
 /// The authored sounds of a level scene: one child entity per sound under a "Sounds" entity,
 /// each an effect player (or an audio source) of the game's synthesized effects, wired into a
-/// <see cref="SoundController"/>.
+/// <see cref="SoundController"/>. Every player plays at full volume: the clips already stand at
+/// their role's loudness; the players add the pitch spread.
 /// </summary>
 public static class SoundSetup
 {
@@ -19,23 +20,25 @@ public static class SoundSetup
         var root = world.CreateEntity("Sounds", parent);
         return root.AddComponent<SoundController>(s =>
         {
-            s._stoneCrash = Player(world, root, "StoneCrash", 0.9f, 0.08f, SoundNames.StoneCrash);
-            s._debrisLong = Player(world, root, "DebrisLong", 0.9f, 0.04f, SoundNames.DebrisLong);
-            s._debrisMedium = Player(world, root, "DebrisMedium", 0.85f, 0.05f, SoundNames.DebrisMedium);
-            s._debrisShort = Player(world, root, "DebrisShort", 0.8f, 0.06f, SoundNames.DebrisShort);
-            s._towerCollapse = Player(world, root, "TowerCollapse", 1f, 0f, SoundNames.TowerCollapse);
+            s._stoneCrash = Player(world, root, "StoneCrash", 1f, 0.08f, SoundNames.StoneCrash);
+            s._debrisLong = Player(world, root, "DebrisLong", 1f, 0.04f, SoundNames.DebrisLong);
+            s._debrisMedium = Player(world, root, "DebrisMedium", 1f, 0.05f, SoundNames.DebrisMedium);
+            s._debrisShort = Player(world, root, "DebrisShort", 1f, 0.06f, SoundNames.DebrisShort);
+            s._towerCollapse = Player(world, root, "TowerCollapse", 1f, 0.06f, SoundNames.TowerCollapse);
             s._winSound = Player(world, root, "Win", 1f, 0f, SoundNames.WinFanfare);
-            s._ballShock = Source(world, root, "BallShock", SoundNames.BallShock, 0.8f);
-            s._metalHit = Player(world, root, "MetalHit", 0.8f, 0.05f, SoundNames.MetalHit);
-            s._glassShatter = Player(world, root, "GlassShatter", 0.8f, 0.05f, SoundNames.Glass);
-            s._coinSound = Player(world, root, "Coin", 0.6f, 0.06f, SoundNames.Coin);
-            s._coinSpawnSound = Player(world, root, "CoinSpawn", 0.6f, 0.04f, SoundNames.Coins);
-            s._shieldSpawn = Player(world, root, "ShieldSpawn", 0.7f, 0f, SoundNames.Chime);
-            s._balloonPop = Player(world, root, "BalloonPop", 0.8f, 0.1f, SoundNames.BalloonPop);
-            s._balloonPopBonus = Player(world, root, "BalloonPopBonus", 0.5f, 0.08f, SoundNames.Pop);
-            s._bonusGameStart = Player(world, root, "BonusGameStart", 0.9f, 0f, SoundNames.BonusStart);
-            s._disappointedCrowd = Player(world, root, "DisappointedCrowd", 0.9f, 0f, SoundNames.DisappointedCrowd);
-            s._combo = Source(world, root, "Combo", SoundNames.ComboChime, 0.8f);
+            s._ballShock = Source(world, root, "BallShock", SoundNames.BallShock, 1f);
+            s._metalHit = Player(world, root, "MetalHit", 1f, 0.05f, SoundNames.MetalHit);
+            s._glassShatter = Player(world, root, "GlassShatter", 1f, 0.05f, SoundNames.Glass);
+            // Coins arriving together climb a scale, a note every 60 ms (the gap between two coins heard), as one gesture.
+            s._coinSound = Player(world, root, "Coin", 1f, 0f, SoundNames.Coin);
+            s._coinSound.Run = new ScaleRun(ScaleRun.Pentatonic, 0.3f, 0.06f);
+            s._coinSpawnSound = Player(world, root, "CoinSpawn", 1f, 0.04f, SoundNames.Coins);
+            s._shieldSpawn = Player(world, root, "ShieldSpawn", 1f, 0f, SoundNames.Chime);
+            s._balloonPop = Player(world, root, "BalloonPop", 1f, 0.1f, SoundNames.BalloonPop);
+            s._balloonPopBonus = Player(world, root, "BalloonPopBonus", 1f, 0.08f, SoundNames.Pop);
+            s._bonusGameStart = Player(world, root, "BonusGameStart", 1f, 0f, SoundNames.BonusStart);
+            s._disappointedCrowd = Player(world, root, "DisappointedCrowd", 1f, 0f, SoundNames.DisappointedCrowd);
+            s._combo = Source(world, root, "Combo", SoundNames.ComboChime, 1f);
         });
     }
 

@@ -87,8 +87,8 @@ public sealed class KeyAim : Component
     protected override void Update()
     {
         var pointer = Pointer;
-        if (pointer == null) return;
         var input = World.Input;
+        if (pointer == null || !input.KeysMovePointer) return;
         var navigator = KeyNavigator.Instance;
         if (!CanAim || navigator?.Focused != null || navigator?.FocusMovedFrame == World.Time.FrameCount)
         {
@@ -261,9 +261,11 @@ public sealed class KeyAim : Component
     /// <summary>A tap on the next-ball control, through the pointer (an aim in progress is dropped first).</summary>
     private void TakeNextBall(KeyPointer pointer)
     {
-        NextBallControl? control = null;
-        foreach (var c in LiveSet<NextBallControl>.Of(World).Snapshot()) control = c;
-        if (control?.TapPoint is not { } at) return;
+        var ring = PlayView.Of(World).NextBallRing;
+        var ui = Camera.UI(World);
+        if (ring == null || ui == null) return;
+        var s = ui.WorldToScreenPoint(ring.Transform.Position);
+        var at = new Vector2(s.X, s.Y);
         if (pointer.Holding) Drop(pointer);
         _target = null;
         pointer.Tap(at);

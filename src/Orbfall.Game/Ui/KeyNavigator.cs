@@ -63,6 +63,7 @@ public sealed class KeyNavigator : Component
     protected override void Update()
     {
         var input = World.Input;
+        if (!input.KeysMovePointer) return;
         // The mouse moved on its own: it has the pointer, and the ring goes.
         if (input.PointerPosition != _lastPointer && !input.PointerFromKeys)
         {

@@ -27,21 +27,8 @@ public sealed class NextBallControl : Component
 
     public bool Shown { get; private set; }
 
-    /// <summary>The screen point of the ring (pixels, origin bottom-left), where a tap takes the next ball; null while hidden.</summary>
-    public Vector2? TapPoint
-    {
-        get
-        {
-            var ui = Camera.UI(World);
-            if (!Shown || ring == null || ui == null) return null;
-            var s = ui.WorldToScreenPoint(ring.Transform.Position);
-            return new Vector2(s.X, s.Y);
-        }
-    }
-
-    protected override void Awake() => LiveSet<NextBallControl>.Of(World).Join(this);
-
-    protected override void OnDestroy() => LiveSet<NextBallControl>.Of(World).Leave(this);
+    // The bots find the ring through the world's play view.
+    protected override void Awake() => PlayView.Of(World).Show(this);
 
     protected override void Start()
     {

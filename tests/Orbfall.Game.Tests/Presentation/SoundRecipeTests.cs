@@ -15,14 +15,21 @@ public class SoundRecipeTests
 
     [Theory]
     [MemberData(nameof(AllNames))]
-    public void Every_effect_is_audible_bounded_normalised_and_starts_and_ends_at_silence(string name)
+    public void Every_effect_is_audible_bounded_at_its_roles_loudness_and_starts_and_ends_at_silence(string name)
     {
-        var clip = SoundCatalogue.All[name];
+        foreach (var clip in SoundCatalogue.Variants[name]) AudibleBoundedAndSilentAtTheEnds(name, clip);
+    }
+
+    private static void AudibleBoundedAndSilentAtTheEnds(string name, AudioClip clip)
+    {
         var s = clip.Samples;
 
         Assert.Equal(name, clip.Name);
-        Assert.All(s.ToArray(), x => Assert.True(float.IsFinite(x) && MathF.Abs(x) <= 1f, $"{name}: sample {x} out of range"));
-        Assert.Equal(Synth.Peak, Peak(s), 3);
+        Assert.All(s.ToArray(), x => Assert.True(float.IsFinite(x) && MathF.Abs(x) <= SoundCatalogue.MaxPeak + 1e-6f, $"{name}: sample {x} out of range"));
+        // At its role's loudness, unless its peak stopped it short of that.
+        var lufs = LoudnessMeter.MaxMomentary(s);
+        var target = SoundCatalogue.TargetLoudness(SoundRecipes.RoleOf(name));
+        Assert.True(MathF.Abs(lufs - target) < 0.1f || (lufs < target && Peak(s) > SoundCatalogue.MaxPeak - 1e-3f), $"{name}: {lufs:0.0} LUFS for a target of {target}");
         Assert.True(Rms(s) > 0.02f, $"{name}: too quiet overall ({Rms(s)})");
 
         // The very ends are 0, so starting or stopping the clip does not click.
@@ -33,13 +40,12 @@ public class SoundRecipeTests
         var tail = s[^Math.Min((int)(0.02f * AudioClip.SampleRate), s.Length / 4)..];
         Assert.True(Rms(tail) < 0.02f, $"{name}: still loud at the end (rms {Rms(tail)})");
         // Something is heard in the first third (no dead air before the effect, even a swelling one).
-        Assert.True(Peak(s[..(s.Length / 3)]) > 0.2f, $"{name}: starts late");
+        Assert.True(Peak(s[..(s.Length / 3)]) > 0.25f * Peak(s), $"{name}: starts late");
     }
 
     [Theory]
     [InlineData(SoundNames.ButtonClick, 0.02, 0.1)]
     [InlineData(SoundNames.Pop, 0.08, 0.2)]
-    [InlineData(SoundNames.Thud, 0.15, 0.4)]
     [InlineData(SoundNames.BallShock, 0.15, 0.5)]
     [InlineData(SoundNames.BalloonPop, 0.15, 0.6)]
     [InlineData(SoundNames.Coin, 0.25, 0.6)]
@@ -63,6 +69,27 @@ public class SoundRecipeTests
         Assert.InRange(length, min, max);
     }
 
+    /// <summary>
+    /// Through a 200 Hz high-pass, as a laptop's speaker plays them, every hit the player causes
+    /// is still louder than every other effect, variants included: the hits carry their body
+    /// above the sub-bass that such a speaker drops.
+    /// </summary>
+    [Fact]
+    public void On_a_small_speaker_every_hit_is_louder_than_every_other_effect()
+    {
+        var small = SoundCatalogue.Variants.SelectMany(kv => kv.Value.Select(c =>
+            (kv.Key, Role: SoundRecipes.RoleOf(kv.Key), Lufs: LoudnessMeter.MaxMomentary(c.Samples, 1, 1f, highPassHz: 200f)))).ToList();
+
+        var quietestHit = small.Where(x => x.Role == SoundRole.Hit).MinBy(x => x.Lufs);
+        var loudestOther = small.Where(x => x.Role != SoundRole.Hit).MaxBy(x => x.Lufs);
+
+        Assert.True(quietestHit.Lufs > loudestOther.Lufs,
+            $"{quietestHit.Key} at {quietestHit.Lufs:0.0} LUFS is not above {loudestOther.Key} at {loudestOther.Lufs:0.0}");
+        // And the hits lose little there: their weight is not in the sub-bass.
+        foreach (var (name, role, lufs) in small.Where(x => x.Role == SoundRole.Hit))
+            Assert.True(lufs > SoundCatalogue.TargetLoudness(SoundRole.Hit) - 3f, $"{name}: {lufs:0.0} LUFS through the high-pass");
+    }
+
     [Fact]
     public void Bigger_rubble_sounds_last_longer()
     {
@@ -82,7 +109,8 @@ public class SoundRecipeTests
         var first = SoundRecipes.Make(name)!;
         var second = SoundRecipes.Make(name)!;
         Assert.True(first.Samples.SequenceEqual(second.Samples));
-        Assert.True(first.Samples.SequenceEqual(SoundCatalogue.All[name].Samples));
+        var atLoudness = SoundCatalogue.ToLoudness(first, SoundCatalogue.TargetLoudness(SoundRecipes.RoleOf(name)));
+        Assert.True(atLoudness.Samples.SequenceEqual(SoundCatalogue.All[name].Samples));
     }
 
     [Fact]
