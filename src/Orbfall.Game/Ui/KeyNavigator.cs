@@ -37,6 +37,7 @@ public sealed class KeyNavigator : Component
     private Entity? _ring;
     private readonly RoundedRectangle?[] _sides = new RoundedRectangle?[4];
     private bool _stickAtRest = true;
+    private bool _chosen;
     private Vector2 _lastPointer;
 
     /// <summary>The live instance, or null.</summary>
@@ -81,6 +82,10 @@ public sealed class KeyNavigator : Component
         if (KeyMode) Refresh();
         var aim = KeyAim.Instance is { CanAim: true };
         if (_focus != null && !_controls.Contains(_focus)) _focus = null;
+        if (_focus == null) _chosen = false;
+        // A screen's main control that comes up later (Continue, after the win's coins) takes a
+        // focus the player has not moved yet.
+        if (_focus != null && !_chosen && MainControl() is { } main && main != _focus) _focus = main;
 
         var before = _focus;
         if (any && _controls.Count > 0)
@@ -88,15 +93,19 @@ public sealed class KeyNavigator : Component
             if (_focus == null)
             {
                 // The tower keeps the keys where it can be aimed at; elsewhere the first key shows the focus.
-                if (!aim) _focus = _controls[_order[0]];
+                if (!aim) _focus = FirstStop();
                 else if (back) _focus = _controls[_order[^1]];
             }
             else if (press) Press(_focus);
-            else if (next) _focus = Cycle(+1, aim);
-            else if (back) _focus = Cycle(-1, aim);
-            else if (step != Vector2.Zero) _focus = Nearest(_focus, step) ?? _focus;
+            else if (next) (_focus, _chosen) = (Cycle(+1, aim), true);
+            else if (back) (_focus, _chosen) = (Cycle(-1, aim), true);
+            else if (step != Vector2.Zero) (_focus, _chosen) = (Nearest(_focus, step) ?? _focus, true);
         }
-        if (_focus != before) FocusMovedFrame = World.Time.FrameCount;
+        if (_focus != before)
+        {
+            FocusMovedFrame = World.Time.FrameCount;
+            if (_focus != null) World.Log.Info($"Focus: {_focus.Name}");
+        }
         ShowRing(KeyMode ? Focused : null);
         _lastPointer = input.PointerPosition;
     }
@@ -136,6 +145,17 @@ public sealed class KeyNavigator : Component
             if (MathF.Abs(pa.Y - pb.Y) > 8f) return pb.Y.CompareTo(pa.Y);
             return pa.X.CompareTo(pb.X);
         });
+    }
+
+    /// <summary>Where the focus starts on a screen: its main control when it marks one, else the first in reading order.</summary>
+    private Entity FirstStop() => MainControl() ?? _controls[_order[0]];
+
+    /// <summary>The reachable control marked as its screen's main one, or null.</summary>
+    private Entity? MainControl()
+    {
+        foreach (var c in _controls)
+            if (c.GetComponent<FocusFirst>() != null) return c;
+        return null;
     }
 
     /// <summary>The next (or previous) control in reading order; where the tower can be aimed at, it is the stop before the first.</summary>

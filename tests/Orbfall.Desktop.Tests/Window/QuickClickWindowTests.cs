@@ -167,15 +167,18 @@ public class QuickClickWindowTests
             Thread.Sleep(1000);
             Assert.False(WaitForStored(data, "Coins", 100, 1), "W gave coins without --dev");
 
-            // Level 1 with arrow taps and Space; the same keys then walk the win screen to its continue.
+            // Level 1 with arrow taps and Space; on the win screen the same keys show the focus on
+            // Continue and press it.
             var arrows = new[] { "Right", "Left", "Up", "Down" };
-            for (var i = 0; i < 80 && !WaitUntil(() => CountLines(log, "bubbles built") >= 2, 1); i++)
+            for (var i = 0; i < 60 && !WaitForStored(data, "Level", 1, 1); i++)
             {
                 Keys(arrows[i % arrows.Length] + " space");
                 Thread.Sleep(300);
             }
-            Assert.True(WaitUntil(() => CountLines(log, "bubbles built") >= 2, 20), "level 1 was not won and continued with keys\n" + ReadLog(log));
-            Assert.True(WaitForStored(data, "Level", 1, 10), "the win of level 1 was not saved");
+            Assert.True(WaitForStored(data, "Level", 1, 10), "level 1 was not won with keys\n" + ReadLog(log));
+            Thread.Sleep(5000); // the win's coins fly in; then Continue shows and takes the focus
+            for (var i = 0; i < 10 && !WaitUntil(() => CountLines(log, "bubbles built") >= 2, 2); i++) Keys("Return");
+            Assert.True(WaitUntil(() => CountLines(log, "bubbles built") >= 2, 20), "the win screen was not passed with keys\n" + ReadLog(log));
 
             // Level 2: every ball to the sky (an arrow held up lifts the aim off the tower), then the fail screen.
             Thread.Sleep(3000);
@@ -190,8 +193,14 @@ public class QuickClickWindowTests
             Assert.True(WaitForLine(log, "Fail screen shown", 20), "level 2 was not lost\n" + ReadLog(log));
             Thread.Sleep(2000);
             towers = CountLines(log, "bubbles built");
-            // The first key shows the focus on the top button; Shift+Tab wraps round to the last, "Try again".
-            Keys("Down shift+Tab Return");
+            // The first key shows the focus on the top button; Shift+Tab wraps round to the last
+            // ("Watch replay"), once more to "Try again". Shift is held as a hand holds it.
+            Keys("Down");
+            Xdotool("keydown shift");
+            Thread.Sleep(150);
+            Keys("Tab Tab");
+            Xdotool("keyup shift");
+            Keys("Return");
             Assert.True(WaitUntil(() => CountLines(log, "bubbles built") > towers, 20), "Try again was not reached with keys\n" + ReadLog(log));
         });
     }

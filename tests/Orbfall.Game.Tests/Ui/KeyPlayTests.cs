@@ -30,7 +30,7 @@ public sealed class KeyPlayTests
     [Fact]
     public void AWholeLevelIsWonWithArrowStepsAndSpaceAlone()
     {
-        using var game = LevelGame.Boot(levelIndex: 0);
+        using var game = LevelGame.Boot(levelIndex: LevelGame.PlayedLevel); // a tower of several colours
         LevelGame.WaitForBall(game);
         var level = LevelGame.Level;
         var arrows = new[] { Key.Right, Key.Left, Key.Up, Key.Down };
@@ -152,15 +152,16 @@ public sealed class KeyPlayTests
     {
         using var game = LevelGame.Boot();
         LevelGame.WaitForBall(game);
+        var start = CoreGame.Manager.LevelIndex;
         KeyThrow(game);
         game.Key(Key.A); // the tower comes down (development key of the fixture)
         Assert.True(game.RunUntil(() => CoreGame.Manager.CurrentState == GameState.WIN, 5f));
-        for (var i = 0; i < 40 && CoreGame.Manager.LevelIndex == 0; i++)
+        for (var i = 0; i < 40 && CoreGame.Manager.LevelIndex == start; i++)
         {
             game.Advance(0.5f);
             game.Key(Key.Enter);
         }
-        Assert.Equal(1, CoreGame.Manager.LevelIndex);
+        Assert.Equal(start + 1, CoreGame.Manager.LevelIndex);
     }
 
     [Fact]
