@@ -18,6 +18,9 @@ public sealed class AudioMixer : IAudioBackend
     /// <summary>Seconds a bus or the master level takes to reach a new level when none is given, so a switch does not click.</summary>
     public const float LevelRampSeconds = 0.01f;
 
+    /// <summary>The level of a mono voice in each of the two channels (−3 dB), so it measures as loud as the clip alone.</summary>
+    public const float CentreGain = 0.70710678f;
+
     // Slots for the voices that sound plus the ones fading out after a steal.
     private const int Slots = MaxVoices + 24;
 
@@ -201,7 +204,8 @@ public sealed class AudioMixer : IAudioBackend
             float l, r;
             if (channels == 1)
             {
-                l = samples[p] + (samples[q] - samples[p]) * frac;
+                // In the middle at equal power: as loud in two speakers as the clip is alone.
+                l = (samples[p] + (samples[q] - samples[p]) * frac) * CentreGain;
                 r = l;
             }
             else
