@@ -13,6 +13,7 @@ public static class GameSetup
     public static void Register(World world)
     {
         SoundCatalogue.FillBank(world);
+        MusicDirector.Create(world);
         world.Scenes.Register(BootScene.Name, BootScene.Build);
         world.Scenes.Register(MainScene.Name, MainScene.Build);
         world.Scenes.Register(BonusLevelScene.Name, BonusLevelScene.Build);

@@ -104,7 +104,7 @@ public static class MixRun
             var small = LoudnessMeter.MaxMomentary(clip.Samples, clip.Channels, volume, highPassHz: 200f);
             if (!music) loudness.Add(lufs);
             var role = music ? "music" : SoundRecipes.RoleOf(g.Key).ToString().ToLowerInvariant();
-            Console.WriteLine($"{g.Key,-24} {role,-10} {g.Count(),6} {lufs,7:0.0} {small,7:0.0}{(music ? "  (whole loop)" : "")}");
+            Console.WriteLine($"{g.Key,-24} {role,-10} {g.Count(),6} {lufs,7:0.0} {small,7:0.0}{(music ? "  (over the whole clip)" : "")}");
         }
         Loudest(mix, recorder);
         var spread = loudness.Count == 0 ? 0f : loudness.Max() - loudness.Min();
