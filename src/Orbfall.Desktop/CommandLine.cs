@@ -46,6 +46,10 @@ public sealed class CommandLine
         new("version", null, "print the version and exit"),
         new("target-fps", "N", "frames per second the window aims for (default 60; 0 runs\nuncapped, with no waits in the frame)",
             v => int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) && n is >= 0 and <= 1000 ? null : $"--target-fps needs a rate from 0 to 1000, not '{v}'."),
+        new("replay", "FILE", "play a recorded level (headless or in the window), print its outcome,\nscore, balls left and throws; exit 0 when they are the recorded ones"),
+        new("replay-speed", "N", "with --replay in the window: 1 (default) or 2 times normal speed",
+            v => v is "1" or "2" ? null : $"--replay-speed needs 1 or 2, not '{v}'."),
+        new("bug-report", "DIR", "write a bug report zip (the last replay, the log, the game's settings)\ninto DIR and exit"),
         new("help", null, "this text"),
     ];
 
@@ -59,6 +63,15 @@ public sealed class CommandLine
     public int? Seed { get; private set; }
     public string? Scene { get; private set; }
     public bool Help { get; private set; }
+
+    /// <summary>The replay file to play instead of the game ("--replay FILE"), as a full path.</summary>
+    public string? Replay { get; private set; }
+
+    /// <summary>Frames of the replay per window frame ("--replay-speed", 1 or 2).</summary>
+    public int ReplaySpeed { get; private set; } = 1;
+
+    /// <summary>The folder a bug report is written into ("--bug-report DIR"), as a full path.</summary>
+    public string? BugReport { get; private set; }
 
     /// <summary>Every log line is echoed to the console, not only warnings and errors.</summary>
     public bool Verbose { get; private set; }
@@ -161,17 +174,47 @@ public sealed class CommandLine
         DataDir = Options.GetValueOrDefault("data-dir");
         Scene = Options.GetValueOrDefault("scene");
         if (Options.TryGetValue("screenshot", out var shot)) Screenshot = Path.GetFullPath(shot);
+        if (Options.TryGetValue("replay", out var replay)) Replay = Path.GetFullPath(replay);
+        if (Options.TryGetValue("replay-speed", out var speed)) ReplaySpeed = int.Parse(speed, CultureInfo.InvariantCulture);
+        if (Options.TryGetValue("bug-report", out var report)) BugReport = Path.GetFullPath(report);
     }
 
     private static int Index(string name) => Array.FindIndex(Flags, f => f.Name == name);
 
     private static string? CheckScreenshot(string shot)
     {
-        var full = Path.GetFullPath(shot);
+        if (string.IsNullOrWhiteSpace(shot)) return "--screenshot needs a file name, not an empty one.";
+        string full;
+        try
+        {
+            full = Path.GetFullPath(shot);
+        }
+        catch (Exception ex) when (ex is ArgumentException or NotSupportedException or PathTooLongException)
+        {
+            return $"--screenshot: '{shot}' is not a usable path ({ex.Message}).";
+        }
         var folder = Path.GetDirectoryName(full);
         if (folder == null || !Directory.Exists(folder)) return $"--screenshot: the folder '{folder}' does not exist.";
         if (!full.EndsWith(".png", StringComparison.OrdinalIgnoreCase)) return $"--screenshot: '{shot}' must be a .png file.";
+        if (Directory.Exists(full)) return $"--screenshot: '{shot}' is a folder.";
+        // Checked before the run, not after it: a folder the picture cannot be written into.
+        if (CannotWriteInto(folder) is { } why) return $"--screenshot: cannot write into '{folder}' ({why}).";
         return null;
+    }
+
+    /// <summary>Why no file can be made in <paramref name="folder"/>, or null when one can (tried with a scratch file, removed at once).</summary>
+    private static string? CannotWriteInto(string folder)
+    {
+        var probe = Path.Combine(folder, ".orbfall-write-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            using (new FileStream(probe, FileMode.CreateNew, FileAccess.Write, FileShare.None, 1, FileOptions.DeleteOnClose)) { }
+            return null;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or NotSupportedException)
+        {
+            return ex.Message;
+        }
     }
 
     private static string? CheckSize(string name, string v) =>

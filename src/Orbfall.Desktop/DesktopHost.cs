@@ -5,6 +5,8 @@ using Orbfall.Engine.Platform;
 using Orbfall.Engine.Runtime;
 using Orbfall.Engine.Storage;
 using Orbfall.Game.Bot;
+using Orbfall.Game.Presentation;
+using Orbfall.Game.Replays;
 using Raylib_cs;
 using EngineKey = Orbfall.Engine.Input.Key;
 
@@ -31,6 +33,7 @@ public sealed class DesktopHost : IDisposable
     private bool _screenshotPressed;
     private bool _fullscreenPressed;
     private volatile bool _stopRequested;
+    private ReplayViewer? _watching;
 
     /// <summary>A host with its own logger (see <see cref="CreateLogger"/>), disposed with it.</summary>
     public DesktopHost(CommandLine cl) : this(cl, CreateLogger(cl))
@@ -71,6 +74,8 @@ public sealed class DesktopHost : IDisposable
         _world.Input.ScreenHeight = cl.Height;
         _log.Info($"Orbfall {Program.Version} starting: data in {dataDir}, seed {seed}{(cl.Headless ? ", headless" : "")}.");
         HostScenes.Register(_world);
+        // Every level played is recorded; playing a replay or writing a bug report records nothing.
+        if (cl.Replay == null && cl.BugReport == null) ReplayRecorder.Attach(_world);
     }
 
     /// <summary>The host's log: the console (warnings and errors, or everything with --verbose), the file, the memory.</summary>
@@ -83,6 +88,8 @@ public sealed class DesktopHost : IDisposable
     /// <summary>Runs until the window closes or the frame count is reached; returns the exit code.</summary>
     public int Run()
     {
+        if (_cl.BugReport != null) return WriteBugReport(_cl.BugReport);
+        if (_cl.Replay != null) return PlayReplay(_cl.Replay);
         var first = _cl.Scene ?? HostScenes.FirstScene;
         if (!_world.Scenes.IsRegistered(first))
         {
@@ -99,11 +106,26 @@ public sealed class DesktopHost : IDisposable
         Analytics.Of(_world).AwaitFetchAtFrameEnd = true;
         _world.Scenes.LoadNow(first);
         var frames = _cl.Frames ?? int.MaxValue;
+        var killAfter = KillAfterFrame();
         var sw = Stopwatch.StartNew();
-        for (var i = 0; i < frames; i++) _world.Step(HeadlessFrameTime);
+        for (var i = 0; i < frames; i++)
+        {
+            _world.Step(HeadlessFrameTime);
+            // The kill test's stop: SIGKILL right after this frame's end (its store commit done).
+            if (i + 1 == killAfter) Process.GetCurrentProcess().Kill();
+        }
         _log.Info($"Headless run: {frames} frames ({frames * HeadlessFrameTime:0.0} s simulated) in {sw.Elapsed.TotalSeconds:0.00} s.");
         return 0;
     }
+
+    /// <summary>
+    /// For the kill test (bench/reliability/kills.py): ORBFALL_SIGKILL_AFTER_FRAME=N makes a
+    /// headless run kill itself with SIGKILL right after frame N, so a stop lands on the frame
+    /// chosen, which a signal from outside cannot do. 0 (unset or not a number): never.
+    /// </summary>
+    private static long KillAfterFrame() =>
+        long.TryParse(Environment.GetEnvironmentVariable("ORBFALL_SIGKILL_AFTER_FRAME"), System.Globalization.NumberStyles.None,
+            System.Globalization.CultureInfo.InvariantCulture, out var n) ? n : 0;
 
     /// <summary>
     /// Seconds that "--screenshot-held" waits past "--frames" for a held pointer, counted in the
@@ -132,6 +154,7 @@ public sealed class DesktopHost : IDisposable
         _renderer = HostScenes.CreateRenderer(_log);
         _pointer = new Input.PointerSampler(_log);
         _audio = HostScenes.AttachWindowServices(_world);
+        ReplayWatch.Enable(_world);
         _world.Scenes.LoadNow(first);
 
         var frames = 0;
@@ -157,16 +180,29 @@ public sealed class DesktopHost : IDisposable
                 Raylib.SetTargetFPS(Math.Max(0, targetFps));
             }
             var frameStart = Stopwatch.GetTimestamp();
-            SampleInput();
             // The first frame has no meaningful length; later ones are wall-clock, unless every
             // frame is to count the same.
             var dt = frames == 0 || _cl.FixedFrames ? HeadlessFrameTime : Raylib.GetFrameTime();
-            FramePhases.Mark("input");
-            _world.Step(dt);
-            FramePhases.Mark("step");
+            var shown = _world;
+            if (_watching != null)
+            {
+                // The level stays as it is, on its results screen, while its replay plays.
+                SampleInput(_watching.Overlay.Input);
+                _watching.Tick(dt);
+                shown = _watching.World;
+                FramePhases.Mark("step");
+            }
+            else
+            {
+                SampleInput(_world.Input);
+                FramePhases.Mark("input");
+                _world.Step(dt);
+                FramePhases.Mark("step");
+            }
 
             Raylib.BeginDrawing();
-            _renderer.Render(_world, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            _renderer.Render(shown, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            if (_watching != null) _renderer.RenderOver(_watching.Overlay, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             frames++;
             _frameRate.Tick(_world.Time.FixedStepsThisFrame);
             var last = _cl.Frames is { } n && frames >= n
@@ -187,8 +223,131 @@ public sealed class DesktopHost : IDisposable
             launch.FrameDrawn();
             if (_fullscreenPressed) _window.ToggleFullscreen();
             if (last) break;
+            StartOrEndWatching();
         }
+        _watching?.Dispose();
+        _watching = null;
         return 0;
+    }
+
+    /// <summary>
+    /// Between two frames: opens the viewer on a replay the results screen asked for, or closes a
+    /// viewer that is done and goes back to the level as it was (the pointer as it is now, without
+    /// the presses made on the viewer).
+    /// </summary>
+    private void StartOrEndWatching()
+    {
+        if (_watching is { IsDone: true })
+        {
+            _log.Info(_watching.Skipped ? "Replay skipped." : "Replay watched to its end.");
+            _watching.Dispose();
+            _watching = null;
+            _world.MakeCurrent();
+            var m = Raylib.GetMousePosition();
+            _world.Input.ResetPointer(new Vector2(m.X, Raylib.GetScreenHeight() - m.Y), false);
+            return;
+        }
+        if (_watching == null && ReplayWatch.Of(_world) is { } watch && watch.TryTake(out var replay))
+        {
+            _log.Info($"Watching the replay of level {replay.LevelIndex + 1} ({replay.Frames.Count} frames).");
+            _watching = new ReplayViewer(replay, LocalizationManager.Instance?.CurrentLang ?? replay.Language, _cl.ReplaySpeed);
+            _world.MakeCurrent();
+        }
+    }
+
+    /// <summary>"--bug-report DIR": writes the zip and says where; 1 when it could not be written.</summary>
+    private int WriteBugReport(string folder)
+    {
+        var path = BugReport.Write(folder, _world.App.DataDirectory, _log.FilePath, _world.Store, DateTime.UtcNow, _log, out var error);
+        if (path == null)
+        {
+            Console.Error.WriteLine($"The bug report could not be written into {folder} ({error}).");
+            return 1;
+        }
+        Console.WriteLine($"Bug report: {path}");
+        return 0;
+    }
+
+    /// <summary>
+    /// "--replay FILE": plays the replay headless or in the window and prints its outcome beside the
+    /// recorded one. 0 when outcome, score, balls left and throws are the recorded ones; 1 when they
+    /// differ or the playback was stopped; 2 when the file is refused (unreadable, damaged, another
+    /// version of the game, a changed level).
+    /// </summary>
+    private int PlayReplay(string file)
+    {
+        var name = Path.GetFileName(file);
+        if (!ReplayFormat.TryReadFile(file, out var replay, out var error))
+        {
+            Console.Error.WriteLine($"Replay {name}: {error}.");
+            return 2;
+        }
+        if (ReplayPlayer.Refusal(replay, _log) is { } refusal)
+        {
+            Console.Error.WriteLine($"Replay {name} refused: {refusal}.");
+            return 2;
+        }
+        Console.WriteLine($"Replay {name}: level {replay.LevelIndex + 1} ({replay.LevelName}), seed {replay.Seed}, {replay.Frames.Count} frames, aiming with the {replay.AimingTool}.");
+        ReplayOutcome? result;
+        bool stopped;
+        if (_cl.Headless)
+        {
+            using var player = new ReplayPlayer(replay, new Logger());
+            result = player.Run();
+            stopped = false;
+        }
+        else
+        {
+            var shown = ShowReplay(replay, out stopped, out var failed);
+            if (failed) return 1;
+            result = shown;
+        }
+        Console.WriteLine($"recorded: {replay.Outcome} (frame {replay.Outcome.Frame})");
+        if (stopped)
+        {
+            Console.WriteLine("The replay was stopped before its end.");
+            return 1;
+        }
+        Console.WriteLine(result is { } r ? $"played:   {r} (frame {r.Frame})" : $"played:   the level did not end within the {replay.Frames.Count} recorded frames");
+        var same = result is { } played && played.SameResult(replay.Outcome) && played.Frame == replay.Outcome.Frame;
+        Console.WriteLine(same ? "The replay plays back as recorded." : "The replay plays back differently.");
+        return same ? 0 : 1;
+    }
+
+    /// <summary>Plays a replay in the window (Escape or closing the window stops it); the outcome, or null when it never ended.</summary>
+    private ReplayOutcome? ShowReplay(Replay replay, out bool stopped, out bool failed)
+    {
+        stopped = failed = false;
+        var width = replay.Frames.Count > 0 ? replay.Frames[0].ScreenWidth : _cl.Width;
+        var height = replay.Frames.Count > 0 ? replay.Frames[0].ScreenHeight : _cl.Height;
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.InitWindow(width, height, "Orbfall replay");
+        if (!Raylib.IsWindowReady())
+        {
+            Console.Error.WriteLine("The window could not be opened (is there a display? try --headless).");
+            failed = true;
+            return null;
+        }
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetTargetFPS(60);
+        _renderer = HostScenes.CreateRenderer(_log);
+        using var player = new ReplayPlayer(replay, new Logger());
+        var frames = 0;
+        while (!player.IsFinished)
+        {
+            if (Raylib.WindowShouldClose() || _stopRequested || Input.KeyPresses.Drain().Contains(KeyboardKey.Escape))
+            {
+                stopped = true;
+                break;
+            }
+            for (var i = 0; i < _cl.ReplaySpeed && !player.IsFinished; i++) player.Step();
+            Raylib.BeginDrawing();
+            _renderer.Render(player.World, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            frames++;
+            if (_cl.Screenshot != null && (_cl.Frames == frames || (_cl.Frames == null && player.IsFinished))) SaveScreenshot(_cl.Screenshot);
+            Raylib.EndDrawing();
+        }
+        return player.Result;
     }
 
     /// <summary>Saves what has been drawn this frame as a PNG.</summary>
@@ -208,9 +367,9 @@ public sealed class DesktopHost : IDisposable
         }
     }
 
-    private void SampleInput()
+    /// <summary>Hands the mouse and keys to <paramref name="input"/> (the level's, or the replay viewer's overlay while it shows).</summary>
+    private void SampleInput(Engine.Input.InputState input)
     {
-        var input = _world.Input;
         var w = Raylib.GetScreenWidth();
         var h = Raylib.GetScreenHeight();
         input.ScreenWidth = w;
@@ -219,7 +378,7 @@ public sealed class DesktopHost : IDisposable
         // The window library's origin is top-left; ours is bottom-left with y up.
         var pos = new Vector2(m.X, h - m.Y);
         // With --autoplay the game's bot drives the pointer; the mouse would undo its presses.
-        if (!_cl.Has(PlayerBot.OptionName)) _pointer?.Sample(input, pos);
+        if (!_cl.Has(PlayerBot.OptionName) && !input.Scripted) _pointer?.Sample(input, pos);
         // Every key that went down since the last frame, in order, from the library's queue: a tap
         // quicker than a frame (down and up between two polls) still counts, as it would not when
         // reading the keys' state once a frame.

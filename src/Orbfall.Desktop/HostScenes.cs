@@ -16,6 +16,7 @@ public static class HostScenes
         GameSetup.Register(world);
         RenderCheckScenes.Register(world);
         AdCheckScenes.Register(world);
+        AimCheckScenes.Register(world);
     }
 
     public static IFrameRenderer CreateRenderer(Logger log) => new RaylibRenderer(log);

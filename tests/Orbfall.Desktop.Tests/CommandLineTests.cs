@@ -30,6 +30,9 @@ public class CommandLineTests
     [InlineData("--headless=yes")]
     [InlineData("--level", "-1")]
     [InlineData("--screenshot", "/no/such/folder/shot.png")]
+    [InlineData("--screenshot", "")] // was a stack trace and exit 134
+    [InlineData("--screenshot", "   ")]
+    [InlineData("--screenshot", "/proc/x.png")] // a folder that takes no file: refused before the run, not after it
     [InlineData("--headless", "--screenshot", "/tmp/shot.png")]
     [InlineData("--ads", "scripted")] // the tests' own mode is not a player's choice
     [InlineData("--ads", "always")]

@@ -128,7 +128,11 @@ public sealed partial class RaylibRenderer : IFrameRenderer
     /// <summary>The glyph metrics of the window's fonts; also registered in every world drawn.</summary>
     public ITextMetrics TextMetrics => _metrics;
 
-    public void Render(World world, int width, int height)
+    public void Render(World world, int width, int height) => Draw(world, width, height, over: false);
+
+    public void RenderOver(World world, int width, int height) => Draw(world, width, height, over: true);
+
+    private void Draw(World world, int width, int height, bool over)
     {
         if (world.GetService<ITextMetrics>() != _metrics) world.SetService<ITextMetrics>(_metrics);
         Collect(world);
@@ -181,7 +185,7 @@ public sealed partial class RaylibRenderer : IFrameRenderer
         for (var i = first; i < _cameras.Count; i++)
         {
             var cam = _cameras[i];
-            Clear(cam, settings, width, height, i == 0);
+            Clear(cam, settings, width, height, i == 0 && !over);
             FramePhases.Mark("camera clear");
             Draw3D(world, cam, settings, width, height);
             FramePhases.Mark("camera 3d");

@@ -28,6 +28,9 @@ public sealed class InputState
 
     public bool PointerReleasedThisFrame { get; private set; }
 
+    /// <summary>A component of the game drives the pointer itself (a check scene's scripted finger): the host then leaves the pointer alone.</summary>
+    public bool Scripted { get; set; }
+
     /// <summary>Window (screen) size in pixels.</summary>
     public int ScreenWidth { get; set; } = 720;
 
@@ -67,6 +70,23 @@ public sealed class InputState
 
     /// <summary>True in the frame in which <paramref name="key"/> went down.</summary>
     public bool GetKeyDown(Key key) => _keysDown.Contains(key);
+
+    /// <summary>The keys that went down in this frame.</summary>
+    public IReadOnlyCollection<Key> KeysDown => _keysDown;
+
+    /// <summary>
+    /// Puts the pointer at <paramref name="position"/>, held or not, as if it had been there all
+    /// along: no press or release follows from it and changes still waiting are dropped. A replay
+    /// starts its level with the pointer where the recorded run had it.
+    /// </summary>
+    public void ResetPointer(Vector2 position, bool held)
+    {
+        _transitions.Clear();
+        _nextPosition = PointerPosition = position;
+        PointerDelta = Vector2.Zero;
+        _queuedHeld = PointerHeld = held;
+        PointerPressedThisFrame = PointerReleasedThisFrame = false;
+    }
 
     /// <summary>
     /// The development shortcuts listen here: they act only when the run was started for

@@ -181,6 +181,20 @@ public sealed class Analytics
         }
     }
 
+    /// <summary>The remote configuration's values in force (empty before one arrived).</summary>
+    public IReadOnlyDictionary<string, string> RemoteValues => _values;
+
+    /// <summary>
+    /// Puts <paramref name="values"/> in force at once and marks the service started, so no fetch
+    /// follows: a replay plays its level with the values the recorded run had.
+    /// </summary>
+    public void UseValues(IReadOnlyDictionary<string, string> values)
+    {
+        _values = new Dictionary<string, string>(values, StringComparer.Ordinal);
+        HasRemoteConfig = true;
+        IsInitialized = true;
+    }
+
     /// <summary>The remote value of <paramref name="key"/>, or <paramref name="defaultValue"/> when the configuration has none.</summary>
     public string GetRemoteValue(string key, string defaultValue) =>
         _values.TryGetValue(key, out var v) ? v : defaultValue;

@@ -88,10 +88,27 @@ public sealed class AppEnvironment
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            var fallback = Path.Combine(Path.GetTempPath(), $"orbfall-{Environment.UserName}");
-            Directory.CreateDirectory(fallback);
+            var fallback = TemporaryFallback(log);
             log.Warning($"{what} {dir} cannot be created ({ex.Message}); using {fallback} instead.");
             return fallback;
         }
+    }
+
+    /// <summary>
+    /// The user's folder under the temporary directory, private to the user. What is found there
+    /// and cannot be trusted (a link, a file, a folder of another user) is left alone with a log
+    /// line, and a new private folder of a unique name is used instead.
+    /// </summary>
+    /// <param name="log">Where the refusal is said.</param>
+    /// <param name="root">The shared place; the temporary directory unless given (tests).</param>
+    public static string TemporaryFallback(Logger log, string? root = null)
+    {
+        var fallback = Path.Combine(root ?? Path.GetTempPath(), $"orbfall-{Environment.UserName}");
+        if (PrivateFolder.TryMake(fallback, out var why)) return fallback;
+        var fresh = root == null ? Directory.CreateTempSubdirectory("orbfall-").FullName : Path.Combine(root, "orbfall-" + Guid.NewGuid().ToString("N"));
+        if (root != null && !PrivateFolder.TryMake(fresh, out var freshWhy))
+            throw new IOException($"{fresh} cannot be made private ({freshWhy}).");
+        log.Warning($"The temporary folder {fallback} is not used ({why}); using the new private folder {fresh}.");
+        return fresh;
     }
 }

@@ -132,4 +132,21 @@ public sealed class GameTime
     }
 
     internal void AdvanceFixed() => FixedTime += FixedDeltaTime;
+
+    /// <summary>The clock as it stands between two frames: everything the next frames' lengths are added to.</summary>
+    public TimeState SaveState() => new(TimeAsDouble, FixedTime, _accumulator, RealtimeSinceStartup, FrameCount, Paused);
+
+    /// <summary>
+    /// Sets the clock to a state taken by <see cref="SaveState"/> (a replay's start), so the
+    /// frames that follow count the same times and physics steps as they did there.
+    /// </summary>
+    public void RestoreState(TimeState state)
+    {
+        TimeAsDouble = state.Time;
+        FixedTime = state.FixedTime;
+        _accumulator = state.Accumulator;
+        RealtimeSinceStartup = state.Realtime;
+        FrameCount = state.FrameCount;
+        Paused = state.Paused;
+    }
 }

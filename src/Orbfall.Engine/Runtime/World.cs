@@ -81,6 +81,12 @@ public sealed class World : IDisposable
     /// <summary>The global sound output: volume, pause, the record of plays and the playback backend.</summary>
     public Audio.AudioOutput Audio { get; }
 
+    /// <summary>
+    /// Raised in every frame once <see cref="Input"/> holds the frame's pointer and keys, before
+    /// anything reacts to them: the input exactly as it reached the game (a replay records it here).
+    /// </summary>
+    public event Action? InputTaken;
+
     /// <summary>Raised at the very end of every frame, after scene changes and after the store has committed.</summary>
     public event Action? FrameEnded;
 
@@ -361,6 +367,7 @@ public sealed class World : IDisposable
         FrameAllocations.Begin();
         Time.BeginFrame(deltaTime);
         Input.BeginFrame();
+        InputTaken?.Invoke();
         Pointer.Dispatch();
         FrameAllocations.Mark("input");
 

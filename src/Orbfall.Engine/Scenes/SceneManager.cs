@@ -27,6 +27,12 @@ public sealed class SceneManager
     /// </summary>
     public bool CollectBetweenScenes { get; set; }
 
+    /// <summary>
+    /// Raised when a scene is about to be built, with its name: the scene before it is gone (but
+    /// for what survives loads) and nothing of the new one exists yet.
+    /// </summary>
+    public event Action<string>? SceneBuilding;
+
     /// <summary>Raised after a scene has been built, with its name.</summary>
     public event Action<string>? SceneLoaded;
 
@@ -98,6 +104,7 @@ public sealed class SceneManager
         _world.DestroySceneEntities();
         if (CollectBetweenScenes) GC.Collect();
         ActiveSceneName = name;
+        SceneBuilding?.Invoke(name);
         using (_world.BeginConstruction()) _builders[name](_world);
         SceneLoaded?.Invoke(name);
     }

@@ -1,3 +1,4 @@
+using Orbfall.Engine.Storage;
 using Orbfall.Engine.Runtime;
 using Orbfall.Game.Towers;
 
@@ -27,9 +28,14 @@ public static class ShieldPatternLibrary
         Array.Sort(pictures, StringComparer.Ordinal);
         foreach (var path in pictures)
         {
+            if (!BoundedFile.TryReadBytes(path, LevelLibrary.MaxPictureBytes, out var png, out var error))
+            {
+                log.Warning($"Shield pattern '{Path.GetFileName(path)}' skipped: it cannot be read ({error}).");
+                continue;
+            }
             try
             {
-                patterns.Add(LevelImage.FromPng(File.ReadAllBytes(path)));
+                patterns.Add(LevelImage.FromPng(png));
             }
             catch (Exception ex)
             {

@@ -1,3 +1,4 @@
+using Orbfall.Engine.Storage;
 using Orbfall.Engine.Runtime;
 
 namespace Orbfall.Game.Build;
@@ -23,14 +24,11 @@ public sealed class TotemBlueprint
     /// </summary>
     public static TotemBlueprint Load(string path, int cubes, Logger log)
     {
-        try
-        {
-            return new TotemBlueprint { BuildingOrder = File.ReadAllText(path) };
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or NotSupportedException)
-        {
-            log.Warning($"Totem blueprint '{path}' cannot be read ({ex.Message}); building in creation order.");
-            return InCreationOrder(cubes);
-        }
+        if (BoundedFile.TryReadText(path, MaxFileBytes, out var text, out var error)) return new TotemBlueprint { BuildingOrder = text };
+        log.Warning($"Totem blueprint '{path}' cannot be read ({error}); building in creation order.");
+        return InCreationOrder(cubes);
     }
+
+    /// <summary>The largest blueprint read, bytes: room for far more cubes than a totem has.</summary>
+    public const int MaxFileBytes = 256 * 1024;
 }

@@ -481,6 +481,34 @@ public sealed class GameManager : Component
         SavePlayerProgress();
     }
 
+    // --- Replays ---
+
+    /// <summary>The values this manager keeps in memory between levels, as a replay records them at a level's start.</summary>
+    internal Replays.ManagerState SaveReplayState() => new()
+    {
+        State = _currentState,
+        Menu = CurrentMenu,
+        LevelIndex = _levelIndex,
+        Coins = Wallet.Coins,
+        Shards = Wallet.Shards,
+        PlayBonusLevel = PlayBonusLevel,
+        BonusLevelInterval = BonusLevelInterval,
+        BonusLevelHighScore = bonusLevelHighScore,
+    };
+
+    /// <summary>Puts back values taken by <see cref="SaveReplayState"/>, without events, loads or saves (a replay's start).</summary>
+    internal void RestoreReplayState(Replays.ManagerState state)
+    {
+        _currentState = state.State;
+        CurrentMenu = state.Menu;
+        _levelIndex = state.LevelIndex;
+        Wallet.RevealAll();
+        Wallet.Set(state.Coins, state.Shards, store: false);
+        PlayBonusLevel = state.PlayBonusLevel;
+        BonusLevelInterval = state.BonusLevelInterval;
+        bonusLevelHighScore = state.BonusLevelHighScore;
+    }
+
     // --- Switches ---
 
     public void ToggleHaptics()

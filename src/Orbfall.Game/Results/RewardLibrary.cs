@@ -1,3 +1,4 @@
+using Orbfall.Engine.Storage;
 using System.Text.Json;
 using Orbfall.Engine.Entities;
 using Orbfall.Engine.Runtime;
@@ -23,16 +24,16 @@ public static class RewardLibrary
     /// <summary>The authored pool of <paramref name="world"/>, read on first use.</summary>
     public static List<ItemReward> Default(World world) => Pools.GetValue(world, w => Load(DefaultPath, w.Log));
 
+    /// <summary>The largest rewards file read, bytes.</summary>
+    public const int MaxFileBytes = 64 * 1024;
+
     public static List<ItemReward> Load(string path, Logger log)
     {
-        string text;
-        try
+        // The same guard as the levels and the translations: a size limit, and only a regular file
+        // (a pipe would hang the start, a device fill the memory).
+        if (!BoundedFile.TryReadText(path, MaxFileBytes, out var text, out var error))
         {
-            text = File.ReadAllText(path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            log.Warning($"Rewards: cannot read {path} ({e.Message}); using the built-in reward");
+            log.Warning($"Rewards: cannot read {path} ({error}); using the built-in reward");
             return [Fallback()];
         }
         var list = Parse(text, path, log);
@@ -119,7 +120,7 @@ public static class RewardLibrary
     private static string Str(JsonElement e, string name) =>
         e.TryGetProperty(name, out var v) && v.ValueKind == JsonValueKind.String ? v.GetString() ?? "" : "";
 
-    private static ItemReward Fallback() => new()
+    internal static ItemReward Fallback() => new()
     {
         Name = "CoinPile",
         Model = RewardModelTemplates.CoinPile,

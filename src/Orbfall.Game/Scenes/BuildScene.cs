@@ -1,3 +1,4 @@
+using Orbfall.Engine.Storage;
 using System.Numerics;
 using Orbfall.Engine.Animation;
 using Orbfall.Engine.Entities;
@@ -222,6 +223,29 @@ public static class BuildScene
         });
     }
 
+    /// <summary>
+    /// The totem's colour map, read with the guard of every content file (a size limit, a regular
+    /// file only); a missing, oversized or broken picture leaves the totem in its first palette colour.
+    /// </summary>
+    internal static LevelImage? LoadTotemColors(string path, Logger log)
+    {
+        if (!BoundedFile.TryReadBytes(path, LevelLibrary.MaxPictureBytes, out var png, out var error))
+        {
+            log.Warning($"Totem colour map '{path}' cannot be read ({error}).");
+            return null;
+        }
+        try
+        {
+            return LevelImage.FromPng(png);
+        }
+        catch (Exception ex)
+        {
+            // The decoder throws plain exceptions on data it does not understand.
+            log.Warning($"Totem colour map '{path}' cannot be read ({ex.Message}).");
+            return null;
+        }
+    }
+
     private static TotemBuilder BuildTotem(World world)
     {
         var e = world.CreateEntity("TotemBuilder");
@@ -234,16 +258,7 @@ public static class BuildScene
         var levels = LevelLibrary.Load(world.Log);
         var cubes = TotemBuilder.CubesPerLayer * 20;
         var blueprint = TotemBlueprint.Load(TotemBlueprint.DefaultPath, cubes, world.Log);
-        LevelImage? colors = null;
-        try
-        {
-            colors = LevelImage.FromPng(File.ReadAllBytes(TotemColorsPath));
-        }
-        catch (Exception ex)
-        {
-            // A missing or broken picture leaves the totem in its first palette colour.
-            world.Log.Warning($"Totem colour map '{TotemColorsPath}' cannot be read ({ex.Message}).");
-        }
+        var colors = LoadTotemColors(TotemColorsPath, world.Log);
         return e.AddComponent<TotemBuilder>(t =>
         {
             t._cubeTemplate = TotemCubeTemplate.Create;

@@ -11,7 +11,8 @@ namespace Orbfall.Game.Scenes;
 
 /// <summary>
 /// The hidden debug menu's scene: on a plain dark screen, the chosen level with minus and plus,
-/// the language with previous and next, then Play, Reset save and the ad network's debugger. All
+/// the language with previous and next, then Play, Reset save, the ad network's debugger and the
+/// bug report (with a line under it saying where the zip went). All
 /// on the layer "UI" under an orthographic camera 20 units tall, like the level's HUD.
 /// </summary>
 public static class DebugScene
@@ -45,12 +46,15 @@ public static class DebugScene
         var play = Button(world, t, "Play", 0f, -1.9f, 0.7f, Color.FromHex("#34C472"), textId: "debug_play");
         var reset = Button(world, t, "ResetSave", 0f, -3.8f, 0.7f, Color.FromHex("#E5484D"), textId: "debug_reset");
         var ads = Button(world, t, "AdDebugger", 0f, -5.7f, 0.7f, Color.FromHex("#4C8DFF"), textId: "debug_ads");
+        var report = Button(world, t, "BugReport", 0f, -7.6f, 0.7f, Color.FromHex("#7A5CFF"), textId: "debug_bug_report");
+        var reportLabel = Label(world, t, "BugReportResult", 0f, -8.9f, 0.3f, Muted);
 
         var menu = content.AddComponent<DebugMenu>(m =>
         {
             m.levelLabel = level;
             m._langLabel = language;
             m.content = content.Transform;
+            m.reportLabel = reportLabel;
         });
         minus.OnClick.AddListener(() => menu.ChangeLevelIndex(-1), menu);
         plus.OnClick.AddListener(() => menu.ChangeLevelIndex(1), menu);
@@ -59,6 +63,7 @@ public static class DebugScene
         play.OnClick.AddListener(menu.Play, menu);
         reset.OnClick.AddListener(menu.ResetSave, menu);
         ads.OnClick.AddListener(menu.OpenAdDebugger, menu);
+        report.OnClick.AddListener(menu.SaveBugReport, menu);
 
         Utils.SetLayerRecursively(root, Layers.UI);
     }

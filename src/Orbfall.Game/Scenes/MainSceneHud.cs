@@ -92,9 +92,10 @@ public static class MainSceneHud
     /// <summary>
     /// The interface's root: the orthographic UI camera, 20 units tall, drawing the layer "UI" over
     /// the scene, or over <paramref name="background"/> for a scene of its own (and the
-    /// translation table, when the run has none yet).
+    /// translation table, when the run has none yet). The curtain fades the scene in; an overlay
+    /// drawn over another world's picture goes without it.
     /// </summary>
-    internal static Entity CreateRoot(World world, CameraClearFlags clear = CameraClearFlags.Depth, Color? background = null)
+    internal static Entity CreateRoot(World world, CameraClearFlags clear = CameraClearFlags.Depth, Color? background = null, bool curtain = true)
     {
         if (LocalizationManager.Instance == null)
         {
@@ -114,10 +115,11 @@ public static class MainSceneHud
             if (background is { } b) c.BackgroundColor = b;
             c.CullingMask = 1 << Layers.UI;
         });
-        var curtain = Node(world, root.Transform, "Curtain", 0f, 0f, -1.5f);
-        curtain.Layer = Layers.UI;
-        var black = curtain.AddComponent<SpriteRenderer>(s => { s.Width = 80f; s.Height = 80f; s.Color = new Color(0f, 0f, 0f, 1f); s.SortingOrder = 101; });
-        curtain.AddComponent<SceneCurtain>(c => c.sprite = black);
+        if (!curtain) return root;
+        var fade = Node(world, root.Transform, "Curtain", 0f, 0f, -1.5f);
+        fade.Layer = Layers.UI;
+        var black = fade.AddComponent<SpriteRenderer>(s => { s.Width = 80f; s.Height = 80f; s.Color = new Color(0f, 0f, 0f, 1f); s.SortingOrder = 101; });
+        fade.AddComponent<SceneCurtain>(c => c.sprite = black);
         return root;
     }
 

@@ -50,6 +50,7 @@ public static class MainSceneResults
 
         var bar = BuildGoalBar(world, fit.Transform, out var score, out var chest);
         var cont = BuildContinue(world, fit.Transform);
+        BuildWatchReplay(world, fit.Transform, -8.45f);
         var popup = BuildRewardPopup(world, parent, e.Transform);
 
         var fountain = e.AddComponent<CoinFountain>(f =>
@@ -266,6 +267,21 @@ public static class MainSceneResults
         return look;
     }
 
+    /// <summary>"Watch replay": a quiet dark pill with a play mark under the screen's main buttons, shown when the level has a replay to watch.</summary>
+    private static Replays.WatchReplayButton BuildWatchReplay(World world, Transform parent, float y)
+    {
+        const float width = 5.6f;
+        var e = Node(world, parent, "WatchReplay", 0f, y);
+        var area = e.AddComponent<BoxCollider>(b => b.Size = new Vector3(width, 1.25f, 0.2f));
+        var look = Node(world, e.Transform, "Look", 0f, 0f);
+        Box(world, look.Transform, "Face", 0f, 0f, 0.002f, width, 1.2f, 0.6f, new Color(0.06f, 0.08f, 0.18f, 0.75f));
+        var icon = Node(world, look.Transform, "Play", -width / 2f + 0.65f, 0f, 0.001f);
+        icon.AddComponent<Disc>(d => { d.Radius = 0.32f; d.Color = Color.White; });
+        Node(world, icon.Transform, "Mark", 0.03f, 0f, -0.001f).AddComponent<Disc>(d => { d.Radius = 0.12f; d.Color = Accent; });
+        FixedLabel(world, look.Transform, "Label", "watch_replay", 0.3f, 0f, 0.5f, Color.White, shadow: false);
+        return e.AddComponent<Replays.WatchReplayButton>(b => { b.look = look; b.area = area; });
+    }
+
     // --- Fail ---
 
     public static FailScreen BuildFail(World world, Transform parent)
@@ -284,6 +300,7 @@ public static class MainSceneResults
         var coinValue = coin.Entity.AddComponent<ClaimButtonValue>(v => { v.textId = "refill_balls"; v.texts = coinLabels; });
 
         var restart = PillButton(world, e.Transform, "Restart", "fail_restart", 0f, -3.1f, Accent);
+        BuildWatchReplay(world, e.Transform, -6.3f);
         e.AddComponent<Animator>(a => a.EntryClip = new PopInClip("FailPopIn", 0.35f));
         e.AddComponent<FitToWidth>(f => f.contentWidth = 10.7f);
         return e.AddComponent<FailScreen>(f =>

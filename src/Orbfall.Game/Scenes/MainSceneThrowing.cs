@@ -38,11 +38,13 @@ public static class MainSceneThrowing
     public static Fingershot BuildFinger(World world, Vector3 position)
     {
         var path = world.Instantiate(TrajectoryPathTemplate.Create);
+        var preview = world.Instantiate(AimPreviewTemplate.Create);
         var fingerEntity = world.CreateEntity("Fingershot");
         fingerEntity.Transform.Position = position;
         return fingerEntity.AddComponent<Fingershot>(f =>
         {
             f._trajectoryPath = path.GetComponent<TrajectoryPath>();
+            f._aimPreview = preview.GetComponent<AimPreview>();
             f._uiLayerMask = 1 << Layers.UI;
             f._curveFactor = 1.5f;
             f._fingerDownYOffset = 0.1f;

@@ -33,6 +33,9 @@ public sealed class Fingershot : ThrowingTool
     /// <summary>The dotted aiming arc.</summary>
     internal TrajectoryPath? _trajectoryPath;
 
+    /// <summary>The rings that show what the aim meets (beside the arc's mark); optional.</summary>
+    internal AimPreview? _aimPreview;
+
     /// <summary>Height of the aiming arc, world units.</summary>
     internal float _curveFactor = 1f;
 
@@ -81,6 +84,7 @@ public sealed class Fingershot : ThrowingTool
         {
             DrawPath(hit.Point + HitOffset);
             if (_trajectoryPath != null) _trajectoryPath.CorrectThrow = ColorMatch.IsSameColor(bubble.BubbleColor, bomb.BombColor);
+            PreviewTarget(hit, bomb);
         }
         else
         {
@@ -108,6 +112,7 @@ public sealed class Fingershot : ThrowingTool
             return;
         }
         DrawPath(hit.Point + HitOffset);
+        PreviewTarget(hit, bomb);
         if (_trajectoryPath == null) return;
         if (target.GetComponent<Bubble>() is { } bubble) _trajectoryPath.CorrectThrow = ColorMatch.IsSameColor(bubble.BubbleColor, bomb.BombColor);
         else if (target.CompareTag("Balloon")) _trajectoryPath.CorrectThrow = true;
@@ -181,6 +186,11 @@ public sealed class Fingershot : ThrowingTool
         var path = _trajectoryPath;
         if (path == null) return;
         path.Entity.SetActive(show);
+        if (_aimPreview != null)
+        {
+            if (!show) _aimPreview.Clear();
+            _aimPreview.Entity.SetActive(show);
+        }
         // The arc carries the ball's colour-assist symbol, so it shows which colour it aims.
         if (show) path.Symbol = Bomb?.Symbol ?? MaterialSymbol.None;
     }
@@ -201,6 +211,19 @@ public sealed class Fingershot : ThrowingTool
         var camera = Camera.Main(World);
         if (camera == null) return;
         DrawPath(camera.ScreenToWorldPoint(new Vector3(a.X, a.Y, AimOutsideDepth)));
+        if (_arc.Length > 0) _aimPreview?.ShowNothing(_arc[^1]);
+    }
+
+    /// <summary>
+    /// Rings what the aim ray met; a bubble that the ball would explode (its own colour, or any
+    /// colour for a rainbow ball) also has its chain marked.
+    /// </summary>
+    private void PreviewTarget(RaycastHit hit, Bomb bomb)
+    {
+        if (_aimPreview == null) return;
+        var bubble = hit.Entity.GetComponent<Bubble>();
+        var explodes = bubble != null && (bomb.BombType == SpecialBombType.ALL_COLORS || ColorMatch.IsSameColor(bubble.BubbleColor, bomb.BombColor));
+        _aimPreview.ShowTarget(hit.Entity, hit.Point, explodes ? bubble : null);
     }
 
     /// <summary>The arc's divisions: the path's dot count, taken when it is first drawn.</summary>

@@ -15,4 +15,11 @@ public sealed class LevelData
 
     /// <summary>The asset's name (its file name without extension), for log lines.</summary>
     public string Name { get; set; } = "";
+
+    /// <summary>
+    /// SHA-256 (hex) of what the level was read from, its settings and its picture as they are on
+    /// disk; a replay refuses to play a level whose files have changed since. Empty when the level
+    /// was made in code.
+    /// </summary>
+    public string ContentHash { get; set; } = "";
 }

@@ -120,6 +120,7 @@ public static class LevelLibrary
             return null;
         }
         var level = settings.ToLevelData(image, name);
+        level.ContentHash = LevelContent.Hash(json, png);
         if ((LevelCheck.SizeProblem(image.Width, image.Height) ?? LevelCheck.TowerProblem(level)) is { } badTower)
         {
             log.Warning($"Level '{name}' skipped: {badTower}.");
@@ -137,6 +138,6 @@ public static class LevelLibrary
         var coral = new Color(0.95f, 0.40f, 0.35f);
         var teal = new Color(0.15f, 0.65f, 0.70f);
         var image = LevelImage.Create(20, TowerLayout.RowsPerShell, (_, y) => (y / 4) % 2 == 0 ? coral : teal);
-        return new LevelData { ImageData = image, Name = FallbackName };
+        return new LevelData { ImageData = image, Name = FallbackName, ContentHash = LevelContent.Hash(FallbackName, []) };
     }
 }

@@ -8,7 +8,8 @@ namespace Orbfall.Game.Ui;
 
 /// <summary>
 /// The hidden developer menu of "DebugScene": pick a level (shown counted from 1) and play it,
-/// step through the languages, wipe the saved progress, open the ad network's debugger. Its
+/// step through the languages, wipe the saved progress, open the ad network's debugger, save a
+/// bug report (the last replay, the log and the game's settings in one zip). Its
 /// operations are wired to the scene's <see cref="DebugMenuButton"/>s.
 /// </summary>
 public sealed class DebugMenu : Component
@@ -26,6 +27,12 @@ public sealed class DebugMenu : Component
     internal Transform? content;
 
     internal float designHalfWidth = 5.4f;
+
+    /// <summary>Says where the last bug report went (or that it could not be saved).</summary>
+    internal TextLabel? reportLabel;
+
+    /// <summary>Where the last bug report was saved, or null.</summary>
+    public string? LastReportPath { get; private set; }
 
     private int _shownLevel = -1;
 
@@ -88,6 +95,18 @@ public sealed class DebugMenu : Component
     {
         _levelIndex = 0;
         GameManager.Instance?.ResetProgress();
+    }
+
+    /// <summary>Writes a bug report zip into the data directory's "bug-reports" folder and says under the button which file it is.</summary>
+    public void SaveBugReport()
+    {
+        var folder = Path.Combine(World.App.DataDirectory, Replays.BugReport.FolderName);
+        LastReportPath = Replays.BugReport.Write(folder, World.App.DataDirectory, World.Log.FilePath, World.Store, World.App.UtcClock(), World.Log, out _);
+        if (reportLabel == null) return;
+        var texts = LocalizationManager.Instance;
+        reportLabel.Text = LastReportPath != null
+            ? LocalizationManager.FormatText(texts?.GetTextForId("debug_bug_report_saved", false) ?? "{0}", Path.Combine(Replays.BugReport.FolderName, Path.GetFileName(LastReportPath)), false)
+            : texts?.GetTextForId("debug_bug_report_failed", false) ?? "";
     }
 
     /// <summary>Opens the ad network's own debugging screen.</summary>

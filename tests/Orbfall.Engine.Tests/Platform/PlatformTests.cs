@@ -109,6 +109,57 @@ public class PlatformTests
     }
 
     [Theory]
+    // what is already where the fallback folder goes → used as it is?
+    [InlineData("nothing", true)]
+    [InlineData("own open folder", true)] // ours: used, and closed to others
+    [InlineData("link", false)]           // planted: would send the saves elsewhere
+    [InlineData("file", false)]           // would crash the start
+    [InlineData("another user's folder", false)] // they could read and change the saves
+    public void The_temporary_fallback_is_a_private_folder_of_the_user(string planted, bool used)
+    {
+        if (OperatingSystem.IsWindows()) return;
+        // Only the superuser can give a folder to another user; elsewhere that case cannot be set up.
+        if (planted == "another user's folder" && Environment.UserName != "root") return;
+        var root = Path.Combine(Path.GetTempPath(), "orbfall-fallback-" + Guid.NewGuid().ToString("N"));
+        var elsewhere = Path.Combine(root, "elsewhere");
+        Directory.CreateDirectory(elsewhere);
+        var wanted = Path.Combine(root, "orbfall-" + Environment.UserName);
+        try
+        {
+            switch (planted)
+            {
+                case "own open folder":
+                    Directory.CreateDirectory(wanted);
+                    File.SetUnixFileMode(wanted, (UnixFileMode)0b111_111_111);
+                    break;
+                case "link":
+                    Directory.CreateSymbolicLink(wanted, elsewhere);
+                    break;
+                case "file":
+                    File.WriteAllText(wanted, "");
+                    break;
+                case "another user's folder":
+                    Directory.CreateDirectory(wanted);
+                    System.Diagnostics.Process.Start("chown", ["65534", wanted])!.WaitForExit();
+                    break;
+            }
+            var log = new Logger();
+            var dir = AppEnvironment.TemporaryFallback(log, root);
+
+            Assert.Equal(used, dir == wanted);
+            Assert.True(Directory.Exists(dir));
+            Assert.Null(new DirectoryInfo(dir).LinkTarget);
+            Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute, File.GetUnixFileMode(dir));
+            Assert.Equal(!used, log.Contains("is not used"));
+            Assert.Empty(Directory.GetFileSystemEntries(elsewhere)); // nothing went through a link
+        }
+        finally
+        {
+            Directory.Delete(root, true);
+        }
+    }
+
+    [Theory]
     [InlineData("https://orbfall.example/privacy", true)]
     [InlineData("http://localhost:8080/a?b=c", true)]
     [InlineData("file:///etc/passwd", false)]
