@@ -25,7 +25,7 @@ public static class MusicCatalogue
     public static Task<ThemeMusic> Request(int theme)
     {
         var index = Index(theme);
-        return Made.GetOrAdd(index, i => new Lazy<Task<ThemeMusic>>(() => Task.Run(() => Render(i)))).Value;
+        return Made.GetOrAdd(index, i => new Lazy<Task<ThemeMusic>>(() => RenderInBackground(i))).Value;
     }
 
     /// <summary>The music of the theme when it has been rendered; starts rendering it otherwise.</summary>
@@ -39,6 +39,33 @@ public static class MusicCatalogue
         }
         music = null!;
         return false;
+    }
+
+    /// <summary>
+    /// Renders on a thread of its own below normal priority: it neither waits for a free pool
+    /// thread nor takes the main thread's core from it.
+    /// </summary>
+    private static Task<ThemeMusic> RenderInBackground(int theme)
+    {
+        var done = new TaskCompletionSource<ThemeMusic>(TaskCreationOptions.RunContinuationsAsynchronously);
+        var thread = new Thread(() =>
+        {
+            try
+            {
+                done.SetResult(Render(theme));
+            }
+            catch (Exception ex)
+            {
+                done.SetException(ex);
+            }
+        })
+        {
+            IsBackground = true,
+            Priority = ThreadPriority.BelowNormal,
+            Name = "music render " + theme,
+        };
+        thread.Start();
+        return done.Task;
     }
 
     /// <summary>Renders the loop and stings of one style now, on the calling thread.</summary>

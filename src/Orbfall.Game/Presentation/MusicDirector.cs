@@ -35,6 +35,7 @@ public sealed class MusicDirector : Component
     private double _stingAt = -1;
     private AudioClip? _sting;
     private double _restoreAt = -1;
+    private int _failedTheme = -1;
 
     /// <summary>The theme whose loop plays now; −1 before any.</summary>
     public int PlayingTheme => _theme;
@@ -52,7 +53,15 @@ public sealed class MusicDirector : Component
         var audio = World.Audio;
         var now = audio.Clock;
         var wanted = World.GetService<ThemeController>() is { IsDestroyed: false } t ? t.CurrentThemeIndex : -1;
-        if (wanted >= 0 && wanted != _theme && MusicCatalogue.TryGet(wanted, out var music)) Crossfade(music);
+        if (wanted >= 0 && wanted != _theme)
+        {
+            if (MusicCatalogue.TryGet(wanted, out var music)) Crossfade(music);
+            else if (MusicCatalogue.Request(wanted).IsFaulted && _failedTheme != wanted)
+            {
+                _failedTheme = wanted;
+                World.Log.Warning($"Music: the loop of theme {wanted} could not be made ({MusicCatalogue.Request(wanted).Exception?.InnerException?.Message}); it plays without music.");
+            }
+        }
 
         var state = GameManager.Instance is { IsDestroyed: false } gm ? gm.CurrentState : GameState.LOADING;
         if (state != _state)
@@ -88,7 +97,7 @@ public sealed class MusicDirector : Component
         _loop = audio.PlayOn(AudioBus.Music, music.Loop, 1f, loop: true, fadeInSeconds: _theme < 0 ? 2.5f : CrossfadeSeconds);
         _theme = music.Theme;
         _music = music;
-        World.Log.Info($"Music: {music.Loop.Name}");
+        // No log line: when the loop is ready depends on the worker thread, and a run's log must replay the same.
     }
 
     /// <summary>Dips the loop now and plays <paramref name="sting"/> at <paramref name="at"/>.</summary>
