@@ -14,16 +14,6 @@ namespace Orbfall.Game.Tests.Results;
 /// <summary>The win sequence on the real level scene: the coin fountain, the goal bar and the reward popup.</summary>
 public sealed class WinScreenTests
 {
-    private static ItemReward Reward(string key, params int[] options) => new()
-    {
-        Name = "Test " + key,
-        Model = key == ItemReward.CoinsKey ? RewardModelTemplates.CoinPile : RewardModelTemplates.RainbowBalls,
-        TitleId = "reward_title",
-        SubtitleId = "reward_claimed",
-        QuantityOptions = options.ToList(),
-        RewardKey = key,
-    };
-
     private static Func<int> Count(Engine.Events.GameEvent e, Engine.Entities.Component owner)
     {
         var n = 0;
@@ -104,7 +94,7 @@ public sealed class WinScreenTests
         Assert.False(screen.IsPlayingGoalBarAnimation);
 
         // The next level fills towards 10000.
-        Assert.True(game.RunUntil(() => CoreGame.Manager.LevelIndex == 1 && LevelGame.Level.CurrentBomb != null, 10f));
+        Assert.True(game.RunUntil(() => CoreGame.Manager.LevelIndex == LevelGame.PlayedLevel + 1 && LevelGame.Level.CurrentBomb != null, 10f));
         ThrowLoopTests.ThrowAtMatch(game);
         Win(game, score: 500);
         UntilBar(game);
