@@ -76,8 +76,7 @@ public sealed class MusicTests
         store.SetInt("GDPRApproved", 1);
         using var game = CoreGame.BootMain(store: store, setup: w => w.Audio.AttachBackend(backend));
         LevelGame.WaitForBall(game);
-        ThrowLoopTests.ThrowAtMatch(game);
-        game.Advance(1.5f);
+        game.Advance(0.2f);
         var themes = game.World.GetService<ThemeController>()!;
         var first = await MusicCatalogue.Request(themes.CurrentThemeIndex);
 
@@ -94,6 +93,7 @@ public sealed class MusicTests
         Assert.Same(next.Loop, second.Clip);
         Assert.Contains(backend.FadedOut, f => f.Voice == loop.Voice && f.Seconds >= 1f);
 
+        ThrowLoopTests.ThrowAtMatch(game); // the first touch starts play
         Results.ResultsGame.Win(game, score: 0);
         game.Advance(0.5f);
         Assert.Contains(backend.Levels, l => l.Voice == second.Voice && l.Volume == MusicDirector.StingDuck);
