@@ -14,11 +14,19 @@ public static class GameSetup
     public static void Register(World world)
     {
         SoundCatalogue.FillBank(world);
+        MusicDirector.Create(world);
         PlayView.Of(world);
         world.Scenes.Register(BootScene.Name, BootScene.Build);
         world.Scenes.Register(MainScene.Name, MainScene.Build);
         world.Scenes.Register(BonusLevelScene.Name, BonusLevelScene.Build);
         world.Scenes.Register(BuildScene.Name, BuildScene.Build);
         world.Scenes.Register(DebugScene.Name, DebugScene.Build);
+        // The keys and the gamepad reach every scene: one pair for the whole run.
+        if (world.GetService<Ui.KeyNavigator>() == null)
+        {
+            var keys = world.CreateEntity("KeyControls");
+            keys.AddComponent<Ui.KeyNavigator>();
+            keys.AddComponent<Throwing.KeyAim>();
+        }
     }
 }
