@@ -268,6 +268,7 @@ public sealed class WinScreen : Component
         yield return Wait.Seconds(_delayToPlayProgressBar);
         // Whatever of the pay has not flown in by now shows in the counter.
         GameManager.Instance?.Wallet.RevealAll();
+        CountLateScore();
         IsPlayingGoalBarAnimation = true;
         var initScore = _barInitScore;
         var goal = _barGoal;
@@ -300,6 +301,23 @@ public sealed class WinScreen : Component
         }
         if (_goalBar != null) _goalBar.Progress = barTargetProgress;
         SetScoreLabel(0);
+    }
+
+    /// <summary>
+    /// The last bubbles of a cleared tower may still fall and score after the win was decided:
+    /// what the level scored since then goes into the bar (and the store) before it fills, so
+    /// the bar adds the score the player sees.
+    /// </summary>
+    private void CountLateScore()
+    {
+        var gm = GameManager.Instance;
+        var level = Level;
+        if (gm == null || level == null) return;
+        var target = (int)Math.Clamp((long)_barInitScore + level.Score, 0, _barGoal);
+        if (target <= _barTargetScore) return;
+        _barTargetScore = target;
+        _barFull = target >= _barGoal;
+        gm.TotalScore = target;
     }
 
     /// <summary>The filling bar's tick, at most once a <see cref="TickInterval"/>, its pitch rising with <paramref name="progress"/> (0 to 1).</summary>
