@@ -190,7 +190,7 @@ for round in $(seq 1 "$rounds"); do
 done
 
 what="level $level, ${bubbles:-no bubbles}"
-[ -n "$scene" ] && what="scene $scene$([ "$carts" -gt 0 ] && echo ", $carts carts")"
+[ -n "$scene" ] && what="scene $scene$([ "$carts" -gt 0 ] && echo ", $carts carts" || true)"
 echo "$what, ${width}x${height}; $rounds alternating round(s), medians; load average $(median "${loads[@]}") at the rounds' start (from $(printf "%s\n" "${loads[@]}" | sort -g | head -1) to $(printf "%s\n" "${loads[@]}" | sort -g | tail -1)), $load busy loops of our own"
 if [ -z "$scene" ]; then
   printf "bare reference (spheres only):   %6.1f frames per second, %5.2f ms CPU a frame\n" "$(median "${bares[@]}")" "$(median "${bare_cpus[@]}")"
