@@ -100,10 +100,10 @@ public static class Designs
         });
         Add(50, 26, 4, Split(3, Stripes(10), Diagonal(12)), "wide bulging twist, shield", s =>
         {
-            s.TwistFactor = 0.25f;
+            s.TwistFactor = 0.1f;
             s.ThicknessWave = 0.3f;
             s.ShieldPattern = 4;
-            s.ShieldRotateSpeed = 30f;
+            s.ShieldRotateSpeed = 25f;
         });
 
         // --- Dusk: six colours, everything together ---
@@ -153,7 +153,7 @@ public static class Designs
         });
         // --- Harbor: new shapes on the way to sixty: bricks, waves, ladders, spots ---
         Add(30, 13, 3, Spots(5, 2), "a breather: spots on one background colour, one hit drops the lot");
-        Add(40, 26, 4, Bricks(12, 5), "brick courses, each shifted half a brick");
+        Add(40, 26, 4, Belted(2, Bricks(12, 5)), "brick courses, each shifted half a brick, on a belt");
         Add(40, 26, 4, Waves(4, 2, 20), "rolling waves", s => s.TowerRotationSpeed = 0.8f);
         Add(44, 26, 5, Split(3, Stripes(8), Checker(11, 5, 1)), "square checker on a fine skirt, twisting every two rows, bulge", s =>
         {
@@ -190,7 +190,7 @@ public static class Designs
             s.TwistFactor = 0.012f;
             s.TwistStep = 3;
         });
-        Add(50, 26, 5, Split(2, Stripes(10), Waves(3, 3, 25)), "tall waves on a striped skirt, bulge", s =>
+        Add(50, 26, 5, Belted(2, Split(2, Stripes(10), Waves(3, 3, 25))), "tall waves on a striped skirt, bulge, on a belt", s =>
         {
             s.ThicknessWave = 0.35f;
             s.ThicknessWaveHeight = 1.5f;
@@ -252,7 +252,7 @@ public static class Designs
             s.ShieldPattern = 3;
             s.ShieldRotateSpeed = 35f;
         });
-        Add(40, 26, 3, Spots(4, 2), "a breather: many small spots");
+        Add(40, 26, 3, Spots(6, 3), "a breather: spots on one background colour");
         Add(55, 39, 5, Belted(2, PerShell(Checker(11, 6, 1), Waves(5, 2, 22), Bricks(11, 5))), "the wide one: checks, waves and bricks, twisted, on a belt", s => s.TwistFactor = 0.15f);
         Add(32, 26, 4, Belted(2, Stripes(6)), "a clamped square of pillars, each its own, behind a shield, on a belt", s =>
         {

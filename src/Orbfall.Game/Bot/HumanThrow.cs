@@ -23,6 +23,9 @@ internal sealed class HumanThrow
     /// <summary>Least cosine between a bubble's outward side and the camera for it to count as on the near side.</summary>
     public const float NearSide = 0.6f;
 
+    /// <summary>The same, for a player who has waited long enough to take a bubble towards the tower's flanks.</summary>
+    public const float Flank = 0.15f;
+
     private readonly PlayerModel _model;
     private readonly GameRandom _random;
     private readonly ShotPlanner _planner = new();
@@ -60,7 +63,7 @@ internal sealed class HumanThrow
     /// with the most of them in sight, and in it the bubble nearest the middle of what is seen of
     /// it, as a person aims at the middle of a colour. Null when none is in sight.
     /// </summary>
-    public Bubble? FindTarget(World world, Tower tower, Camera camera, Color color, bool anyColor, float bottomMargin)
+    public Bubble? FindTarget(World world, Tower tower, Camera camera, Color color, bool anyColor, float bottomMargin, float nearSide = NearSide)
     {
         var width = world.Input.ScreenWidth;
         var height = world.Input.ScreenHeight;
@@ -76,7 +79,7 @@ internal sealed class HumanThrow
             if (!b.IsInPlay) continue;
             if (!anyColor && !ColorMatch.IsSimilarColor(b.BubbleColor, color)) continue;
             var at = b.Transform.Position;
-            if (Vector3.Dot(Flat(at - axis), toCamera) < NearSide) continue;
+            if (Vector3.Dot(Flat(at - axis), toCamera) < nearSide) continue;
             var s = camera.WorldToScreenPoint(at);
             if (s.Z <= 0f || s.X < 0f || s.X > width || s.Y > height || s.Y - bottomMargin < 2f) continue;
             var screen = new Vector2(s.X, s.Y);
