@@ -47,7 +47,7 @@ public static class Designs
             s.ShieldRotateSpeed = 30f;
         });
         Add(40, 26, 4, Stripes(5), "twisted stripes", s => s.TwistFactor = 0.3f);
-        Add(35, 26, 3, Blocks(12, 7), "a breather: big blocks on two shells");
+        Add(35, 26, 3, Split(3, Stripes(12), Chevrons(3, 12)), "a breather: wide chevrons on two shells");
         Add(24, 26, 3, Split(3, Stripes(6), Chevrons(3, 12)), "two-shell square of chevrons", s => s.Type = TowerType.SQUARE);
         Add(40, 26, 3, Split(4, Stripes(8), Zigzag(3, 2, 8, 16)), "first bulge, shield", s =>
         {
@@ -78,7 +78,7 @@ public static class Designs
             s.ThicknessWaveHeight = 0.5f;
         });
         Add(40, 39, 3, PerShell(Split(3, Stripes(10), Chevrons(3, 10)), Diagonal(7), Split(3, Stripes(8), Chevrons(3, 8))), "three shells of chevrons round a spiral");
-        Add(40, 26, 4, Belted(2, Blocks(10, 7)), "gently waisted blocks, on a belt", s =>
+        Add(40, 26, 4, Split(3, Stripes(10), Chevrons(3, 10)), "gently waisted chevrons", s =>
         {
             s.ThicknessWave = 0.25f;
             s.ThicknessWaveHeight = 1f;
@@ -98,7 +98,7 @@ public static class Designs
             s.Type = TowerType.SQUARE;
             s.ThicknessWave = 0.05f;
         });
-        Add(50, 26, 4, Split(3, Stripes(10), Diagonal(12)), "wide bulging twist, shield", s =>
+        Add(50, 26, 4, Split(3, Stripes(10), Chevrons(3, 10)), "wide bulging chevrons, twisted, shield", s =>
         {
             s.TwistFactor = 0.1f;
             s.ThicknessWave = 0.3f;
