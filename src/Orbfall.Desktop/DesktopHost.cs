@@ -106,11 +106,26 @@ public sealed class DesktopHost : IDisposable
         Analytics.Of(_world).AwaitFetchAtFrameEnd = true;
         _world.Scenes.LoadNow(first);
         var frames = _cl.Frames ?? int.MaxValue;
+        var killAfter = KillAfterFrame();
         var sw = Stopwatch.StartNew();
-        for (var i = 0; i < frames; i++) _world.Step(HeadlessFrameTime);
+        for (var i = 0; i < frames; i++)
+        {
+            _world.Step(HeadlessFrameTime);
+            // The kill test's stop: SIGKILL right after this frame's end (its store commit done).
+            if (i + 1 == killAfter) Process.GetCurrentProcess().Kill();
+        }
         _log.Info($"Headless run: {frames} frames ({frames * HeadlessFrameTime:0.0} s simulated) in {sw.Elapsed.TotalSeconds:0.00} s.");
         return 0;
     }
+
+    /// <summary>
+    /// For the kill test (bench/reliability/kills.py): ORBFALL_SIGKILL_AFTER_FRAME=N makes a
+    /// headless run kill itself with SIGKILL right after frame N, so a stop lands on the frame
+    /// chosen, which a signal from outside cannot do. 0 (unset or not a number): never.
+    /// </summary>
+    private static long KillAfterFrame() =>
+        long.TryParse(Environment.GetEnvironmentVariable("ORBFALL_SIGKILL_AFTER_FRAME"), System.Globalization.NumberStyles.None,
+            System.Globalization.CultureInfo.InvariantCulture, out var n) ? n : 0;
 
     /// <summary>
     /// Seconds that "--screenshot-held" waits past "--frames" for a held pointer, counted in the

@@ -122,7 +122,7 @@ public static class BuildSceneHud
         // A press that buys sounds and presses the content in, as the other buttons of the game do.
         var click = MainSceneHud.ClickFeedback(e, content.Transform);
         button.OnButtonClick.AddListener(click.Play, click);
-        return e.AddComponent<UpgradeButton>();
+        return e.AddComponent<UpgradeButton>(u => u._priceIcon = coin);
     }
 
     private static void CartIcon(World world, Transform parent)

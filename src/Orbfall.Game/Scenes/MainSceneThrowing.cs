@@ -31,6 +31,7 @@ public static class MainSceneThrowing
         var finger = BuildFinger(world, ThrowerPosition);
 
         var sling = BuildSlingshot(world);
+        sling._aimPreview = finger._aimPreview; // one tool aims at a time
         return (finger, sling);
     }
 

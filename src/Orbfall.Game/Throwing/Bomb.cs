@@ -156,6 +156,17 @@ public sealed class Bomb : Component
     public void Throw(Vector3[] path, float speed)
     {
         _thrown = true;
+        // The ball faces along its flight from the start. It faces its last frame's motion
+        // otherwise, and the first look-ahead comes before the next frame turns it: after a
+        // slingshot pull, down and back, that swept into the ground at the player's feet.
+        for (var i = 0; i < path.Length; i++)
+        {
+            var d = path[i] - Transform.Position;
+            if (d.LengthSquared() < 1e-6f) continue;
+            Transform.Forward = d;
+            break;
+        }
+        _oldPos = Transform.Position;
         Transform.TweenPath(path, speed).SetEase(Ease.Linear).OnComplete(OnPathEnd);
         Transform.TweenScale(1f, 0.4f);
         OnThrow.Invoke();

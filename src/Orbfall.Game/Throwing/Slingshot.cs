@@ -1,7 +1,9 @@
 using System.Numerics;
 using Orbfall.Engine.Entities;
 using Orbfall.Engine.Rendering;
+using Orbfall.Engine.Physics;
 using Orbfall.Game.Core;
+using Orbfall.Game.Towers;
 
 namespace Orbfall.Game.Throwing;
 
@@ -48,10 +50,29 @@ public sealed class Slingshot : ThrowingTool
     /// <summary>Rise of the target point per unit of stretch factor.</summary>
     internal float _initTargetThrowYMultiply = 1f;
 
+    /// <summary>A full pull, as a share of the screen's height (0: the maximum stretch is the full pull).</summary>
+    internal float _fullPullScreenFraction = 0.2f;
+
     /// <summary>Height of the line's arc per unit of stretch factor.</summary>
     internal float _curveFactor = 1f;
 
     private readonly List<Vector3> _points = new();
+
+    /// <summary>The rings that show what the line meets (shared with the finger tool); optional.</summary>
+    internal AimPreview? _aimPreview;
+
+    /// <summary>Where the shown line first meets a bubble, a plate or a balloon; null while it meets nothing or no pull is held.</summary>
+    public Vector3? Landing { get; private set; }
+
+    /// <summary>The points of the slingshot's line as now placed, ball first.</summary>
+    public IReadOnlyList<Vector3> LinePoints()
+    {
+        var points = new List<Vector3>();
+        if (_slingshotTrajectory == null) return points;
+        var line = _slingshotTrajectory.Transform;
+        for (var i = 0; i < line.ChildCount; i++) points.Add(line.GetChild(i).Position);
+        return points;
+    }
 
     /// <summary>The ball's rest position (taken from the anchor before the first frame).</summary>
     public Vector3 InitPos => _initPos;
@@ -122,8 +143,13 @@ public sealed class Slingshot : ThrowingTool
         var toTarget = target - ball;
         var dir = toTarget.Length() > 1e-5f ? Vector3.Normalize(toTarget) : Vector3.Zero;
 
-        // Positive when the ball is pulled down.
-        var y = MathF.Abs(k) > 1e-6f ? (ball.Y - _initPos.Y) / k / -_maximumStretch : 0f;
+        // Positive when pulled down; 1 at a full pull. A full pull is a share of the screen's
+        // height, measured at the finger: the ball stops at the maximum stretch, but the pull
+        // goes on, so a longer pull always throws higher, however far the camera stands back.
+        var fullPull = _maximumStretch;
+        var ppu = camera.PixelsPerUnit(depth);
+        if (_fullPullScreenFraction > 0f && ppu > 1e-3f) fullPull = MathF.Max(fullPull, _fullPullScreenFraction * World.Input.ScreenHeight / ppu);
+        var y = MathF.Abs(k) > 1e-6f ? MathF.Min(1f, (w.Y - _initPos.Y) / k / -fullPull) : 0f;
 
         if (_targetThrowAnchor != null)
         {
@@ -142,9 +168,48 @@ public sealed class Slingshot : ThrowingTool
                 line.GetChild(i).Position = ball + Math.Clamp(t, 0f, 1f) * (end - ball) + new Vector3(0f, MathF.Sin(t * MathF.PI) * _curveFactor * y, 0f);
             }
             _slingshotTrajectory.SetActive(true);
+            ShowLanding(line);
         }
 
         PlaceModel(dir, ball);
+    }
+
+    /// <summary>
+    /// Follows the line from the ball, segment by segment, to the first bubble, plate or balloon
+    /// it meets, and rings it; a line that meets nothing ends in the "nothing there" ring.
+    /// </summary>
+    private void ShowLanding(Transform line)
+    {
+        Landing = null;
+        var m = line.ChildCount;
+        if (m < 2) return;
+        _aimPreview?.Entity.SetActive(true);
+        for (var i = 1; i < m; i++)
+        {
+            var a = line.GetChild(i - 1).Position;
+            var b = line.GetChild(i).Position;
+            var along = b - a;
+            var length = along.Length();
+            if (length < 1e-5f) continue;
+            // Swept with the ball's own look-ahead radius: a thin ray slips between two bubbles the ball would meet.
+            if (!World.Physics.SphereCast(a, Bomb?.LookAheadRadius ?? 0.25f, along / length, out var hit, length)) continue;
+            var target = hit.Entity;
+            var bubble = target.GetComponent<Bubble>();
+            if (bubble == null && !target.CompareTag("Shield") && !target.CompareTag("Balloon")) continue;
+            Landing = hit.Point;
+            var explodes = bubble != null && Bomb is { } ball && (ball.BombType == SpecialBombType.ALL_COLORS || ColorMatch.IsSameColor(bubble.BubbleColor, ball.BombColor));
+            _aimPreview?.ShowTarget(target, hit.Point, explodes ? bubble : null);
+            return;
+        }
+        _aimPreview?.ShowNothing(line.GetChild(m - 1).Position);
+    }
+
+    private void HideLanding()
+    {
+        Landing = null;
+        if (_aimPreview == null) return;
+        _aimPreview.Clear();
+        _aimPreview.Entity.SetActive(false);
     }
 
     /// <summary><paramref name="w"/> pulled back to within <see cref="_maximumStretch"/> of the rest position.</summary>
@@ -167,9 +232,11 @@ public sealed class Slingshot : ThrowingTool
             // Only a pull throws: without one the ball goes back to its rest point.
             bomb.Transform.Position = _initPos;
             _slingshotTrajectory?.SetActive(false);
+            HideLanding();
             PlaceModel(Transform.Forward, _initPos);
             return;
         }
+        HideLanding();
         PlaceModel(Transform.Forward, bomb.Transform.Position);
         _points.Clear();
         if (_slingshotTrajectory != null)
@@ -189,6 +256,7 @@ public sealed class Slingshot : ThrowingTool
         _pulled = false;
         if (Bomb is { } bomb) bomb.Transform.Position = _initPos;
         _slingshotTrajectory?.SetActive(false);
+        HideLanding();
         PlaceModel(Transform.Forward, _initPos);
     }
 
