@@ -38,6 +38,8 @@ public sealed class CommandLine
                 ? null : $"--lang needs one of EN, FR, DE, ES, IT or JA, not '{v}'."),
         new("dev", null, "development shortcuts on the keyboard (see the README); off for players"),
         new(PlayerBot.OptionName, null, "the game plays itself through the pointer, as a person would"),
+        new(PlayerModel.OptionName, "MODEL", "with --autoplay: how the bot plays: novice, casual, expert or\nperfect (default)",
+            v => PlayerModel.Find(v) != null ? null : $"--player needs novice, casual, expert or perfect, not '{v}'."),
         new(SimulatedAdNetwork.OptionName, "MODE", "the simulated ad network: fill (default), nofill or flaky",
             v => v is "fill" or "nofill" or "flaky" ? null : $"--ads needs fill, nofill or flaky, not '{v}'."),
         new("width", "N", "window width in pixels (default: the largest 9:16 that fits the screen)", v => CheckSize("width", v)),
@@ -127,6 +129,8 @@ public sealed class CommandLine
         {
             if (r.GetResult(options[Index("screenshot")]) is { Implicit: false } && r.GetResult(options[Index("headless")]) is { Implicit: false })
                 r.AddError("--screenshot needs a window; it cannot be used with --headless.");
+            if (r.GetResult(options[Index(PlayerModel.OptionName)]) is { Implicit: false } && r.GetResult(options[Index(PlayerBot.OptionName)]) is not { Implicit: false })
+                r.AddError("--player chooses how the --autoplay bot plays; give --autoplay too.");
         });
 
         var result = root.Parse(args, new ParserConfiguration { ResponseFileTokenReplacer = null });

@@ -1,4 +1,5 @@
 using Orbfall.Engine.Runtime;
+using Orbfall.Game.Core;
 using Orbfall.Game.Presentation;
 using Orbfall.Game.Scenes;
 
@@ -13,6 +14,7 @@ public static class GameSetup
     public static void Register(World world)
     {
         SoundCatalogue.FillBank(world);
+        PlayView.Of(world);
         world.Scenes.Register(BootScene.Name, BootScene.Build);
         world.Scenes.Register(MainScene.Name, MainScene.Build);
         world.Scenes.Register(BonusLevelScene.Name, BonusLevelScene.Build);

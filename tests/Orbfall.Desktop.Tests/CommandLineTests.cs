@@ -21,6 +21,14 @@ public class CommandLineTests
         Assert.Null(CommandLine.Parse([], out _)!.TargetFps);
     }
 
+    [Fact]
+    public void The_player_model_rides_beside_autoplay()
+    {
+        var cl = CommandLine.Parse(["--autoplay", "--player", "casual"], out var error);
+        Assert.Null(error);
+        Assert.Equal("casual", cl!.Options["player"]);
+    }
+
     [Theory]
     [InlineData("--bogus")]
     [InlineData("--frames", "0")]
@@ -38,6 +46,8 @@ public class CommandLineTests
     [InlineData("--ads", "always")]
     [InlineData("--lang", "XX")] // not one of the six languages: refused like any bad value, not played in English
     [InlineData("--lang", "")]
+    [InlineData("--autoplay", "--player", "robot")]
+    [InlineData("--player", "novice")] // a model without the bot to play it
     [InlineData("--target-fps", "-1")]
     [InlineData("--target-fps", "fast")]
     public void Bad_flags_are_refused_with_a_reason(params string[] args)

@@ -13,6 +13,9 @@ public static class Designs
 {
     public static IReadOnlyList<LevelDesign> All { get; } = Build();
 
+    /// <summary>Turning speed of the first three levels, turns per second: half the template's, so a new player meets the turn once colours and falls are known.</summary>
+    public const float FirstTurn = 0.02f;
+
     private static List<LevelDesign> Build()
     {
         var list = new List<LevelDesign>();
@@ -24,19 +27,18 @@ public static class Designs
             list.Add(new LevelDesign(width, height, Palettes.ForLevel(list.Count)[..colors], pattern, s, note));
         }
 
-        // --- Candy: first steps, one shell ---
-        Add(20, 13, 2, Split(4, Stripes(5), Bands(3)), "two colours: short stripes under rings");
-        Add(20, 13, 2, Split(5, Stripes(10), Bands(4)), "wide stripes under rings");
-        Add(25, 13, 3, Split(4, Stripes(5), Stripes(10)), "three colours: five short stripes under wide ones");
-        Add(30, 13, 3, Split(3, Stripes(6), Diagonal(8)), "diagonal spiral bands on a striped skirt");
+        // --- Candy: first steps, one idea at a time, on a slow turn ---
+        Add(20, 52, 1, (_, _) => 0, "one colour, solid to the core: any throw at it wins", s => s.TurnSpeed = FirstTurn);
+        Add(20, 13, 2, Split(5, Stripes(10), Bands(4)), "a second colour: wide stripes under rings", s => s.TurnSpeed = FirstTurn);
+        Add(24, 13, 3, Belt(5, 3, 6), "falls: hit the belt and everything above it drops", s => s.TurnSpeed = FirstTurn);
+        Add(30, 13, 3, Split(3, Stripes(6), Diagonal(8)), "combos: spiral bands on a striped skirt, hit after hit");
 
-        // --- Lagoon: wider towers, a second shell, the first squares and twists ---
-        Add(30, 13, 3, Blocks(10, 5), "big blocks");
-        Add(40, 13, 4, Split(4, Stripes(10), Zigzag(3, 2, 10, 20)), "zig-zag bands on stripes");
-        Add(40, 26, 3, PerShell(Stripes(8), Diagonal(8)), "two shells: stripes around a spiral core");
-        Add(20, 13, 3, Split(3, Stripes(4), Blocks(12, 3)), "first square, with a shield", s =>
+        // --- Lagoon: the turn, more colours, a second shell, the first shield ---
+        Add(30, 13, 3, Blocks(10, 5), "turning: big blocks on a quicker turn", s => s.TurnSpeed = 0.06f);
+        Add(40, 13, 4, Split(4, Stripes(10), Zigzag(3, 2, 10, 20)), "a fourth colour: zig-zag bands on stripes");
+        Add(30, 26, 3, PerShell(Stripes(10), Stripes(5)), "shells: wide stripes round a core of narrow ones");
+        Add(30, 13, 3, Split(3, Stripes(5), Blocks(10, 3)), "the first shield, slow and open", s =>
         {
-            s.Type = TowerType.SQUARE;
             s.ShieldPattern = 0;
             s.ShieldRotateSpeed = 30f;
         });

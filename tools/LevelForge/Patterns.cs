@@ -53,6 +53,13 @@ public static class Patterns
     /// <summary>A checker of <paramref name="w"/> × <paramref name="h"/> cells whose colour moves on by <paramref name="step"/> each cell row.</summary>
     public static Pattern Checker(int w, int h, int step) => (x, y) => x / w + (y / h) * step;
 
+    /// <summary>
+    /// A ring <paramref name="rows"/> high from row <paramref name="from"/> (within each 13-row band) in the first colour,
+    /// with stripes <paramref name="columns"/> wide in the next two colours above and below it: one hit on the ring drops the top.
+    /// </summary>
+    public static Pattern Belt(int from, int rows, int columns) => (x, y) =>
+        y % 13 >= from && y % 13 < from + rows ? 0 : 1 + x / columns % 2;
+
     private static int Triangle(int x, int period, int amplitude)
     {
         var half = period / 2;

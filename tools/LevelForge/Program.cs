@@ -9,11 +9,13 @@ namespace Orbfall.LevelForge;
 /// <summary>
 /// Writes the authored levels (PNG + JSON settings) and shield patterns into the game's
 /// content folder, reads them back through the game's own loader, and checks every level:
-/// it builds, has at least two colour groups, and no bubble hangs unsupported at the start.
+/// it builds, has at least two colour groups (the first level, a one-colour lesson, one), and no
+/// bubble hangs unsupported at the start.
 /// Usage: levelforge [content folder] (default: src/Orbfall.Game/Content under the current folder).
 /// Exit code 1 when a check fails.
-/// levelforge record RECORD.tsv FOLDER: writes the difficulty table (record.md) and its chart
-/// (record.png) into FOLDER from the bot's record.
+/// levelforge record RECORD.tsv FOLDER [MODELS]: writes the difficulty table (record.md) and its
+/// chart (record.png) into FOLDER from the bot's record, for every player model in it or only for
+/// MODELS (comma-separated: novice, casual, expert, perfect).
 /// </summary>
 public static class Program
 {
@@ -25,7 +27,7 @@ public static class Program
 
     public static int Main(string[] args)
     {
-        if (args.Length == 3 && args[0] == "record") return WriteRecord(args[1], args[2]);
+        if (args.Length is 3 or 4 && args[0] == "record") return WriteRecord(args[1], args[2], args.Length == 4 ? args[3] : null);
         var content = args.Length > 0 ? args[0] : Path.Combine("src", "Orbfall.Game", "Content");
         var levelsFolder = Path.Combine(content, "levels");
         var shieldsFolder = Path.Combine(content, "shields");
@@ -51,9 +53,20 @@ public static class Program
         return Check(levelsFolder) ? 0 : 1;
     }
 
-    private static int WriteRecord(string tsv, string folder)
+    private static int WriteRecord(string tsv, string folder, string? modelList)
     {
-        var levels = RecordChart.Read(tsv);
+        var models = modelList?.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+        if (models?.FirstOrDefault(m => Orbfall.Game.Bot.PlayerModel.Find(m) == null) is { } unknown)
+        {
+            Console.Error.WriteLine($"levelforge: '{unknown}' is no player model (novice, casual, expert, perfect)");
+            return 1;
+        }
+        if (!File.Exists(tsv))
+        {
+            Console.Error.WriteLine($"levelforge: no record at {tsv}");
+            return 1;
+        }
+        var levels = RecordChart.Read(tsv, models);
         if (levels.Count == 0)
         {
             Console.Error.WriteLine($"levelforge: no results in {tsv}");
@@ -63,7 +76,8 @@ public static class Program
         Directory.CreateDirectory(folder);
         File.WriteAllText(Path.Combine(folder, "record.md"), RecordChart.Table(levels, seeds));
         File.WriteAllBytes(Path.Combine(folder, "record.png"), RecordChart.Chart(levels));
-        Console.WriteLine($"{levels.Count} levels, {levels.Sum(l => l.Wins)} of {levels.Sum(l => l.Tries)} first tries won");
+        foreach (var m in RecordChart.Present(levels))
+            Console.WriteLine($"{m}: {levels.Count} levels, {levels.Sum(l => l.Of(m)?.Wins ?? 0)} of {levels.Sum(l => l.Of(m)?.Tries ?? 0)} first tries won");
         return 0;
     }
 
@@ -107,7 +121,8 @@ public static class Program
             var stats = LevelStats.Of(level);
             var balls = Orbfall.Game.Level.LevelManager.BallCountFor(stats.Groups, index, level.Settings.ShieldPattern >= 0);
             Console.WriteLine($"{level.Name,-10} {level.Settings.Type,-8} {level.ImageData.Width + "x" + level.ImageData.Height,-6} {stats.Shells,5} {stats.Bubbles,7} {stats.Colors,4} {stats.Groups,6} {balls,5} {stats.BestSingleHit,6:P0}  {(level.Settings.ShieldPattern >= 0 ? level.Settings.ShieldPattern.ToString() : "-")}   {Designs.All[index].Note}");
-            if (stats.Groups < 2 || stats.Unsupported > 0 || stats.Bubbles == 0)
+            // The first level is the one-colour lesson; every other level needs a choice of colour.
+            if (stats.Groups < (index == 0 ? 1 : 2) || stats.Unsupported > 0 || stats.Bubbles == 0)
             {
                 Console.WriteLine($"  FAIL {level.Name}: {stats.Groups} groups, {stats.Unsupported} unsupported, {stats.Bubbles} bubbles");
                 ok = false;

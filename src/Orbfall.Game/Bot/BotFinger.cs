@@ -39,6 +39,21 @@ internal sealed class BotFinger
         return true;
     }
 
+    /// <summary>Drags the finger, still down, to <paramref name="at"/>.</summary>
+    public void Move(World world, Vector2 at)
+    {
+        _at = at;
+        world.Input.SetPointer(at, true);
+    }
+
+    /// <summary>Lifts the finger at <paramref name="at"/>.</summary>
+    public void Lift(World world, Vector2 at)
+    {
+        _at = at;
+        _heldFor = -1;
+        world.Input.SetPointer(at, false, released: true);
+    }
+
     /// <summary>One more frame down; after <paramref name="holdFrames"/> frames the finger lifts and the result is true.</summary>
     public bool Hold(World world, int holdFrames)
     {

@@ -74,15 +74,44 @@ public sealed class PlayerBot : Component
     /// <summary>Share of the reward offers the bot claims with a rewarded video.</summary>
     internal float claimRewardChance = 0.5f;
 
+    /// <summary>How the bot throws ("--player"): the perfect planner, or a person of some skill.</summary>
+    internal PlayerModel model = PlayerModel.Perfect;
+
+    private HumanThrow? _human;
+
+    /// <summary>What the bot reads of the game: the world's play view.</summary>
+    private IPlayView? View => World.GetService<IPlayView>();
+
+    /// <summary>The human model's thrower; null for the perfect planner. Its stream is seeded from the run's seed.</summary>
+    internal HumanThrow? Human
+    {
+        get
+        {
+            if (model.IsPerfect) return null;
+            if (_human?.Model != model) _human = new HumanThrow(model, unchecked(World.Random.Seed * 7919 + 17));
+            return _human;
+        }
+    }
+
+    protected override void Start()
+    {
+        if (!model.IsPerfect) World.Log.Info("Bot: plays as " + model.Name);
+    }
+
     protected override void Update()
     {
         var dt = World.Time.DeltaTime;
         var manager = GameManager.Instance;
-        var level = manager?.CurrentLevelManager;
-        if (manager == null || level == null || level.IsDestroyed) return;
+        var level = View?.Level;
+        if (manager == null || level == null) return;
 
         NoteState(manager, level);
 
+        if (Human is { IsDragging: true } human)
+        {
+            Drag(human, manager, level);
+            return;
+        }
         if (_finger.IsDown)
         {
             ContinuePress();
@@ -130,7 +159,7 @@ public sealed class PlayerBot : Component
     {
         var journal = BotJournal.Of(World);
         if (!journal.ShouldVisitBuildScene) return false;
-        var tab = World.FindObjectOfType<MainBar>()?.buildButton?.GetComponent<UIButton>();
+        var tab = View?.BuildTab;
         if (tab == null || !tab.Entity.ActiveInHierarchy) return false;
         var level = manager.LevelIndex.ToString(CultureInfo.InvariantCulture);
         if (journal.BuildTabPresses >= BotJournal.BuildTabAttempts)
@@ -206,17 +235,22 @@ public sealed class PlayerBot : Component
             // A new ball: look at it a moment first.
             _aimedBall = ball;
             _patience = 0f;
-            _wait = thinkSeconds;
+            _wait = model.IsPerfect ? thinkSeconds : model.LookSeconds;
             return;
         }
         var camera = Camera.Main(World);
         if (camera == null || level.Tower == null) return;
+        if (Human is { } human)
+        {
+            AimAsPerson(human, level, ball, tool, camera);
+            return;
+        }
         if (ChooseTarget(level, ball, ball.BombColor, tool, camera, out var press, out var worthWaiting) && !worthWaiting)
         {
             StartPress(press);
             return;
         }
-        if (!worthWaiting && TakeNextBall(level, ball, tool, camera)) return;
+        if (!worthWaiting && TakeNextBall(level, ball, c => ChooseTarget(level, ball, c, tool, camera, out _, out _))) return;
         // Nothing good in sight: let the tower bring a bubble of the ball's colour round, as a
         // careful player would, and only throw blind once it has turned all the way.
         _patience += lookAgainSeconds;
@@ -232,18 +266,59 @@ public sealed class PlayerBot : Component
     /// preview when its colour has one: once per ball, through the preview's ring. True when the
     /// bot pressed it.
     /// </summary>
-    private bool TakeNextBall(LevelManager level, Bomb ball, Fingershot tool, Camera camera)
+    private bool TakeNextBall(LevelManager level, Bomb ball, Func<Color, bool> inSight)
     {
         if (_swappedBall == ball || _patience < glancingAfterSeconds || ball.BombType != SpecialBombType.NONE) return false;
         var preview = level.nextBomb;
-        var control = World.FindObjectOfType<NextBallControl>();
-        if (preview is not { IsDestroyed: false } || control is not { Shown: true, ring: { } ring }) return false;
+        var ring = View?.NextBallRing;
+        if (preview is not { IsDestroyed: false } || ring == null) return false;
         if (ColorMatch.IsSimilarColor(preview.BombColor, ball.BombColor)) return false;
-        if (!ChooseTarget(level, ball, preview.BombColor, tool, camera, out _, out _)) return false;
+        if (!inSight(preview.BombColor)) return false;
         _swappedBall = ball;
         World.Log.Info("Bot: takes the next ball's colour");
-        PressButton(ring.GetComponent<UIButton>());
+        PressButton(ring);
         return true;
+    }
+
+    /// <summary>
+    /// A person's throw: at a bubble of the ball's colour in plain view; with none in sight, the
+    /// next ball's colour when the model swaps and that one is in sight; after the model's wait,
+    /// at the middle of the tower anyway.
+    /// </summary>
+    private void AimAsPerson(HumanThrow human, LevelManager level, Bomb ball, Fingershot tool, Camera camera)
+    {
+        var tower = level.Tower!;
+        var any = ball.BombType == SpecialBombType.ALL_COLORS;
+        var margin = tool._fingerDownYOffset * World.Input.ScreenHeight;
+        if (human.FindTarget(World, tower, camera, ball.BombColor, any, margin) is { } target
+            && human.Begin(World, _finger, tool, camera, tower, target.Transform.Position, target))
+            return;
+        if (model.Swaps && TakeNextBall(level, ball, c => human.FindTarget(World, tower, camera, c, false, margin) != null)) return;
+        _patience += lookAgainSeconds;
+        _wait = lookAgainSeconds;
+        if (_patience >= model.WaitSeconds) human.Begin(World, _finger, tool, camera, tower, TowerMiddle(tower), null);
+    }
+
+    /// <summary>A drag under way: goes on while the ball is in hand and input is allowed, else the finger lifts.</summary>
+    private void Drag(HumanThrow human, GameManager manager, LevelManager level)
+    {
+        var tool = level._throwingTool as Fingershot;
+        var playing = manager.CurrentState is GameState.PLAYING or GameState.TITLE_SCREEN;
+        if (tool == null || !playing || level.CurrentBomb == null || tool.Bomb != level.CurrentBomb)
+        {
+            human.Cancel(World, _finger);
+            return;
+        }
+        human.Step(World, _finger, tool, Camera.Main(World));
+    }
+
+    /// <summary>The middle of what stands of the tower, on its axis: a throw at the tower with nothing better in sight.</summary>
+    private static Vector3 TowerMiddle(Tower tower)
+    {
+        var top = 0f;
+        foreach (var b in tower.Bubbles)
+            if (b.IsInPlay) top = Math.Max(top, b.Transform.Position.Y);
+        return tower.Transform.Position + new Vector3(0f, top * 0.5f, 0f);
     }
 
     /// <summary>

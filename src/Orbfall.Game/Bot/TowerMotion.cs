@@ -2,7 +2,7 @@ using System.Numerics;
 using Orbfall.Engine.Entities;
 using Orbfall.Engine.Physics;
 using Orbfall.Engine.Runtime;
-using Orbfall.Game.Bonus;
+using Orbfall.Game.Core;
 
 namespace Orbfall.Game.Bot;
 
@@ -43,8 +43,8 @@ internal readonly struct TowerMotion
     {
         // Rates in one sense: the turn seen from above, measured the way the rotations are built.
         var towerRate = tower.rotationSpeed * 360f * SenseOf(Orientation.Euler(0f, 1f, 0f));
-        var shield = world.FindObjectOfType<ShieldBuilder>();
-        var hasShield = tower.HasShield && shield is { IsDestroyed: false } && shield.Entity.ActiveInHierarchy && shield.Parts.Count > 0;
+        var shield = world.GetService<IPlayView>()?.Shield;
+        var hasShield = shield != null;
         var shieldRate = hasShield ? shield!.SpinSpeed * SenseOf(Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 180f)) : 0f;
         return new TowerMotion(tower.Transform.Position, towerRate, hasShield, hasShield ? shield!.Transform.Position : Vector3.Zero, shieldRate, delay);
     }

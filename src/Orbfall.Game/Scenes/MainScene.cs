@@ -65,6 +65,7 @@ public static class MainScene
         var tools = MainSceneThrowing.Build(world);
         var hud = MainSceneHud.Build(world);
         var nextBall = MainSceneNextBall.Build(world, hud.Manager.Transform);
+        MainSceneGuide.Build(world, hud.Manager.Transform);
         MainSceneLevel.Build(world, theme, tools, hud, nextBall);
     }
 }

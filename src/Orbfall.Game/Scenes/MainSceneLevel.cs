@@ -44,7 +44,10 @@ public static class MainSceneLevel
         });
 
         if (world.App.Options.ContainsKey(PlayerBot.OptionName))
-            world.CreateEntity("PlayerBot").AddComponent<PlayerBot>();
+        {
+            var model = PlayerModel.Find(world.App.Options.GetValueOrDefault(PlayerModel.OptionName)) ?? PlayerModel.Perfect;
+            world.CreateEntity("PlayerBot").AddComponent<PlayerBot>(b => b.model = model);
+        }
         return level;
     }
 }

@@ -38,6 +38,13 @@ public sealed class LevelSettings
     /// <summary>The tower's starting rotation in turns (1 = a whole turn, so the default starts unrotated).</summary>
     public float TowerRotationSpeed { get; set; } = 1f;
 
+    /// <summary>
+    /// The tower's turning speed on this level, turns per second (negative: the other way); 0
+    /// keeps the tower template's. The first levels turn slowly, so a new player meets the turn
+    /// only once colours and falls are known.
+    /// </summary>
+    public float TurnSpeed { get; set; }
+
     /// <summary>How columns past the picture's right edge are read (the outer square shell reads some).</summary>
     public LevelImageWrap Wrap { get; set; } = LevelImageWrap.Repeat;
 

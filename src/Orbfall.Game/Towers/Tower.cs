@@ -66,6 +66,9 @@ public sealed class Tower : Component
     /// <summary>Set when the level asks for a shield.</summary>
     public bool HasShield { get; set; }
 
+    /// <summary>The shield builder <see cref="SpawnShield"/> generated round this tower; null without one.</summary>
+    public ShieldBuilder? Shield { get; private set; }
+
     /// <summary>Bubbles built that have not yet had their first frame (plus one while building).</summary>
     public int ExpectedNumberOfCubesToSpawn => _expectedNumberOfCubesToSpawn;
 
@@ -191,6 +194,8 @@ public sealed class Tower : Component
 
         _expectedNumberOfCubesToSpawn--;
         _towerRotation = level.Settings.TowerRotationSpeed;
+        // A level may set its own turning speed; otherwise the template's stands.
+        if (level.Settings.TurnSpeed != 0f) rotationSpeed = level.Settings.TurnSpeed;
         _buildMs = Stopwatch.GetElapsedTime(started).TotalMilliseconds;
     }
 
@@ -319,6 +324,7 @@ public sealed class Tower : Component
         HasShield = true;
         var builder = LiveSet<ShieldBuilder>.Of(World).First();
         if (builder == null) return;
+        Shield = builder;
         builder.FitAround(OuterRadius());
         builder.GenerateShield(level.Settings.ShieldPattern);
         builder.SpinSpeed = level.Settings.ShieldRotateSpeed;

@@ -43,6 +43,9 @@ public sealed class MainBar : Component
         }
     }
 
+    // The bots find the build tab through the world's play view.
+    protected override void Awake() => PlayView.Of(World).Show(this);
+
     protected override void Start()
     {
         if (GameManager.Instance is { } gm)

@@ -27,6 +27,9 @@ public sealed class NextBallControl : Component
 
     public bool Shown { get; private set; }
 
+    // The bots find the ring through the world's play view.
+    protected override void Awake() => PlayView.Of(World).Show(this);
+
     protected override void Start()
     {
         ring?.GetComponent<UIButton>()?.OnButtonClick.AddListener(OnTap, this);

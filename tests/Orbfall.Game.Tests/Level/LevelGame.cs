@@ -12,7 +12,13 @@ namespace Orbfall.Game.Tests.Level;
 /// <summary>"MainScene" booted headless with the consent notice already accepted, and helpers to play it through the pointer.</summary>
 internal static class LevelGame
 {
-    public static HeadlessGame Boot(int levelIndex = 0, bool consentAccepted = true, Action<ISettingsStore>? preset = null, ISettingsStore? store = null)
+    /// <summary>
+    /// A level of several colours for the tests that throw at one colour and need the tower to
+    /// stand afterwards (level index 0 is the one-colour lesson, which the first hit wins).
+    /// </summary>
+    public const int PlayedLevel = 5;
+
+    public static HeadlessGame Boot(int levelIndex = PlayedLevel, bool consentAccepted = true, Action<ISettingsStore>? preset = null, ISettingsStore? store = null)
     {
         store ??= SqliteSettingsStore.InMemory(new Engine.Runtime.Logger());
         if (levelIndex != 0) store.SetInt("Level", levelIndex);

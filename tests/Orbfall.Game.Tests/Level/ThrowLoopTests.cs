@@ -21,10 +21,10 @@ public sealed class ThrowLoopTests
         var level = LevelGame.Level;
         var tower = level.Tower!;
         Assert.Equal(GameState.TITLE_SCREEN, CoreGame.Manager.CurrentState);
-        var supply = LevelManager.BallCountFor(tower.Groups.Count, 0, tower.HasShield);
+        var supply = LevelManager.BallCountFor(tower.Groups.Count, LevelGame.PlayedLevel, tower.HasShield);
         Assert.True(supply > 0);
         Assert.Equal(supply, level.BallsLeft);
-        Assert.Contains("\"Level_0\"", File.ReadAllText(Path.Combine(game.DataDirectory, "analytics", "events.jsonl")));
+        Assert.Contains($"\"Level_{LevelGame.PlayedLevel}\"", File.ReadAllText(Path.Combine(game.DataDirectory, "analytics", "events.jsonl")));
 
         var first = level.CurrentBomb!;
         ThrowAtMatch(game);
@@ -95,7 +95,7 @@ public sealed class ThrowLoopTests
         Assert.Equal(GameState.PLAYING, CoreGame.Manager.CurrentState);
         game.Advance(0.15f);
         Assert.Equal(GameState.FAIL, CoreGame.Manager.CurrentState);
-        Assert.Contains("\"progression_fail\",\"name\":\"0\"", File.ReadAllText(Path.Combine(game.DataDirectory, "analytics", "events.jsonl")));
+        Assert.Contains($"\"progression_fail\",\"name\":\"{LevelGame.PlayedLevel}\"", File.ReadAllText(Path.Combine(game.DataDirectory, "analytics", "events.jsonl")));
     }
 
     [Fact]

@@ -148,7 +148,8 @@ public sealed class ReplayRecordingTests
         var replay = Guard("lost-level-1-throws-at-the-ground.ofreplay");
         using var viewer = new ReplayViewer(replay, "EN", speed: 2);
         var ticks = 0;
-        while (!viewer.IsDone && ticks++ < replay.Frames.Count) viewer.Tick(1f / 60f);
+        // A safety stop only: the viewer holds the end a moment, which a short replay does not cover.
+        while (!viewer.IsDone && ticks++ < replay.Frames.Count + 600) viewer.Tick(1f / 60f);
 
         Assert.True(viewer.IsDone, "the viewer never finished");
         Assert.False(viewer.Skipped);

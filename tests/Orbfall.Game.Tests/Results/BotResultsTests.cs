@@ -10,10 +10,11 @@ namespace Orbfall.Game.Tests.Results;
 /// <summary>The player bot on the result screens: the reward offer of a full bar, and the fail screen's three ways on.</summary>
 public sealed class BotResultsTests
 {
-    private static HeadlessGame BotGame(int coins, int totalScore)
+    private static HeadlessGame BotGame(int coins, int totalScore, int level = 0)
     {
         var store = SqliteSettingsStore.InMemory(new Engine.Runtime.Logger());
         store.SetInt("GDPRApproved", 1);
+        if (level != 0) store.SetInt("Level", level);
         store.SetInt("Coins", coins);
         store.SetInt("TotalScore", totalScore);
         store.Save();
@@ -50,7 +51,8 @@ public sealed class BotResultsTests
     [Fact]
     public void OnTheFailScreenTheBotBuysBallsThenWatchesAVideoThenRestarts()
     {
-        using var game = BotGame(coins: 25, totalScore: 0);
+        // Not the one-colour first level, which its last ball always wins.
+        using var game = BotGame(coins: 25, totalScore: 0, level: Level.LevelGame.PlayedLevel);
         Assert.True(game.RunUntil(() => CoreGame.Manager.CurrentState == GameState.PLAYING, 60f));
 
         void LoseOnce()

@@ -30,7 +30,10 @@ public sealed class CoinTests
     [Fact]
     public void FountainCoinsLeapUpOutOfTheDiscAndAreBackOnTheGroundBeforeTheyAreCollected()
     {
-        using var game = HudGame.Boot(HudGame.ConsentGiven());
+        // The second level: the first one's tower is solid to its axis, where this fountain stands.
+        var store = HudGame.ConsentGiven();
+        store.SetInt("Level", 1);
+        using var game = HudGame.Boot(store);
         var fountain = NewFountain(game);
         fountain.PlayFountain(10);
         var highest = 0f;

@@ -18,6 +18,8 @@ namespace Orbfall.Game.Tests.Results;
 /// </summary>
 public sealed class StopAnywhereTests
 {
+    private const int Played = LevelGame.PlayedLevel;
+
     private static ItemReward CoinReward(int quantity) => new()
     {
         Name = "Test coins",
@@ -43,7 +45,7 @@ public sealed class StopAnywhereTests
             var stored = (store.GetInt("Level"), store.GetInt("Coins"));
             shapes.Add(stored);
             // Unwon and unpaid; won with the fountain's ten; won with the ten and the claimed thirty.
-            Assert.Contains(stored, new[] { (0, 5), (1, 15), (1, 45) });
+            Assert.Contains(stored, new[] { (Played, 5), (Played + 1, 15), (Played + 1, 45) });
             Assert.True(wallet.ShownCoins <= stored.Item2, $"the counter shows {wallet.ShownCoins}, the store holds {stored.Item2}");
         }
 
@@ -59,7 +61,7 @@ public sealed class StopAnywhereTests
         Assert.True(game.RunUntil(() => { Check(); return continues == 1; }, 15f), "the claim never ended");
 
         // Each of the three was the store's state at some frame, and the last is the whole outcome.
-        Assert.Equal([(0, 5), (1, 15), (1, 45)], shapes.Order());
+        Assert.Equal([(Played, 5), (Played + 1, 15), (Played + 1, 45)], shapes.Order());
         Assert.Equal(45, wallet.ShownCoins);
         Assert.Equal((1, 0), (store.GetInt("FilledGoalBarCounter"), store.GetInt("TotalScore")));
     }
@@ -89,7 +91,7 @@ public sealed class StopAnywhereTests
 
             using var again = CoreGame.BootMain(store: SqliteSettingsStore.Open(Path.Combine(copy, "settings.db"), new Logger()));
             LevelGame.WaitForBall(again);
-            Assert.Equal(1, CoreGame.Manager.LevelIndex);
+            Assert.Equal(Played + 1, CoreGame.Manager.LevelIndex);
             Assert.Equal(15, CoreGame.Manager.Coins);
             Assert.Equal(15, CoreGame.Manager.Wallet.ShownCoins);
         }

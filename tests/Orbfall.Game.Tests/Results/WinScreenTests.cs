@@ -104,7 +104,7 @@ public sealed class WinScreenTests
         Assert.False(screen.IsPlayingGoalBarAnimation);
 
         // The next level fills towards 10000.
-        Assert.True(game.RunUntil(() => CoreGame.Manager.LevelIndex == 1 && LevelGame.Level.CurrentBomb != null, 10f));
+        Assert.True(game.RunUntil(() => CoreGame.Manager.LevelIndex == LevelGame.PlayedLevel + 1 && LevelGame.Level.CurrentBomb != null, 10f));
         ThrowLoopTests.ThrowAtMatch(game);
         Win(game, score: 500);
         UntilBar(game);

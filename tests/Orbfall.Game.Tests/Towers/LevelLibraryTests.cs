@@ -38,7 +38,8 @@ public class LevelLibraryTests : IDisposable
         foreach (var level in levels)
         {
             var (groups, unsupported, colors) = Play(level);
-            Assert.True(groups >= 2, $"{level.Name}: {groups} colour group(s)");
+            // The first level is the one-colour lesson; every later one offers a choice of colour.
+            Assert.True(groups >= (level == levels[0] ? 1 : 2), $"{level.Name}: {groups} colour group(s)");
             Assert.True(unsupported == 0, $"{level.Name}: {unsupported} bubble(s) unsupported at the start");
             // Distinct colours never pass the similar-colour test, so exact-colour groups are the game's groups.
             foreach (var a in colors)
@@ -48,13 +49,17 @@ public class LevelLibraryTests : IDisposable
     }
 
     [Fact]
-    public void Authored_levels_ramp_up_from_a_single_shell_and_ask_for_existing_shields()
+    public void Authored_levels_ramp_up_from_a_solid_one_colour_tower_and_ask_for_existing_shields()
     {
         var levels = LevelLibrary.Load(_log);
         var shields = Directory.GetFiles(ShieldFolder, "*.png").Length;
 
-        Assert.Equal(1, TowerLayout.Build(levels[0]).ShellCount);
-        Assert.True(Play(levels[0]).Colors.Count <= 3);
+        // Level 1: one colour, and solid: its innermost shell closes the middle, so no throw at it flies through.
+        var first = TowerLayout.Build(levels[0]);
+        Assert.Single(Play(levels[0]).Colors);
+        Assert.True(first.Bubbles.Min(b => MathF.Sqrt(b.Position.X * b.Position.X + b.Position.Z * b.Position.Z)) <= 1.01f, "level 1 is hollow");
+        Assert.Equal(2, Play(levels[1]).Colors.Count);
+        Assert.True(Play(levels[2]).Colors.Count <= 3);
         Assert.All(levels.Take(7), l => Assert.True(l.Settings.ShieldPattern < 0, $"{l.Name} has a shield too early"));
         Assert.All(levels.Where(l => l.Settings.ShieldPattern >= 0), l => Assert.InRange(l.Settings.ShieldPattern, 0, shields - 1));
         Assert.Contains(levels, l => l.Settings.ShieldPattern >= 0);

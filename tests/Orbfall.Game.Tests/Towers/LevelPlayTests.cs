@@ -8,7 +8,7 @@ namespace Orbfall.Game.Tests.Towers;
 public class LevelPlayTests
 {
     [Fact]
-    public void Every_authored_level_builds_with_two_groups_or_more_and_nothing_unsupported()
+    public void Every_authored_level_builds_with_two_groups_or_more_but_the_one_colour_first_and_nothing_unsupported()
     {
         using var w = new TowerWorld();
         var designs = TowerTemplate.Designs(w.Game.Log);
@@ -17,7 +17,7 @@ public class LevelPlayTests
         {
             var tower = w.Build(design, intro: true);
             Assert.True(tower.Bubbles.Count > 0, design.Name);
-            Assert.True(tower.Groups.Count >= 2, $"{design.Name}: {tower.Groups.Count} group");
+            Assert.True(tower.Groups.Count >= (design == designs[0] ? 1 : 2), $"{design.Name}: {tower.Groups.Count} group");
             var falls = w.Falls;
             tower.CheckBallsConnectedToGround();
             Assert.True(w.Falls == falls, $"{design.Name}: {w.Falls - falls} bubbles unsupported at the start");

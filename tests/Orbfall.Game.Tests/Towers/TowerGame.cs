@@ -1,3 +1,4 @@
+using Orbfall.Engine.Storage;
 using Orbfall.Engine.Platform;
 using Orbfall.Engine.Runtime;
 using Orbfall.Game.Bot;
@@ -12,15 +13,22 @@ using Orbfall.Game.Towers;
 /// <summary>Headless runs of the real "MainScene" for the tower tests.</summary>
 internal static class TowerGame
 {
-    /// <summary>Boots "MainScene" at <paramref name="level"/> (through the --level flag, and with the bot under <paramref name="autoplay"/>) and runs until the tower has spawned.</summary>
-    public static HeadlessGame Start(int level, bool autoplay = false)
+    /// <summary>
+    /// Boots "MainScene" at <paramref name="level"/> (through the --level flag, with the bot under
+    /// <paramref name="autoplay"/>, playing as <paramref name="player"/> when given) and runs until
+    /// the tower has spawned; <paramref name="store"/> and <paramref name="seed"/> replace the harness's own.
+    /// </summary>
+    public static HeadlessGame Start(int level, bool autoplay = false, string? player = null, ISettingsStore? store = null, int? seed = null)
     {
+        var options = new Dictionary<string, string> { ["level"] = level.ToString(System.Globalization.CultureInfo.InvariantCulture) };
+        if (autoplay) options[PlayerBot.OptionName] = "";
+        if (player != null) options[PlayerModel.OptionName] = player;
+        var defaults = new HeadlessOptions();
         var game = new HeadlessGame(new HeadlessOptions
         {
-            DevKeys = true,
-            Options = autoplay
-                ? new Dictionary<string, string> { ["level"] = level.ToString(System.Globalization.CultureInfo.InvariantCulture), [PlayerBot.OptionName] = "" }
-                : new Dictionary<string, string> { ["level"] = level.ToString(System.Globalization.CultureInfo.InvariantCulture) },
+            Options = options,
+            Store = store,
+            Seed = seed ?? defaults.Seed,
             Setup = w =>
             {
                 GameSetup.Register(w);

@@ -21,7 +21,7 @@ public class AimingControlsTests
     [Fact]
     public void ATapOnTheNextBallGivesItsColourToTheBallInHandWithoutAThrow()
     {
-        using var game = HudGame.Boot(HudGame.ConsentGiven());
+        using var game = HudGame.Boot(HudGame.ConsentGivenOnPlayedLevel());
         var level = CoreGame.Manager.CurrentLevelManager!;
         var preview = level.nextBomb!;
         var hand = level.CurrentBomb!;

@@ -39,7 +39,7 @@ public class ColorAssistTests
     [Fact]
     public void Each_colour_has_its_own_symbol_and_the_ball_and_its_arc_carry_their_colours()
     {
-        using var game = HudGame.Boot(HudGame.ConsentGiven());
+        using var game = HudGame.Boot(HudGame.ConsentGivenOnPlayedLevel());
         var level = CoreGame.Manager.CurrentLevelManager!;
         var bubbles = game.World.FindObjectsOfType<Bubble>();
         var symbolOf = bubbles.GroupBy(b => ColorKey.Of(b.BubbleColor)).ToDictionary(g => g.Key, g => g.Select(b => b.Mat!.Symbol).Distinct().Single());

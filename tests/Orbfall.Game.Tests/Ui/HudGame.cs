@@ -31,6 +31,14 @@ internal static class HudGame
         return store;
     }
 
+    /// <summary>Consent given, on a level of several colours (the first level is all one colour).</summary>
+    public static ISettingsStore ConsentGivenOnPlayedLevel(int level = Level.LevelGame.PlayedLevel)
+    {
+        var store = ConsentGiven();
+        store.SetInt("Level", level);
+        return store;
+    }
+
     public static T Find<T>(this HeadlessGame game) where T : class =>
         game.World.FindObjectOfType<T>(includeInactive: true) ?? throw new InvalidOperationException($"no {typeof(T).Name} in the scene");
 

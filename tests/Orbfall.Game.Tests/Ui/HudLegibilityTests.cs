@@ -12,7 +12,7 @@ public class HudLegibilityTests
     [Fact]
     public void EveryShownHudNumberSitsOnAPlateThatCoversItsText()
     {
-        using var game = HudGame.Boot(HudGame.ConsentGiven());
+        using var game = HudGame.Boot(HudGame.ConsentGivenOnPlayedLevel(3));
         ThrowLoopTests.ThrowAtMatch(game); // playing: the balls count shows
         var level = CoreGame.Manager.CurrentLevelManager!;
         Assert.True(game.RunUntil(() => level.BallsHitCounter > 0, 3f) && game.RunUntil(() => level.ChainsSettling == 0, 5f)); // its chain has raised the combo

@@ -153,7 +153,7 @@ public sealed class PauseTests
         Assert.False(game.World.Time.Paused);
         Assert.False(game.World.Audio.Paused);
         Assert.Equal(state, CoreGame.Manager.CurrentState);
-        Assert.Equal(0, CoreGame.Manager.LevelIndex);
+        Assert.Equal(LevelGame.PlayedLevel, CoreGame.Manager.LevelIndex);
         var supply = LevelGame.Level.BallsLeft;
         Assert.True(supply > 0);
     }

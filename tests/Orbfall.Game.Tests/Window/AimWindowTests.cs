@@ -23,8 +23,10 @@ public partial class AimWindowTests
     {
         var reason = WindowRun.SkipReason();
         Skip.If(reason != null, reason);
+        // The gap is cut through a hollow tower: the first level's is solid to its axis, so the gap check plays the second.
         var run = WindowRun.Run(400, null, AdWindowTests.ConsentGiven, null, "--scene", scene, "--seed", "1", "--screenshot-held",
-            "--width", width.ToString(CultureInfo.InvariantCulture), "--height", height.ToString(CultureInfo.InvariantCulture));
+            "--width", width.ToString(CultureInfo.InvariantCulture), "--height", height.ToString(CultureInfo.InvariantCulture),
+            "--level", scene == "AimCheckGap" ? "1" : "0");
         Assert.True(run.ExitCode == 0 && run.Screenshot != null, run.Output);
         var shown = ReportLine().Matches(run.Output).LastOrDefault();
         Assert.True(shown != null, "the aim check never aimed\n" + run.Output);

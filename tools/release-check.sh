@@ -1,0 +1,46 @@
+#!/usr/bin/env bash
+# Checks a Linux release build as a player would run it: bash tools/release-check.sh [DIR]
+# (DIR: artifacts/release/linux-x64 unless given). From another working directory and with the
+# .NET SDK off PATH and DOTNET_ROOT unset:
+#   --version prints the version;
+#   with DISPLAY unset it says what it needs and exits with code 3, without crashing;
+#   headless, the bot plays and wins a level, with no error in the log and the physics solver sized;
+#   with DISPLAY set, the window opens, plays by the bot and saves a screenshot.
+# Prints one line per check and exits non-zero when one fails.
+set -uo pipefail
+dir=$(cd "${1:-$(dirname "$0")/../artifacts/release/linux-x64}" && pwd) || { echo "release-check: no build folder"; exit 1; }
+game="$dir/orbfall"
+[ -x "$game" ] || { echo "release-check: $game is not there"; exit 1; }
+work=$(mktemp -d)
+trap 'rm -rf "$work"' EXIT
+cd "$work"
+bare=(env -u DOTNET_ROOT -u DOTNET_HOST_PATH)
+export PATH=/usr/bin:/bin
+failed=0
+check() { # status, name (the status first: the name's own substitutions would change $?)
+  if [ "$1" -eq 0 ]; then echo "release-check: ok   $2"; else echo "release-check: FAIL $2"; failed=1; fi
+}
+
+out=$("${bare[@]}" "$game" --version 2>&1)
+[[ "$out" =~ ^Orbfall\ [0-9]+\.[0-9]+\.[0-9]+$ ]]; check $? "--version prints '$out'"
+
+out=$(env -u DOTNET_ROOT -u DOTNET_HOST_PATH -u DISPLAY -u WAYLAND_DISPLAY "$game" --frames 5 --data-dir "$work/nodisplay" 2>&1); code=$?
+[ "$code" -eq 3 ] && grep -q "needs a desktop session" <<<"$out"; check $? "without a display: exit $code, '$(head -1 <<<"$out")'"
+
+"${bare[@]}" "$game" --headless --autoplay --frames 6000 --seed 7 --level 1 --data-dir "$work/headless" >"$work/headless.out" 2>&1; code=$?
+log="$work/headless/orbfall.log"
+won=$(grep -c "Bot: level [0-9]* won" "$log" 2>/dev/null)
+errors=$(grep -c "\[ERROR\]\|could not be sized" "$log" 2>/dev/null)
+[ "$code" -eq 0 ] && [ "${won:-0}" -gt 0 ] && [ "${errors:-1}" -eq 0 ]
+check $? "headless bot run: exit $code, ${won:-0} levels won, ${errors:-?} errors"
+[ "$failed" -eq 0 ] || { grep "\[ERROR\]\|could not be sized" "$log" | head -5; tail -5 "$work/headless.out"; }
+
+if [ -n "${DISPLAY:-}" ]; then
+  LIBGL_ALWAYS_SOFTWARE=1 "${bare[@]}" "$game" --autoplay --fixed-frames --frames 900 --seed 7 --level 1 \
+    --data-dir "$work/window" --screenshot "$work/shot.png" >"$work/window.out" 2>&1; code=$?
+  wlog="$work/window/orbfall.log"
+  [ "$code" -eq 0 ] && [ -s "$work/shot.png" ] && grep -q "Launch to level on screen" "$wlog" && ! grep -q "\[ERROR\]" "$wlog"
+  check $? "window run: exit $code, $(grep -o 'Launch to level on screen: .*' "$wlog" 2>/dev/null || echo 'no level on screen')"
+  [ "$code" -eq 0 ] || tail -5 "$work/window.out"
+fi
+exit $failed
