@@ -30,8 +30,9 @@ public static class LevelSimulation
 
     public static int Run(int level)
     {
-        // A first run warms the code up; the second is measured.
-        Measure(level, print: false);
+        // A first run warms the code up; the second is measured. The first's chain and collapse are
+        // the process's first: printed as the cold figures.
+        Measure(level, print: false, cold: true);
         if (Environment.GetEnvironmentVariable("ORBFALL_SIM_REPEAT") is { } repeat && int.TryParse(repeat, out var times))
             for (var i = 0; i < times; i++) Measure(level, print: false);
         using var sampler = Environment.GetEnvironmentVariable("ORBFALL_SIM_ALLOC") == "1" ? new AllocationSampler() : null;
@@ -41,7 +42,10 @@ public static class LevelSimulation
         return 0;
     }
 
-    private static (int Bubbles, List<System.Numerics.Vector3> Positions) Measure(int level, bool print, AllocationSampler? sampler = null)
+    /// <summary>Level starts timed in a row: the scene switch (the collection between scenes included) and the new scene's first frame.</summary>
+    private const int LevelStarts = 15;
+
+    private static (int Bubbles, List<System.Numerics.Vector3> Positions) Measure(int level, bool print, AllocationSampler? sampler = null, bool cold = false)
     {
         var store = SqliteSettingsStore.InMemory(new Engine.Runtime.Logger());
         store.SetInt("Level", level);
@@ -117,13 +121,21 @@ public static class LevelSimulation
             Console.WriteLine($"  DestroyTower alone: {sw.Elapsed.TotalMilliseconds:0.00} ms");
         }
         game.World.Input.PressKey(Key.A);
+        var collapseAllocated = GC.GetTotalAllocatedBytes(false);
         var (collapseMs, collapseMax, collapseBytes) = Frames(game, CollapseFrames, out var perFrame);
+        collapseAllocated = GC.GetTotalAllocatedBytes(false) - collapseAllocated;
         var peak = 0.0;
         for (var i = 0; i + WindowFrames <= perFrame.Length; i++)
         {
             var sum = 0.0;
             for (var k = 0; k < WindowFrames; k++) sum += perFrame[i + k];
             peak = Math.Max(peak, sum / WindowFrames);
+        }
+        if (cold)
+        {
+            Console.WriteLine($"Level {level}, the first chain and collapse of the process (cold):");
+            Console.WriteLine($"  chain of {group.Count}:        {chainMs / Math.Max(1, chainFrames):0.000} ms per frame over {chainFrames} frames, {chainBytes / Math.Max(1, chainFrames):0} bytes per frame");
+            Console.WriteLine($"  full collapse:       peak second {peak:0.000} ms per frame, longest {collapseMax:0.00} ms, {collapseBytes / CollapseFrames:0} bytes per frame on the game's thread ({collapseAllocated / CollapseFrames:0} on all threads)");
         }
         if (print)
         {
@@ -137,6 +149,7 @@ public static class LevelSimulation
         game.Advance(5f);
         var rounds = Environment.GetEnvironmentVariable("ORBFALL_SIM_WARM_ROUNDS") is { } r && int.TryParse(r, out var n) ? Math.Max(1, n) : 1;
         for (var i = 0; i < rounds; i++) Warmed(game, print, sampler);
+        if (print) Starts(game, LevelStarts);
         return (positions.Count, positions);
     }
 
@@ -214,6 +227,33 @@ public static class LevelSimulation
             Console.WriteLine($"    where the chain and the collapse allocated ({phases.Count} phases):");
             foreach (var p in phases.Take(40)) Console.WriteLine($"      {p}");
         }
+    }
+
+    /// <summary>
+    /// The level started <paramref name="n"/> times in a row in the same world, each from a standing
+    /// tower: the frame that switches the scene (the old scene's end, the collection between scenes,
+    /// the new scene's build) and the new scene's first frame (where the tower is built), timed together.
+    /// </summary>
+    private static void Starts(HeadlessGame game, int n)
+    {
+        var times = new List<double>(n);
+        var collections = 0;
+        for (var i = 0; i < n; i++)
+        {
+            var spawned = false;
+            Tower.OnTowerSpawnedEvent.AddListener(() => spawned = true, null);
+            var gcs = GC.CollectionCount(0);
+            GameManager.Instance!.LoadLevel();
+            var t = Stopwatch.GetTimestamp();
+            game.Frame();
+            game.Frame();
+            times.Add(Stopwatch.GetElapsedTime(t).TotalMilliseconds);
+            collections += GC.CollectionCount(0) - gcs;
+            game.RunUntil(() => spawned, 20f);
+            game.Advance(2f);
+        }
+        times.Sort();
+        Console.WriteLine($"  level start, scene switch to the first frame ({n} starts in a row, {collections / (double)n:0.0} collections each): median {times[n / 2]:0.0} ms (fastest {times[0]:0.0}, slowest {times[^1]:0.0})");
     }
 
     private static Tower LoadAgain(HeadlessGame game)

@@ -8,63 +8,49 @@ using RColor = Raylib_cs.Color;
 
 namespace Orbfall.Desktop.Rendering;
 
-/// <summary>The 3D pass's geometry built each frame: ground discs, trails and particles, as vertex-coloured triangles.</summary>
+/// <summary>The 3D pass's vertex-coloured geometry: ground discs (a mesh each, made once), trails and particles (built each frame).</summary>
 public sealed partial class RaylibRenderer
 {
-    /// <summary>Segments around a ground disc, and steps of its shading from the near to the far colour.</summary>
-    private const int GroundSegments = 48;
-    private const int GroundFadeSteps = 24;
+    private readonly Dictionary<GroundMesh.Shape, GroundMesh> _groundMeshes = new();
+    private readonly List<GroundMesh.Shape> _dropGrounds = new();
+    private Raylib_cs.Material _groundMaterial;
 
-    /// <summary>Each ground disc in one pass: a near disc, rings that shade it out to the far colour, and the far ring to its edge.</summary>
+    /// <summary>Each ground disc in one draw of its mesh, made the first time its shape is seen.</summary>
     private void DrawGrounds(Camera cam)
     {
         for (var i = 0; i < _grounds.Count; i++)
         {
             var g = _grounds[i];
             if (!cam.Sees(g.Entity.Layer)) continue;
-            var centre = g.Transform.Position;
-            Rlgl.DisableBackfaceCulling();
-            var inner = 0f;
-            var innerColor = RaylibSpace.ToRaylib(g.NearColor);
-            for (var ring = 0; ring <= GroundFadeSteps + 1; ring++)
+            var shape = GroundMesh.Shape.Of(g);
+            if (!_groundMeshes.TryGetValue(shape, out var mesh)) _groundMeshes[shape] = mesh = new GroundMesh(g);
+            mesh.IdleFrames = 0;
+            if (_groundMaterial.Shader.Id != _plainShader.Id)
             {
-                var outer = ring <= GroundFadeSteps
-                    ? g.FadeStart + (g.FadeEnd - g.FadeStart) * ring / GroundFadeSteps
-                    : g.Radius;
-                outer = MathF.Min(outer, g.Radius);
-                if (outer <= inner) continue;
-                var outerColor = RaylibSpace.ToRaylib(g.ColorAt(outer));
-                GroundRing(centre, inner, outer, innerColor, outerColor);
-                inner = outer;
-                innerColor = outerColor;
+                _groundMaterial = Raylib.LoadMaterialDefault();
+                _groundMaterial.Shader = _plainShader;
             }
-            Rlgl.DrawRenderBatchActive();
-            Rlgl.EnableBackfaceCulling();
+            mesh.Draw(_groundMaterial, g.Transform.Position);
         }
     }
 
-    private static void GroundRing(Vector3 centre, float inner, float outer, RColor innerColor, RColor outerColor)
+    /// <summary>Drops the meshes of ground discs no longer drawn (another scene's, or a disc that changed).</summary>
+    private void PruneGrounds()
     {
-        Rlgl.CheckRenderBatchLimit(GroundSegments * 6);
-        Rlgl.Begin(RlTriangles);
-        var (prevCos, prevSin) = (1f, 0f);
-        for (var s = 1; s <= GroundSegments; s++)
+        _dropGrounds.Clear();
+        foreach (var (shape, mesh) in _groundMeshes)
+            if (++mesh.IdleFrames > MaxIdleFrames) _dropGrounds.Add(shape);
+        foreach (var shape in _dropGrounds)
         {
-            var a = s * MathF.Tau / GroundSegments;
-            var (cos, sin) = (MathF.Cos(a), MathF.Sin(a));
-            var a0 = centre + new Vector3(prevCos * inner, 0f, prevSin * inner);
-            var a1 = centre + new Vector3(cos * inner, 0f, sin * inner);
-            var b0 = centre + new Vector3(prevCos * outer, 0f, prevSin * outer);
-            var b1 = centre + new Vector3(cos * outer, 0f, sin * outer);
-            Vertex(a0, innerColor);
-            Vertex(b0, outerColor);
-            Vertex(b1, outerColor);
-            Vertex(a0, innerColor);
-            Vertex(b1, outerColor);
-            Vertex(a1, innerColor);
-            (prevCos, prevSin) = (cos, sin);
+            _groundMeshes[shape].Dispose();
+            _groundMeshes.Remove(shape);
         }
-        Rlgl.End();
+    }
+
+    private void DisposeGrounds()
+    {
+        foreach (var mesh in _groundMeshes.Values) mesh.Dispose();
+        _groundMeshes.Clear();
     }
 
     private void DrawTrails(World world, Camera cam)

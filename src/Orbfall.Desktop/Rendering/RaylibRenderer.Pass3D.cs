@@ -48,9 +48,7 @@ public sealed partial class RaylibRenderer
         {
             if (pass == 1)
             {
-                Raylib.BeginShaderMode(_plainShader);
                 DrawGrounds(cam);
-                Raylib.EndShaderMode();
                 FramePhases.Mark("ground");
             }
             // The opaque spheres of every colour go first, nearest first, in one draw for those

@@ -193,6 +193,7 @@ public sealed partial class RaylibRenderer : IFrameRenderer
             FramePhases.Mark("camera flats");
         }
         PruneBatches();
+        PruneGrounds();
         // The host may read the picture back before EndDrawing (screenshots): flush what is batched.
         Rlgl.DrawRenderBatchActive();
     }
@@ -246,6 +247,7 @@ public sealed partial class RaylibRenderer : IFrameRenderer
         _fonts.Dispose();
         for (var i = 0; i < _meshes.Length; i++) Raylib.UnloadMesh(_meshes[i]);
         DisposeSphereBuffers();
+        DisposeGrounds();
         _shader.Dispose();
         _sphereShader.Dispose();
         _symbolSphereShader.Dispose();

@@ -51,6 +51,32 @@ public sealed class EntityPool
         return fresh;
     }
 
+    /// <summary>
+    /// Builds <paramref name="count"/> entities ahead of their first use and keeps them idle and
+    /// inactive. Their components have not woken yet: they run their creation step, the enable
+    /// notification and the first-frame step when taken, in the same order and at the same moment
+    /// as a new entity's would, so filling a pool ahead of a burst changes nothing of play, only
+    /// that the burst's frames build nothing.
+    /// </summary>
+    public void Prewarm(int count)
+    {
+        for (var i = 0; i < count; i++)
+        {
+            Entity e;
+            using (_world.BeginConstruction())
+            {
+                e = Template(_world);
+                // Inactive before the construction ends, so nothing of it wakes now.
+                e.SetActive(false);
+            }
+            if (e.Parent != null) e.Transform.SetParent(null, false);
+            e.Pool = this;
+            e.Persistent = true;
+            CreatedCount++;
+            _idle.Push(e);
+        }
+    }
+
     /// <summary>Deactivates an entity this pool handed out and keeps it for the next <see cref="Take"/>; others are left alone.</summary>
     public void Return(Entity entity)
     {

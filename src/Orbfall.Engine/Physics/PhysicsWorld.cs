@@ -274,6 +274,29 @@ public sealed partial class PhysicsWorld : IDisposable
         c.OwnBody = null;
     }
 
+    /// <summary>Solver bodies kept for the next rigid bodies and colliders that need one.</summary>
+    public int SpareBodyCount => _spareBodies.Count;
+
+    /// <summary>
+    /// Makes up to <paramref name="atMost"/> solver bodies ahead, until <paramref name="spares"/> are
+    /// kept: a scene that will set many bodies moving at once (a tower's collapse) makes them while
+    /// nothing happens, instead of in the frames of the collapse. A spare body is static and has no
+    /// shape, so it meets nothing and costs no step. Returns true once that many are kept.
+    /// </summary>
+    public bool KeepSpareBodies(int spares, int atMost)
+    {
+        if (_disposed) return true;
+        var jitter = Jitter;
+        for (var i = 0; i < atMost && _spareBodies.Count < spares; i++)
+        {
+            var body = jitter.CreateRigidBody();
+            SolverCapacity.Reserve(body);
+            body.MotionType = MotionType.Static;
+            _spareBodies.Push(body);
+        }
+        return _spareBodies.Count >= spares;
+    }
+
     /// <summary>A solver body: a spare one when there is one, else a new one.</summary>
     private JBody TakeBody(JWorld jitter)
     {

@@ -27,6 +27,8 @@ public static class DebrisTemplate
         {
             d._fragmentCount = FragmentCount;
             d._fragmentSize = FragmentSize;
+            // Made with the cluster, so a cluster built ahead in its pool wakes without allocating.
+            for (var i = 0; i < FragmentCount; i++) d._rends.Add(new DebrisFragment());
         });
         return e;
     }

@@ -9,6 +9,7 @@ using Orbfall.Engine.Runtime;
 using Orbfall.Engine.Tweening;
 using Orbfall.Game.Bonus;
 using Orbfall.Game.Core;
+using Orbfall.Game.Presentation;
 
 namespace Orbfall.Game.Towers;
 
@@ -254,6 +255,30 @@ public sealed class Tower : Component
         RegisterAllAdjacentTiles();
         World.Log.Info($"Tower: {_bubbles.Count} bubbles built in {_buildMs:0.0} ms, neighbours and colour groups in {Stopwatch.GetElapsedTime(started).TotalMilliseconds:0.0} ms.");
         OnTowerSpawnedEvent.Invoke();
+        yield return WarmForCollapse();
+    }
+
+    /// <summary>Debris clusters and solver bodies made ahead per frame once the tower stands.</summary>
+    public const int WarmedPerFrame = 32;
+
+    /// <summary>
+    /// While the player aims, what a collapse of the whole tower needs is made ahead, a few a
+    /// frame: a debris cluster for every bubble in the debris pool, and a spare solver body for
+    /// every bubble that can fall. The first collapse of a run then takes them instead of building
+    /// (and allocating) thousands in its frames, as every later collapse already does.
+    /// </summary>
+    private IEnumerator WarmForCollapse()
+    {
+        var template = TemplateLibrary.Instance?.BallDebrisTemplate;
+        var pool = template != null ? World.Pool(template) : null;
+        while (true)
+        {
+            var debrisDone = pool == null || pool.CreatedCount >= _bubbles.Count;
+            if (!debrisDone) pool!.Prewarm(Math.Min(WarmedPerFrame, _bubbles.Count - pool.CreatedCount));
+            var bodiesDone = World.Physics.KeepSpareBodies(_bubbles.Count, WarmedPerFrame);
+            if (debrisDone && bodiesDone) yield break;
+            yield return null;
+        }
     }
 
     // --- Queries ---

@@ -55,6 +55,32 @@ public class EntityPoolTests
     }
 
     [Fact]
+    public void Entities_built_ahead_sleep_until_taken_and_then_wake_as_new_ones_do()
+    {
+        using var world = new World();
+        world.Scenes.Register("Next", _ => { });
+        var pool = world.Pool(Build);
+        pool.Prewarm(2);
+        Assert.Equal(2, pool.CreatedCount);
+        Assert.Equal(2, pool.IdleCount);
+        // Nothing of them runs while they wait, and they outlive a scene load like any idle entity.
+        world.Scenes.LoadScene("Next");
+        world.Step(0.02f);
+        world.Step(0.02f);
+        Assert.Empty(_journal);
+
+        var taken = pool.Take(new Vector3(1f, 2f, 3f), Quaternion.Identity);
+        Assert.True(taken.ActiveInHierarchy);
+        Assert.False(taken.Persistent);
+        Assert.Equal(new Vector3(1f, 2f, 3f), taken.Transform.Position);
+        Assert.Equal(["p.Awake", "p.OnEnable"], _journal);
+        world.Step(0.02f);
+        Assert.Equal(["p.Awake", "p.OnEnable", "p.Start", "p.Update"], _journal);
+        Assert.Equal(2, pool.CreatedCount);
+        Assert.Equal(1, pool.IdleCount);
+    }
+
+    [Fact]
     public void Idle_entities_outlive_a_scene_load_and_those_in_use_go_with_their_scene()
     {
         using var world = new World();

@@ -35,6 +35,30 @@ public class LifecycleTests
     }
 
     [Fact]
+    public void Spare_bodies_made_ahead_are_used_by_the_next_bodies_and_meet_nothing_meanwhile()
+    {
+        using var world = new World();
+        Ground(world);
+        var sparesBefore = world.Physics.SpareBodyCount;
+        Assert.False(world.Physics.KeepSpareBodies(sparesBefore + 5, atMost: 3));
+        Assert.Equal(sparesBefore + 3, world.Physics.SpareBodyCount);
+        Assert.True(world.Physics.KeepSpareBodies(sparesBefore + 5, atMost: 3));
+        Assert.Equal(sparesBefore + 5, world.Physics.SpareBodyCount);
+        Assert.True(world.Physics.KeepSpareBodies(sparesBefore + 5, atMost: 3));
+        Assert.Equal(sparesBefore + 5, world.Physics.SpareBodyCount);
+        Assert.Equal(0, world.Physics.BodyCount);
+
+        // A falling ball takes one, lands on the ground as ever, and the spares stay out of its way.
+        var ball = Sphere(world, new Vector3(0f, 2f, 0f));
+        var log = ball.AddComponent<ContactRecorder>();
+        Dynamic(ball);
+        Assert.Equal(sparesBefore + 4, world.Physics.SpareBodyCount);
+        Run(world, 1.5f);
+        Assert.Single(log.Contacts);
+        Assert.InRange(ball.Position.Y, 0.4f, 0.6f);
+    }
+
+    [Fact]
     public void Reactivation_brings_colliders_and_bodies_back_and_a_new_touch_starts_again()
     {
         using var world = new World();

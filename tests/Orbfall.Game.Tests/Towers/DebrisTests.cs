@@ -166,19 +166,25 @@ public class DebrisTests
         var bottom = tower.Bubbles.First(b => b.Group != top.Group);
         var (topGroup, bottomGroup) = (top.Group.Count, bottom.Group.Count);
         Assert.NotSame(top.Group, bottom.Group);
+        // While the tower stands the pool is filled ahead, one cluster for every bubble.
+        w.Game.Advance(0.5f);
+        var made = pool.CreatedCount;
+        Assert.Equal(tower.Bubbles.Count, made);
+        Assert.Equal(made, pool.IdleCount);
         top.ProgramExplosion(0f);
         w.Game.Advance(0.5f);
         Assert.Equal(0, w.Falls);
         Assert.Equal(20, topGroup);
-        Assert.Equal(topGroup, pool.CreatedCount);
+        Assert.Equal(made, pool.CreatedCount);
+        Assert.Equal(made - topGroup, pool.IdleCount);
         Assert.Equal(topGroup, w.Level.LevelShardsCollected);
         w.Game.Advance(BallDebris.Lifetime + 0.5f);
-        Assert.Equal(topGroup, pool.IdleCount);
+        Assert.Equal(made, pool.IdleCount);
 
         bottom.ProgramExplosion(0f);
         w.Game.Advance(0.5f);
         Assert.Equal(topGroup + bottomGroup, w.Level.LevelShardsCollected);
-        Assert.Equal(Math.Max(topGroup, bottomGroup), pool.CreatedCount);
+        Assert.Equal(made, pool.CreatedCount);
     }
 
     private static void AssertDrawn(MeshInstances copies, List<DebrisFragment> live, Vector3 centre)
