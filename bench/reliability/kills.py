@@ -29,6 +29,7 @@ ap.add_argument("--seed", type=int, default=1)
 ap.add_argument("--min", type=float, default=0.2, help="shortest run before the kill, seconds")
 ap.add_argument("--max", type=float, default=4.0, help="longest run before the kill, seconds")
 ap.add_argument("--at-frames", action="store_true", help="kill at chosen frames of the moments that move coins")
+ap.add_argument("--moments", default="win,claim,bonus,cart", help="with --at-frames: which moments, comma-separated")
 a = ap.parse_args()
 
 rng = random.Random(a.seed)
@@ -77,7 +78,7 @@ def check_store():
         c.close()
 
 
-KEYS = ("Level", "Coins", "Shards", "FilledGoalBarCounter", "CartsData")
+KEYS = ("Level", "Coins", "Shards", "FilledGoalBarCounter", "CartsData", "ALL_COLORS")
 
 
 def read_store(db):
@@ -90,7 +91,7 @@ def read_store(db):
             if key in KEYS:
                 values[key] = svalue if key == "CartsData" else ivalue
         values["Carts"] = len([p for p in (values.get("CartsData") or "").split(",") if p])
-        for key in ("Level", "Coins", "Shards", "FilledGoalBarCounter"):
+        for key in ("Level", "Coins", "Shards", "FilledGoalBarCounter", "ALL_COLORS"):
             values.setdefault(key, 0)
         return integrity, values
     except sqlite3.DatabaseError as e:
@@ -142,7 +143,7 @@ def first_frame(pred, hi=20000):
     return hi
 
 
-def whole_win(kills, before):
+def whole_win(kills, before, first):
     """Level 0 with the coins it had; level 1 with one coin amount only: the pay came in whole."""
     won = {v["Coins"] for v in kills if v["Level"] == 1}
     ok = all(v["Coins"] == before["Coins"] for v in kills if v["Level"] == 0) and len(won) <= 1
@@ -150,20 +151,24 @@ def whole_win(kills, before):
     return ok and len(shards) <= 2, f"level 1 stored with coins {sorted(won)}, shards {sorted(shards)}"
 
 
-def whole_claim(kills, before):
-    """The claimed coins arrive in the same frame as the emptied bar, whole."""
+def whole_claim(kills, before, first):
+    """The claimed reward (coins or rainbow balls) arrives in the same frame as the emptied bar, whole."""
     level = [v for v in kills if v["Level"] == before["Level"]]
-    ok = all((v["FilledGoalBarCounter"] == before["FilledGoalBarCounter"]) == (v["Coins"] == before["Coins"]) for v in level)
-    return ok and len({v["Coins"] for v in level}) <= 2, f"coins {sorted({v['Coins'] for v in level})}"
+    paid = lambda v: (v["Coins"], v["ALL_COLORS"]) != (before["Coins"], before["ALL_COLORS"])
+    ok = all((v["FilledGoalBarCounter"] != before["FilledGoalBarCounter"]) == paid(v) for v in level)
+    shapes = {(v["Coins"], v["ALL_COLORS"]) for v in level}
+    return ok and len(shapes) <= 2, f"(coins, rainbow balls) {sorted(shapes)}"
 
 
-def whole_bursts(kills, before):
-    """During the bonus level the wallet moves in whole bursts of ten (and the result's points times ten)."""
-    level = [v for v in kills if v["Level"] == before["Level"]]
-    return all((v["Coins"] - before["Coins"]) % 10 == 0 for v in level), f"coins {sorted({v['Coins'] for v in level})}"
+def whole_bursts(kills, before, first):
+    """During the bonus level (stored from the frame the level before it was won) the wallet moves
+    in whole bursts of ten and the result's points times ten, never a coin at a time."""
+    level = [v for v in kills if v["Level"] == first["Level"]]
+    coins = sorted({v["Coins"] for v in level})
+    return len(coins) > 1 and all((c - first["Coins"]) % 10 == 0 for c in coins), f"coins {coins}"
 
 
-def whole_cart(kills, before):
+def whole_cart(kills, before, first):
     """A cart's record and its price are stored together."""
     ok = all((v["Carts"] == before["Carts"]) == (v["Coins"] == before["Coins"]) for v in kills)
     return ok, f"(carts, coins) {sorted({(v['Carts'], v['Coins']) for v in kills})}"
@@ -182,12 +187,15 @@ def at_frames():
     failures = 0
     total = 0
     for name, pred, offsets, whole in MOMENTS:
+        if name not in a.moments.split(","):
+            continue
         frame = first_frame(pred)
         if frame is None:
             print(f"{name}: the bot's run never got there")
             failures += 1
             continue
         _, _, before = run(frame - 1, os.path.join(a.out, "before"))
+        _, _, first = run(frame, os.path.join(a.out, "before"))
         kills = []
         bad = 0
         for off in offsets:
@@ -210,7 +218,7 @@ def at_frames():
             kills.append(v)
             shutil.rmtree(data, ignore_errors=True)
             shutil.rmtree(data + ".check", ignore_errors=True)
-        ok, detail = whole(kills, before)
+        ok, detail = whole(kills, before, first)
         if not ok:
             bad += 1
         print(f"{name}: first stored after frame {frame}; {len(kills)} kills from {frame + offsets[0]} to {frame + offsets[-1]}: "

@@ -65,4 +65,15 @@ internal static class ResultsGame
     }
 
     public static ISettingsStore Store(HeadlessGame game) => game.World.Store;
+
+    /// <summary>A reward of the popup's pool: <paramref name="key"/>'s model, drawn from <paramref name="options"/>.</summary>
+    public static ItemReward Reward(string key, params int[] options) => new()
+    {
+        Name = "Test " + key,
+        Model = key == ItemReward.CoinsKey ? Templates.RewardModelTemplates.CoinPile : Templates.RewardModelTemplates.RainbowBalls,
+        TitleId = "reward_title",
+        SubtitleId = "reward_claimed",
+        QuantityOptions = options.ToList(),
+        RewardKey = key,
+    };
 }

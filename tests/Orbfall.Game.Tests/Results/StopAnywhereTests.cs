@@ -2,7 +2,6 @@ using Orbfall.Engine.Runtime;
 using Orbfall.Engine.Storage;
 using Orbfall.Game.Core;
 using Orbfall.Game.Results;
-using Orbfall.Game.Templates;
 using Orbfall.Game.Tests.Core;
 using Orbfall.Game.Tests.Level;
 using Orbfall.Game.Tests.Ui;
@@ -20,22 +19,12 @@ public sealed class StopAnywhereTests
 {
     private const int Played = LevelGame.PlayedLevel;
 
-    private static ItemReward CoinReward(int quantity) => new()
-    {
-        Name = "Test coins",
-        Model = RewardModelTemplates.CoinPile,
-        TitleId = "reward_title",
-        SubtitleId = "reward_claimed",
-        QuantityOptions = [quantity],
-        RewardKey = ItemReward.CoinsKey,
-    };
-
     [Fact]
     public void AtEveryFrameOfAWinAndItsClaimTheStoreHoldsTheLevelUnwonOrWonWithItsWholePay()
     {
         using var game = Boot(totalScore: 3900, coins: 5);
         var screen = Screen;
-        screen._rewardPopup!._itemRewards = [CoinReward(30)];
+        screen._rewardPopup!._itemRewards = [Reward(ItemReward.CoinsKey, 30)];
         var store = Store(game);
         var wallet = CoreGame.Manager.Wallet;
         var shapes = new HashSet<(int Level, int Coins)>();

@@ -14,16 +14,6 @@ namespace Orbfall.Game.Tests.Results;
 /// <summary>The win sequence on the real level scene: the coin fountain, the goal bar and the reward popup.</summary>
 public sealed class WinScreenTests
 {
-    private static ItemReward Reward(string key, params int[] options) => new()
-    {
-        Name = "Test " + key,
-        Model = key == ItemReward.CoinsKey ? RewardModelTemplates.CoinPile : RewardModelTemplates.RainbowBalls,
-        TitleId = "reward_title",
-        SubtitleId = "reward_claimed",
-        QuantityOptions = options.ToList(),
-        RewardKey = key,
-    };
-
     private static Func<int> Count(Engine.Events.GameEvent e, Engine.Entities.Component owner)
     {
         var n = 0;
