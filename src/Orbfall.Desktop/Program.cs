@@ -8,6 +8,7 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        WindowsConsole.AttachToParent();
         var cl = CommandLine.Parse(args, out var error);
         if (cl == null)
         {

@@ -6,7 +6,7 @@ using Orbfall.Harness;
 
 namespace Orbfall.Desktop.Tests.Window;
 
-/// <summary>The first window on a 1080-row screen shows all of the game, and the next start finds the window as it was left.</summary>
+/// <summary>The first window on a 1080-row screen shows all of the game, and the next start finds the window as it was left: size, place, fullscreen.</summary>
 public class FirstWindowTests
 {
     private static (int W, int H, int X, int Y) WindowLine(string log)
@@ -56,6 +56,23 @@ public class FirstWindowTests
             Assert.Equal((450, 800, 300, 120), WindowLine(second.LogText));
             img = WindowRun.Load(shot);
             Assert.Equal((450, 800), (img.Width, img.Height));
+
+            // Left fullscreen: it opens over the whole screen, and keeps the windowed size for later.
+            using (var store = SqliteSettingsStore.Open(Path.Combine(data, "settings.db"), new Logger()))
+            {
+                store.SetInt(GameWindow.KeyFullscreen, 1);
+                store.Save();
+            }
+            File.Delete(Path.Combine(data, "orbfall.log"));
+            var third = GameProcess.RunIn(data, env, "--frames", "5", "--fixed-frames", "--screenshot", shot);
+            Assert.True(third.ExitCode == 0, third.Stdout + third.Stderr);
+            Assert.Contains(", fullscreen.", third.LogText);
+            img = WindowRun.Load(shot);
+            Assert.Equal((1920, 1080), (img.Width, img.Height));
+            using (var store = SqliteSettingsStore.Open(Path.Combine(data, "settings.db"), new Logger()))
+            {
+                Assert.Equal((1, 450, 800), (store.GetInt(GameWindow.KeyFullscreen), store.GetInt(GameWindow.KeyWidth), store.GetInt(GameWindow.KeyHeight)));
+            }
         }
         finally
         {
