@@ -5,7 +5,9 @@
 #   --version prints the version;
 #   with DISPLAY unset it says what it needs and exits with code 3, without crashing;
 #   headless, the bot plays and wins a level, with no error in the log and the physics solver sized;
-#   with DISPLAY set, the window opens, plays by the bot and saves a screenshot.
+#   with DISPLAY set, the window opens, plays by the bot and saves a screenshot;
+# and that each build folder there (Linux, and Windows and macOS when made) holds its executable and
+# libraries, the content read at run time, and no .pdb, .dbg or .xml file.
 # Prints one line per check and exits non-zero when one fails.
 set -uo pipefail
 dir=$(cd "${1:-$(dirname "$0")/../artifacts/release/linux-x64}" && pwd) || { echo "release-check: no build folder"; exit 1; }
@@ -20,6 +22,28 @@ failed=0
 check() { # status, name (the status first: the name's own substitutions would change $?)
   if [ "$1" -eq 0 ]; then echo "release-check: ok   $2"; else echo "release-check: FAIL $2"; failed=1; fi
 }
+
+# What each build folder holds: the executable, everything read at run time beside it, no symbols
+# or documentation files. The Windows and macOS builds are checked the same way when they are there.
+layout() { # label, folder, files that must be there...
+  local label=$1 folder=$2; shift 2
+  local missing=() stray what
+  for f in "$@" content/translations.json content/levels/level_001.png content/fonts/DejaVuSans-Bold.ttf \
+           content/fonts/NotoSansCJKjp-Bold-subset.otf content/fonts/LICENSE-NotoSansCJK.txt content/icon.png; do
+    [ -e "$folder/$f" ] || missing+=("$f")
+  done
+  stray=$(find "$folder" \( -name '*.pdb' -o -name '*.dbg' -o -name '*.xml' \) -printf '%P ' | head -c 200)
+  what="everything there"
+  [ ${#missing[@]} -eq 0 ] || what="missing ${missing[*]}"
+  [ -z "$stray" ] || what="$what; stray $stray"
+  [ ${#missing[@]} -eq 0 ] && [ -z "$stray" ]
+  check $? "$label build: $what"
+}
+layout linux-x64 "$dir" orbfall libraylib.so libe_sqlite3.so orbfall.desktop orbfall.png
+release=$(dirname "$dir")
+[ -d "$release/win-x64" ] && layout win-x64 "$release/win-x64" orbfall.exe raylib.dll e_sqlite3.dll
+[ -d "$release/osx-arm64/Orbfall.app" ] && layout osx-arm64 "$release/osx-arm64/Orbfall.app/Contents/MacOS" \
+  orbfall libraylib.dylib libe_sqlite3.dylib ../Info.plist ../Resources/orbfall.icns
 
 out=$("${bare[@]}" "$game" --version 2>&1)
 [[ "$out" =~ ^Orbfall\ [0-9]+\.[0-9]+\.[0-9]+$ ]]; check $? "--version prints '$out'"
