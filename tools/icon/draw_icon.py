@@ -36,8 +36,8 @@ def shade(base, nx, ny):
     n = math.sqrt(lx * lx + ly * ly + lz * lz)
     diffuse = max(0.0, (nx * lx + ny * ly + nz * lz) / n)
     light = 0.42 + 0.70 * diffuse
-    spec = max(0.0, (nx * lx + ny * ly + nz * lz) / n) ** 40 * 0.85
-    return tuple(clamp(c * light + spec) for c in base)
+    specular = max(0.0, (nx * lx + ny * ly + nz * lz) / n) ** 40 * 0.85
+    return tuple(clamp(c * light + specular) for c in base)
 
 
 def blend(dst, src, alpha):
