@@ -4,7 +4,8 @@
 # .NET SDK off PATH and DOTNET_ROOT unset:
 #   --version prints the version;
 #   with DISPLAY unset it says what it needs and exits with code 3, without crashing;
-#   headless, the bot plays and wins a level, with no error in the log and the physics solver sized;
+#   headless and started through a link, the bot plays and wins a level of the build's own levels,
+#   with no error in the log and the physics solver sized;
 #   with DISPLAY set, the window opens, plays by the bot and saves a screenshot;
 # and that each build folder there (Linux, and Windows and macOS when made) holds its executable and
 # libraries, the content read at run time, and no .pdb, .dbg or .xml file.
@@ -51,13 +52,16 @@ out=$("${bare[@]}" "$game" --version 2>&1)
 out=$(env -u DOTNET_ROOT -u DOTNET_HOST_PATH -u DISPLAY -u WAYLAND_DISPLAY "$game" --frames 5 --data-dir "$work/nodisplay" 2>&1); code=$?
 [ "$code" -eq 3 ] && grep -q "needs a desktop session" <<<"$out"; check $? "without a display: exit $code, '$(head -1 <<<"$out")'"
 
-"${bare[@]}" "$game" --headless --autoplay --frames 6000 --seed 7 --level 1 --data-dir "$work/headless" >"$work/headless.out" 2>&1; code=$?
+# Through a link elsewhere, as the Debian package's /usr/bin/orbfall starts it: the levels must
+# still be found beside the real executable.
+mkdir -p "$work/bin" && ln -s "$game" "$work/bin/orbfall"
+"${bare[@]}" "$work/bin/orbfall" --headless --autoplay --frames 6000 --seed 7 --level 1 --data-dir "$work/headless" >"$work/headless.out" 2>&1; code=$?
 log="$work/headless/orbfall.log"
 won=$(grep -c "Bot: level [0-9]* won" "$log" 2>/dev/null)
-errors=$(grep -c "\[ERROR\]\|could not be sized" "$log" 2>/dev/null)
+errors=$(grep -c "\[ERROR\]\|could not be sized\|built-in level" "$log" 2>/dev/null)
 [ "$code" -eq 0 ] && [ "${won:-0}" -gt 0 ] && [ "${errors:-1}" -eq 0 ]
-check $? "headless bot run: exit $code, ${won:-0} levels won, ${errors:-?} errors"
-[ "$failed" -eq 0 ] || { grep "\[ERROR\]\|could not be sized" "$log" | head -5; tail -5 "$work/headless.out"; }
+check $? "headless bot run through a link: exit $code, ${won:-0} levels won, ${errors:-?} errors or missing levels"
+[ "$failed" -eq 0 ] || { grep "\[ERROR\]\|could not be sized\|built-in level" "$log" | head -5; tail -5 "$work/headless.out"; }
 
 if [ -n "${DISPLAY:-}" ]; then
   LIBGL_ALWAYS_SOFTWARE=1 "${bare[@]}" "$game" --autoplay --fixed-frames --frames 900 --seed 7 --level 1 \

@@ -9,7 +9,8 @@
 #              the menu entry and the icon).
 #   win-x64    one self-contained, trimmed file, a windowed program: orbfall.exe with its two libraries
 #              and content/; packed as orbfall-VERSION-win-x64.zip.
-#   osx-arm64  Orbfall.app (Contents/MacOS/orbfall, Info.plist, the icon), self-contained and trimmed;
+#   osx-arm64  Orbfall.app (Contents/MacOS/orbfall, Info.plist, the icon, the content in Resources),
+#              self-contained and trimmed;
 #              packed as orbfall-VERSION-osx-arm64.tar.gz. Built here it is not signed: on the Mac,
 #              codesign --force --deep -s - Orbfall.app signs it for that machine.
 # Windows and macOS cannot be compiled ahead of time from Linux, so those two are single files.
@@ -99,6 +100,10 @@ for rid in "${rids[@]}"; do
       mkdir -p "$app/Contents/MacOS" "$app/Contents/Resources"
       cp -r "$stage"/. "$app/Contents/MacOS/"
       rm -rf "$stage"
+      # Data belongs in Resources (codesign seals only code under MacOS); the game finds it beside
+      # its executable through a link.
+      mv "$app/Contents/MacOS/content" "$app/Contents/Resources/content"
+      ln -s ../Resources/content "$app/Contents/MacOS/content"
       sed "s/@VERSION@/$version/g" packaging/macos/Info.plist >"$app/Contents/Info.plist"
       cp packaging/icon/orbfall.icns "$app/Contents/Resources/orbfall.icns"
       printf 'APPL????' >"$app/Contents/PkgInfo"

@@ -6,7 +6,7 @@ namespace Orbfall.Game.Results;
 
 /// <summary>
 /// The goal bar of the win screen: a fill (and its shadow) whose width shows <see cref="Progress"/>,
-/// clamped to 0..1 when drawn, with a small shake and a reward-reached animation.
+/// clamped to 0..1 when drawn, and the points it stands for of the goal ("925 / 4000"), with a small shake and a reward-reached animation.
 /// </summary>
 public sealed class GoalBar : Component
 {
@@ -22,7 +22,12 @@ public sealed class GoalBar : Component
 
     internal Animator? _animator;
 
+    /// <summary>"925 / 4000" on the bar: the points reached of the goal (and its shadow); authored, optional.</summary>
+    internal TextLabel? _countText;
+    internal TextLabel? _countText_shadow;
+
     private float _progress;
+    private int _goal;
     private bool _isFocused;
 
     /// <summary>The share of the goal reached; any value is stored, the drawing clamps it to 0..1.</summary>
@@ -32,6 +37,17 @@ public sealed class GoalBar : Component
         set
         {
             _progress = value;
+            Redraw();
+        }
+    }
+
+    /// <summary>The goal in points, shown beside the points reached ("925 / 4000"); 0 shows no count.</summary>
+    public int Goal
+    {
+        get => _goal;
+        set
+        {
+            _goal = value;
             Redraw();
         }
     }
@@ -62,5 +78,9 @@ public sealed class GoalBar : Component
         var width = _barMaxSize * Math.Clamp(_progress, 0f, 1f);
         if (_fill != null) _fill.Width = width;
         if (_fillShadow != null) _fillShadow.Width = width;
+        Ui.Utils.SetVisible(_countText, _countText_shadow, _goal > 0);
+        if (_goal <= 0) return;
+        var reached = (int)MathF.Round(Math.Clamp(_progress, 0f, 1f) * _goal);
+        Ui.Utils.SetText(_countText, _countText_shadow, Ui.Utils.Decimal(reached) + " / " + Ui.Utils.Decimal(_goal));
     }
 }

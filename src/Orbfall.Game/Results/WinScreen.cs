@@ -251,7 +251,11 @@ public sealed class WinScreen : Component
         var time = 0f;
         const float duration = FillSeconds;
         ShowGoalBar(true);
-        if (_goalBar != null) _goalBar.Progress = barInitProgress;
+        if (_goalBar != null)
+        {
+            _goalBar.Goal = goal;
+            _goalBar.Progress = barInitProgress;
+        }
         SetScoreLabel(targetScore - initScore);
         yield return Wait.Seconds(0.2f);
 
@@ -402,9 +406,12 @@ public sealed class WinScreen : Component
         counter.Transform.Position = p;
     }
 
+    /// <summary>The points still to go into the bar; once all are in, the label gives way to the bar's own count.</summary>
     private void SetScoreLabel(int value)
     {
-        if (_score != null) _score.ScoreValue = value;
+        if (_score == null) return;
+        _score.ScoreValue = value;
+        if (_score.Entity.ActiveSelf != value > 0) _score.Entity.SetActive(value > 0);
     }
 
     private IEnumerator WaitForPlayerChoice()

@@ -27,6 +27,12 @@ public static class MainSceneHud
     /// <summary>Half the view's height, world units.</summary>
     public const float ViewHalfHeight = 10f;
 
+    /// <summary>In a wide window the HUD's corner pieces stand no farther than this from the middle (see <see cref="UIManager.MaxCornerHalfWidth"/>).</summary>
+    public const float MaxCornerHalfWidth = UIManager.MaxCornerHalfWidth;
+
+    /// <summary>The controls that belong to the ball in hand keep to a 9:16 view's half width, by the ball.</summary>
+    public const float MaxBallControlsHalfWidth = 5.625f;
+
     /// <summary>Distance of the interface plane in front of the UI camera.</summary>
     public const float Plane = 10f;
 
@@ -137,7 +143,7 @@ public static class MainSceneHud
     {
         // The counter's origin is its coin icon, where flying coins land.
         var e = Node(world, parent, "CoinCounter", 1.25f, 8.85f);
-        e.AddComponent<ScreenAnchor>(a => { a.right = 3.05f; a.cameraPlaneZ = Plane; });
+        e.AddComponent<ScreenAnchor>(a => { a.right = 3.05f; a.cameraPlaneZ = Plane; a.maxHalfWidth = MaxCornerHalfWidth; });
         Box(world, e.Transform, "Pill", 1.25f, 0f, 0.02f, 3.0f, 1.1f, 0.55f, new Color(0.08f, 0.1f, 0.2f, 0.45f));
         var coin = Node(world, e.Transform, "Coin", 0f, 0f);
         coin.AddComponent<Disc>(d => { d.Radius = 0.62f; d.Color = GoldDark; });
@@ -177,17 +183,26 @@ public static class MainSceneHud
         // reach down to about a sixth of the screen's height, and must not pass behind the count.
         var e = Node(world, parent, "BallCounter", 0f, -7.8f);
         var icon = Node(world, e.Transform, "Ball", -0.95f, 0f);
-        var disc = icon.AddComponent<Disc>(d => { d.Radius = 0.45f; d.Color = Color.FromHex("#FF5A5F"); });
+        // Drawn in the colour of the ball in hand (the counter sets it), with its symbol on it.
+        var disc = icon.AddComponent<Disc>(d => { d.Radius = 0.45f; d.Color = Color.FromHex("#FF5A5F"); d.SortingOrder = 2; });
+        var symbol = Node(world, icon.Transform, "Symbol", 0f, 0f, -0.001f).AddComponent<TextLabel>(l =>
+        {
+            l.FontSize = 0.5f;
+            l.Color = new Color(0.1f, 0.11f, 0.2f, 0.85f);
+            l.Alignment = TextAlignment.Center;
+            l.SortingOrder = 3;
+            l.Enabled = false;
+        });
         var (text, shadow) = LabelPair(world, e.Transform, "Text", -0.25f, 0f, 1.2f, Color.White, TextAlignment.Left);
         Backed(world, text, extraLeft: 0.95f);
         e.AddComponent<ShapeFollowsLabel>(f => { f.label = text; f.shape = disc; });
-        return e.AddComponent<BallCounter>(c => { c._text = text; c._textShadow = shadow; });
+        return e.AddComponent<BallCounter>(c => { c._text = text; c._textShadow = shadow; c._icon = disc; c._iconSymbol = symbol; });
     }
 
     private static SpecialBombButton BuildSpecialBombButton(World world, Transform parent)
     {
         var e = Node(world, parent, "SpecialBombButton", 4f, -6.2f);
-        e.AddComponent<ScreenAnchor>(a => { a.right = 1.2f; a.cameraPlaneZ = Plane; });
+        e.AddComponent<ScreenAnchor>(a => { a.right = 1.2f; a.cameraPlaneZ = Plane; a.maxHalfWidth = MaxBallControlsHalfWidth; });
         var collider = e.AddComponent<BoxCollider>(b => b.Size = new Vector3(1.9f, 1.9f, 0.2f));
         var content = Node(world, e.Transform, "Content", 0f, 0f);
         var outline = Node(world, content.Transform, "Outline", 0f, 0f).AddComponent<Disc>(d => { d.Radius = 0.9f; d.Color = Color.White; });
@@ -230,12 +245,21 @@ public static class MainSceneHud
         hint.AddComponent<DragHint>(h => h.amplitude = 0.55f);
         hint.AddComponent<Disc>(d => { d.Radius = 0.42f; d.Color = new Color(1f, 1f, 1f, 0.9f); });
         Node(world, hint.Transform, "Ring", 0f, 0f, 0.001f).AddComponent<Disc>(d => { d.Radius = 0.6f; d.Color = new Color(1f, 1f, 1f, 0.3f); });
+        // A fingertip with a sideways arrow over it: the hint reads as "drag", not as a control.
+        Node(world, hint.Transform, "Arrow", 0f, 0.95f, -0.001f).AddComponent<TextLabel>(l =>
+        {
+            l.Text = "\u2194";
+            l.FontSize = 0.8f;
+            l.Color = new Color(1f, 1f, 1f, 0.95f);
+            l.Alignment = TextAlignment.Center;
+            l.SortingOrder = 2;
+        });
         // A soft backing keeps the prompt readable over the tower and the sky.
         Box(world, prompt.Transform, "Backing", 0f, 0f, 0.01f, 9.6f, 1.85f, 0.92f, new Color(0.05f, 0.07f, 0.16f, 0.35f));
         FixedLabel(world, prompt.Transform, "Text", TitleScreen.FingerPromptId, 0f, 0f, 0.64f, Color.White);
 
         var g = Node(world, e.Transform, "SettingsButton", -4.6f, 7.45f);
-        g.AddComponent<ScreenAnchor>(a => { a.left = 0.85f; a.cameraPlaneZ = Plane; });
+        g.AddComponent<ScreenAnchor>(a => { a.left = 0.85f; a.cameraPlaneZ = Plane; a.maxHalfWidth = MaxCornerHalfWidth; });
         g.AddComponent<BoxCollider>(b => b.Size = new Vector3(1.3f, 1.3f, 0.2f));
         var look = Node(world, g.Transform, "Look", 0f, 0f);
         BuildGear(world, look.Transform);

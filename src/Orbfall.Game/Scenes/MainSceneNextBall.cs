@@ -36,12 +36,15 @@ public static class MainSceneNextBall
 
         var control = world.CreateEntity("NextBallControl", ui);
         control.Transform.LocalPosition = new Vector3(Position.X, Position.Y, MainSceneHud.Plane);
-        control.AddComponent<ScreenAnchor>(a => { a.left = LeftMargin; a.cameraPlaneZ = MainSceneHud.Plane; });
+        control.AddComponent<ScreenAnchor>(a => { a.left = LeftMargin; a.cameraPlaneZ = MainSceneHud.Plane; a.maxHalfWidth = MainSceneHud.MaxBallControlsHalfWidth; });
         var ring = world.CreateEntity("NextBallRing", control.Transform);
         ring.AddComponent<BoxCollider>(b => b.Size = new Vector3(1.9f, 1.9f, 0.2f));
         ring.AddComponent<UIButton>(b => b.overrideBehavior = true);
         // Only a ring: the interface is drawn over the level, so anything filled would hide the ball.
         ring.AddComponent<Arc>(a => { a.Radius = 0.62f; a.Width = 0.1f; a.Color = Color.White; });
+        // A word under the ring says what the ball in it is: the next one, to take with a tap.
+        var caption = MainSceneHud.FixedLabel(world, ring.Transform, "Caption", NextBallControl.CaptionId, 0f, -0.98f, 0.36f, Color.White);
+        caption.Transform.LocalPosition = caption.Transform.LocalPosition with { Z = 0f };
         control.AddComponent<NextBallControl>(c =>
         {
             c.preview = ball;

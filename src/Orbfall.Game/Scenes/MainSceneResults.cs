@@ -100,7 +100,7 @@ public static class MainSceneResults
     private static ShardCounter BuildShardCounter(World world, Transform parent)
     {
         var e = Node(world, parent, "ShardCounter", 1.25f, 8.85f - 1.35f, 0.6f);
-        e.AddComponent<ScreenAnchor>(a => { a.right = 3.05f; a.cameraPlaneZ = MainSceneHud.Plane; });
+        e.AddComponent<ScreenAnchor>(a => { a.right = 3.05f; a.cameraPlaneZ = MainSceneHud.Plane; a.maxHalfWidth = MainSceneHud.MaxCornerHalfWidth; });
         Box(world, e.Transform, "Pill", 1.25f, 0f, 0.02f, 3.0f, 1.1f, 0.55f, new Color(0.08f, 0.1f, 0.2f, 0.45f));
         var gem = Node(world, e.Transform, "Gem", 0f, 0f);
         gem.AddComponent<Disc>(d => { d.Radius = 0.55f; d.Color = Shade(Shard, 0.7f); });
@@ -131,7 +131,18 @@ public static class MainSceneResults
             .BindTrigger(GoalBar.SmallShakeTrigger, new ShakeClip("SmallShake", new Vector3(0.18f, 0.06f, 0f), 0.35f, 6))
             .BindTrigger(GoalBar.RewardReachedTrigger, new BounceClip("RewardReached", 0.12f, 0.4f))
             .BindBool(GoalBar.IsFocusedBool, new BounceClip("Focus", 0.08f, 0.3f)));
-        var bar = e.AddComponent<GoalBar>(b => { b._fill = fill; b._fillShadow = fillBase; b._barMaxSize = barWidth; b._animator = animator; });
+        // The points reached of the goal, on the bar itself, so a full or a growing bar says what it holds.
+        var (count, countShadow) = LabelPair(world, e.Transform, "Count", 0f, 0.01f, 0.5f, Color.White, TextAlignment.Center);
+        count.Transform.LocalPosition = count.Transform.LocalPosition with { Z = -0.002f };
+        var bar = e.AddComponent<GoalBar>(b =>
+        {
+            b._fill = fill;
+            b._fillShadow = fillBase;
+            b._barMaxSize = barWidth;
+            b._animator = animator;
+            b._countText = count;
+            b._countText_shadow = countShadow;
+        });
 
         chest = BuildChest(world, parent, e.Transform.LocalPosition.X + barWidth / 2f + 0.75f, -4.05f);
         return bar;
@@ -256,11 +267,18 @@ public static class MainSceneResults
         var look = Node(world, parent, name, 0f, dy);
         if (dy == 0f) Box(world, look.Transform, "Base", 0f, -0.13f, 0.003f, width, 1.6f, 0.8f, Shade(color, 0.75f));
         Box(world, look.Transform, "Face", 0f, 0f, 0.002f, width, 1.6f, 0.8f, color);
-        // A small screen with a play dot: the button plays a video.
+        // A play mark, white on a round dark badge: the button plays a video (a plain screen shape
+        // with a dot read as a banknote).
         var icon = Node(world, look.Transform, "Video", -width / 2f + 0.95f, 0f, 0.001f);
-        icon.AddComponent<RoundedRectangle>(r => { r.Width = 0.78f; r.Height = 0.58f; r.CornerRadius = 0.12f; r.Color = Color.White; });
-        Node(world, icon.Transform, "Screen", 0f, 0f, -0.001f).AddComponent<RoundedRectangle>(r => { r.Width = 0.6f; r.Height = 0.4f; r.CornerRadius = 0.07f; r.Color = Shade(color, 0.8f); });
-        Node(world, icon.Transform, "Play", 0f, 0f, -0.002f).AddComponent<Disc>(d => { d.Radius = 0.11f; d.Color = Color.White; });
+        icon.AddComponent<Disc>(d => { d.Radius = 0.42f; d.Color = Shade(color, 0.62f); });
+        Node(world, icon.Transform, "Play", 0.05f, 0.01f, -0.002f).AddComponent<TextLabel>(l =>
+        {
+            l.Text = "\u25B6";
+            l.FontSize = 0.5f;
+            l.Color = Color.White;
+            l.Alignment = TextAlignment.Center;
+            l.SortingOrder = 2;
+        });
         var label = textId.Length > 0 ? FixedLabel(world, look.Transform, "Label", textId, 0.45f, 0f, 0.62f, Color.White) : LabelPair(world, look.Transform, "Label", 0.45f, 0f, 0.62f, Color.White, TextAlignment.Center).Item1;
         labels.Add(label);
         if (label.Entity.Transform.ChildCount > 0 && label.Entity.Transform.GetChild(0).Entity.GetComponent<TextLabel>() is { } shade) labels.Add(shade);

@@ -16,6 +16,9 @@ namespace Orbfall.Game.Ui;
 /// </summary>
 public sealed class NextBallControl : Component
 {
+    /// <summary>The text under the ring ("Next").</summary>
+    public const string CaptionId = "next_ball";
+
     /// <summary>The preview ball in the level (the level manager's next ball).</summary>
     internal Bomb? preview;
 

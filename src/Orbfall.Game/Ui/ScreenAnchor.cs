@@ -27,6 +27,13 @@ public sealed class ScreenAnchor : Component
     /// <summary>World y := half the top edge's y minus this; -1 when not used. Top and bottom override it.</summary>
     internal float verticalCenter = Unused;
 
+    /// <summary>
+    /// When set, the left and right edges are those of a view at most this wide on each side of
+    /// the camera's centre: in a wide window a control stays near the middle, by what it belongs
+    /// to, instead of running off to the far corner.
+    /// </summary>
+    internal float maxHalfWidth = Unused;
+
     /// <summary>Keep the entity turned towards the camera.</summary>
     internal bool lookAtCamera;
 
@@ -43,6 +50,12 @@ public sealed class ScreenAnchor : Component
         if (cam == null || cam.IsDestroyed) return;
         var tr = cam.ScreenToWorldPoint(new Vector3(cam.PixelWidth, cam.PixelHeight, cameraPlaneZ));
         var bl = cam.ScreenToWorldPoint(new Vector3(0f, 0f, cameraPlaneZ));
+        if (maxHalfWidth != Unused)
+        {
+            var centre = cam.Transform.Position.X;
+            bl.X = MathF.Max(bl.X, centre - maxHalfWidth);
+            tr.X = MathF.Min(tr.X, centre + maxHalfWidth);
+        }
         var p = Transform.Position;
         if (verticalCenter != Unused) p.Y = 0.5f * tr.Y - verticalCenter;
         if (top != Unused) p.Y = tr.Y - top;

@@ -15,6 +15,13 @@ public sealed class UIManager : Component
     /// <summary>Distance of the level counter from the left edge of the view, world units.</summary>
     public const float LevelCounterMargin = 0.2f;
 
+    /// <summary>
+    /// In a wide window the HUD's corner pieces (level, coins, shards, gear) stand no farther than
+    /// this from the middle, UI units (a 4:5 view's half width), near the play rather than in the
+    /// far corners.
+    /// </summary>
+    public const float MaxCornerHalfWidth = 8f;
+
     internal WinScreen? _winScreen;
     internal LevelCounter? _levelCounter;
     internal Score? _score;
@@ -82,7 +89,7 @@ public sealed class UIManager : Component
         if (_levelCounter == null || cam == null) return;
         _pinnedAspect = cam.Aspect;
         var p = _levelCounter.Transform.LocalPosition;
-        p.X = LevelCounterMargin - cam.OrthographicSize * cam.Aspect;
+        p.X = LevelCounterMargin - MathF.Min(cam.OrthographicSize * cam.Aspect, MaxCornerHalfWidth);
         _levelCounter.Transform.LocalPosition = p;
     }
 

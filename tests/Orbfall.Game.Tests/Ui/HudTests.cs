@@ -184,12 +184,13 @@ public class HudTests
         var cam = game.Find<UIManager>().UICamera!;
         Assert.Equal(0.2f - cam.OrthographicSize * cam.Aspect, c.Transform.LocalPosition.X, 4);
 
-        // The window changes shape, narrower then wider: the counter keeps to the left edge.
-        foreach (var width in new[] { 560, 1100 })
+        // The window changes shape, narrower then wider: the counter keeps to the left edge, and
+        // in a wide window to the edge of the middle part the HUD keeps to.
+        foreach (var width in new[] { 560, 1100, 1900 })
         {
             game.World.Input.ScreenWidth = width;
             game.Frames(2);
-            Assert.Equal(0.2f - cam.OrthographicSize * cam.Aspect, c.Transform.LocalPosition.X, 4);
+            Assert.Equal(0.2f - MathF.Min(cam.OrthographicSize * cam.Aspect, UIManager.MaxCornerHalfWidth), c.Transform.LocalPosition.X, 4);
         }
     }
 
