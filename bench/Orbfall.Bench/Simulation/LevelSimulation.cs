@@ -237,6 +237,7 @@ public static class LevelSimulation
     private static void Starts(HeadlessGame game, int n)
     {
         var times = new List<double>(n);
+        var pauses = new List<double>(n);
         var collections = 0;
         for (var i = 0; i < n; i++)
         {
@@ -244,16 +245,19 @@ public static class LevelSimulation
             Tower.OnTowerSpawnedEvent.AddListener(() => spawned = true, null);
             var gcs = GC.CollectionCount(0);
             GameManager.Instance!.LoadLevel();
+            var paused = GC.GetTotalPauseDuration();
             var t = Stopwatch.GetTimestamp();
             game.Frame();
             game.Frame();
             times.Add(Stopwatch.GetElapsedTime(t).TotalMilliseconds);
+            pauses.Add((GC.GetTotalPauseDuration() - paused).TotalMilliseconds);
             collections += GC.CollectionCount(0) - gcs;
             game.RunUntil(() => spawned, 20f);
             game.Advance(2f);
         }
         times.Sort();
-        Console.WriteLine($"  level start, scene switch to the first frame ({n} starts in a row, {collections / (double)n:0.0} collections each): median {times[n / 2]:0.0} ms (fastest {times[0]:0.0}, slowest {times[^1]:0.0})");
+        pauses.Sort();
+        Console.WriteLine($"  level start, scene switch to the first frame ({n} starts in a row, {collections / (double)n:0.0} collections each): median {times[n / 2]:0.0} ms (fastest {times[0]:0.0}, slowest {times[^1]:0.0}), of which the collector paused the game {pauses[n / 2]:0.0} ms (median)");
     }
 
     private static Tower LoadAgain(HeadlessGame game)

@@ -116,9 +116,19 @@ internal sealed class LitShader : IDisposable
         uniform vec3 lightView;
         uniform vec3 upView;
         out vec2 disc;
+        #ifdef SYMBOLS
         flat out vec3 lightLocal;
         flat out vec3 halfLocal;
         flat out vec3 upLocal;
+        #else
+        uniform vec3 lightColor;
+        uniform vec3 ambientSky;
+        uniform vec3 ambientGround;
+        flat out mat3 frame;
+        flat out vec3 ambientMid;
+        flat out vec3 ambientSlope;
+        flat out vec3 diffuseColor;
+        #endif
         #else
         out vec3 quadPosition;
         #endif
@@ -153,9 +163,23 @@ internal sealed class LitShader : IDisposable
             }
         #ifdef APART
             disc = across;
-            lightLocal = vec3(dot(lightView, side), dot(lightView, rise), -dot(lightView, towards));
-            halfLocal = normalize(lightLocal + vec3(0.0, 0.0, 1.0));
-            upLocal = vec3(dot(upView, side), dot(upView, rise), -dot(upView, towards));
+            vec3 l = vec3(dot(lightView, side), dot(lightView, rise), -dot(lightView, towards));
+            vec3 h = normalize(l + vec3(0.0, 0.0, 1.0));
+            vec3 u = vec3(dot(upView, side), dot(upView, rise), -dot(upView, towards));
+        #ifdef SYMBOLS
+            lightLocal = l;
+            halfLocal = h;
+            upLocal = u;
+        #else
+            // What is the same over the whole sphere is worked out here, once a corner: the columns
+            // l, h, up (n * frame gives n.l, n.h and n.up at once), and the colour multiplied into
+            // the ambient blend's two ends and the diffuse light (shadeFacing, taken apart).
+            frame = mat3(l, h, u);
+            vec3 base = vertexColor.rgb;
+            ambientMid = base * (ambientSky + ambientGround) * 0.5;
+            ambientSlope = base * (ambientSky - ambientGround) * 0.5;
+            diffuseColor = base * lightColor * 0.85;
+        #endif
         #else
             quadPosition = p;
         #endif
@@ -176,9 +200,16 @@ internal sealed class LitShader : IDisposable
         flat in float sphereLit;
         #ifdef APART
         in vec2 disc;
+        #ifdef SYMBOLS
         flat in vec3 lightLocal;
         flat in vec3 halfLocal;
         flat in vec3 upLocal;
+        #else
+        flat in mat3 frame;
+        flat in vec3 ambientMid;
+        flat in vec3 ambientSlope;
+        flat in vec3 diffuseColor;
+        #endif
         #else
         in vec3 quadPosition;
         uniform mat4 matProjection;
@@ -219,8 +250,20 @@ internal sealed class LitShader : IDisposable
             if (sphereSymbol > 0.5) base.rgb = withSymbol(base.rgb, across, int(sphereSymbol + 0.5));
             #endif
             if (sphereLit < 0.5) { finalColor = base; return; }
-        #ifdef APART
+        #if defined(APART) && defined(SYMBOLS)
             finalColor = vec4(shadeFacing(n, n.z, halfLocal, lightLocal, dot(n, upLocal), base), base.a);
+        #elif defined(APART)
+            // shadeFacing with the sphere's constant parts folded in by the vertex shader: the same
+            // colour for fewer operations a pixel.
+            vec3 k = n * frame;
+            float wrap = k.x * 0.5 + 0.5;
+            float s1 = max(k.y, 0.0);
+            float s2 = s1 * s1;
+            float s8 = s2 * s2 * s2 * s2;
+            float s32 = s8 * s8 * s8 * s8;
+            float r1 = 1.0 - n.z;
+            finalColor = vec4(ambientMid + ambientSlope * k.z + diffuseColor * (wrap * wrap)
+                + lightColor * (s32 * s8 * 0.35) + vec3(r1 * r1 * r1 * 0.12), base.a);
         #else
             // Shaded in view space, where the hit's normal and the ray already are: the light and
             // the world's up come turned into it, once per camera.
@@ -273,9 +316,8 @@ internal sealed class LitShader : IDisposable
     /// </summary>
     public static LitShader ForSpheres(bool symbols, bool apart)
     {
-        var defines = "#version 330\n" + (apart ? "#define APART\n" : "");
-        var fragment = defines + (symbols ? "#define SYMBOLS\n" : "") + SphereFragmentSource;
-        return new(defines + SphereVertexSource, fragment);
+        var defines = "#version 330\n" + (apart ? "#define APART\n" : "") + (symbols ? "#define SYMBOLS\n" : "");
+        return new(defines + SphereVertexSource, defines + SphereFragmentSource);
     }
 
     private LitShader(string vertexSource, string fragmentSource)

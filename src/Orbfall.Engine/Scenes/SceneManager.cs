@@ -20,10 +20,11 @@ public sealed class SceneManager
     public string ActiveSceneName { get; private set; } = "";
 
     /// <summary>
-    /// When true, a full garbage collection runs between the old scene's teardown and the new
-    /// scene's build. A level builds thousands of objects that all live on; a collection that the
-    /// last scene's garbage makes due would otherwise land in the middle of that build, in the new
-    /// level's first frame. The hosts turn it on; tests that load many scenes side by side leave it off.
+    /// When true, a full garbage collection starts between the old scene's teardown and the new
+    /// scene's build, and runs in the background beside the build. A level builds thousands of
+    /// objects that all live on; a collection that the last scene's garbage makes due would
+    /// otherwise land in the middle of that build, in the new level's first frame. The hosts turn
+    /// it on; tests that load many scenes side by side leave it off.
     /// </summary>
     public bool CollectBetweenScenes { get; set; }
 
@@ -102,7 +103,9 @@ public sealed class SceneManager
     private void Build(string name)
     {
         _world.DestroySceneEntities();
-        if (CollectBetweenScenes) GC.Collect();
+        // In the background: the collection runs beside the new scene's build instead of pausing it
+        // (a blocking one cost a level start of the largest tower more than its whole build).
+        if (CollectBetweenScenes) GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: false);
         ActiveSceneName = name;
         SceneBuilding?.Invoke(name);
         using (_world.BeginConstruction()) _builders[name](_world);

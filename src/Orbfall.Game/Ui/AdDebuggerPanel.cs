@@ -54,7 +54,9 @@ public sealed class AdDebuggerPanel : Component
     public string Describe(SimulatedAdNetwork network)
     {
         var sb = _text.Clear();
-        sb.Append(Text("debugger_mode")).Append(": ").Append(SimulatedAdNetwork.ModeName(network.Mode)).Append('\n');
+        // The mode in the player's language, with the flag's own spelling for the developer.
+        var mode = SimulatedAdNetwork.ModeName(network.Mode);
+        sb.Append(Text("debugger_mode")).Append(": ").Append(Text("debugger_mode_" + mode)).Append(" (").Append(mode).Append(")\n");
         sb.Append(Text(network.IsInitialized ? "debugger_ready" : "debugger_starting")).Append('\n');
         if (AdManager.Instance is { } ads)
         {
@@ -63,7 +65,7 @@ public sealed class AdDebuggerPanel : Component
         }
         foreach (var unit in network.Units)
         {
-            sb.Append('\n').Append(unit.Format).Append(": ").Append(unit.Id).Append('\n');
+            sb.Append('\n').Append(Text(KindId(unit.Format))).Append(": ").Append(unit.Id).Append('\n');
             sb.Append("  ").Append(Text("debugger_state")).Append(": ").Append(StateText(unit.State));
             sb.Append('\n');
             sb.Append("  ").Append(Text("debugger_loads")).Append(": ").Append(unit.Loads.ToString(CultureInfo.InvariantCulture));
@@ -81,6 +83,14 @@ public sealed class AdDebuggerPanel : Component
         AdUnitState.Failed => "debugger_failed",
         _ => "debugger_not_loaded",
     });
+
+    /// <summary>The text id of an ad unit's kind.</summary>
+    private static string KindId(AdFormat format) => format switch
+    {
+        AdFormat.Interstitial => "ad_kind_interstitial",
+        AdFormat.Rewarded => "ad_kind_rewarded",
+        _ => "debugger_kind_banner",
+    };
 
     private static string Text(string id) => LocalizationManager.Instance?.GetTextForId(id, false) ?? id;
 }
