@@ -148,7 +148,8 @@ def whole_win(kills, before, first):
     won = {v["Coins"] for v in kills if v["Level"] == 1}
     ok = all(v["Coins"] == before["Coins"] for v in kills if v["Level"] == 0) and len(won) <= 1
     shards = {v["Shards"] for v in kills if v["Level"] == 1}
-    return ok and len(shards) <= 2, f"level 1 stored with coins {sorted(won)}, shards {sorted(shards)}"
+    unwon = sorted({v["Coins"] for v in kills if v["Level"] == 0})
+    return ok and len(shards) <= 2, f"level 0 stored with coins {unwon}, level 1 with coins {sorted(won)}, shards {sorted(shards)}"
 
 
 def whole_claim(kills, before, first):

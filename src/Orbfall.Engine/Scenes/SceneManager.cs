@@ -28,6 +28,9 @@ public sealed class SceneManager
     /// </summary>
     public bool CollectBetweenScenes { get; set; }
 
+    /// <summary>Collections started between scenes so far (each then runs on in the background).</summary>
+    public int CollectionsStarted { get; private set; }
+
     /// <summary>
     /// Raised when a scene is about to be built, with its name: the scene before it is gone (but
     /// for what survives loads) and nothing of the new one exists yet.
@@ -105,7 +108,11 @@ public sealed class SceneManager
         _world.DestroySceneEntities();
         // In the background: the collection runs beside the new scene's build instead of pausing it
         // (a blocking one cost a level start of the largest tower more than its whole build).
-        if (CollectBetweenScenes) GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: false);
+        if (CollectBetweenScenes)
+        {
+            GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: false);
+            CollectionsStarted++;
+        }
         ActiveSceneName = name;
         SceneBuilding?.Invoke(name);
         using (_world.BeginConstruction()) _builders[name](_world);

@@ -61,6 +61,16 @@ public static class BonusLevelScene
         }
     }
 
+    /// <summary>The bonus level's camera stands far back: its gold balls fly this much larger than a tower level's, so they read as balls, not dots.</summary>
+    public const float GoldBallFlightScale = 1.6f;
+
+    private static Entity GoldBall(World world)
+    {
+        var e = BombTemplate.Create(world);
+        if (e.GetComponent<Bomb>() is { } bomb) bomb.flightScale = GoldBallFlightScale;
+        return e;
+    }
+
     private static readonly Material CloudMaterial = new(new Color(0.96f, 0.97f, 1f), "Cloud");
 
     public static void Build(World world)
@@ -116,7 +126,7 @@ public static class BonusLevelScene
 
         world.CreateEntity("BonusLevelManager").AddComponent<BonusLevelManager>(l =>
         {
-            l.bombTemplate = BombTemplate.Create;
+            l.bombTemplate = GoldBall;
             l.uiManager = hud.Manager;
             l.SoundController = sounds;
             l.fingershot = finger;

@@ -5,7 +5,7 @@ using Orbfall.Game.Throwing;
 
 namespace Orbfall.Game.Templates;
 
-/// <summary>The dotted aiming arc: 16 light grey dots, hidden until the player aims.</summary>
+/// <summary>The dotted aiming arc: 16 light grey dots with dark rims, hidden until the player aims.</summary>
 public static class TrajectoryPathTemplate
 {
     /// <summary>Number of dots on the arc.</summary>
@@ -18,16 +18,20 @@ public static class TrajectoryPathTemplate
     {
         var e = world.CreateEntity("TrajectoryPath");
         var spheres = new List<SphereMarker>(Points);
+        var outlines = new List<Arc>(Points);
         for (var i = 0; i < Points; i++)
         {
             var dot = world.CreateEntity("Point" + i, e.Transform);
             dot.Transform.LocalScale = new System.Numerics.Vector3(DotScale);
             spheres.Add(dot.AddComponent<SphereMarker>(m => m.SortingOrder = 10));
+            // A dark rim round each dot, so the pale arc reads on a pale sky or snow as well.
+            outlines.Add(dot.AddComponent<Arc>(a => { a.Radius = 1f; a.Width = TrajectoryPath.OutlineWidth; a.SortingOrder = 9; }));
         }
         e.AddComponent<TrajectoryPath>(p =>
         {
             p._grey = new Color(0.92f, 0.92f, 0.95f);
             p._spheres = spheres;
+            p._outlines = outlines;
         });
         e.SetActive(false);
         return e;

@@ -46,6 +46,9 @@ public sealed class Bomb : Component
     /// <summary>Explosion effect of an ALL_COLORS ball.</summary>
     internal Template? rainbowExplosion;
 
+    /// <summary>The ball's scale in flight (it is twice that while aiming with the finger); the bonus level's far camera wants a larger ball.</summary>
+    internal float flightScale = 1f;
+
     /// <summary>The puff left where a throw met nothing (the ground, or the end of its flight).</summary>
     internal Template? missPuff;
 
@@ -168,7 +171,7 @@ public sealed class Bomb : Component
         }
         _oldPos = Transform.Position;
         Transform.TweenPath(path, speed).SetEase(Ease.Linear).OnComplete(OnPathEnd);
-        Transform.TweenScale(1f, 0.4f);
+        Transform.TweenScale(flightScale, 0.4f);
         OnThrow.Invoke();
     }
 

@@ -240,6 +240,8 @@ public sealed class Fingershot : ThrowingTool
         _arcTo = destination;
         ThrowArc.Fill(_arcFrom, _arcTo, _curveFactor, ArcDivisions, _arc, overshoot: false);
         for (var i = 0; i < _arc.Length; i++) path.SetPointPos(i, _arc[i]);
+        // The ball in hand (twice its size while aiming) hides the first dots: their rims go too.
+        path.HideRimsNear(_arcFrom, Bomb is { } ball ? ball.Transform.LossyScale.X * 0.55f : 1.1f);
     }
 
     /// <summary>

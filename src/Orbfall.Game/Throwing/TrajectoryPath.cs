@@ -29,6 +29,15 @@ public sealed class TrajectoryPath : Component
     /// <summary>Colour of every marker; its alpha is replaced by the mark's.</summary>
     internal Color _grey = new(0.85f, 0.85f, 0.85f);
 
+    /// <summary>Width of each dot's dark rim, in marker radii (before the marker's scale).</summary>
+    public const float OutlineWidth = 0.34f;
+
+    /// <summary>Colour of the dots' rims; its alpha follows the mark's.</summary>
+    public static readonly Color OutlineColor = new(0.08f, 0.09f, 0.2f);
+
+    /// <summary>A dark rim round each marker, same order as <see cref="_spheres"/> (optional): a pale arc reads on any sky.</summary>
+    internal List<Arc> _outlines = new();
+
     /// <summary>The markers, first (at the thrower) to last; authored by the template.</summary>
     internal List<SphereMarker> _spheres = new();
 
@@ -64,6 +73,21 @@ public sealed class TrajectoryPath : Component
         _spheres[pointIndex].Transform.Position = pos;
     }
 
+    /// <summary>
+    /// Hides the rims of the markers within <paramref name="radius"/> of <paramref name="centre"/>
+    /// (the ball in hand, which hides those dots): a rim is drawn over everything and would ring
+    /// the ball instead.
+    /// </summary>
+    public void HideRimsNear(Vector3 centre, float radius)
+    {
+        var r2 = radius * radius;
+        for (var i = 0; i < _outlines.Count && i < _spheres.Count; i++)
+        {
+            var show = Vector3.DistanceSquared(_spheres[i].Transform.Position, centre) > r2;
+            if (_outlines[i].Enabled != show) _outlines[i].Enabled = show;
+        }
+    }
+
     // Also at creation: the path is first created when the player first aims, and its markers
     // must show the mark in that very frame.
     protected override void Awake() => Refresh();
@@ -79,6 +103,13 @@ public sealed class TrajectoryPath : Component
         {
             _spheres[i].Color = color;
             _spheres[i].Radius = radius;
+        }
+        // The rim sits on the dot's edge, its inner half over the dot: a dark outline.
+        var rim = OutlineColor.WithAlpha(0.85f * alpha);
+        for (var i = 0; i < _outlines.Count; i++)
+        {
+            _outlines[i].Radius = radius;
+            _outlines[i].Color = rim;
         }
     }
 }

@@ -18,7 +18,8 @@ public class StartupFailureTests
     [MemberData(nameof(NoWindowCases))]
     public void Without_a_usable_display_the_game_says_what_it_needs_and_exits(string name, string? display, string? glVersion, string reason)
     {
-        // The old-driver case asks a real X server; an empty DISPLAY here means the tests' own.
+        // The old-driver case asks a real X server; an empty DISPLAY here means the tests' own, whose
+        // OpenGL is Mesa's (as under CI): Mesa offers only the version MESA_GL_VERSION_OVERRIDE names.
         if (display == "")
         {
             Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), WindowRun.SkipReason() ?? "no display");

@@ -45,16 +45,18 @@ public class SceneTests
         var oldSceneGone = false;
         world.Scenes.Register("Three", w =>
         {
-            collections = GC.CollectionCount(2);
+            collections = w.Scenes.CollectionsStarted;
             oldSceneGone = journal.Contains("one.OnDestroy");
         });
         world.Scenes.LoadNow("One");
+        Assert.Equal(0, world.Scenes.CollectionsStarted);
         world.Scenes.CollectBetweenScenes = true;
-        var before = GC.CollectionCount(2);
         world.Scenes.LoadScene("Three");
         world.Step(0.02f);
         Assert.True(oldSceneGone);
-        Assert.True(collections > before, "no full collection ran before the new scene's build");
+        // The collection runs in the background (the collector's own count may lag, or fold it into
+        // one already under way): what the scene switch owes is to have started it by then.
+        Assert.Equal(1, collections);
     }
 
     [Fact]

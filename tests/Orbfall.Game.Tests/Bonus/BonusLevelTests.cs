@@ -269,6 +269,12 @@ public sealed class BonusLevelTests
         ThrowAt(game, Spot);
         Assert.True(game.RunUntil(() => BonusLevel.Score == 1, 1f));
         Assert.Equal(5, game.World.FindObjectsOfType<CoinReward>().Count);
+        // The bursts' coins are paid and stored as the bursts start, before one has flown: a stop
+        // mid-flight neither loses them nor pays them again.
+        game.Frames(2);
+        Assert.Equal(wallet + 50, CoreGame.Manager.Coins);
+        Assert.Equal(wallet + 50, game.World.Store.GetInt("Coins"));
+        Assert.Equal(wallet, Coins);
         game.Advance(0.5f);
         Assert.True(ui.ForceDisplayCoinCounter);
         Assert.True(ui.CoinCounter!.Entity.ActiveSelf);
