@@ -383,12 +383,20 @@ public sealed class DesktopHost : IDisposable
         // quicker than a frame (down and up between two polls) still counts, as it would not when
         // reading the keys' state once a frame.
         _screenshotPressed = _fullscreenPressed = false;
+        var shiftPressed = false;
         foreach (var key in Input.KeyPresses.Drain())
         {
+            // A shift pressed since the last frame counts as held with the keys after it, even when
+            // it is up again by now (a script's shift+Tab, down and up within a frame).
+            if (key is KeyboardKey.LeftShift or KeyboardKey.RightShift) shiftPressed = true;
             if (key == KeyboardKey.F12) _screenshotPressed = true;
             if (key == KeyboardKey.F11) _fullscreenPressed = true;
             if (KeyMap.TryGetValue(key, out var ek)) input.PressKey(ek);
         }
+        // The keys that aim glide while held; shift turns Tab round.
+        foreach (var (key, ek) in HeldKeys) input.SetKeyHeld(ek, Raylib.IsKeyDown(key));
+        input.SetKeyHeld(EngineKey.Shift, shiftPressed || Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift));
+        Input.GamepadSampler.Sample(input);
         var focused = Raylib.IsWindowFocused();
         if (focused != _focused)
         {
@@ -399,6 +407,12 @@ public sealed class DesktopHost : IDisposable
 
     private static readonly Dictionary<KeyboardKey, EngineKey> KeyMap = BuildKeyMap();
 
+    private static readonly (KeyboardKey, EngineKey)[] HeldKeys =
+    [
+        (KeyboardKey.Left, EngineKey.Left), (KeyboardKey.Right, EngineKey.Right),
+        (KeyboardKey.Up, EngineKey.Up), (KeyboardKey.Down, EngineKey.Down),
+    ];
+
     private static Dictionary<KeyboardKey, EngineKey> BuildKeyMap()
     {
         var list = new Dictionary<KeyboardKey, EngineKey>();
@@ -407,6 +421,7 @@ public sealed class DesktopHost : IDisposable
         for (var i = 0; i < 12; i++) list.Add(KeyboardKey.F1 + i, EngineKey.F1 + i);
         list.Add(KeyboardKey.Space, EngineKey.Space);
         list.Add(KeyboardKey.Enter, EngineKey.Enter);
+        list.Add(KeyboardKey.KpEnter, EngineKey.Enter);
         list.Add(KeyboardKey.Escape, EngineKey.Escape);
         list.Add(KeyboardKey.Backspace, EngineKey.Backspace);
         list.Add(KeyboardKey.Tab, EngineKey.Tab);

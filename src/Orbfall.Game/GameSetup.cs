@@ -20,5 +20,12 @@ public static class GameSetup
         world.Scenes.Register(BonusLevelScene.Name, BonusLevelScene.Build);
         world.Scenes.Register(BuildScene.Name, BuildScene.Build);
         world.Scenes.Register(DebugScene.Name, DebugScene.Build);
+        // The keys and the gamepad reach every scene: one pair for the whole run.
+        if (world.GetService<Ui.KeyNavigator>() == null)
+        {
+            var keys = world.CreateEntity("KeyControls");
+            keys.AddComponent<Ui.KeyNavigator>();
+            keys.AddComponent<Throwing.KeyAim>();
+        }
     }
 }

@@ -117,6 +117,7 @@ public sealed class HeadlessGame : IDisposable
     {
         _pointer = position;
         _held = true;
+        World.Input.PointerFromKeys = false; // the scripted pointer is the mouse: it takes over from the keys
         World.Input.SetPointer(position, true, pressed: true);
         Frame();
     }
@@ -161,6 +162,25 @@ public sealed class HeadlessGame : IDisposable
     public void Key(Key key)
     {
         World.Input.PressKey(key);
+        Frame();
+    }
+
+    /// <summary>A key goes down and is held for <paramref name="frames"/> frames, then let go (one more frame runs).</summary>
+    public void HoldKey(Key key, int frames)
+    {
+        World.Input.PressKey(key);
+        World.Input.SetKeyHeld(key, true);
+        Frames(frames);
+        World.Input.SetKeyHeld(key, false);
+        Frame();
+    }
+
+    /// <summary>Pushes the gamepad's left stick to <paramref name="stick"/> for <paramref name="frames"/> frames, then lets it go back.</summary>
+    public void PushStick(Vector2 stick, int frames)
+    {
+        World.Input.SetStick(stick);
+        Frames(frames);
+        World.Input.SetStick(Vector2.Zero);
         Frame();
     }
 

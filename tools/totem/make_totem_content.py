@@ -10,10 +10,11 @@ IVORY = (245, 240, 224); RED = (237, 92, 77); GOLD = (250, 189, 56); GREEN = (61
 BLUE = (56, 128, 219); PLUM = (117, 77, 158); INK = (51, 51, 66)
 
 def colour(x, layer):
-    # Bands from the base up: a dark foot, blue and green bands, a gold belt with red diamonds,
+    # Bands from the base up: a red foot with ivory teeth (bright, so the first cubes laid show
+    # against the plinth and the grass), blue and green bands, a gold belt with red diamonds,
     # plum shoulders and an ivory crown; a zig-zag runs up the columns.
     zig = (x + layer) % 6 == 0
-    if layer < 2: return INK
+    if layer < 2: return IVORY if (x + layer) % 3 == 0 else RED
     if layer < 5: return BLUE if not zig else IVORY
     if layer < 8: return GREEN if (x // 2 + layer) % 3 else GOLD
     if layer < 12:

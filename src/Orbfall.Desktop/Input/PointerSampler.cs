@@ -31,10 +31,10 @@ public sealed class PointerSampler : IDisposable
     {
         if (_events == null)
         {
-            input.SetPointer(position,
-                Raylib.IsMouseButtonDown(MouseButton.Left),
-                Raylib.IsMouseButtonPressed(MouseButton.Left),
-                Raylib.IsMouseButtonReleased(MouseButton.Left));
+            var pressed = Raylib.IsMouseButtonPressed(MouseButton.Left);
+            var released = Raylib.IsMouseButtonReleased(MouseButton.Left);
+            if (KeysKeepPointer(input, position, pressed || released)) return;
+            input.SetPointer(position, Raylib.IsMouseButtonDown(MouseButton.Left), pressed, released);
             return;
         }
         var w = Raylib.GetScreenWidth();
@@ -51,6 +51,7 @@ public sealed class PointerSampler : IDisposable
         _changes.Clear();
         _events.Drain(_changes);
         bool? ours = null;
+        var clicked = false;
         foreach (var down in _changes)
         {
             if (down == _held) continue;
@@ -58,11 +59,30 @@ public sealed class PointerSampler : IDisposable
             // window, and only where no other window lies over it; the release of a press we
             // took counts wherever it happens.
             if (down && !(inside && (ours ??= _events.PointerIsOverOwnWindow()))) continue;
+            if (!clicked && KeysKeepPointer(input, position, true)) return;
+            clicked = true;
             _held = down;
             input.SetPointer(position, down, pressed: down, released: !down);
         }
+        if (!clicked && KeysKeepPointer(input, position, false)) return;
         input.SetPointer(position, _held);
     }
+
+    /// <summary>
+    /// True when the keys or the gamepad drive the pointer and the mouse has neither moved nor
+    /// clicked since: the mouse then leaves the pointer where the keys put it. Otherwise the mouse
+    /// takes the pointer back.
+    /// </summary>
+    private bool KeysKeepPointer(InputState input, Vector2 position, bool clicked)
+    {
+        var moved = position != _lastPosition;
+        _lastPosition = position;
+        if (input.PointerFromKeys && !moved && !clicked) return true;
+        input.PointerFromKeys = false;
+        return false;
+    }
+
+    private Vector2 _lastPosition = new(float.NaN, float.NaN);
 
     public void Dispose() => _events?.Dispose();
 }

@@ -15,6 +15,9 @@ public sealed class InputState
     private readonly Queue<(bool Down, Vector2 Position)> _transitions = new();
     private readonly HashSet<Key> _nextKeys = new();
     private readonly HashSet<Key> _keysDown = new();
+    private readonly HashSet<Key> _nextHeld = new();
+    private readonly HashSet<Key> _keysHeld = new();
+    private Vector2 _nextStick;
 
     /// <summary>Pointer position in pixels, origin bottom-left.</summary>
     public Vector2 PointerPosition { get; private set; }
@@ -71,6 +74,34 @@ public sealed class InputState
     /// <summary>True in the frame in which <paramref name="key"/> went down.</summary>
     public bool GetKeyDown(Key key) => _keysDown.Contains(key);
 
+    /// <summary>Holds <paramref name="key"/> down from the next frame on (or lets it go); the host reports the keys it tracks every frame.</summary>
+    public void SetKeyHeld(Key key, bool held)
+    {
+        if (held) _nextHeld.Add(key);
+        else _nextHeld.Remove(key);
+    }
+
+    /// <summary>True while <paramref name="key"/> is held, and in the frame it went down (a tap quicker than a frame counts as held for that frame).</summary>
+    public bool GetKey(Key key) => _keysHeld.Contains(key) || _keysDown.Contains(key);
+
+    /// <summary>Sets the gamepad's left stick for the next frame: x right, y up, each -1..1 (the host leaves out its dead zone).</summary>
+    public void SetStick(Vector2 stick) => _nextStick = Vector2.Clamp(stick, -Vector2.One, Vector2.One);
+
+    /// <summary>The gamepad's left stick this frame: x right, y up, each -1..1; zero with no gamepad.</summary>
+    public Vector2 Stick { get; private set; }
+
+    /// <summary>
+    /// True while the game moves the pointer from the keys or the gamepad (and holds it for an aim):
+    /// the host then leaves the pointer alone until the mouse itself moves or clicks.
+    /// </summary>
+    public bool PointerFromKeys { get; set; }
+
+    /// <summary>
+    /// The keys and the gamepad may move the pointer (true unless the pointer comes from a
+    /// recording, which already holds what the keys did with it).
+    /// </summary>
+    public bool KeysMovePointer { get; set; } = true;
+
     /// <summary>The keys that went down in this frame.</summary>
     public IReadOnlyCollection<Key> KeysDown => _keysDown;
 
@@ -115,6 +146,9 @@ public sealed class InputState
         _keysDown.Clear();
         foreach (var k in _nextKeys) _keysDown.Add(k);
         _nextKeys.Clear();
+        _keysHeld.Clear();
+        foreach (var k in _nextHeld) _keysHeld.Add(k);
+        Stick = _nextStick;
     }
 
     internal void EndFrame() { }

@@ -15,4 +15,7 @@ public enum Key
     PadStart, PadBack,
     PadLeftShoulder, PadRightShoulder,
     PadUp, PadDown, PadLeft, PadRight,
+
+    /// <summary>Either shift key (Shift+Tab steps the focus back).</summary>
+    Shift,
 }

@@ -52,7 +52,8 @@ public sealed class BuildSceneBot : Component
             case Step.Buy:
                 _step = Step.Watch;
                 _clock = 0f;
-                if (gm.Coins < manager.NewCartPrice) return;
+                // A full rail sells no cart: the bot only watches.
+                if (gm.Coins < manager.NewCartPrice || manager.CartsAreFull) return;
                 var button = World.FindByName("NewCartButton")?.GetComponent<UIButton>();
                 if (button == null || !Press(button.Entity)) return;
                 World.Log.Info($"Bot: bought a cart in the build scene ({(gm.MineCartsData.Count + 1).ToString(CultureInfo.InvariantCulture)} carts)");

@@ -3,8 +3,9 @@ using Orbfall.Engine.Entities;
 namespace Orbfall.Game.Build;
 
 /// <summary>
-/// A short note over a button that has nothing to sell yet (the factory): a press shows it for
-/// <see cref="showSeconds"/>, so the press is answered rather than seeming lost.
+/// A short note over a button that has nothing to sell yet (the factory): every press shows it for
+/// <see cref="showSeconds"/>, so the press is answered rather than seeming lost, whether or not the
+/// player could afford the price (a button that cannot be afforded takes no click of its own).
 /// </summary>
 public sealed class PressNote : Component
 {
@@ -24,6 +25,8 @@ public sealed class PressNote : Component
         note?.SetActive(true);
         _hideAt = World.Time.Time + showSeconds;
     }
+
+    protected override void OnPointerDown() => Show();
 
     protected override void Update()
     {

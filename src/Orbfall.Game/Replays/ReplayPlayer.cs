@@ -48,6 +48,8 @@ public sealed class ReplayPlayer : IDisposable
         World = new World(new WorldOptions { Log = Log, Seed = replay.Seed, App = app, Store = store });
         app.UtcClock = World.Time.SimulatedUtcClock();
         GameSetup.Register(World);
+        // The recorded pointer already holds what the keys and the gamepad did with it.
+        World.Input.KeysMovePointer = false;
         var analytics = new Analytics(World);
         analytics.UseValues(replay.RemoteValues);
         World.SetService(analytics);

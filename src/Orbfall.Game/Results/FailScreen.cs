@@ -84,6 +84,7 @@ public sealed class FailScreen : Component
     {
         if (ScreenAnimator != null) ScreenAnimator.Enabled = true;
         var gm = GameManager.Instance;
+        if (gm?.CurrentState == GameState.FAIL) World.Log.Info("Fail screen shown");
         if (refill_coin != null)
         {
             refill_coin.Entity.SetActive(true);

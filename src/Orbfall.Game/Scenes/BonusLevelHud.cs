@@ -89,6 +89,7 @@ public static class BonusLevelHud
         var idle = ContinueLook(world, e.Transform, "Idle", 0f, Go);
         var down = ContinueLook(world, e.Transform, "Down", -0.1f, new Color(Go.R * 0.9f, Go.G * 0.9f, Go.B * 0.9f));
         var clicked = ContinueLook(world, e.Transform, "Clicked", -0.1f, Go);
+        e.AddComponent<FocusFirst>();
         return e.AddComponent<ClaimButton>(b => { b._idle = idle; b._mouseDown = down; b._clicked = clicked; });
     }
 

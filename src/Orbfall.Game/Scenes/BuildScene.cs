@@ -250,10 +250,20 @@ public static class BuildScene
     {
         var e = world.CreateEntity("TotemBuilder");
         e.Transform.Position = TotemPosition + new Vector3(0f, 0.5f + TotemCubeTemplate.Edge / 2f, 0f);
+        // A stepped stone plinth: a wide darker foot, the slab, and a pale inlaid top inside the
+        // ring the totem's cubes stand on, so the totem's place reads as built, not as a blank box.
         var plinth = world.CreateEntity("Plinth");
         plinth.Transform.Position = TotemPosition + new Vector3(0f, 0.25f, 0f);
         plinth.Transform.LocalScale = new Vector3(4.9f, 0.5f, 4.9f);
         plinth.AddComponent<MeshRenderer>(r => { r.Shape = MeshShape.Cube; r.Material = BuildMaterials.Plinth; });
+        var foot = world.CreateEntity("PlinthFoot");
+        foot.Transform.Position = TotemPosition + new Vector3(0f, 0.08f, 0f);
+        foot.Transform.LocalScale = new Vector3(5.5f, 0.16f, 5.5f);
+        foot.AddComponent<MeshRenderer>(r => { r.Shape = MeshShape.Cube; r.Material = BuildMaterials.PlinthFoot; });
+        var inlay = world.CreateEntity("PlinthInlay");
+        inlay.Transform.Position = TotemPosition + new Vector3(0f, 0.505f, 0f);
+        inlay.Transform.LocalScale = new Vector3(3.4f, 0.02f, 3.4f);
+        inlay.AddComponent<MeshRenderer>(r => { r.Shape = MeshShape.Cube; r.Material = BuildMaterials.PlinthInlay; });
 
         var levels = LevelLibrary.Load(world.Log);
         var cubes = TotemBuilder.CubesPerLayer * 20;

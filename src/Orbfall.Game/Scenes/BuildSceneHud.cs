@@ -39,14 +39,13 @@ public static class BuildSceneHud
         var cart = BuildUpgradeButton(world, b, "NewCartButton", "build_new_cart", -2.55f, ButtonFace, CartIcon);
         var factory = BuildUpgradeButton(world, b, "FactoryButton", "build_factory", 2.55f, FactoryFace, FactoryIcon);
         cart.UIButton!.OnButtonClick.AddListener(manager.OnClickSpawnNewCartButton, manager);
-        // The factory sells nothing yet; its press says so above the buttons.
+        // The factory sells nothing yet; every press on it says so above the buttons.
         var soon = MainSceneHud.Node(world, b, "FactoryNote", 2.55f, 1.4f);
         var soonLabel = MainSceneHud.FixedLabel(world, soon.Transform, "Label", "build_soon", 0f, 0f, 0.5f, Color.White, shadow: false);
         var soonPill = MainSceneHud.Node(world, soonLabel.Transform, "Pill", 0f, 0f, 0.004f)
             .AddComponent<RoundedRectangle>(r => { r.Color = new Color(0.06f, 0.08f, 0.16f, 0.8f); r.SortingOrder = -1; });
         soonLabel.Entity.AddComponent<LabelBacking>(b => { b.label = soonLabel; b.plate = soonPill; b.padding = new Vector2(0.4f, 0.14f); });
-        var note = factory.Entity.AddComponent<PressNote>(n => n.note = soon);
-        factory.UIButton!.OnButtonClick.AddListener(note.Show, note);
+        factory.Entity.AddComponent<PressNote>(n => n.note = soon);
 
         panel.AddComponent<BuildSceneUI>(u =>
         {

@@ -175,6 +175,7 @@ public static class MainSceneResults
         e.AddComponent<Animator>(a => a
             .BindTrigger(ContinueButton.MouseDownTrigger, new BounceClip("ContinuePress", -0.08f, 0.12f))
             .BindTrigger(ContinueButton.MouseUpTrigger, new BounceClip("ContinueRelease", 0.06f, 0.18f)));
+        e.AddComponent<FocusFirst>();
         return e.AddComponent<ContinueButton>();
     }
 

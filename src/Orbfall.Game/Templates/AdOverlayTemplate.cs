@@ -53,6 +53,8 @@ public static class AdOverlayTemplate
         var e = Node(world, parent, "Banner", 0f, y, 0.3f);
         var collider = e.AddComponent<BoxCollider>(b => b.Size = new Vector3(12f, AdOverlay.BannerHeight, 0.2f));
         e.AddComponent<UIButton>(b => b.overrideBehavior = true);
+        // The keys' focus walks the game's own controls: a player moving through a screen never lands on the ad.
+        e.AddComponent<NotFocusable>();
         var strip = Box(world, e.Transform, "Strip", 0f, 0f, 0.003f, 12f, AdOverlay.BannerHeight, 0f, Color.FromHex("#F2F3F8"));
         Box(world, e.Transform, "Edge", 0f, AdOverlay.BannerHeight * 0.5f - 0.02f, 0.002f, 40f, 0.04f, 0f, new Color(0f, 0f, 0f, 0.18f));
         // The ad itself: a small card centred in the strip, laid out from its texts.

@@ -16,7 +16,13 @@ public static class BuildMaterials
     public static readonly Material FactoryWall = new(new Color(0.93f, 0.78f, 0.42f), "FactoryWall");
     public static readonly Material FactoryRoof = new(new Color(0.35f, 0.45f, 0.75f), "FactoryRoof");
     public static readonly Material FactoryDark = new(new Color(0.28f, 0.26f, 0.32f), "FactoryDark");
-    public static readonly Material Plinth = new(new Color(0.72f, 0.70f, 0.66f), "Plinth");
+    public static readonly Material Plinth = new(new Color(0.83f, 0.74f, 0.6f), "Plinth");
+
+    /// <summary>The plinth's wider foot, a darker stone.</summary>
+    public static readonly Material PlinthFoot = new(new Color(0.6f, 0.5f, 0.4f), "PlinthFoot");
+
+    /// <summary>The pale stone inlaid in the plinth's top, inside the totem's ring.</summary>
+    public static readonly Material PlinthInlay = new(new Color(0.95f, 0.9f, 0.8f), "PlinthInlay");
 
     /// <summary>The colours of the shards' debris, in the pile, the carts and the factory's intake.</summary>
     public static readonly Material[] Shards =

@@ -143,6 +143,19 @@ public sealed class Fingershot : ThrowingTool
         return new Vector2(p.X, _mouseDownPos.Y - dy + _fingerDownYOffset * World.Input.ScreenHeight);
     }
 
+    /// <summary>
+    /// Where the pointer goes for the aim point <paramref name="aim"/>: the inverse of the press
+    /// (before one is accepted) and of <see cref="AimPoint"/> (during it). The keys and the gamepad
+    /// aim through this, so they move the same pointer a finger does.
+    /// </summary>
+    public Vector2 PointerForAim(Vector2 aim)
+    {
+        var y = aim.Y - _fingerDownYOffset * World.Input.ScreenHeight;
+        if (_mouseDownPos.LengthSquared() < 1e-10f || y <= _mouseDownPos.Y) return new Vector2(aim.X, y);
+        var m = MathF.Abs(_fingerMoveOffsetMultiply.Y) > 1e-6f ? _fingerMoveOffsetMultiply.Y : 1f;
+        return new Vector2(aim.X, _mouseDownPos.Y + (y - _mouseDownPos.Y) / m);
+    }
+
     private void OnFingerUp(Vector2 p)
     {
         var bomb = Bomb;

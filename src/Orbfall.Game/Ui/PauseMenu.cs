@@ -85,7 +85,8 @@ public sealed class PauseMenu : Component
         if (_drawerOverPause && settings is { Expanded: false }) ShowCard();
 
         var input = World.Input;
-        if (!input.GetKeyDown(Key.Escape) && !input.GetKeyDown(Key.PadStart)) return;
+        // B backs out of the open pause, as on most pads; Esc and Start open and close it.
+        if (!input.GetKeyDown(Key.Escape) && !input.GetKeyDown(Key.PadStart) && !(IsOpen && input.GetKeyDown(Key.PadB))) return;
         if (IsOpen)
         {
             if (_drawerOverPause) CloseSettings();

@@ -136,6 +136,107 @@ public class QuickClickWindowTests
     }
 
     /// <summary>
+    /// A player without a mouse: the consent notice accepted with keys, Esc pausing and resuming,
+    /// A and W (development keys, with no --dev) changing nothing, level 1 won with arrow taps and
+    /// Space, the win screen passed with keys to level 2, then every ball of level 2 thrown at the
+    /// sky and the fail screen's "Try again" reached and pressed with keys.
+    /// </summary>
+    [SkippableFact]
+    public void AWholeLevelIsWonAndTheConsentWinAndFailScreensPassedWithKeysAlone()
+    {
+        var log = "";
+        var towers = 0;
+        RunOnOwnDisplay((pid, data) =>
+        {
+            log = Path.Combine(data, "orbfall.log");
+            Assert.True(WaitForLine(log, "Consent notice shown", 90), "the consent notice never opened");
+            var window = WaitForWindow(pid);
+            // Keys go to the window under the pointer on a server without a window manager; the
+            // pointer goes there once and then stays still, so it never takes over from the keys.
+            Xdotool($"windowraise {window} mousemove --window {window} 700 640");
+            Thread.Sleep(1500); // the notice's opening
+            Keys("Down Return"); // the first key shows the focus (on Accept), the second presses it
+            Assert.True(WaitForLine(log, "Consent given", 10), "Enter on the notice was not taken\n" + ReadLog(log));
+
+            Keys("Escape");
+            Assert.True(WaitForLine(log, "Game paused", 10), "Esc did not pause");
+            Keys("Escape");
+            Assert.True(WaitForLine(log, "Game resumed", 10), "Esc did not resume");
+
+            Keys("a w");
+            Thread.Sleep(1000);
+            Assert.False(WaitForStored(data, "Coins", 100, 1), "W gave coins without --dev");
+
+            // Level 1 with arrow taps and Space; on the win screen the same keys show the focus on
+            // Continue and press it.
+            var arrows = new[] { "Right", "Left", "Up", "Down" };
+            for (var i = 0; i < 60 && !WaitForStored(data, "Level", 1, 1); i++)
+            {
+                Keys(arrows[i % arrows.Length] + " space");
+                Thread.Sleep(300);
+            }
+            Assert.True(WaitForStored(data, "Level", 1, 10), "level 1 was not won with keys\n" + ReadLog(log));
+            Thread.Sleep(5000); // the win's coins fly in; then Continue shows and takes the focus
+            for (var i = 0; i < 10 && !WaitUntil(() => CountLines(log, "bubbles built") >= 2, 2); i++) Keys("Return");
+            Assert.True(WaitUntil(() => CountLines(log, "bubbles built") >= 2, 20), "the win screen was not passed with keys\n" + ReadLog(log));
+
+            // Level 2: every ball to the sky (an arrow held up lifts the aim off the tower), then the fail screen.
+            Thread.Sleep(3000);
+            for (var i = 0; i < 40 && !WaitForLine(log, "Fail screen shown", 1); i++)
+            {
+                Xdotool("keydown Up");
+                Thread.Sleep(1200);
+                Xdotool("keyup Up");
+                Keys("space");
+                Thread.Sleep(500);
+            }
+            Assert.True(WaitForLine(log, "Fail screen shown", 20), "level 2 was not lost\n" + ReadLog(log));
+            Thread.Sleep(2000);
+            towers = CountLines(log, "bubbles built");
+            // The first key shows the focus on the top button; Shift+Tab wraps round to the last
+            // ("Watch replay"), once more to "Try again". Shift is held as a hand holds it.
+            Keys("Down");
+            Xdotool("keydown shift");
+            Thread.Sleep(150);
+            Keys("Tab Tab");
+            Xdotool("keyup shift");
+            Keys("Return");
+            Assert.True(WaitUntil(() => CountLines(log, "bubbles built") > towers, 20), "Try again was not reached with keys\n" + ReadLog(log));
+        });
+    }
+
+    /// <summary>Key presses as a script sends them, each down and up within a few milliseconds, a short pause between.</summary>
+    private void Keys(string keys)
+    {
+        foreach (var key in keys.Split(' ', StringSplitOptions.RemoveEmptyEntries))
+        {
+            Xdotool($"key --delay 1 {key}");
+            Thread.Sleep(350);
+        }
+    }
+
+    private static string ReadLog(string path)
+    {
+        if (!File.Exists(path)) return "";
+        using var s = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+        return new StreamReader(s).ReadToEnd();
+    }
+
+    private static int CountLines(string path, string text) =>
+        ReadLog(path).Split('\n').Count(l => l.Contains(text, StringComparison.Ordinal));
+
+    private static bool WaitUntil(Func<bool> condition, int seconds)
+    {
+        var until = DateTime.UtcNow.AddSeconds(seconds);
+        while (!condition())
+        {
+            if (DateTime.UtcNow >= until) return false;
+            Thread.Sleep(200);
+        }
+        return true;
+    }
+
+    /// <summary>
     /// Runs the level scene in a window and hands it (process id, data directory) to
     /// <paramref name="whileRunning"/>, then ends it. Other window tests run at the same time and
     /// their windows may lie over ours: this one gets an X server of its own where there is one to

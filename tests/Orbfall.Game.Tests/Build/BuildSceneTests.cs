@@ -105,10 +105,29 @@ public sealed class BuildSceneTests
         Assert.Equal(105, game.Named("CoinCounter").GetComponent<Orbfall.Game.Ui.CoinCounter>()!.Value);
     }
 
-    [Fact]
-    public void APressOnTheFactorySaysItIsComingSoonAndSpendsNothing()
+    [Theory]
+    [InlineData(40)]  // the first layer laid
+    [InlineData(80)]
+    public void TheFirstCubesOfTheTotemAreBrightAgainstItsPlinthAndTheGrass(int progress)
     {
-        var build = BuildGame.Open(BuildGame.Store(coins: 120));
+        var build = BuildGame.Open(BuildGame.Store(totem: progress));
+        using var game = build.Game;
+        Assert.Equal(progress, build.ShownCubes);
+        foreach (var cube in build.Totem.cubes.Where(c => c.ActiveSelf))
+        {
+            var c = cube.GetComponent<Orbfall.Engine.Rendering.MeshRenderer>()!.Material!.Color;
+            var luminance = 0.2126f * c.R + 0.7152f * c.G + 0.0722f * c.B;
+            Assert.True(luminance > 0.35f, $"{cube.Name} is dark ({c}): the totem's foot cannot be seen growing");
+        }
+    }
+
+    [Theory]
+    [InlineData(120)] // enough for its price
+    [InlineData(30)]  // not enough: the press is still answered
+    [InlineData(0)]
+    public void APressOnTheFactorySaysItIsComingSoonAndSpendsNothing(int coins)
+    {
+        var build = BuildGame.Open(BuildGame.Store(coins: coins));
         using var game = build.Game;
         var note = game.Named("FactoryButton").GetComponent<PressNote>()!.note!;
         Assert.False(note.ActiveSelf);
@@ -116,7 +135,7 @@ public sealed class BuildSceneTests
         game.TapOn("FactoryButton");
         Assert.True(note.ActiveSelf, "the press on the factory went unanswered");
         Assert.Equal("Coming soon", note.Transform.Find("Label")!.Entity.GetComponent<Orbfall.Engine.Rendering.TextLabel>()!.Text);
-        Assert.Equal(120, build.Manager.Coins);
+        Assert.Equal(coins, build.Manager.Coins);
         Assert.Empty(build.Manager.MineCartsData);
 
         game.Advance(2f);

@@ -88,7 +88,7 @@ public sealed class PauseTests
         game.Frames(2);
         Assert.False(game.World.Audio.Muted);
         Assert.True(Pause(game).IsOpen);
-        game.Key(Key.Escape);
+        game.Key(Key.PadB);
         Assert.False(Pause(game).IsOpen);
     }
 
