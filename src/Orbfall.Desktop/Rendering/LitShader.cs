@@ -131,6 +131,10 @@ internal sealed class LitShader : IDisposable
         #endif
         #else
         out vec3 quadPosition;
+        #ifdef SUNK
+        uniform float groundHeight;
+        flat out float groundDrop;
+        #endif
         #endif
         void main()
         {
@@ -182,6 +186,9 @@ internal sealed class LitShader : IDisposable
         #endif
         #else
             quadPosition = p;
+        #ifdef SUNK
+            groundDrop = groundHeight - vertexPosition.y;
+        #endif
         #endif
             sphereCentre = c;
             sphereRadius = r;
@@ -216,6 +223,9 @@ internal sealed class LitShader : IDisposable
         uniform float ortho;
         uniform vec3 lightView;
         uniform vec3 upView;
+        #ifdef SUNK
+        flat in float groundDrop;
+        #endif
         #endif
         out vec4 finalColor;
         """ + Uniforms + LightingFunction + """
@@ -240,8 +250,13 @@ internal sealed class LitShader : IDisposable
             float h = b * b - (dot(oc, oc) - sphereRadius * sphereRadius);
             if (h < 0.0) discard;
             vec3 hit = ro + rd * (-b - sqrt(h));
+        #ifdef SUNK
+            // What lies below the ground is the ground's to show; the rest keeps the quad's depth.
+            if (dot(hit - sphereCentre, upView) < groundDrop) discard;
+        #else
             vec4 clip = matProjection * vec4(hit, 1.0);
             gl_FragDepth = clip.z / clip.w * 0.5 + 0.5;
+        #endif
             vec3 n = (hit - sphereCentre) / sphereRadius;
             vec2 across = n.xy;
         #endif
@@ -314,9 +329,9 @@ internal sealed class LitShader : IDisposable
     /// colour-assist symbols; with <paramref name="apart"/>, the cheaper depth of spheres that never
     /// cut into another shape.
     /// </summary>
-    public static LitShader ForSpheres(bool symbols, bool apart)
+    public static LitShader ForSpheres(bool symbols, bool apart, bool sunk = false)
     {
-        var defines = "#version 330\n" + (apart ? "#define APART\n" : "") + (symbols ? "#define SYMBOLS\n" : "");
+        var defines = "#version 330\n" + (apart ? "#define APART\n" : "") + (symbols ? "#define SYMBOLS\n" : "") + (sunk && !apart ? "#define SUNK\n" : "");
         return new(defines + SphereVertexSource, defines + SphereFragmentSource);
     }
 
@@ -338,6 +353,7 @@ internal sealed class LitShader : IDisposable
         Ortho = Raylib.GetShaderLocation(Shader, "ortho");
         LightView = Raylib.GetShaderLocation(Shader, "lightView");
         UpView = Raylib.GetShaderLocation(Shader, "upView");
+        GroundHeight = Raylib.GetShaderLocation(Shader, "groundHeight");
     }
 
     public Shader Shader { get; }
@@ -358,6 +374,9 @@ internal sealed class LitShader : IDisposable
 
     /// <summary>The sphere shader's world up in view space; -1 in the mesh shader.</summary>
     public int UpView { get; }
+
+    /// <summary>The sunk sphere shader's ground height (world y); -1 in the others.</summary>
+    public int GroundHeight { get; }
 
     public void Dispose()
     {

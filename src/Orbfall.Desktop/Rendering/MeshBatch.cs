@@ -4,7 +4,7 @@ using Orbfall.Engine.Rendering;
 namespace Orbfall.Desktop.Rendering;
 
 /// <summary>The renderers of one camera that share a mesh and a material: one instanced draw.</summary>
-internal sealed class MeshBatch(MeshShape shape, Material material, bool apart)
+internal sealed class MeshBatch(MeshShape shape, Material material, bool apart, bool sunk)
 {
     public MeshShape Shape { get; } = shape;
 
@@ -12,6 +12,9 @@ internal sealed class MeshBatch(MeshShape shape, Material material, bool apart)
 
     /// <summary>Renderers that never cut into another shape (<see cref="MeshRenderer.NeverOverlaps"/>).</summary>
     public bool Apart { get; } = apart;
+
+    /// <summary>Renderers that meet only the ground they stand in (<see cref="MeshRenderer.SunkInGround"/>).</summary>
+    public bool Sunk { get; } = sunk;
 
     /// <summary>Raylib model matrices; only the first <see cref="Count"/> are this frame's.</summary>
     public Matrix4x4[] Transforms = new Matrix4x4[16];

@@ -14,13 +14,13 @@ public sealed partial class RaylibRenderer
 {
     private readonly List<MeshInstances> _instanceSets = new();
 
-    /// <summary>This frame's batch of a shape and material (and of shapes kept apart or not), made on first use and listed for drawing.</summary>
-    private MeshBatch BatchFor(MeshShape shape, EMaterial material, bool apart)
+    /// <summary>This frame's batch of a shape and material (and of shapes kept apart, sunk in the ground, or neither), made on first use and listed for drawing.</summary>
+    private MeshBatch BatchFor(MeshShape shape, EMaterial material, bool apart, bool sunk = false)
     {
-        var key = (shape, material, apart);
+        var key = (shape, material, apart, sunk);
         if (!_batches.TryGetValue(key, out var batch))
         {
-            batch = new MeshBatch(shape, material, apart);
+            batch = new MeshBatch(shape, material, apart, sunk);
             _batches[key] = batch;
         }
         if (batch.Count == 0) _frameBatches.Add(batch);

@@ -125,7 +125,7 @@ public sealed partial class RaylibRenderer
         var view = Matrix4x4.Transpose(RaylibSpace.View(cam.WorldToCamera));
         var lightView = Vector3.TransformNormal(-RaylibSpace.Point(dir), view);
         var upView = Vector3.TransformNormal(Vector3.UnitY, view);
-        foreach (var sphere in (ReadOnlySpan<LitShader>)[_sphereShader, _symbolSphereShader, _apartSphereShader, _apartSymbolSphereShader])
+        foreach (var sphere in (ReadOnlySpan<LitShader>)[_sphereShader, _symbolSphereShader, _apartSphereShader, _apartSymbolSphereShader, _sunkSphereShader])
         {
             if (!sphere.Valid) continue;
             SetLighting(sphere, dir, color, settings, cam);
@@ -158,7 +158,7 @@ public sealed partial class RaylibRenderer
             var mat = r.Material;
             if (mat == null || !cam.Sees(r.Entity.Layer)) continue;
             var world = r.Transform.LocalToWorld;
-            BatchFor(r.Shape, mat, r.NeverOverlaps).Add(RaylibSpace.Model(_meshOffsets[(int)r.Shape], world), Vector3.DistanceSquared(world.Translation, eye));
+            BatchFor(r.Shape, mat, r.NeverOverlaps, r.SunkInGround && !r.NeverOverlaps).Add(RaylibSpace.Model(_meshOffsets[(int)r.Shape], world), Vector3.DistanceSquared(world.Translation, eye));
         }
         BatchInstanceSets(cam, eye);
         for (var i = 0; i < _frameBatches.Count; i++)

@@ -14,6 +14,7 @@ public sealed partial class RaylibRenderer
 {
     private readonly SphereBuffer _apartSpheres = new();
     private readonly SphereBuffer _tracedSpheres = new();
+    private readonly SphereBuffer _sunkSpheres = new();
     // Buffers for the see-through batches and the markers, handed out in turn each frame: a buffer
     // is filled and drawn once a frame.
     private readonly List<SphereBuffer> _sphereBuffers = new();
@@ -32,16 +33,31 @@ public sealed partial class RaylibRenderer
         if (!_sphereShader.Valid) return;
         _apartSpheres.Clear();
         _tracedSpheres.Clear();
+        _sunkSpheres.Clear();
         for (var i = 0; i < _frameBatches.Count; i++)
         {
             var b = _frameBatches[i];
             if (b.Shape != MeshShape.Sphere || b.Material.Color.A < 0.999f) continue;
-            AddSpheres(b.Apart ? _apartSpheres : _tracedSpheres, b, showSymbols ? b.Material.Symbol : MaterialSymbol.None);
+            var symbol = showSymbols ? b.Material.Symbol : MaterialSymbol.None;
+            var buffer = b.Apart ? _apartSpheres : b.Sunk && _sunkSphereShader.Valid && symbol == MaterialSymbol.None ? _sunkSpheres : _tracedSpheres;
+            AddSpheres(buffer, b, symbol);
         }
         DrawSpheres(_apartSpheres, apart: true, nearestFirst: true);
         DrawSpheres(_tracedSpheres, apart: false, nearestFirst: true);
+        // Last of the opaque spheres: far hills, mostly hidden by what was drawn before them.
+        if (_sunkSpheres.Count > 0)
+        {
+            Raylib.SetShaderValue(_sunkSphereShader.Shader, _sunkSphereShader.GroundHeight, GroundHeight(), ShaderUniformDataType.Float);
+            _sphereMaterial.Shader = _sunkSphereShader.Shader;
+            Rlgl.DisableBackfaceCulling();
+            _sunkSpheres.Draw(_sphereMaterial, nearestFirst: true);
+            Rlgl.EnableBackfaceCulling();
+        }
         FramePhases.Mark("spheres");
     }
+
+    /// <summary>The height of the first ground disc drawn this frame; far below everything when there is none.</summary>
+    private float GroundHeight() => _grounds.Count > 0 ? _grounds[0].Transform.Position.Y : -1e30f;
 
     private void DrawSphereBatch(MeshBatch b, MaterialSymbol symbol)
     {
@@ -104,6 +120,7 @@ public sealed partial class RaylibRenderer
     {
         _apartSpheres.Dispose();
         _tracedSpheres.Dispose();
+        _sunkSpheres.Dispose();
         foreach (var b in _sphereBuffers) b.Dispose();
     }
 }

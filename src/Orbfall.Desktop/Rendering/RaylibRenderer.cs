@@ -32,6 +32,8 @@ public sealed partial class RaylibRenderer : IFrameRenderer
     private readonly LitShader _symbolSphereShader;
     private readonly LitShader _apartSphereShader;
     private readonly LitShader _apartSymbolSphereShader;
+    // Spheres sunk in the ground: traced for their outline, cut at the ground, with the quad's depth.
+    private readonly LitShader _sunkSphereShader;
     private Raylib_cs.Material _sphereMaterial;
     private readonly Shader _plainShader;
     private readonly Shader _copyShader;
@@ -48,9 +50,9 @@ public sealed partial class RaylibRenderer : IFrameRenderer
     private readonly List<ParticleBurst> _bursts = new();
     private readonly List<GroundDisc> _grounds = new();
     private readonly List<Component> _flats = new();
-    private readonly Dictionary<(MeshShape, EMaterial, bool), MeshBatch> _batches = new();
+    private readonly Dictionary<(MeshShape, EMaterial, bool, bool), MeshBatch> _batches = new();
     private readonly List<MeshBatch> _frameBatches = new();
-    private readonly List<(MeshShape, EMaterial, bool)> _dropKeys = new();
+    private readonly List<(MeshShape, EMaterial, bool, bool)> _dropKeys = new();
     private FlatItem[] _flatItems = new FlatItem[64];
     private static readonly IComparer<FlatItem> FlatOrder = Comparer<FlatItem>.Create(CompareFlat);
     private bool _warnedNoCamera;
@@ -79,6 +81,7 @@ public sealed partial class RaylibRenderer : IFrameRenderer
         _symbolSphereShader = LitShader.ForSpheres(symbols: true, apart: false);
         _apartSphereShader = LitShader.ForSpheres(symbols: false, apart: true);
         _apartSymbolSphereShader = LitShader.ForSpheres(symbols: true, apart: true);
+        _sunkSphereShader = LitShader.ForSpheres(symbols: false, apart: false, sunk: true);
         if (!_sphereShader.Valid) _log.Warning("The sphere shader could not be built; spheres are drawn as meshes.");
         else if (!_symbolSphereShader.Valid) _log.Warning("The sphere shader with symbols could not be built; spheres are drawn without them.");
         if (_sphereShader.Valid && (!_apartSphereShader.Valid || !_apartSymbolSphereShader.Valid))
@@ -253,6 +256,7 @@ public sealed partial class RaylibRenderer : IFrameRenderer
         _symbolSphereShader.Dispose();
         _apartSphereShader.Dispose();
         _apartSymbolSphereShader.Dispose();
+        _sunkSphereShader.Dispose();
         Raylib.UnloadShader(_plainShader);
         Raylib.UnloadShader(_copyShader);
         if (_sceneTarget.Id != 0) Raylib.UnloadRenderTexture(_sceneTarget);

@@ -78,9 +78,8 @@ internal static unsafe class DisplayCheck
                 GlxContextMajorVersion, 3, GlxContextMinorVersion, 3, GlxContextProfileMask, GlxContextCoreProfileBit, 0,
             };
             // A driver that cannot make the context answers with an X error, whose default handler
-            // would end the process: the error is only counted while asking.
-            _errors = 0;
-            var previous = xSetErrorHandler(&CountError);
+            // would end the process: while asking, errors are let pass (the null context says it).
+            var previous = xSetErrorHandler(&IgnoreError);
             var context = createContext(dpy, config, IntPtr.Zero, 1, contextAttributes);
             xSync(dpy, 0);
             xSetErrorHandler((delegate* unmanaged<IntPtr, IntPtr, int>)previous);
@@ -126,14 +125,8 @@ internal static unsafe class DisplayCheck
         }
     }
 
-    [ThreadStatic] private static int _errors;
-
     [UnmanagedCallersOnly]
-    private static int CountError(IntPtr display, IntPtr error)
-    {
-        _errors++;
-        return 0;
-    }
+    private static int IgnoreError(IntPtr display, IntPtr error) => 0;
 
     private const int GlxRgbaBit = 0x1, GlxWindowBit = 0x1, GlxDoubleBuffer = 5, GlxRedSize = 8, GlxGreenSize = 9, GlxBlueSize = 10, GlxDepthSize = 12;
     private const int GlxDrawableType = 0x8010, GlxRenderType = 0x8011, GlxRgbaType = 0x8014, GlxPbufferHeight = 0x8040, GlxPbufferWidth = 0x8041;

@@ -19,4 +19,12 @@ public sealed class MeshRenderer : Component
     /// for shapes kept apart. False (the default) for anything that may pass into another.
     /// </summary>
     public bool NeverOverlaps { get; set; }
+
+    /// <summary>
+    /// True when this shape cuts into nothing but the ground it stands in (a far hill sunk into the
+    /// ground): the window then draws a sphere traced per pixel for its outline against the ground,
+    /// leaving out what lies below the ground, but with the cheaper depth of shapes kept apart, so
+    /// whatever hides it was drawn first and spares its pixels. False (the default) otherwise.
+    /// </summary>
+    public bool SunkInGround { get; set; }
 }

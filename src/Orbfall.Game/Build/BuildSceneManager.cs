@@ -162,7 +162,7 @@ public sealed class BuildSceneManager : Component
     {
         CubesWhileAway = 0;
         if (gm.MineCartsData.Count == 0 || gm.LastSaveUtc < 1) return;
-        var elapsed = PlayerProgress.UnixSeconds(DateTime.SpecifyKind(gm.UtcClock(), DateTimeKind.Utc)) - gm.LastSaveUtc;
+        var elapsed = PlayerProgress.UnixSeconds(gm.UtcNow()) - gm.LastSaveUtc;
         if (elapsed < SecondsPerCube) return;
         var cubes = Math.Min(elapsed / SecondsPerCube, (long)Math.Max(0, gm.Shards) / ShardsPerCube);
         if (_totemBuilder != null) cubes = Math.Min(cubes, Math.Max(0, (long)_totemBuilder.totemHeight * TotemBuilder.CubesPerLayer - _totemBuilder.BuildProgress));

@@ -1,5 +1,5 @@
-using Orbfall.Engine.Storage;
 using Orbfall.Engine.Runtime;
+using Orbfall.Engine.Storage;
 
 namespace Orbfall.Game.Build;
 

@@ -80,8 +80,8 @@ public sealed class GameManager : Component
     /// <summary>The time zone the "SaveTime" key is written in: the machine's unless replaced (tests).</summary>
     public TimeZoneInfo TimeZone { get; set; } = TimeZoneInfo.Local;
 
-    /// <summary>The local wall-clock time now, in <see cref="TimeZone"/>.</summary>
-    public DateTime LocalNow() => TimeZoneInfo.ConvertTimeFromUtc(DateTime.SpecifyKind(UtcClock(), DateTimeKind.Utc), TimeZone);
+    /// <summary>The clock's moment now, marked as UTC.</summary>
+    public DateTime UtcNow() => DateTime.SpecifyKind(UtcClock(), DateTimeKind.Utc);
 
     /// <summary>
     /// The moment of the last save read at the last load, in UTC seconds since 1970, or 0 when
@@ -429,7 +429,7 @@ public sealed class GameManager : Component
     /// <summary>Writes level, special balls, wallet, save time and carts; they are committed together at the end of the frame.</summary>
     public void SavePlayerProgress()
     {
-        var utc = DateTime.SpecifyKind(UtcClock(), DateTimeKind.Utc);
+        var utc = UtcNow();
         Progress.Write(_wonLevelNext ?? LevelIndex, GetSpecialBombInventoryCount(SpecialBombType.ALL_COLORS), Coins, Shards,
             PlayerProgress.SaveTimeOf(TimeZoneInfo.ConvertTimeFromUtc(utc, TimeZone)), _mineCartsData);
         Progress.WriteSaveTimeUtc(PlayerProgress.UnixSeconds(utc));

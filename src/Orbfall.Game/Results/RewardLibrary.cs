@@ -1,7 +1,7 @@
-using Orbfall.Engine.Storage;
 using System.Text.Json;
 using Orbfall.Engine.Entities;
 using Orbfall.Engine.Runtime;
+using Orbfall.Engine.Storage;
 using Orbfall.Game.Templates;
 
 namespace Orbfall.Game.Results;

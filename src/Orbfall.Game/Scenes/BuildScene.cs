@@ -1,10 +1,10 @@
-using Orbfall.Engine.Storage;
 using System.Numerics;
 using Orbfall.Engine.Animation;
 using Orbfall.Engine.Entities;
 using Orbfall.Engine.Physics;
 using Orbfall.Engine.Rendering;
 using Orbfall.Engine.Runtime;
+using Orbfall.Engine.Storage;
 using Orbfall.Game.Bot;
 using Orbfall.Game.Build;
 using Orbfall.Game.Core;

@@ -196,8 +196,10 @@ public static class ThemeTemplates
         {
             var a = (i + world.Random.Range(0f, 0.6f)) * MathF.Tau / count;
             var d = world.Random.Range(115f, 140f);
-            Prop(world, parent, "Hill", MeshShape.Sphere, new Vector3(MathF.Sin(a) * d, -1f, MathF.Cos(a) * d),
+            var hill = Prop(world, parent, "Hill", MeshShape.Sphere, new Vector3(MathF.Sin(a) * d, -1f, MathF.Cos(a) * d),
                 new Vector3(world.Random.Range(45f, 70f), world.Random.Range(9f, 16f), world.Random.Range(30f, 45f)), mat, a * 57.3f);
+            // Far out, only the ground and the other hills (of the same flat colour) meet it.
+            hill.GetComponent<MeshRenderer>()!.SunkInGround = true;
         }
     }
 
