@@ -14,6 +14,7 @@ public static class GameSetup
     public static void Register(World world)
     {
         SoundCatalogue.FillBank(world);
+        MusicDirector.Create(world);
         PlayView.Of(world);
         world.Scenes.Register(BootScene.Name, BootScene.Build);
         world.Scenes.Register(MainScene.Name, MainScene.Build);

@@ -104,14 +104,40 @@ public static class MixRun
             var small = LoudnessMeter.MaxMomentary(clip.Samples, clip.Channels, volume, highPassHz: 200f);
             if (!music) loudness.Add(lufs);
             var role = music ? "music" : SoundRecipes.RoleOf(g.Key).ToString().ToLowerInvariant();
-            Console.WriteLine($"{g.Key,-24} {role,-10} {g.Count(),6} {lufs,7:0.0} {small,7:0.0}{(music ? "  (whole loop)" : "")}");
+            Console.WriteLine($"{g.Key,-24} {role,-10} {g.Count(),6} {lufs,7:0.0} {small,7:0.0}{(music ? "  (over the whole clip)" : "")}");
         }
+        Loudest(mix, recorder);
         var spread = loudness.Count == 0 ? 0f : loudness.Max() - loudness.Min();
         var peakDb = peak <= 0f ? -120f : 20f * MathF.Log10(peak);
         var beforeDb = stats.PeakBeforeLimiter <= 0f ? -120f : 20f * MathF.Log10(stats.PeakBeforeLimiter);
         Console.WriteLine($"loudest 400 ms of the whole mix: {LoudnessMeter.MaxMomentary(mix, 2):0.0} LUFS; sum before the limiter peaks at {beforeDb:0.0} dBFS, limiter down to {20f * MathF.Log10(MathF.Max(stats.LowestLimiterGain, 1e-6f)):0.0} dB");
         Console.WriteLine($"voices: {stats.Plays} started, {stats.FadedStops} stopped with a fade, {stats.Stolen} faded for room; starts dropped by the gap rule {recorder.DroppedPlays}");
         Console.WriteLine($"mix: peak {peakDb:0.0} dBFS, {stats.SamplesOverFullScale} samples over full scale, {stats.HardCuts} voices cut without a fade, effects spread {spread:0.0} LU");
+    }
+
+    /// <summary>The three loudest moments of the run (400 ms, apart from each other) and what started in them.</summary>
+    private static void Loudest(float[] mix, RecordingBackend recorder)
+    {
+        var window = (int)(0.4f * AudioClip.SampleRate);
+        var hop = AudioClip.SampleRate / 10;
+        var frames = mix.Length / 2;
+        var moments = new List<(float Lufs, int Start)>();
+        for (var start = 0; start + window <= frames; start += hop)
+            moments.Add((LoudnessMeter.Integrated(mix.AsSpan(2 * start, 2 * window), 2), start));
+        var picked = new List<(float Lufs, int Start)>();
+        foreach (var m in moments.OrderByDescending(m => m.Lufs))
+        {
+            if (picked.Any(p => Math.Abs(p.Start - m.Start) < window * 2)) continue;
+            picked.Add(m);
+            if (picked.Count == 3) break;
+        }
+        foreach (var (lufs, start) in picked)
+        {
+            var t = start / (double)AudioClip.SampleRate;
+            var started = recorder.Events.Where(e => e.Kind == CallKind.Play && e.Time >= t - 0.3 && e.Time < t + 0.4)
+                .GroupBy(e => e.Clip!.Name).Select(g => $"{g.Count()} {g.Key}");
+            Console.WriteLine($"  loud at {t:0.0} s: {lufs:0.0} LUFS over 400 ms ({string.Join(", ", started)})");
+        }
     }
 
     private static void WriteWav(float[] mix, string path)

@@ -49,6 +49,8 @@ public sealed class RecordingBackend(AudioMixer mixer) : IAudioBackend
         Events.Add(new BackendCall(CallKind.Volume, Clock(), null, volume, 1f, 0, false));
     }
 
+    public void SetVolume(int voice, float volume, float seconds) => mixer.SetVolume(voice, volume, seconds);
+
     public void SetBusVolume(AudioBus bus, float volume, float seconds) => mixer.SetBusVolume(bus, volume, seconds);
 
     public void SetPaused(bool paused)

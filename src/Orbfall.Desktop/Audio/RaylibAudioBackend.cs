@@ -142,6 +142,8 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend
         if (!_disposed) Mixer.FadeOut(voice, seconds);
     }
 
+    public void SetVolume(int voice, float volume, float seconds) => Mixer.SetVolume(voice, volume, seconds);
+
     public void SetMasterVolume(float volume) => Mixer.SetMasterVolume(volume);
 
     public void SetBusVolume(AudioBus bus, float volume, float seconds) => Mixer.SetBusVolume(bus, volume, seconds);

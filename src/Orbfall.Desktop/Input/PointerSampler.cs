@@ -34,7 +34,8 @@ public sealed class PointerSampler : IDisposable
             var pressed = Raylib.IsMouseButtonPressed(MouseButton.Left);
             var released = Raylib.IsMouseButtonReleased(MouseButton.Left);
             if (KeysKeepPointer(input, position, pressed || released)) return;
-            input.SetPointer(position, Raylib.IsMouseButtonDown(MouseButton.Left), pressed, released);
+            input.SetPointer(position, Raylib.IsMouseButtonDown(MouseButton.Left) || _heldForKeys, pressed, released);
+            _heldForKeys = false;
             return;
         }
         var w = Raylib.GetScreenWidth();
@@ -65,7 +66,8 @@ public sealed class PointerSampler : IDisposable
             input.SetPointer(position, down, pressed: down, released: !down);
         }
         if (!clicked && KeysKeepPointer(input, position, false)) return;
-        input.SetPointer(position, _held);
+        input.SetPointer(position, _held || _heldForKeys);
+        _heldForKeys = false;
     }
 
     /// <summary>
@@ -78,9 +80,14 @@ public sealed class PointerSampler : IDisposable
         var moved = position != _lastPosition;
         _lastPosition = position;
         if (input.PointerFromKeys && !moved && !clicked) return true;
+        // A mouse that only moves while the keys hold an aim keeps it held for this frame: the
+        // game drops the aim first, so letting go in the next frame throws nothing.
+        _heldForKeys = input.PointerFromKeys && input.PointerHeld && !clicked;
         input.PointerFromKeys = false;
         return false;
     }
+
+    private bool _heldForKeys;
 
     private Vector2 _lastPosition = new(float.NaN, float.NaN);
 

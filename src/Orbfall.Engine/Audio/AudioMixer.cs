@@ -18,6 +18,9 @@ public sealed class AudioMixer : IAudioBackend
     /// <summary>Seconds a bus or the master level takes to reach a new level when none is given, so a switch does not click.</summary>
     public const float LevelRampSeconds = 0.01f;
 
+    /// <summary>The level of a mono voice in each of the two channels (−3 dB), so it measures as loud as the clip alone.</summary>
+    public const float CentreGain = 0.70710678f;
+
     // Slots for the voices that sound plus the ones fading out after a steal.
     private const int Slots = MaxVoices + 24;
 
@@ -52,6 +55,7 @@ public sealed class AudioMixer : IAudioBackend
                 Id = (_generation << 8) | (slot + 1),
                 Step = AudioOutput.ClampPitch(pitch),
                 Volume = AudioOutput.ClampVolume(volume),
+                Level = new Ramp(1f),
                 Bus = bus,
                 Loop = loop,
                 Fade = fadeInSeconds > 0f ? 0f : 1f,
@@ -74,6 +78,18 @@ public sealed class AudioMixer : IAudioBackend
             if (v.Clip == null || v.Id != voice || v.Ending) return;
             BeginFadeOut(ref v, Math.Max(seconds, StopFadeSeconds));
             Stats.FadedStops++;
+        }
+    }
+
+    public void SetVolume(int voice, float volume, float seconds)
+    {
+        lock (_gate)
+        {
+            var slot = (voice & 0xFF) - 1;
+            if (voice <= 0 || slot >= Slots) return;
+            ref var v = ref _voices[slot];
+            if (v.Clip == null || v.Id != voice) return;
+            v.Level.To(AudioOutput.ClampVolume(volume), Math.Max(seconds, LevelRampSeconds));
         }
     }
 
@@ -187,9 +203,9 @@ public sealed class AudioMixer : IAudioBackend
         var channels = clip.Channels;
         var length = clip.FrameCount;
         var frames = bus.Length / 2;
-        var gain = v.Volume;
         for (var i = 0; i < frames; i++)
         {
+            var gain = v.Volume * v.Level.Next();
             var p = (int)v.Position;
             if (p >= length - 1 && !v.Loop)
             {
@@ -201,7 +217,8 @@ public sealed class AudioMixer : IAudioBackend
             float l, r;
             if (channels == 1)
             {
-                l = samples[p] + (samples[q] - samples[p]) * frac;
+                // In the middle at equal power: as loud in two speakers as the clip is alone.
+                l = (samples[p] + (samples[q] - samples[p]) * frac) * CentreGain;
                 r = l;
             }
             else
@@ -282,6 +299,7 @@ public sealed class AudioMixer : IAudioBackend
         public double Position;
         public double Step;
         public float Volume;
+        public Ramp Level;
         public AudioBus Bus;
         public bool Loop;
         public float Fade;
@@ -303,6 +321,16 @@ public sealed class AudioMixer : IAudioBackend
             _target = target;
             var n = Math.Max(1f, seconds * AudioClip.SampleRate);
             _step = (target - Value) / n;
+        }
+
+        public float Next()
+        {
+            if (Value != _target)
+            {
+                Value += _step;
+                if ((_step > 0f && Value > _target) || (_step < 0f && Value < _target) || _step == 0f) Value = _target;
+            }
+            return Value;
         }
 
         public void Fill(Span<float> gains)

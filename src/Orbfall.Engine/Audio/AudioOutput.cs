@@ -247,6 +247,12 @@ public sealed class AudioOutput
         return new AudioVoice(id, loop ? double.PositiveInfinity : Clock + clip.Length);
     }
 
+    /// <summary>Moves one voice's own level 0..1 over <paramref name="seconds"/> (the music under a fanfare).</summary>
+    public void SetVolume(AudioVoice voice, float volume, float seconds)
+    {
+        if (voice.BackendId != 0) Backend.SetVolume(voice.BackendId, ClampVolume(volume), seconds);
+    }
+
     /// <summary>Fades a voice out over <paramref name="seconds"/> and ends it.</summary>
     public void FadeOut(AudioVoice voice, float seconds)
     {

@@ -26,6 +26,9 @@ public interface IAudioBackend : IDisposable
     /// <summary>Fades a voice out over <paramref name="seconds"/> and ends it.</summary>
     void FadeOut(int voice, float seconds) => Stop(voice);
 
+    /// <summary>Moves one voice's own level 0..1 to <paramref name="volume"/> over <paramref name="seconds"/> (a duck under another sound).</summary>
+    void SetVolume(int voice, float volume, float seconds) { }
+
     /// <summary>Moves one bus's level 0..1 to <paramref name="volume"/> over <paramref name="seconds"/>.</summary>
     void SetBusVolume(AudioBus bus, float volume, float seconds) { }
 

@@ -42,8 +42,17 @@ public sealed class GameManager : Component
     /// <summary>Haptics switch; changed through <see cref="ToggleHaptics"/>.</summary>
     internal bool haptics = true;
 
-    /// <summary>Sound switch; changed through <see cref="ToggleSound"/>.</summary>
+    /// <summary>Sound switch; changed through <see cref="ToggleSound"/>. Off silences effects and music alike.</summary>
     internal bool sound = true;
+
+    /// <summary>The settings-store keys of the two level sliders (percent, 0..100; absent means 100).</summary>
+    public const string EffectsVolumeKey = "effectsVolume", MusicVolumeKey = "musicVolume";
+
+    /// <summary>The effects level 0..1 under the sound switch; changed through <see cref="SetEffectsVolume"/>.</summary>
+    public float EffectsVolume => AudioOutput.EffectsVolume;
+
+    /// <summary>The music level 0..1 under the sound switch; changed through <see cref="SetMusicVolume"/>.</summary>
+    public float MusicVolume => AudioOutput.MusicVolume;
 
     /// <summary>
     /// Colour-assist switch: every bubble, ball and aiming arc also shows its colour's symbol;
@@ -256,6 +265,8 @@ public sealed class GameManager : Component
             AudioOutput.Volume = 0f;
             sound = false;
         }
+        AudioOutput.EffectsVolume = StoredLevel(store, EffectsVolumeKey);
+        AudioOutput.MusicVolume = StoredLevel(store, MusicVolumeKey);
 
         colorAssist = store.HasKey("colorAssist") && store.GetInt("colorAssist") == 1;
         RenderSettings.For(World).ShowSymbols = colorAssist;
@@ -527,6 +538,24 @@ public sealed class GameManager : Component
         RenderSettings.For(World).ShowSymbols = colorAssist;
         World.Log.Info("ColorAssist:" + (colorAssist ? "True" : "False"));
     }
+
+    /// <summary>Sets the effects level 0..1 (clamped) at once; <paramref name="save"/> also writes it to the store (a slider saves when let go).</summary>
+    public void SetEffectsVolume(float level, bool save = true)
+    {
+        AudioOutput.EffectsVolume = level;
+        if (save) World.Store.SetInt(EffectsVolumeKey, (int)MathF.Round(AudioOutput.EffectsVolume * 100f));
+    }
+
+    /// <summary>Sets the music level 0..1 (clamped) at once; <paramref name="save"/> also writes it to the store.</summary>
+    public void SetMusicVolume(float level, bool save = true)
+    {
+        AudioOutput.MusicVolume = level;
+        if (save) World.Store.SetInt(MusicVolumeKey, (int)MathF.Round(AudioOutput.MusicVolume * 100f));
+    }
+
+    /// <summary>A stored slider level as 0..1: absent means full; a value out of 0..100 is brought into it.</summary>
+    private static float StoredLevel(Orbfall.Engine.Storage.ISettingsStore store, string key) =>
+        store.HasKey(key) ? Math.Clamp(store.GetInt(key), 0, 100) / 100f : 1f;
 
     public void ToggleSound()
     {

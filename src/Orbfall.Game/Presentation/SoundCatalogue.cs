@@ -44,8 +44,8 @@ public static class SoundCatalogue
     /// <summary>How often each effect may start and how many of it sound at once; see <see cref="SoundRules"/>.</summary>
     public static SoundRules RulesOf(string name) => name switch
     {
-        // A coin arrival is part of a run: close together, each a little quieter.
-        SoundNames.Coin => SoundRules.Effect(minGap: 0.06f, maxVoices: 4, repeatDropDb: 0.5f, maxDropDb: 3f),
+        // A coin arrival is part of a run: close together, each a little quieter, the run never a wall.
+        SoundNames.Coin => SoundRules.Effect(minGap: 0.06f, maxVoices: 3, repeatDropDb: 1f, maxDropDb: 5f),
         SoundNames.Coins => SoundRules.Effect(minGap: 0.07f, maxVoices: 3),
         SoundNames.Pop => SoundRules.Effect(minGap: 0.05f, maxVoices: 4),
         SoundNames.BalloonPop => SoundRules.Effect(minGap: 0.05f, maxVoices: 4),

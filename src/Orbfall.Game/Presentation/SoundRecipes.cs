@@ -160,8 +160,8 @@ public static class SoundRecipes
     private static AudioClip TowerCollapse(int v)
     {
         var s = new Synth(2.0f, 107);
-        s.Tone(0f, 65f, 30f, Envelope.Strike(0.005f, 0.8f, 2f), 0.6f);
-        s.Tone(0f, 190f, 90f, Envelope.Strike(0.004f, 0.5f, 2f), 0.6f, Waveform.Triangle);
+        s.Tone(0f, 65f, 30f, Envelope.Strike(0.005f, 0.8f, 2f), 0.35f);
+        s.Tone(0f, 240f, 140f, Envelope.Strike(0.004f, 0.5f, 2f), 0.8f, Waveform.Triangle);
         s.Noise(0f, Envelope.Strike(0.001f, 0.08f), 0.6f, FilterSweep.BandPass(1200f, 0.8f));
         s.Noise(0f, Envelope.Note(0.05f, 0.5f, 1.4f, 2f), 1f, FilterSweep.BandPass(600f, 160f, 0.7f));
         for (var i = 0; i < 6; i++)

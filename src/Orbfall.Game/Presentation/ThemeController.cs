@@ -15,8 +15,14 @@ public sealed class ThemeController : Component
     /// <summary>The theme created by the last <see cref="LoadTheme"/>.</summary>
     public Theme? CurrentTheme { get; private set; }
 
+    /// <summary>The position of <see cref="CurrentTheme"/> among the themes; −1 before the first <see cref="LoadTheme"/>.</summary>
+    public int CurrentThemeIndex { get; private set; } = -1;
+
     /// <summary>Number of authored themes.</summary>
     public int ThemeCount => _themes.Count;
+
+    /// <summary>The scene's theme controller, for what follows the theme (the music); the newest scene's wins.</summary>
+    protected override void Awake() => World.SetService(this);
 
     /// <summary>Loads the theme at <paramref name="themeIndex"/> modulo the number of themes; called once per level.</summary>
     public void LoadTheme(int themeIndex)
@@ -37,5 +43,6 @@ public sealed class ThemeController : Component
         }
         RenderSettings.For(World).Sky = theme.Skybox;
         CurrentTheme = theme;
+        CurrentThemeIndex = ((themeIndex % n) + n) % n;
     }
 }

@@ -317,8 +317,8 @@ public static class MainSceneHud
         // Closed, the drawer lies just past the left edge; open, it slides 7.59 units into view.
         var drawer = Node(world, anchor.Transform, "SettingsMenu", -3.9f, 0f);
         // The panel keeps its top edge and grows downwards by one row per switch below the first two.
-        Box(world, drawer.Transform, "Shadow", 0.08f, -2.52f, 0.003f, 7.2f, 10.2f, 0.55f, new Color(0f, 0f, 0f, 0.25f));
-        Box(world, drawer.Transform, "Panel", 0f, -2.4f, 0.002f, 7.2f, 10.2f, 0.55f, Panel);
+        Box(world, drawer.Transform, "Shadow", 0.08f, -3.87f, 0.003f, 7.2f, 12.9f, 0.55f, new Color(0f, 0f, 0f, 0.25f));
+        Box(world, drawer.Transform, "Panel", 0f, -3.75f, 0.002f, 7.2f, 12.9f, 0.55f, Panel);
         FixedLabel(world, drawer.Transform, "Title", "settings_title", 0f, 1.95f, 0.72f, Ink, shadow: false);
         Box(world, drawer.Transform, "Rule", 0f, 1.3f, 0.001f, 6.2f, 0.05f, 0f, new Color(0.17f, 0.18f, 0.27f, 0.12f));
         var (sound, soundTint) = ToggleRow(world, drawer.Transform, "Sound", "settings_sound", 0.25f);
@@ -326,6 +326,8 @@ public static class MainSceneHud
         var (assist, assistTint) = ToggleRow(world, drawer.Transform, "ColorAssist", "settings_colorassist", -2.95f);
         var (aim, fingerFace, slingFace) = ChoiceRow(world, drawer.Transform, "Aiming", "settings_aiming", "aim_finger", "aim_slingshot", -4.55f);
         var (language, languageName) = LanguageRow(world, drawer.Transform, -6.15f);
+        var effects = SliderRow(world, drawer.Transform, "EffectsVolume", "settings_effects", -7.6f);
+        var music = SliderRow(world, drawer.Transform, "MusicVolume", "settings_music", -8.9f);
         var menu = drawer.AddComponent<SettingsMenu>(m =>
         {
             m.settingsButton = gear;
@@ -335,6 +337,8 @@ public static class MainSceneHud
             m.aimFingerFace = fingerFace;
             m.aimSlingshotFace = slingFace;
             m.languageName = languageName;
+            m.effectsSlider = effects;
+            m.musicSlider = music;
         });
         sound.onMouseDown.AddListener(menu.toggleSound, menu);
         haptics.onMouseDown.AddListener(menu.toggleHaptics, menu);
@@ -342,6 +346,28 @@ public static class MainSceneHud
         aim.onMouseDown.AddListener(menu.ToggleAimingTool, menu);
         language.onMouseDown.AddListener(menu.StepLanguage, menu);
         return menu;
+    }
+
+    /// <summary>A row with its label and a level slider: a track, its filled part and a knob; press and drag anywhere on it.</summary>
+    private static VolumeSlider SliderRow(World world, Transform drawer, string name, string textId, float y)
+    {
+        const float width = 2.7f;
+        FixedLabel(world, drawer, name + "Label", textId, -3f, y, 0.62f, Ink, TextAlignment.Left, shadow: false);
+        var e = Node(world, drawer, name + "Slider", 1.65f, y);
+        // Taller than it looks, so a finger finds it; wider by the knob, so both ends can be reached.
+        e.AddComponent<BoxCollider>(b => b.Size = new Vector3(width + 0.9f, 1.2f, 0.2f));
+        Box(world, e.Transform, "Track", 0f, 0f, 0f, width, 0.32f, 0.16f, Color.FromHex("#C5C9D6"));
+        var fill = Node(world, e.Transform, "Fill", 0f, 0f, -0.001f)
+            .AddComponent<RoundedRectangle>(r => { r.Width = width; r.Height = 0.32f; r.CornerRadius = 0.16f; r.Color = Go; });
+        var knob = Node(world, e.Transform, "Knob", width / 2f, 0f, -0.002f);
+        knob.AddComponent<Disc>(d => { d.Radius = 0.36f; d.Color = Color.White; });
+        Node(world, knob.Transform, "Rim", 0f, 0f, 0.0005f).AddComponent<Disc>(d => { d.Radius = 0.41f; d.Color = new Color(0.17f, 0.18f, 0.27f, 0.35f); });
+        return e.AddComponent<VolumeSlider>(s =>
+        {
+            s.trackWidth = width;
+            s.knob = knob.Transform;
+            s.fill = fill;
+        });
     }
 
     /// <summary>The language row: a pill with the current language's own name; a tap steps to the next language.</summary>

@@ -89,6 +89,12 @@ public sealed class KeyAim : Component
         var pointer = Pointer;
         var input = World.Input;
         if (pointer == null || !input.KeysMovePointer) return;
+        if (pointer.Holding && !input.PointerFromKeys && _aimedBall != null)
+        {
+            // The mouse took the pointer over in the middle of an aim of the keys: the aim ends unthrown.
+            Drop(pointer);
+            return;
+        }
         var navigator = KeyNavigator.Instance;
         if (!CanAim || navigator?.Focused != null || navigator?.FocusMovedFrame == World.Time.FrameCount)
         {

@@ -69,7 +69,8 @@ public sealed class KeyNavigator : Component
         if (input.PointerPosition != _lastPointer && !input.PointerFromKeys)
         {
             KeyMode = false;
-            Pointer.Forget();
+            // An aim the keys hold is the aim's to drop (so its release throws nothing).
+            if (!Pointer.Holding) Pointer.Forget();
         }
 
         var step = DirectionPressed(input);

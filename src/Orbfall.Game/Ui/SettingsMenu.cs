@@ -42,6 +42,10 @@ public sealed class SettingsMenu : Component
 
     internal float lastToggle;
 
+    /// <summary>The effects and music level sliders.</summary>
+    internal VolumeSlider? effectsSlider;
+    internal VolumeSlider? musicSlider;
+
     /// <summary>The language row's pill text: the current language's own name.</summary>
     internal TextLabel? languageName;
 
@@ -51,6 +55,17 @@ public sealed class SettingsMenu : Component
     {
         first = true;
         settingsButton?.onMouseDown.AddListener(Toggle, this);
+        if (effectsSlider != null)
+        {
+            effectsSlider.OnValueChanged.AddListener(v => GameManager.Instance?.SetEffectsVolume(v, save: false), this);
+            effectsSlider.OnValueCommitted.AddListener(v => GameManager.Instance?.SetEffectsVolume(v), this);
+        }
+        if (musicSlider != null)
+        {
+            musicSlider.OnValueChanged.AddListener(v => GameManager.Instance?.SetMusicVolume(v, save: false), this);
+            musicSlider.OnValueCommitted.AddListener(v => GameManager.Instance?.SetMusicVolume(v), this);
+        }
+        ShowLevels();
     }
 
     public void Toggle()
@@ -73,6 +88,7 @@ public sealed class SettingsMenu : Component
         }
         expanded = true;
         ApplyTints();
+        ShowLevels();
         Slide(startX + SlideDistance);
     }
 
@@ -119,6 +135,15 @@ public sealed class SettingsMenu : Component
         if (loc == null) return;
         loc.ChooseLanguage(loc.NextLanguage());
         ApplyTints();
+    }
+
+    /// <summary>The sliders show the levels in use (unless one is being dragged).</summary>
+    private void ShowLevels()
+    {
+        var gm = GameManager.Instance;
+        if (gm == null) return;
+        if (effectsSlider is { Dragging: false }) effectsSlider.Value = gm.EffectsVolume;
+        if (musicSlider is { Dragging: false }) musicSlider.Value = gm.MusicVolume;
     }
 
     /// <summary>Switches the aiming tool between the finger and the slingshot (the level keeps the choice).</summary>

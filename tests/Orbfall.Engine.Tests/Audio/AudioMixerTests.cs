@@ -62,7 +62,7 @@ public sealed class AudioMixerTests
     public void A_quiet_voice_passes_the_limiter_untouched_only_delayed()
     {
         var mixer = new AudioMixer();
-        var clip = Sine(440f, 0.5f, 0.2f);
+        var clip = Sine(440f, 0.8f, 0.2f);
         mixer.Play(clip, 1f, 1f);
 
         var output = Render(mixer, 0.25f);
@@ -70,8 +70,8 @@ public sealed class AudioMixerTests
         var delay = (int)(PeakLimiter.LookAheadSeconds * AudioClip.SampleRate);
         for (var i = 0; i < clip.FrameCount - 1; i += 97)
         {
-            Assert.Equal(clip.Samples[i], output[2 * (i + delay)], 4);
-            Assert.Equal(clip.Samples[i], output[2 * (i + delay) + 1], 4);
+            Assert.Equal(clip.Samples[i] * AudioMixer.CentreGain, output[2 * (i + delay)], 4);
+            Assert.Equal(clip.Samples[i] * AudioMixer.CentreGain, output[2 * (i + delay) + 1], 4);
         }
         Assert.Equal(1f, mixer.Stats.LowestLimiterGain);
     }
@@ -129,7 +129,7 @@ public sealed class AudioMixerTests
 
         var output = Render(mixer, 0.5f);
 
-        Assert.Equal(0.1f, Peak(output), 2);
+        Assert.Equal(0.1f * AudioMixer.CentreGain, Peak(output), 2);
         // The sine at 441 Hz moves at most 2π·441/44100·0.1 ≈ 0.0063 a sample; a join would jump.
         Assert.True(LargestStep(output) < 0.007f, $"step {LargestStep(output)}");
         Assert.Equal(1, mixer.ActiveVoices);

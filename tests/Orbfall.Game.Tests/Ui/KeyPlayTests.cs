@@ -92,6 +92,27 @@ public sealed class KeyPlayTests
     }
 
     [Fact]
+    public void AMouseThatMovesInTheMiddleOfAKeyAimEndsItWithoutAThrow()
+    {
+        using var game = LevelGame.Boot();
+        LevelGame.WaitForBall(game);
+        var level = LevelGame.Level;
+        game.Key(Key.Left);
+        game.Frames(3);
+        Assert.True(level.fingershot!.MouseDownPos != Vector2.Zero);
+        // As the window's host hands the pointer to a mouse that moved: held for one more frame, then let go.
+        var input = game.World.Input;
+        input.PointerFromKeys = false;
+        input.SetPointer(input.PointerPosition + new Vector2(40f, 0f), true);
+        game.Frame();
+        input.SetPointer(input.PointerPosition, false);
+        game.Advance(1f);
+        Assert.Equal(0, level.BallsThrowCounter);
+        Assert.NotNull(level.CurrentBomb);
+        Assert.Equal(Vector2.Zero, level.fingershot.MouseDownPos);
+    }
+
+    [Fact]
     public void TheStickGlidesTheAimAndThePadsAThrows()
     {
         using var game = LevelGame.Boot();
