@@ -180,7 +180,20 @@ public sealed class AimCheckFinger : Component
         var chain = preview.MarkedChain;
         var (cx, cy, cr) = chain.Count > 0 ? OnScreen(camera, chain[0].Transform.Position, AimPreview.ChainRadius) : (0f, 0f, 0f);
         World.Log.Info(string.Create(CultureInfo.InvariantCulture,
-            $"Aim check: {Aim} shows {preview.Current} at {x:F0},{y:F0} radius {r:F1} px, chain {chain.Count} first at {cx:F0},{cy:F0} radius {cr:F1} px"));
+            $"Aim check: {Aim} shows {preview.Current} at {x:F0},{y:F0} radius {r:F1} px, chain {chain.Count} first at {cx:F0},{cy:F0} radius {cr:F1} px{BallsIcon()}"));
+    }
+
+    /// <summary>Where the balls-left icon is drawn and the colour of the ball in hand, for a check of the icon's colour.</summary>
+    private string BallsIcon()
+    {
+        var ui = Camera.UI(World);
+        var counter = World.FindObjectOfType<Ui.BallCounter>();
+        var ball = GameManager.Instance?.CurrentLevelManager?.CurrentBomb;
+        if (ui == null || counter?._icon is not { Enabled: true } icon || ball == null) return "";
+        var s = ui.WorldToScreenPoint(icon.Transform.Position);
+        var c = ball.BombColor;
+        return string.Create(CultureInfo.InvariantCulture,
+            $", balls icon at {s.X:F0},{World.Input.ScreenHeight - s.Y:F0} hand {(int)(c.R * 255f + 0.5f)},{(int)(c.G * 255f + 0.5f)},{(int)(c.B * 255f + 0.5f)}");
     }
 
     private (float X, float Y, float Radius) OnScreen(Camera camera, Vector3 at, float radius)

@@ -236,12 +236,39 @@ public sealed class WinScreen : Component
         if (_shardCounter != null && GameManager.Instance is { } gm) _shardCounter.Value = gm.Wallet.ShownShards;
     }
 
+    /// <summary>
+    /// The goal bar's part of the sequence: the bar fills from the score it held to the score it
+    /// holds now; a bar that is not full shakes and shows Continue, a full one opens the reward
+    /// offer and continues once it is answered.
+    /// </summary>
     private IEnumerator PlayGoalBarProgressAnimation()
     {
+        yield return FillGoalBar();
+        if (_barFull)
+        {
+            yield return PlayFullBar();
+            yield break;
+        }
+        _goalBar?.PlaySmallShake();
+        Haptics.Of(World).Play(HapticPreset.SoftImpact);
+        _continueButton?.Entity.SetActive(true);
+        SetScoreLabel(0);
+        if (_goalBar != null) _goalBar.Progress = (float)_barTargetScore / _barGoal;
+        yield return Wait.Seconds(0.8f);
+        IsPlayingGoalBarAnimation = false;
+    }
+
+    /// <summary>
+    /// Shows the bar at the score it held and fills it to the level's new total over
+    /// <see cref="FillSeconds"/> (a tap past <see cref="SkipAfter"/> of it skips to the end),
+    /// counting the label down and ticking as it goes.
+    /// </summary>
+    private IEnumerator FillGoalBar()
+    {
         yield return Wait.Seconds(_delayToPlayProgressBar);
-        var gm = GameManager.Instance;
         // Whatever of the pay has not flown in by now shows in the counter.
-        gm?.Wallet.RevealAll();
+        GameManager.Instance?.Wallet.RevealAll();
+        CountLateScore();
         IsPlayingGoalBarAnimation = true;
         var initScore = _barInitScore;
         var goal = _barGoal;
@@ -268,95 +295,107 @@ public sealed class WinScreen : Component
             var progress = barInitProgress + (barTargetProgress - barInitProgress) * u;
             if (_goalBar != null) _goalBar.Progress = progress;
             SetScoreLabel(targetScore - (int)MathF.Floor(initScore + u * (targetScore - initScore)));
-            var now = World.Time.Time;
-            if (_lastTimeGoalBarIncreaseSound < 0f || now - _lastTimeGoalBarIncreaseSound > TickInterval)
-            {
-                if (_goalBarIncreaseSound != null)
-                {
-                    _goalBarIncreaseSound.Pitch = 1f + 0.4f * progress;
-                    _goalBarIncreaseSound.Play();
-                }
-                _lastTimeGoalBarIncreaseSound = now;
-            }
+            TickFillSound(progress);
             if (t > SkipAfter && World.Input.PointerPressedThisFrame) skipped = true;
             yield return null;
         }
         if (_goalBar != null) _goalBar.Progress = barTargetProgress;
         SetScoreLabel(0);
+    }
 
-        if (!_barFull)
+    /// <summary>
+    /// The last bubbles of a cleared tower may still fall and score after the win was decided:
+    /// what the level scored since then goes into the bar (and the store) before it fills, so
+    /// the bar adds the score the player sees.
+    /// </summary>
+    private void CountLateScore()
+    {
+        var gm = GameManager.Instance;
+        var level = Level;
+        if (gm == null || level == null) return;
+        var target = (int)Math.Clamp((long)_barInitScore + level.Score, 0, _barGoal);
+        if (target <= _barTargetScore) return;
+        _barTargetScore = target;
+        _barFull = target >= _barGoal;
+        gm.TotalScore = target;
+    }
+
+    /// <summary>The filling bar's tick, at most once a <see cref="TickInterval"/>, its pitch rising with <paramref name="progress"/> (0 to 1).</summary>
+    private void TickFillSound(float progress)
+    {
+        var now = World.Time.Time;
+        if (_lastTimeGoalBarIncreaseSound >= 0f && now - _lastTimeGoalBarIncreaseSound <= TickInterval) return;
+        if (_goalBarIncreaseSound != null)
         {
-            _goalBar?.PlaySmallShake();
-            Haptics.Of(World).Play(HapticPreset.SoftImpact);
-            _continueButton?.Entity.SetActive(true);
-            SetScoreLabel(0);
-            if (_goalBar != null) _goalBar.Progress = barTargetProgress;
-            yield return Wait.Seconds(0.8f);
-            IsPlayingGoalBarAnimation = false;
-            yield break;
+            _goalBarIncreaseSound.Pitch = 1f + 0.4f * progress;
+            _goalBarIncreaseSound.Play();
         }
+        _lastTimeGoalBarIncreaseSound = now;
+    }
 
+    /// <summary>
+    /// A full bar: the chest opens, the reward offer is shown and answered (a claim pays after a
+    /// rewarded video), the bar starts again from empty, and the sequence continues.
+    /// </summary>
+    private IEnumerator PlayFullBar()
+    {
         _goalBar?.PlayRewardReached();
         _chest?.SetTrigger(ChestWinTrigger);
         _goalBarRewardReached?.Play();
         Haptics.Of(World).Play(HapticPreset.HeavyImpact);
         yield return Wait.Seconds(1f);
 
-        var popup = _rewardPopup;
-        if (popup != null)
-        {
-            popup.OnShow();
-            popup.WantsToClaim = false;
-            popup.IsOpen = true;
-            LiftCoinCounter(true);
-            _rewardPopupOpenSound?.Play();
-            yield return WaitForPlayerChoice();
-            if (!popup.WantsToClaim)
-            {
-                EmptyGoalBar(gm);
-                HideRewardParts();
-                yield return Wait.Seconds(1f);
-            }
-            else
-            {
-                var ads = AdManager.Instance;
-                yield return WaitForRewardedVideo();
-                // Without an ad manager no video can be shown, and the reward is granted.
-                if (ads is { IsDestroyed: false, GotReward: false })
-                {
-                    EmptyGoalBar(gm);
-                    HideRewardParts();
-                    IsPlayingGoalBarAnimation = false;
-                    OnClickedContinue.Invoke();
-                    yield break;
-                }
-                popup.HasClaimed = true;
-                Haptics.Of(World).Play(HapticPreset.HeavyImpact);
-                var reward = popup.SelectedReward;
-                // The claimed reward is paid whole in the frame the video paid, with the emptied
-                // bar; the coins that fly afterwards only show it.
-                EmptyGoalBar(gm);
-                switch (reward?.RewardKey)
-                {
-                    case ItemReward.CoinsKey:
-                        gm?.Wallet.Credit(Math.Max(0, reward.Quantity), showLater: true);
-                        gm?.SavePlayerProgress();
-                        yield return PlayClaimCoin(reward.Quantity);
-                        gm?.Wallet.RevealAll();
-                        break;
-                    case ItemReward.RainbowKey:
-                        gm?.AddSpecialBombInventoryCount(SpecialBombType.ALL_COLORS, reward.Quantity);
-                        break;
-                }
-                yield return Wait.Seconds(2f);
-            }
-        }
-        else
-        {
-            EmptyGoalBar(gm);
-        }
+        var gm = GameManager.Instance;
+        if (_rewardPopup is { } popup) yield return OfferReward(popup, gm);
+        else EmptyGoalBar(gm);
         IsPlayingGoalBarAnimation = false;
         OnClickedContinue.Invoke();
+    }
+
+    /// <summary>The reward offer of a full bar, from opening to its answer and, for a claim, the reward paid.</summary>
+    private IEnumerator OfferReward(RewardPopup popup, GameManager? gm)
+    {
+        popup.OnShow();
+        popup.WantsToClaim = false;
+        popup.IsOpen = true;
+        LiftCoinCounter(true);
+        _rewardPopupOpenSound?.Play();
+        yield return WaitForPlayerChoice();
+        if (!popup.WantsToClaim)
+        {
+            EmptyGoalBar(gm);
+            HideRewardParts();
+            yield return Wait.Seconds(1f);
+            yield break;
+        }
+        var ads = AdManager.Instance;
+        yield return WaitForRewardedVideo();
+        // Without an ad manager no video can be shown, and the reward is granted.
+        if (ads is { IsDestroyed: false, GotReward: false })
+        {
+            EmptyGoalBar(gm);
+            HideRewardParts();
+            yield break;
+        }
+        popup.HasClaimed = true;
+        Haptics.Of(World).Play(HapticPreset.HeavyImpact);
+        var reward = popup.SelectedReward;
+        // The claimed reward is paid whole in the frame the video paid, with the emptied
+        // bar; the coins that fly afterwards only show it.
+        EmptyGoalBar(gm);
+        switch (reward?.RewardKey)
+        {
+            case ItemReward.CoinsKey:
+                gm?.Wallet.Credit(Math.Max(0, reward.Quantity), showLater: true);
+                gm?.SavePlayerProgress();
+                yield return PlayClaimCoin(reward.Quantity);
+                gm?.Wallet.RevealAll();
+                break;
+            case ItemReward.RainbowKey:
+                gm?.AddSpecialBombInventoryCount(SpecialBombType.ALL_COLORS, reward.Quantity);
+                break;
+        }
+        yield return Wait.Seconds(2f);
     }
 
     /// <summary>The full bar's offer is answered: the bar counts one more fill and starts again from 0.</summary>

@@ -138,14 +138,18 @@ public sealed class KeyNavigator : Component
             || e.GetComponent<UIButton>() is { CanClick: false });
         _order.Clear();
         for (var i = 0; i < _controls.Count; i++) _order.Add(i);
-        // Rows within a few pixels count as one row, read left to right.
-        _order.Sort((a, b) =>
-        {
-            var pa = _centres[a];
-            var pb = _centres[b];
-            if (MathF.Abs(pa.Y - pb.Y) > 8f) return pb.Y.CompareTo(pa.Y);
-            return pa.X.CompareTo(pb.X);
-        });
+        _order.Sort(_readingOrder ??= ReadingOrder);
+    }
+
+    private Comparison<int>? _readingOrder;
+
+    /// <summary>Top to bottom, then left to right; rows within a few pixels count as one row.</summary>
+    private int ReadingOrder(int a, int b)
+    {
+        var pa = _centres[a];
+        var pb = _centres[b];
+        if (MathF.Abs(pa.Y - pb.Y) > 8f) return pb.Y.CompareTo(pa.Y);
+        return pa.X.CompareTo(pb.X);
     }
 
     /// <summary>Where the focus starts on a screen: its main control when it marks one, else the first in reading order.</summary>

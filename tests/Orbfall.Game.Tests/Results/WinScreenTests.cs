@@ -105,6 +105,28 @@ public sealed class WinScreenTests
     }
 
     [Fact]
+    public void TheBarAddsTheScoreThePlayerSeesWithTheLastFallingBubbles()
+    {
+        // The first level is played out by throws at its colour: its last bubbles fall and score
+        // after the win is decided, and those points count in the bar too.
+        using var game = LevelGame.Boot(levelIndex: 0);
+        LevelGame.WaitForBall(game);
+        var screen = Screen;
+        var overs = Count(screen.OnWinScreenSequenceIsOver, screen);
+        for (var i = 0; i < 12 && CoreGame.Manager.CurrentState != GameState.WIN; i++)
+        {
+            if (LevelGame.Level.CurrentBomb == null) { game.Advance(0.5f); continue; }
+            ThrowLoopTests.ThrowAtMatch(game);
+            game.Advance(2f);
+        }
+        Assert.Equal(GameState.WIN, CoreGame.Manager.CurrentState);
+        Assert.True(game.RunUntil(() => overs() == 1, 20f));
+        Assert.True(TheLevel.Score > 0);
+        Assert.Equal(TheLevel.Score, Store(game).GetInt("TotalScore"));
+        Assert.Equal(TheLevel.Score / 4000f, screen._goalBar!.Progress, 4);
+    }
+
+    [Fact]
     public void AnEmptyBarShakesAndShowsContinueWhosePressAnimatesOnceAndEveryReleaseContinues()
     {
         using var game = Boot();

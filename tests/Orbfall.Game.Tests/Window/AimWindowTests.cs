@@ -14,19 +14,19 @@ namespace Orbfall.Game.Tests.Window;
 public partial class AimWindowTests
 {
     [SkippableTheory]
-    [InlineData("AimCheckSky", "Nothing", false, 720, 1280)]
-    [InlineData("AimCheckGap", "Nothing", false, 720, 1280)]
-    [InlineData("AimCheckBubble", "Target", true, 720, 1280)]
-    [InlineData("AimCheckBubble", "Target", true, 480, 1280)]
-    [InlineData("AimCheckSky", "Nothing", false, 1280, 900)]
-    public void TheAimShowsWhatItMeets(string scene, string look, bool chain, int width, int height)
+    [InlineData("AimCheckSky", "Nothing", false, 0, 720, 1280)]
+    // The gap is cut through a hollow tower: the first level's is solid to its axis, so the gap check plays the second.
+    [InlineData("AimCheckGap", "Nothing", false, 1, 720, 1280)]
+    // Level 4 hands out a blue ball first: the balls-left icon, red before, must turn blue.
+    [InlineData("AimCheckBubble", "Target", true, 3, 720, 1280)]
+    [InlineData("AimCheckBubble", "Target", true, 3, 480, 1280)]
+    [InlineData("AimCheckSky", "Nothing", false, 0, 1280, 900)]
+    public void TheAimShowsWhatItMeets(string scene, string look, bool chain, int level, int width, int height)
     {
         var reason = WindowRun.SkipReason();
         Skip.If(reason != null, reason);
-        // The gap is cut through a hollow tower: the first level's is solid to its axis, so the gap check plays the second.
-        var run = WindowRun.Run(400, null, AdWindowTests.ConsentGiven, null, "--scene", scene, "--seed", "1", "--screenshot-held",
-            "--width", width.ToString(CultureInfo.InvariantCulture), "--height", height.ToString(CultureInfo.InvariantCulture),
-            "--level", scene == "AimCheckGap" ? "1" : "0");
+        var run = WindowRun.Run(400, null, AdWindowTests.ConsentGiven, null, "--scene", scene, "--seed", "1", "--screenshot-held", "--level", level.ToString(CultureInfo.InvariantCulture),
+            "--width", width.ToString(CultureInfo.InvariantCulture), "--height", height.ToString(CultureInfo.InvariantCulture));
         Assert.True(run.ExitCode == 0 && run.Screenshot != null, run.Output);
         var shown = ReportLine().Matches(run.Output).LastOrDefault();
         Assert.True(shown != null, "the aim check never aimed\n" + run.Output);
@@ -48,6 +48,15 @@ public partial class AimWindowTests
         Assert.True(marks > 0, $"{scene}: no bubble of the chain is marked");
         var first = RingCover(img, Number(shown, "cx"), Number(shown, "cy"), Number(shown, "cr"));
         Assert.True(first >= 0.6f, $"{scene}: the chain's first ring covers {first:P0} of its circle");
+
+        // The balls-left icon is drawn in the colour of the ball in hand.
+        Assert.NotEqual("240,96,88", shown.Groups["hand"].Value); // a red ball would not tell the icon's old red apart
+        Assert.True(shown.Groups["ix"].Success, "the balls-left icon is not shown while aiming");
+        var (ix, iy) = ((int)Number(shown, "ix"), (int)Number(shown, "iy"));
+        var k = (iy * img.Width + ix) * 4;
+        var hand = shown.Groups["hand"].Value.Split(',').Select(v => int.Parse(v, CultureInfo.InvariantCulture)).ToArray();
+        Assert.True(Math.Abs(img.Data[k] - hand[0]) <= 24 && Math.Abs(img.Data[k + 1] - hand[1]) <= 24 && Math.Abs(img.Data[k + 2] - hand[2]) <= 24,
+            $"the balls-left icon is ({img.Data[k]}, {img.Data[k + 1]}, {img.Data[k + 2]}), the ball in hand ({string.Join(", ", hand)})");
     }
 
     private static float Number(Match m, string group) => float.Parse(m.Groups[group].Value, CultureInfo.InvariantCulture);
@@ -75,6 +84,6 @@ public partial class AimWindowTests
         return covered / (float)points;
     }
 
-    [GeneratedRegex(@"Aim check: \w+ shows (?<look>\w+) at (?<x>-?\d+),(?<y>-?\d+) radius (?<r>[\d.]+) px, chain (?<n>\d+) first at (?<cx>-?\d+),(?<cy>-?\d+) radius (?<cr>[\d.]+) px")]
+    [GeneratedRegex(@"Aim check: \w+ shows (?<look>\w+) at (?<x>-?\d+),(?<y>-?\d+) radius (?<r>[\d.]+) px, chain (?<n>\d+) first at (?<cx>-?\d+),(?<cy>-?\d+) radius (?<cr>[\d.]+) px(, balls icon at (?<ix>\d+),(?<iy>\d+) hand (?<hand>\d+,\d+,\d+))?")]
     private static partial Regex ReportLine();
 }
