@@ -31,7 +31,7 @@ dotnet run -c Release --project "$root/bench/Orbfall.Bench" -- sim 31 >"$out/sim
 show() {
   echo
   echo "== $1"
-  grep -E "^(round|level|scene|bare|scenery|game|ratio)" "$2" | sed 's/^/  /'
+  grep -E "^(round|level|scene|bare|scenery|game|ratio|warning)" "$2" | sed 's/^/  /'
 }
 show "level 31, 720x1280: uncapped / bare reference (goal >= 0.8); falling at 60, longest frame (goal <= 33 ms)" "$out/level31-720.txt"
 show "level 31, 1080x1920: uncapped / bare reference (goal >= 0.8)" "$out/level31-1080.txt"

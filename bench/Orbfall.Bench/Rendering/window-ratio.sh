@@ -91,9 +91,31 @@ start_game() {
   [ -n "$scene" ] && where=(--scene "$scene")
   ORBFALL_FRAME_TIMES="$work/times.txt" dotnet "$host" --dev "${where[@]}" --width "$width" --height "$height" --frames 100000 --seed 1 --data-dir "$work" "$@" >"$work/out.log" 2>&1 &
   game=$!
-  if [ -n "$scene" ]; then sleep 6; return; fi
+  if [ -n "$scene" ]; then sleep 6; focus_game; return; fi
   for _ in $(seq 1 120); do grep -q "Tower: .* bubbles built" "$work/orbfall.log" 2>/dev/null && break; sleep 0.25; done
+  focus_game
   sleep 4 # the intro drop
+}
+
+# The game pauses when its window loses the focus (as a player's would): the window gets the focus,
+# and a pause that came first is closed with Esc, so the measure sees the game in play.
+focus_game() {
+  local window
+  window=$(xdotool search --name '^Orbfall' 2>/dev/null | head -1 || true)
+  [ -n "$window" ] && xdotool windowfocus --sync "$window" 2>/dev/null || true
+  sleep 0.3
+  if [ "$(grep -c "Game paused" "$work/orbfall.log" 2>/dev/null || true)" -gt "$(grep -c "Game resumed" "$work/orbfall.log" 2>/dev/null || true)" ]; then
+    xdotool keydown Escape; sleep 0.15; xdotool keyup Escape; sleep 0.3
+  fi
+  paused_before=$(grep -c "Game paused" "$work/orbfall.log" 2>/dev/null || true)
+}
+
+# Says so when the game paused during the measure (its window lost the focus): that round's figures are not of play.
+check_pause() {
+  local now
+  now=$(grep -c "Game paused" "$work/orbfall.log" 2>/dev/null || true)
+  [ "$now" -gt "$paused_before" ] && echo "warning: the game paused during the measure (its window lost the focus); this round's figures are not of play"
+  return 0
 }
 
 # A termination request ends the run in order, so the host writes the frame times.
@@ -111,6 +133,7 @@ run_game_idle() {
   from=$(date +%s.%N); cpu0=$(cpu "$game")
   sleep 6
   cpu1=$(cpu "$game"); to=$(date +%s.%N)
+  check_pause
   stop_game
   read -r idle idle_max < <(rate "$from" "$to")
   frames=$(awk -v a="$from" -v b="$to" '$1 >= a && $1 < b { n++ } END { print n }' "$work/times.txt")
@@ -122,14 +145,14 @@ run_game_idle() {
 # The game at its usual cap of 60 while the whole tower falls: sets fall, fall_max and the step figures.
 run_game_fall() {
   start_game "$@"
-  local window from to
-  window=$(xdotool search --name '^Orbfall$' | head -1)
-  xdotool windowfocus --sync "$window" 2>/dev/null || true
+  local from to
+  focus_game
   # Held for a moment: a press and release inside one frame would never read as down.
   xdotool keydown a; sleep 0.15; xdotool keyup a
   from=$(date +%s.%N)
   sleep 5
   to=$(date +%s.%N)
+  check_pause
   stop_game
   read -r fall fall_max < <(rate "$from" "$to")
   read -r fall_steps fall_steps_max fall_steps_over < <(steps "$from" "$to")

@@ -335,15 +335,7 @@ public sealed class AudioMixer : IAudioBackend
 
         public void Fill(Span<float> gains)
         {
-            for (var i = 0; i < gains.Length; i++)
-            {
-                if (Value != _target)
-                {
-                    Value += _step;
-                    if ((_step > 0f && Value > _target) || (_step < 0f && Value < _target) || _step == 0f) Value = _target;
-                }
-                gains[i] = Value;
-            }
+            for (var i = 0; i < gains.Length; i++) gains[i] = Next();
         }
     }
 }

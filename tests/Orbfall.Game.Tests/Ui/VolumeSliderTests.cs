@@ -34,18 +34,20 @@ public sealed class VolumeSliderTests
         return buffer.Max(MathF.Abs);
     }
 
-    /// <summary>Presses a slider at <paramref name="from"/> (0..1 along its track) and drags to <paramref name="to"/>, then lets go.</summary>
-    private static void Drag(HeadlessGame game, string slider, float from, float to)
+    /// <summary>The screen point of <paramref name="slider"/>'s track at <paramref name="value"/> (0..1 along it).</summary>
+    private static Vector2 At(HeadlessGame game, string slider, float value)
     {
         var s = game.Named(slider).GetComponent<VolumeSlider>()!;
-        Vector2 At(float v)
-        {
-            var world = s.Transform.TransformPoint(new Vector3((v - 0.5f) * s.trackWidth, 0f, 0f));
-            var p = Engine.Rendering.Camera.UI(game.World)!.WorldToScreenPoint(world);
-            return new Vector2(p.X, p.Y);
-        }
-        game.Press(At(from));
-        game.DragTo(At(to), steps: 8);
+        var world = s.Transform.TransformPoint(new Vector3((value - 0.5f) * s.trackWidth, 0f, 0f));
+        var p = Engine.Rendering.Camera.UI(game.World)!.WorldToScreenPoint(world);
+        return new Vector2(p.X, p.Y);
+    }
+
+    /// <summary>Presses a slider at <paramref name="from"/> and drags to <paramref name="to"/> (0..1 along its track), then lets go.</summary>
+    private static void Drag(HeadlessGame game, string slider, float from, float to)
+    {
+        game.Press(At(game, slider, from));
+        game.DragTo(At(game, slider, to), steps: 8);
         game.Release();
     }
 
@@ -66,13 +68,8 @@ public sealed class VolumeSliderTests
         {
             var full = Heard(game, AudioBus.Effects);
 
-            var s = game.Named("EffectsVolumeSlider").GetComponent<VolumeSlider>()!;
-            var pointer = s.Transform.TransformPoint(new Vector3(0.5f * s.trackWidth, 0f, 0f));
-            var p = Engine.Rendering.Camera.UI(game.World)!.WorldToScreenPoint(pointer);
-            game.Press(new Vector2(p.X, p.Y));
-            var quarter = s.Transform.TransformPoint(new Vector3(-0.25f * s.trackWidth, 0f, 0f));
-            var q = Engine.Rendering.Camera.UI(game.World)!.WorldToScreenPoint(quarter);
-            game.DragTo(new Vector2(q.X, q.Y), steps: 8);
+            game.Press(At(game, "EffectsVolumeSlider", 1f));
+            game.DragTo(At(game, "EffectsVolumeSlider", 0.25f), steps: 8);
             // Heard while the finger is still down, not saved yet.
             Assert.Equal(0.25f, game.World.Audio.EffectsVolume, 2);
             Assert.False(store.HasKey(GameManager.EffectsVolumeKey));
