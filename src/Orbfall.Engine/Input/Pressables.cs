@@ -19,10 +19,17 @@ public static class Pressables
     private static readonly ConcurrentDictionary<Type, bool> Answers = new();
 
     /// <summary>True when <paramref name="component"/>'s class answers presses (overrides the pointer-down step).</summary>
-    public static bool AnswersPresses(Component component) =>
-        Answers.GetOrAdd(component.GetType(), static t =>
-            t.GetMethod("OnPointerDown", BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public, null, Type.EmptyTypes, null)
-                ?.DeclaringType is { } declared && declared != typeof(Component));
+    public static bool AnswersPresses(Component component)
+    {
+        // The type comes straight from the component (whose class keeps its methods when the
+        // game is compiled ahead of time), not through a lambda's parameter, which would lose that.
+        var type = component.GetType();
+        if (Answers.TryGetValue(type, out var answers)) return answers;
+        answers = type.GetMethod("OnPointerDown", BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public, null, Type.EmptyTypes, null)
+            ?.DeclaringType is { } declared && declared != typeof(Component);
+        Answers[type] = answers;
+        return answers;
+    }
 
     /// <summary>
     /// Fills <paramref name="into"/> with the reachable controls (each once, in creation order) and

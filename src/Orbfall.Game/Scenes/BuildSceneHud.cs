@@ -79,7 +79,7 @@ public static class BuildSceneHud
     private static ShardCounter BuildShardCounter(World world, Transform parent)
     {
         var e = MainSceneHud.Node(world, parent, "ShardCounter", -4f, 8.85f);
-        e.AddComponent<ScreenAnchor>(a => { a.left = 0.3f; a.cameraPlaneZ = MainSceneHud.Plane; });
+        e.AddComponent<ScreenAnchor>(a => { a.left = 0.3f; a.cameraPlaneZ = MainSceneHud.Plane; a.maxHalfWidth = UIManager.MaxCornerHalfWidth; });
         MainSceneHud.Box(world, e.Transform, "Pill", 1.5f, 0f, 0.02f, 3.0f, 1.1f, 0.55f, new Color(0.08f, 0.1f, 0.2f, 0.45f));
         var gem = MainSceneHud.Node(world, e.Transform, "Gem", 0.35f, 0f);
         gem.Transform.LocalRotation = Orientation.Euler(0f, 0f, 45f);
