@@ -14,7 +14,7 @@ namespace Orbfall.Fuzz;
 /// (a component or listener that failed and was logged), hangs (over the time limit), levels
 /// that did not start, and lost progress (readable progress not loaded, or a save that did not stick).
 /// <code>dotnet run -c Release --project bench/Orbfall.Fuzz -- [COUNT] [SEED] [KIND...]</code>
-/// Kinds: progress, remote, translations, levels, store. Exit code 0 when every count is zero.
+/// Kinds: progress, remote, translations, levels, store, replays. Exit code 0 when every count is zero.
 /// <c>-- lock</c> measures instead how long a save waits for a lock held by another connection.
 /// </summary>
 public static class Program
@@ -40,7 +40,7 @@ public static class Program
             Directory.Delete(scratch, true);
             return 0;
         }
-        var kinds = args.Length > 2 ? args[2..] : ["progress", "remote", "translations", "levels", "store"];
+        var kinds = args.Length > 2 ? args[2..] : ["progress", "remote", "translations", "levels", "store", "replays"];
         var bad = 0;
         try
         {
@@ -53,9 +53,11 @@ public static class Program
                     "translations" => TranslationFuzz.Run,
                     "levels" => LevelFuzz.Run,
                     "store" => SettingsStoreFuzz.Run,
+                    "replays" => ReplayFuzz.Run,
                     _ => throw new ArgumentException($"unknown kind '{kind}'"),
                 };
                 bad += RunKind(kind, count, seed, scratch, run);
+                if (kind == "replays") foreach (var line in ReplayFuzz.Summary()) Console.WriteLine(line);
             }
         }
         finally

@@ -49,6 +49,7 @@ public sealed class CommandLine
         new("target-fps", "N", "frames per second the window aims for (default 60; 0 runs\nuncapped, with no waits in the frame)",
             v => int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) && n is >= 0 and <= 1000 ? null : $"--target-fps needs a rate from 0 to 1000, not '{v}'."),
         new("replay", "FILE", "play a recorded level (headless or in the window), print its outcome,\nscore, balls left and throws; exit 0 when they are the recorded ones"),
+        new("replay-any-version", null, "with --replay: play a replay of another build too (its level must\nstill be the same); for tracking down when an outcome moved"),
         new("replay-speed", "N", "with --replay in the window: 1 (default) or 2 times normal speed",
             v => v is "1" or "2" ? null : $"--replay-speed needs 1 or 2, not '{v}'."),
         new("bug-report", "DIR", "write a bug report zip (the last replay, the log, the game's settings)\ninto DIR and exit"),
@@ -68,6 +69,9 @@ public sealed class CommandLine
 
     /// <summary>The replay file to play instead of the game ("--replay FILE"), as a full path.</summary>
     public string? Replay { get; private set; }
+
+    /// <summary>"--replay-any-version": a replay of another build plays too.</summary>
+    public bool ReplayAnyVersion { get; private set; }
 
     /// <summary>Frames of the replay per window frame ("--replay-speed", 1 or 2).</summary>
     public int ReplaySpeed { get; private set; } = 1;
@@ -179,6 +183,7 @@ public sealed class CommandLine
         Scene = Options.GetValueOrDefault("scene");
         if (Options.TryGetValue("screenshot", out var shot)) Screenshot = Path.GetFullPath(shot);
         if (Options.TryGetValue("replay", out var replay)) Replay = Path.GetFullPath(replay);
+        ReplayAnyVersion = Has("replay-any-version");
         if (Options.TryGetValue("replay-speed", out var speed)) ReplaySpeed = int.Parse(speed, CultureInfo.InvariantCulture);
         if (Options.TryGetValue("bug-report", out var report)) BugReport = Path.GetFullPath(report);
     }

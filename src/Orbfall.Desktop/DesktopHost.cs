@@ -282,7 +282,7 @@ public sealed class DesktopHost : IDisposable
             Console.Error.WriteLine($"Replay {name}: {error}.");
             return 2;
         }
-        if (ReplayPlayer.Refusal(replay, _log) is { } refusal)
+        if (ReplayPlayer.Refusal(replay, _log, _cl.ReplayAnyVersion) is { } refusal)
         {
             Console.Error.WriteLine($"Replay {name} refused: {refusal}.");
             return 2;

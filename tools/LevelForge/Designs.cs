@@ -4,10 +4,14 @@ using static Orbfall.LevelForge.Patterns;
 namespace Orbfall.LevelForge;
 
 /// <summary>
-/// The authored level designs, in play order. They ramp up: one shell and two or three
-/// colours first, then wider towers, more colours, two and three shells, square towers,
-/// twists and bulges, and from the eighth level on a shield every few levels; from the
-/// thirty-third on bricks, waves, ladders, spots and checkers, with a breather every few levels.
+/// The authored level designs, in play order. The first ten bring one idea each: one colour on a
+/// solid tower, a second colour, falls, combos, the turn, a fourth colour, shells, the first
+/// shield, the twist and a breather; the first three turn at half speed. Then wider towers, more
+/// colours, two and three shells, square towers, twists and bulges, a shield every few levels,
+/// and from the thirty-third on bricks, waves, ladders, spots and checkers, with a breather every
+/// few levels. Designs made of many small runs stand on a belt, a ring whose hit drops what is
+/// above it, so each level leaves a player room for misses with the ball supply it gets (the
+/// tool's "hits" column: what a player who always takes the biggest clearing needs).
 /// </summary>
 public static class Designs
 {
@@ -43,16 +47,16 @@ public static class Designs
             s.ShieldRotateSpeed = 30f;
         });
         Add(40, 26, 4, Stripes(5), "twisted stripes", s => s.TwistFactor = 0.3f);
-        Add(35, 26, 4, Diagonal(7), "spiral on a half-step twist", s => s.TwistFactor = 0.5f);
-        Add(24, 26, 4, Split(3, Stripes(6), Chevrons(3, 12)), "two-shell square of chevrons", s => s.Type = TowerType.SQUARE);
-        Add(40, 26, 4, Split(4, Stripes(8), Zigzag(3, 2, 8, 16)), "first bulge, shield", s =>
+        Add(35, 26, 3, Split(3, Stripes(12), Chevrons(3, 12)), "a breather: wide chevrons on two shells");
+        Add(24, 26, 3, Split(3, Stripes(6), Chevrons(3, 12)), "two-shell square of chevrons", s => s.Type = TowerType.SQUARE);
+        Add(40, 26, 3, Split(4, Stripes(8), Zigzag(3, 2, 8, 16)), "first bulge, shield", s =>
         {
             s.ThicknessWave = 0.4f;
             s.ShieldPattern = 1;
             s.ShieldRotateSpeed = 35f;
         });
-        Add(40, 26, 5, Split(3, Stripes(8), Chevrons(3, 10)), "five colours of chevrons, twisted", s => s.TwistFactor = 0.2f);
-        Add(28, 26, 4, Split(3, Stripes(7), Chevrons(3, 14)), "square of chevrons turning a little every three rows", s =>
+        Add(40, 26, 4, Split(3, Stripes(8), Chevrons(3, 10)), "five colours of chevrons, twisted", s => s.TwistFactor = 0.2f);
+        Add(28, 26, 3, Split(3, Stripes(7), Chevrons(3, 14)), "square of chevrons turning a little every three rows", s =>
         {
             s.Type = TowerType.SQUARE;
             s.TwistFactor = 0.015f;
@@ -60,27 +64,26 @@ public static class Designs
         });
 
         // --- Grove: three shells, bulges with twists, more shields ---
-        Add(40, 26, 4, Split(3, Stripes(10), Chevrons(3, 10)), "chevrons", s => s.TowerRotationSpeed = 0.25f);
-        Add(45, 26, 5, Split(3, Stripes(9), Chevrons(3, 9)), "steep chevrons on stripes, twisted, shield", s =>
+        Add(40, 26, 3, Split(3, Stripes(10), Chevrons(3, 10)), "chevrons", s => s.TowerRotationSpeed = 0.25f);
+        Add(45, 26, 4, Split(3, Stripes(9), Chevrons(3, 9)), "steep chevrons on stripes, twisted, shield", s =>
         {
             s.TwistFactor = 0.4f;
             s.ShieldPattern = 2;
             s.ShieldRotateSpeed = 40f;
         });
-        Add(32, 26, 4, Split(3, Stripes(8), Chevrons(3, 16)), "square of chevrons with a gentle bulge", s =>
+        Add(32, 26, 3, Split(3, Stripes(8), Chevrons(3, 16)), "square of chevrons with a gentle bulge", s =>
         {
             s.Type = TowerType.SQUARE;
             s.ThicknessWave = 0.06f;
             s.ThicknessWaveHeight = 0.5f;
         });
-        Add(40, 39, 4, PerShell(Split(3, Stripes(10), Chevrons(3, 10)), Diagonal(7), Split(3, Stripes(8), Chevrons(3, 8))), "three shells of chevrons round a spiral");
-        Add(40, 26, 5, Blocks(10, 7), "slim waisted blocks", s =>
+        Add(40, 39, 3, PerShell(Split(3, Stripes(10), Chevrons(3, 10)), Diagonal(7), Split(3, Stripes(8), Chevrons(3, 8))), "three shells of chevrons round a spiral");
+        Add(40, 26, 4, Split(3, Stripes(10), Chevrons(3, 10)), "gently waisted chevrons", s =>
         {
-            s.ThicknessFactor = 0.95f;
-            s.ThicknessWave = 0.4f;
-            s.ThicknessWaveHeight = 2f;
+            s.ThicknessWave = 0.25f;
+            s.ThicknessWaveHeight = 1f;
         });
-        Add(36, 26, 5, Split(3, Stripes(6), Chevrons(3, 12)), "square of chevrons twisting every two rows, shield", s =>
+        Add(36, 26, 4, Split(3, Stripes(6), Chevrons(3, 12)), "square of chevrons twisting every two rows, shield", s =>
         {
             s.Type = TowerType.SQUARE;
             s.TwistFactor = 0.015f;
@@ -88,51 +91,51 @@ public static class Designs
             s.ShieldPattern = 3;
             s.ShieldRotateSpeed = -40f;
         });
-        Add(45, 39, 5, Split(3, Stripes(9), Chevrons(3, 9)), "three twisted shells of chevrons", s => s.TwistFactor = 0.25f);
-        Add(40, 26, 5, Split(5, Stripes(5), Bands(2)), "rings over stripes", s => s.TowerRotationSpeed = 0.5f);
-        Add(40, 26, 5, Split(3, Stripes(10), Chevrons(3, 10)), "square of chevrons", s =>
+        Add(45, 39, 4, Split(3, Stripes(9), Chevrons(3, 9)), "three twisted shells of chevrons", s => s.TwistFactor = 0.25f);
+        Add(40, 26, 4, Split(5, Stripes(5), Bands(2)), "rings over stripes", s => s.TowerRotationSpeed = 0.5f);
+        Add(40, 26, 4, Split(3, Stripes(10), Chevrons(3, 10)), "square of chevrons", s =>
         {
             s.Type = TowerType.SQUARE;
             s.ThicknessWave = 0.05f;
         });
-        Add(50, 26, 5, Split(3, Stripes(10), Diagonal(10)), "wide bulging twist, shield", s =>
+        Add(50, 26, 4, Split(3, Stripes(10), Chevrons(3, 10)), "wide bulging chevrons, twisted, shield", s =>
         {
-            s.TwistFactor = 0.5f;
+            s.TwistFactor = 0.1f;
             s.ThicknessWave = 0.3f;
             s.ShieldPattern = 4;
-            s.ShieldRotateSpeed = 45f;
+            s.ShieldRotateSpeed = 25f;
         });
 
         // --- Dusk: six colours, everything together ---
-        Add(40, 39, 5, Split(3, Stripes(8), Zigzag(3, 3, 10)), "three shells, zig-zag, wavy", s =>
+        Add(40, 39, 4, Split(3, Stripes(8), Zigzag(3, 3, 10)), "three shells, zig-zag, wavy", s =>
         {
             s.ThicknessWave = 0.35f;
             s.ThicknessWaveHeight = 1.5f;
         });
-        Add(44, 26, 5, Blocks(11, 5), "square checker twisting every four rows", s =>
+        Add(44, 26, 4, Belted(2, Blocks(11, 5)), "square checker twisting every four rows, on a belt", s =>
         {
             s.Type = TowerType.SQUARE;
             s.TwistFactor = 0.012f;
             s.TwistStep = 4;
         });
-        Add(50, 39, 6, PerShell(Split(3, Stripes(10), Chevrons(3, 10)), Diagonal(10), Split(3, Stripes(10), Chevrons(3, 10))), "three shells: chevrons round a twisted spiral", s => s.TwistFactor = 0.2f);
-        Add(40, 26, 6, Split(2, Stripes(8), Diamonds(20, 13, 4)), "diamonds, fast shield", s =>
+        Add(50, 39, 5, PerShell(Split(3, Stripes(10), Chevrons(3, 10)), Diagonal(10), Split(3, Stripes(10), Chevrons(3, 10))), "three shells: chevrons round a twisted spiral", s => s.TwistFactor = 0.2f);
+        Add(40, 26, 5, Split(2, Stripes(8), Diamonds(20, 13, 4)), "diamonds, fast shield", s =>
         {
             s.ShieldPattern = 5;
             s.ShieldRotateSpeed = 60f;
         });
-        Add(40, 26, 6, Split(3, Stripes(10), Chevrons(3, 10)), "square of chevrons twisting every row", s =>
+        Add(40, 26, 5, Split(3, Stripes(10), Chevrons(3, 10)), "square of chevrons twisting every row", s =>
         {
             s.Type = TowerType.SQUARE;
             s.TwistFactor = 0.012f;
             s.TwistStep = 1;
         });
-        Add(45, 39, 6, Split(3, Stripes(9), Chevrons(3, 9)), "three bulging shells, twisted", s =>
+        Add(45, 39, 5, Split(3, Stripes(9), Chevrons(3, 9)), "three bulging shells, twisted", s =>
         {
             s.TwistFactor = 0.2f;
             s.ThicknessWave = 0.4f;
         });
-        Add(44, 26, 6, Split(3, Stripes(11), Chevrons(3, 11)), "square of chevrons twisting every three rows, bulge, shield", s =>
+        Add(44, 26, 5, Split(3, Stripes(11), Chevrons(3, 11)), "square of chevrons twisting every three rows, bulge, shield", s =>
         {
             s.Type = TowerType.SQUARE;
             s.TwistFactor = 0.012f;
@@ -141,7 +144,7 @@ public static class Designs
             s.ShieldPattern = 2;
             s.ShieldRotateSpeed = -55f;
         });
-        Add(55, 39, 6, PerShell(Split(3, Stripes(11), Chevrons(3, 11)), Diagonal(9), Split(3, Stripes(9), Chevrons(3, 9))), "the big one: three shells, twist and bulge, shield", s =>
+        Add(55, 39, 5, PerShell(Split(3, Stripes(11), Chevrons(3, 11)), Diagonal(9), Split(3, Stripes(9), Chevrons(3, 9))), "the big one: three shells, twist and bulge, shield", s =>
         {
             s.TwistFactor = 0.5f;
             s.ThicknessWave = 0.4f;
@@ -149,117 +152,121 @@ public static class Designs
             s.ShieldRotateSpeed = 50f;
         });
         // --- Harbor: new shapes on the way to sixty: bricks, waves, ladders, spots ---
-        Add(30, 13, 4, Spots(5, 2), "a breather: spots on one background colour, one hit drops the lot");
-        Add(40, 26, 5, Bricks(8, 3), "brick courses, each shifted half a brick");
-        Add(40, 26, 5, Waves(4, 2, 20), "rolling waves", s => s.TowerRotationSpeed = 0.8f);
-        Add(44, 26, 6, Split(2, Stripes(4), Checker(11, 4, 2)), "square checker on a fine skirt, twisting every two rows, bulge", s =>
+        Add(30, 13, 3, Spots(5, 2), "a breather: spots on one background colour, one hit drops the lot");
+        Add(40, 26, 4, Belted(2, Bricks(12, 5)), "brick courses, each shifted half a brick, on a belt");
+        Add(40, 26, 4, Waves(4, 2, 20), "rolling waves", s => s.TowerRotationSpeed = 0.8f);
+        Add(44, 26, 5, Split(3, Stripes(8), Checker(11, 5, 1)), "square checker on a fine skirt, twisting every two rows, bulge", s =>
         {
             s.Type = TowerType.SQUARE;
             s.TwistFactor = -0.012f;
             s.TwistStep = 2;
             s.ThicknessWave = 0.06f;
         });
-        Add(45, 26, 5, Checker(9, 4, 2), "checker, shield", s =>
+        Add(45, 26, 4, Checker(9, 4, 2), "checker, shield", s =>
         {
             s.ShieldPattern = 0;
             s.ShieldRotateSpeed = 45f;
         });
-        Add(40, 39, 5, PerShell(Bricks(8, 3), Waves(4, 2, 16), Stripes(8)), "three shells: bricks over waves over stripes");
-        Add(36, 26, 6, Split(3, Stripes(6), Waves(3, 2, 12)), "square of waves twisting every two rows", s =>
+        Add(40, 39, 4, Belted(2, PerShell(Bricks(12, 5), Waves(5, 2, 16), Stripes(10))), "three shells: bricks over waves over stripes, on a belt");
+        Add(36, 26, 5, Split(3, Stripes(6), Waves(3, 2, 12)), "square of waves twisting every two rows", s =>
         {
             s.Type = TowerType.SQUARE;
             s.TwistFactor = -0.012f;
             s.TwistStep = 2;
         });
-        Add(50, 26, 6, Diagonal(8, 2), "steep spiral, counter twist", s => s.TwistFactor = -0.3f);
-        Add(40, 26, 5, Bands(4), "a breather: rings, bring the bottom down", s => s.ThicknessWave = 0.3f);
-        Add(45, 39, 6, Split(3, Stripes(9), Bricks(9, 3)), "three shells of bricks, glass shield", s =>
+        Add(50, 26, 5, Belted(2, Diagonal(12)), "spiral, counter twist, on a belt", s => s.TwistFactor = -0.15f);
+        Add(40, 26, 4, Bands(4), "a breather: rings, bring the bottom down", s => s.ThicknessWave = 0.3f);
+        Add(45, 39, 5, Belted(2, Split(3, Stripes(9), Bricks(9, 3))), "three shells of bricks, glass shield, on a belt", s =>
         {
             s.ShieldPattern = 1;
             s.ShieldRotateSpeed = -50f;
         });
 
         // --- Orchard: harder mixes, more groups, faster shields ---
-        Add(44, 26, 6, Checker(11, 3, 1), "square checker, clamped", s =>
+        Add(44, 26, 5, Belted(2, Checker(11, 3, 1)), "square checker, clamped, on a belt", s =>
         {
             s.Type = TowerType.SQUARE;
             s.Wrap = LevelImageWrap.Clamp;
             s.TwistFactor = 0.012f;
             s.TwistStep = 3;
         });
-        Add(50, 26, 6, Split(2, Stripes(10), Waves(3, 3, 25)), "tall waves on a striped skirt, bulge", s =>
+        Add(50, 26, 5, Belted(2, Split(2, Stripes(10), Waves(3, 3, 25))), "tall waves on a striped skirt, bulge, on a belt", s =>
         {
             s.ThicknessWave = 0.35f;
             s.ThicknessWaveHeight = 1.5f;
         });
-        Add(40, 39, 6, PerShell(Ladder(10, 5), Diagonal(8), Chevrons(3, 10)), "ladders round a spiral round chevrons", s => s.TwistFactor = 0.2f);
-        Add(35, 26, 4, Spots(7, 3), "a breather: big spots, slow turn", s => s.TowerRotationSpeed = 0.6f);
-        Add(48, 26, 6, Bricks(8, 13), "tall bricks, a slow open shield", s =>
+        Add(40, 39, 5, PerShell(Ladder(10, 5), Diagonal(8), Chevrons(3, 10)), "ladders round a spiral round chevrons", s => s.TwistFactor = 0.2f);
+        Add(35, 26, 3, Spots(7, 3), "a breather: big spots, slow turn", s => s.TowerRotationSpeed = 0.6f);
+        Add(36, 26, 4, Belted(2, Bricks(12, 13)), "tall bricks, a slow open shield, on a belt", s =>
         {
             s.ShieldPattern = 0;
-            s.ShieldRotateSpeed = 30f;
+            s.ShieldRotateSpeed = 25f;
         });
-        Add(40, 26, 6, Split(3, Stripes(5), Diamonds(20, 13, 3)), "square of diamonds", s =>
+        Add(40, 26, 5, Split(3, Stripes(5), Diamonds(20, 13, 3)), "square of diamonds", s =>
         {
             s.Type = TowerType.SQUARE;
             s.ThicknessWave = 0.05f;
         });
-        Add(50, 39, 6, Waves(5, 3, 25), "three shells of waves, twisted", s => s.TwistFactor = 0.35f);
-        Add(45, 26, 6, Checker(5, 5, 2), "small checker, fast turn", s => s.TowerRotationSpeed = 1.3f);
-        Add(44, 39, 6, PerShell(Stripes(11), Checker(11, 4, 1), Stripes(11)), "square of three shells, shield", s =>
+        Add(50, 39, 5, Belted(2, Waves(6, 2, 25)), "three shells of waves, twisted, on a belt", s => s.TwistFactor = 0.15f);
+        Add(45, 26, 5, Checker(5, 5, 2), "small checker, fast turn", s => s.TowerRotationSpeed = 1.3f);
+        Add(44, 39, 5, Belted(2, PerShell(Stripes(11), Checker(11, 6, 1), Stripes(11))), "square of three shells, shield, on a belt", s =>
         {
             s.Type = TowerType.SQUARE;
             s.ShieldPattern = 4;
-            s.ShieldRotateSpeed = -60f;
+            s.ShieldRotateSpeed = -35f;
         });
-        Add(55, 26, 6, Stripes(5), "narrow spiral pillars, twisted, bulging", s =>
+        Add(55, 26, 5, Belted(2, Stripes(8)), "spiral pillars, twisted, bulging, on a belt", s =>
         {
-            s.TwistFactor = 0.4f;
+            s.TwistFactor = 0.2f;
             s.ThicknessWave = 0.3f;
         });
 
         // --- Aurora: everything at once, with breathers ---
-        Add(40, 26, 5, Ladder(5, 4), "a breather: narrow pillars under rings");
-        Add(50, 39, 6, PerShell(Waves(4, 2, 25), Bricks(10, 3), Diagonal(10)), "waves, bricks and a spiral, shield", s =>
+        Add(40, 26, 4, Ladder(5, 4), "a breather: narrow pillars under rings");
+        Add(50, 39, 5, PerShell(Waves(5, 2, 25), Bricks(12, 4), Diagonal(12)), "waves, bricks and a spiral, shield", s =>
         {
             s.ShieldPattern = 5;
-            s.ShieldRotateSpeed = 65f;
+            s.ShieldRotateSpeed = 40f;
         });
-        Add(40, 26, 6, Checker(8, 3, 1), "square checker twisting every row", s =>
+        Add(40, 26, 5, Belted(2, Checker(8, 3, 1)), "square checker twisting every row, on a belt", s =>
         {
             s.Type = TowerType.SQUARE;
             s.TwistFactor = 0.012f;
             s.TwistStep = 1;
             s.Wrap = LevelImageWrap.Clamp;
         });
-        Add(50, 26, 6, Bricks(5, 2), "fine bricks on a slow turn", s => s.TowerRotationSpeed = 0.7f);
-        Add(45, 39, 6, PerShell(Stripes(9), Stripes(5), Waves(3, 2, 15)), "pillars round pillars round waves, counter twist, bulge", s =>
+        Add(50, 26, 5, Belted(2, Bricks(8, 3)), "fine bricks on a slow turn, on a belt", s =>
         {
-            s.TwistFactor = -0.35f;
+            s.TowerRotationSpeed = 0.7f;
+            s.TurnSpeed = 0.03f;
+        });
+        Add(45, 39, 5, Belted(2, PerShell(Stripes(10), Stripes(8), Waves(4, 2, 15))), "pillars round pillars round waves, counter twist, bulge, on a belt", s =>
+        {
+            s.TwistFactor = -0.2f;
             s.ThicknessWave = 0.35f;
         });
-        Add(36, 26, 6, Checker(6, 13, 1), "square of shifted pillars, clamped, shield", s =>
+        Add(36, 26, 5, Belted(2, Checker(9, 13, 1)), "square of shifted pillars, clamped, shield, on a belt", s =>
         {
             s.Type = TowerType.SQUARE;
             s.Wrap = LevelImageWrap.Clamp;
             s.ShieldPattern = 3;
-            s.ShieldRotateSpeed = 60f;
+            s.ShieldRotateSpeed = 35f;
         });
-        Add(40, 26, 4, Spots(4, 2), "a breather: many small spots");
-        Add(55, 39, 6, PerShell(Checker(11, 4, 1), Waves(4, 3, 22), Bricks(11, 3)), "the wide one: checks, waves and bricks, twisted", s => s.TwistFactor = 0.3f);
-        Add(32, 26, 5, Stripes(4), "a clamped square of narrow pillars, each its own, behind a shield", s =>
+        Add(40, 26, 3, Spots(6, 3), "a breather: spots on one background colour");
+        Add(55, 39, 5, Belted(2, PerShell(Checker(11, 6, 1), Waves(5, 2, 22), Bricks(11, 5))), "the wide one: checks, waves and bricks, twisted, on a belt", s => s.TwistFactor = 0.15f);
+        Add(32, 26, 4, Belted(2, Stripes(6)), "a clamped square of pillars, each its own, behind a shield, on a belt", s =>
         {
             s.Type = TowerType.SQUARE;
             s.Wrap = LevelImageWrap.Clamp;
             s.ShieldPattern = 0;
-            s.ShieldRotateSpeed = 30f;
+            s.ShieldRotateSpeed = 25f;
         });
-        Add(55, 39, 6, PerShell(Bricks(11, 3), Diagonal(11, 2), Waves(4, 3, 11)), "the finale: three shells, twist and bulge, fast shield", s =>
+        Add(55, 39, 5, Belted(2, PerShell(Bricks(11, 5), Diagonal(11), Waves(5, 2, 11))), "the finale: three shells, twist and bulge, a quick shield, on a belt", s =>
         {
-            s.TwistFactor = 0.45f;
+            s.TwistFactor = 0.3f;
             s.ThicknessWave = 0.4f;
             s.ShieldPattern = 5;
-            s.ShieldRotateSpeed = -70f;
+            s.ShieldRotateSpeed = -45f;
         });
         return list;
     }

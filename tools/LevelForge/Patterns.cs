@@ -60,6 +60,13 @@ public static class Patterns
     public static Pattern Belt(int from, int rows, int columns) => (x, y) =>
         y % 13 >= from && y % 13 < from + rows ? 0 : 1 + x / columns % 2;
 
+    /// <summary>
+    /// <paramref name="pattern"/> with a ring two rows high at row <paramref name="row"/> (within each 13-row band) in the
+    /// first colour: one hit on the ring drops everything above it, so a level of many small runs still leaves room for misses.
+    /// </summary>
+    public static Pattern Belted(int row, Pattern pattern) => (x, y) =>
+        y % 13 == row || y % 13 == row + 1 ? 0 : pattern(x, y) + 1;
+
     private static int Triangle(int x, int period, int amplitude)
     {
         var half = period / 2;

@@ -10,7 +10,8 @@ namespace Orbfall.LevelForge;
 /// Writes the authored levels (PNG + JSON settings) and shield patterns into the game's
 /// content folder, reads them back through the game's own loader, and checks every level:
 /// it builds, has at least two colour groups (the first level, a one-colour lesson, one), and no
-/// bubble hangs unsupported at the start.
+/// bubble hangs unsupported at the start. Its table gives each level's groups, balls, the share one
+/// hit can clear at best and the hits a player needs who always takes the biggest clearing.
 /// Usage: levelforge [content folder] (default: src/Orbfall.Game/Content under the current folder).
 /// Exit code 1 when a check fails.
 /// levelforge record RECORD.tsv FOLDER [MODELS]: writes the difficulty table (record.md) and its
@@ -114,13 +115,13 @@ public static class Program
             ok = false;
         }
 
-        Console.WriteLine($"{"level",-10} {"type",-8} {"size",-6} {"shell",5} {"bubbles",7} {"cols",4} {"groups",6} {"balls",5} {"1-hit",6}  shield");
+        Console.WriteLine($"{"level",-10} {"type",-8} {"size",-6} {"shell",5} {"bubbles",7} {"cols",4} {"groups",6} {"balls",5} {"1-hit",6} {"hits",4}  shield");
         for (var index = 0; index < levels.Count; index++)
         {
             var level = levels[index];
             var stats = LevelStats.Of(level);
             var balls = Orbfall.Game.Level.LevelManager.BallCountFor(stats.Groups, index, level.Settings.ShieldPattern >= 0);
-            Console.WriteLine($"{level.Name,-10} {level.Settings.Type,-8} {level.ImageData.Width + "x" + level.ImageData.Height,-6} {stats.Shells,5} {stats.Bubbles,7} {stats.Colors,4} {stats.Groups,6} {balls,5} {stats.BestSingleHit,6:P0}  {(level.Settings.ShieldPattern >= 0 ? level.Settings.ShieldPattern.ToString() : "-")}   {Designs.All[index].Note}");
+            Console.WriteLine($"{level.Name,-10} {level.Settings.Type,-8} {level.ImageData.Width + "x" + level.ImageData.Height,-6} {stats.Shells,5} {stats.Bubbles,7} {stats.Colors,4} {stats.Groups,6} {balls,5} {stats.BestSingleHit,6:P0} {stats.GreedyHits,4}  {(level.Settings.ShieldPattern >= 0 ? level.Settings.ShieldPattern.ToString() : "-")}   {Designs.All[index].Note}");
             // The first level is the one-colour lesson; every other level needs a choice of colour.
             if (stats.Groups < (index == 0 ? 1 : 2) || stats.Unsupported > 0 || stats.Bubbles == 0)
             {

@@ -76,7 +76,7 @@ public static class RecordChart
         sb.AppendLine();
         sb.AppendLine($"Each level played once from a fresh start at each seed ({seeds}) by each player model ({string.Join(", ", models)}; the");
         sb.AppendLine("models and their numbers are in src/Orbfall.Game/Bot/PlayerModel.cs); the indices that bonus levels take are played with bonus levels off:");
-        sb.AppendLine($"`bash bench/Orbfall.Bench/Level/record.sh 12000 {seeds} 4 record.tsv {string.Join(",", models)}`, then");
+        sb.AppendLine($"`bash bench/Orbfall.Bench/Level/record.sh 24000 {seeds} 4 record.tsv {string.Join(",", models)}`, then");
         sb.AppendLine("`dotnet run --project tools/LevelForge -- record record.tsv tools/LevelForge`. The same seeds give the same table.");
         sb.AppendLine("The chart (record.png) shows, per level, the share of first tries won as one bar per model (top; full height: all won)");
         sb.AppendLine("and the mean balls left on won tries as one dot per model (bottom), in the order and colours");

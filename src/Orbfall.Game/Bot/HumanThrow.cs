@@ -21,7 +21,10 @@ using Orbfall.Game.Towers;
 internal sealed class HumanThrow
 {
     /// <summary>Least cosine between a bubble's outward side and the camera for it to count as on the near side.</summary>
-    public const float NearSide = 0.35f;
+    public const float NearSide = 0.6f;
+
+    /// <summary>The same, for a player who has waited long enough to take a bubble towards the tower's flanks.</summary>
+    public const float Flank = 0.15f;
 
     private readonly PlayerModel _model;
     private readonly GameRandom _random;
@@ -36,6 +39,8 @@ internal sealed class HumanThrow
     private int _reAimsLeft;
     private TowerMotion _motion;
     private Vector2 _pointer;
+    private Vector3[] _arc = new Vector3[16];
+    private Bomb? _ball;
 
     public HumanThrow(PlayerModel model, int seed)
     {
@@ -58,7 +63,7 @@ internal sealed class HumanThrow
     /// with the most of them in sight, and in it the bubble nearest the middle of what is seen of
     /// it, as a person aims at the middle of a colour. Null when none is in sight.
     /// </summary>
-    public Bubble? FindTarget(World world, Tower tower, Camera camera, Color color, bool anyColor, float bottomMargin)
+    public Bubble? FindTarget(World world, Tower tower, Camera camera, Color color, bool anyColor, float bottomMargin, float nearSide = NearSide)
     {
         var width = world.Input.ScreenWidth;
         var height = world.Input.ScreenHeight;
@@ -74,11 +79,11 @@ internal sealed class HumanThrow
             if (!b.IsInPlay) continue;
             if (!anyColor && !ColorMatch.IsSimilarColor(b.BubbleColor, color)) continue;
             var at = b.Transform.Position;
-            if (Vector3.Dot(Flat(at - axis), toCamera) < NearSide) continue;
+            if (Vector3.Dot(Flat(at - axis), toCamera) < nearSide) continue;
             var s = camera.WorldToScreenPoint(at);
             if (s.Z <= 0f || s.X < 0f || s.X > width || s.Y > height || s.Y - bottomMargin < 2f) continue;
             var screen = new Vector2(s.X, s.Y);
-            if (!InPlainView(world, camera, screen, b)) continue;
+            if (!InPlainView(world, camera, b, screen)) continue;
             _seen.Add((b, screen));
             var section = _planner.SectionOf(b);
             var patch = _patches.GetValueOrDefault(section);
@@ -115,6 +120,7 @@ internal sealed class HumanThrow
     public bool Begin(World world, BotFinger finger, Fingershot tool, Camera camera, Tower tower, Vector3 target, Bubble? bubble)
     {
         Target = bubble;
+        _ball = tool.Bomb;
         _start = target;
         _elapsed = 0f;
         _duration = Math.Max(_model.DragSeconds, world.Time.DeltaTime);
@@ -176,7 +182,7 @@ internal sealed class HumanThrow
     private Vector2 PointerFor(World world, Fingershot tool, Camera camera, bool pressing)
     {
         var followed = _motion.Ahead(_start, _model.Follow * _elapsed);
-        var aimed = _motion.Ahead(followed, _model.Lead * Fingershot.ThrowDuration);
+        var aimed = _model.Lead > 0f ? _motion.Ahead(followed, _model.Lead * SecondsToArrive(tool, camera, followed)) : followed;
         var s = camera.WorldToScreenPoint(aimed);
         var offset = tool._fingerDownYOffset * world.Input.ScreenHeight;
         var y = s.Y - offset;
@@ -187,6 +193,27 @@ internal sealed class HumanThrow
             if (multiply > 1e-3f) y = down.Y + (y - down.Y) / multiply;
         }
         return new Vector2(s.X, y) + _error;
+    }
+
+    /// <summary>
+    /// How long the ball takes to reach what the arc drawn at <paramref name="point"/> ends on, as
+    /// a player learns it from watching throws land: the flight runs through the arc and its
+    /// overshoot at one speed, and the ball meets the tower a look-ahead before the arc's end.
+    /// </summary>
+    private float SecondsToArrive(Fingershot tool, Camera camera, Vector3 point)
+    {
+        var count = tool.FlightPointCount;
+        if (count < 3 || _ball is not { IsDestroyed: false } ball) return Fingershot.ThrowDuration;
+        if (_arc.Length < count) _arc = new Vector3[count];
+        var s = camera.WorldToScreenPoint(point);
+        var destination = tool.AimDestination(new Vector2(s.X, s.Y));
+        tool.FlightPathTo(destination, _arc.AsSpan(0, count));
+        var total = 0f;
+        for (var i = 1; i < count; i++) total += Vector3.Distance(_arc[i - 1], _arc[i]);
+        if (total < 1e-4f) return Fingershot.ThrowDuration;
+        var toEnd = total - Vector3.Distance(_arc[count - 2], _arc[count - 1]) + Vector3.Distance(_arc[count - 2], destination);
+        var reach = Math.Clamp(toEnd - ball.LookAheadLength, 0f, total);
+        return Fingershot.ThrowDuration * reach / total;
     }
 
     /// <summary>A release error: a Gaussian of the model's spread per axis, scaled to the window height.</summary>
@@ -204,7 +231,27 @@ internal sealed class HumanThrow
         return MathF.Sqrt(-2f * MathF.Log(u)) * MathF.Cos(2f * MathF.PI * v);
     }
 
-    private static bool InPlainView(World world, Camera camera, Vector2 screen, Bubble bubble)
+    /// <summary>
+    /// The bubble shows most of itself: the camera's rays through its middle and through points
+    /// most of the way to its edge, left, right, above and below, all meet it first. A bubble seen
+    /// only through a slit between others does not count as in view.
+    /// </summary>
+    private static bool InPlainView(World world, Camera camera, Bubble bubble, Vector2 screen)
+    {
+        if (!Meets(world, camera, screen, bubble)) return false;
+        var at = bubble.Transform.Position;
+        var right = camera.WorldToScreenPoint(at + camera.Transform.Right * SeenReach);
+        var up = camera.WorldToScreenPoint(at + camera.Transform.Up * SeenReach);
+        var dx = new Vector2(right.X, right.Y) - screen;
+        var dy = new Vector2(up.X, up.Y) - screen;
+        return Meets(world, camera, screen + dx, bubble) && Meets(world, camera, screen - dx, bubble)
+            && Meets(world, camera, screen + dy, bubble) && Meets(world, camera, screen - dy, bubble);
+    }
+
+    /// <summary>How far from a bubble's middle, world units, the in-view test looks: most of its drawn radius.</summary>
+    private const float SeenReach = 0.35f;
+
+    private static bool Meets(World world, Camera camera, Vector2 screen, Bubble bubble)
     {
         var far = camera.ScreenToWorldPoint(new Vector3(screen.X, screen.Y, camera.FarClipPlane));
         var origin = camera.Transform.Position;

@@ -281,9 +281,10 @@ public sealed class PlayerBot : Component
     }
 
     /// <summary>
-    /// A person's throw: at a bubble of the ball's colour in plain view; with none in sight, the
-    /// next ball's colour when the model swaps and that one is in sight; after the model's wait,
-    /// at the middle of the tower anyway.
+    /// A person's throw: at a bubble of the ball's colour in plain view on the near side; with none
+    /// in sight, the next ball's colour when the model swaps and that one is in sight; after the
+    /// model's wait, at one of the ball's colour towards the flanks; after twice the wait, at the
+    /// biggest patch of any colour in view (or the tower's middle).
     /// </summary>
     private void AimAsPerson(HumanThrow human, LevelManager level, Bomb ball, Fingershot tool, Camera camera)
     {
@@ -294,9 +295,18 @@ public sealed class PlayerBot : Component
             && human.Begin(World, _finger, tool, camera, tower, target.Transform.Position, target))
             return;
         if (model.Swaps && TakeNextBall(level, ball, c => human.FindTarget(World, tower, camera, c, false, margin) != null)) return;
+        // After a while a bubble of the colour towards the flanks will do; after twice as long the
+        // player throws at whatever of the tower is in view.
+        if (_patience >= model.WaitSeconds && human.FindTarget(World, tower, camera, ball.BombColor, any, margin, HumanThrow.Flank) is { } flank
+            && human.Begin(World, _finger, tool, camera, tower, flank.Transform.Position, flank))
+            return;
         _patience += lookAgainSeconds;
         _wait = lookAgainSeconds;
-        if (_patience >= model.WaitSeconds) human.Begin(World, _finger, tool, camera, tower, TowerMiddle(tower), null);
+        if (_patience >= 2f * model.WaitSeconds)
+        {
+            var seen = human.FindTarget(World, tower, camera, ball.BombColor, true, margin, HumanThrow.Flank);
+            human.Begin(World, _finger, tool, camera, tower, seen?.Transform.Position ?? TowerMiddle(tower), seen);
+        }
     }
 
     /// <summary>A drag under way: goes on while the ball is in hand and input is allowed, else the finger lifts.</summary>

@@ -30,11 +30,13 @@ namespace Orbfall.Game.Bot;
 /// <item><b>follow</b>: the share of the target's motion during the drag the pointer keeps up
 /// with (a novice lags behind a turning target).</item>
 /// <item><b>lead</b>: the share of the turn during the ball's flight the player aims ahead by (a
-/// novice none, a casual player at most half, an expert most of it).</item>
+/// novice none, a casual player at most half, an expert most of it). The flight is the time the
+/// ball takes to reach what the drawn arc ends on, as watching throws land teaches a player.</item>
 /// <item><b>re-aims</b>: how many times the player, seeing the arc faint (not on a bubble of the
 /// ball's colour) just before letting go, draws the aim again before releasing.</item>
-/// <item><b>waits</b>: seconds a player waits for a bubble of the ball's colour to come round
-/// before throwing at the tower anyway; <b>swaps</b>: whether the player taps the next-ball
+/// <item><b>waits</b>: seconds a player waits for a bubble of the ball's colour to come round to
+/// the front before taking one towards the flanks (and twice that before throwing at whatever of
+/// the tower is in view); <b>swaps</b>: whether the player taps the next-ball
 /// preview when its colour is in sight and the ball's is not.</item>
 /// </list>
 /// </summary>

@@ -46,6 +46,12 @@ public static class ReplayFormat
     /// <summary>The longest text field, in UTF-8 bytes.</summary>
     public const int MaxTextBytes = 4096;
 
+    /// <summary>The largest window side a replay may name, in pixels.</summary>
+    public const int MaxScreenSide = 16384;
+
+    /// <summary>How far outside the window a pointer may be, in pixels either way: a host only reports positions on a screen.</summary>
+    public const float MaxPointerReach = 4 * MaxScreenSide;
+
     private const int HashBytes = 32;
 
     // Bits of a frame's flag byte: what changed since the frame before, and the button.
@@ -281,7 +287,7 @@ public static class ReplayFormat
         replay.StartHeld = r.ReadBoolean();
         replay.StartFocused = r.ReadBoolean();
         replay.DevelopmentKeys = r.ReadBoolean();
-        if (!float.IsFinite(replay.StartPointer.X) || !float.IsFinite(replay.StartPointer.Y))
+        if (!OnAScreen(replay.StartPointer))
             throw new ReplayFormatException("the replay is damaged (its pointer at the start is not a position)");
 
         var state = r.ReadByte();
@@ -341,7 +347,7 @@ public static class ReplayFormat
                     frameKeys[k] = (Key)key;
                 }
             }
-            if (!(dt >= 0f && dt <= 10f) || width <= 0 || height <= 0 || !float.IsFinite(pointer.X) || !float.IsFinite(pointer.Y))
+            if (!(dt >= 0f && dt <= 10f) || width is <= 0 or > MaxScreenSide || height is <= 0 or > MaxScreenSide || !OnAScreen(pointer))
                 throw new ReplayFormatException($"the replay is damaged (frame {i + 1} has a length, window size or pointer no frame can have)");
             if ((pressed && released) || (pressed && !held) || (released && held))
                 throw new ReplayFormatException($"the replay is damaged (frame {i + 1} presses and releases at odds with the button)");
@@ -356,6 +362,9 @@ public static class ReplayFormat
             throw new ReplayFormatException($"the replay is damaged (its outcome came in frame {replay.Outcome.Frame}, it holds {replay.Frames.Count})");
         return replay;
     }
+
+    /// <summary>True for a position a host could report: finite and within <see cref="MaxPointerReach"/> of the window.</summary>
+    private static bool OnAScreen(Vector2 p) => Math.Abs(p.X) <= MaxPointerReach && Math.Abs(p.Y) <= MaxPointerReach;
 
     /// <summary>A count read from the file, refused when over <paramref name="max"/> or when the rest of the body is too short to hold it.</summary>
     private static int ReadCount(BinaryReader r, long count, int max, string what, int leastBytesEach)

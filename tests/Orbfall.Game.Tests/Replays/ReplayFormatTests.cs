@@ -109,8 +109,17 @@ public sealed class ReplayFormatTests
         { "a frame count one short", f => WithBody(f, b => { BitConverter.TryWriteBytes(b.AsSpan(FrameCountOffset(b)), 39); return b; }), "damaged" },
         { "an unknown scene", f => WithBody(f, b => { b[2] = (byte)'X'; return b; }), "no level's" },
         { "a huge text", f => WithBody(f, b => { b[0] = 0xFF; b[1] = 0xFF; return b; }), "at most 4096" },
+        { "a pointer far off any screen", _ => FarPointer(), "no frame can have" },
         { "a body that is not deflate", f => WithPacked(f, [0xFF, 0xFF, 0xFF, 0xFF, 0x07]), "damaged" },
     };
+
+    /// <summary>A pointer no host reports (an exponent bit flipped before the checksum was taken): once, the aim it made never finished.</summary>
+    private static byte[] FarPointer()
+    {
+        var replay = Sample();
+        replay.Frames[12] = replay.Frames[12] with { Pointer = new Vector2(-3.07e38f, 369f) };
+        return ReplayFormat.Write(replay);
+    }
 
     [Theory]
     [MemberData(nameof(DamagedFiles))]
