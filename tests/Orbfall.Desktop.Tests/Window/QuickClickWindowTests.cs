@@ -176,7 +176,10 @@ public class QuickClickWindowTests
                 Thread.Sleep(300);
             }
             Assert.True(WaitForStored(data, "Level", 1, 10), "level 1 was not won with keys\n" + ReadLog(log));
-            Thread.Sleep(5000); // the win's coins fly in; then Continue shows and takes the focus
+            // Continue shows once the win's coins have flown in and the goal bar has filled (its
+            // small shake); it then takes the focus. A press before then would land on the screen's
+            // other control, "Watch replay", which a slow machine reaches first.
+            Assert.True(WaitForLine(log, "Haptic SoftImpact", 60), "the goal bar never settled\n" + ReadLog(log));
             for (var i = 0; i < 10 && !WaitUntil(() => CountLines(log, "bubbles built") >= 2, 2); i++) Keys("Return");
             Assert.True(WaitUntil(() => CountLines(log, "bubbles built") >= 2, 20), "the win screen was not passed with keys\n" + ReadLog(log));
 
