@@ -5,7 +5,7 @@ namespace Orbfall.Desktop.Tests;
 public class CommandLineTests
 {
     [Fact]
-    public void Flags_are_read_with_their_values()
+    public void FlagsAreReadWithTheirValues()
     {
         var cl = CommandLine.Parse(["--frames", "600", "--headless", "--seed=7", "--level", "12", "--lang", "FR", "--ads", "nofill", "--fixed-frames", "--target-fps", "0"], out var error);
         Assert.Null(error);
@@ -22,7 +22,7 @@ public class CommandLineTests
     }
 
     [Fact]
-    public void The_player_model_rides_beside_autoplay()
+    public void ThePlayerModelRidesBesideAutoplay()
     {
         var cl = CommandLine.Parse(["--autoplay", "--player", "casual"], out var error);
         Assert.Null(error);
@@ -50,14 +50,14 @@ public class CommandLineTests
     [InlineData("--player", "novice")] // a model without the bot to play it
     [InlineData("--target-fps", "-1")]
     [InlineData("--target-fps", "fast")]
-    public void Bad_flags_are_refused_with_a_reason(params string[] args)
+    public void BadFlagsAreRefusedWithAReason(params string[] args)
     {
         Assert.Null(CommandLine.Parse(args, out var error));
         Assert.False(string.IsNullOrWhiteSpace(error));
     }
 
     [Fact]
-    public void Unknown_flags_exit_with_code_2_and_the_usage()
+    public void UnknownFlagsExitWithCode2AndTheUsage()
     {
         var err = new StringWriter();
         var old = Console.Error;

@@ -6,7 +6,7 @@ namespace Orbfall.Desktop.Tests;
 public class FrameRateCounterTests
 {
     [Fact]
-    public void The_rate_leaves_out_the_warm_up_and_the_ten_second_line_is_written_once()
+    public void TheRateLeavesOutTheWarmUpAndTheTenSecondLineIsWrittenOnce()
     {
         using var log = new Logger();
         var now = 0.0;
@@ -31,7 +31,7 @@ public class FrameRateCounterTests
     }
 
     [Fact]
-    public void The_times_file_has_each_frame_its_length_and_its_physics_steps()
+    public void TheTimesFileHasEachFrameItsLengthAndItsPhysicsSteps()
     {
         using var log = new Logger();
         var path = Path.Combine(Path.GetTempPath(), "orbfall-times-" + Guid.NewGuid().ToString("N") + ".txt");

@@ -24,7 +24,7 @@ public class ReplayRunTests
     }
 
     [Fact]
-    public void A_level_recorded_headless_replays_headless_and_a_refused_file_exits_with_2()
+    public void ALevelRecordedHeadlessReplaysHeadlessAndARefusedFileExitsWith2()
     {
         var dir = Temp();
         try
@@ -53,7 +53,7 @@ public class ReplayRunTests
     }
 
     [SkippableFact]
-    public void A_level_the_bot_played_in_the_window_replays_headless_and_one_played_headless_replays_in_the_window()
+    public void ALevelTheBotPlayedInTheWindowReplaysHeadlessAndOnePlayedHeadlessReplaysInTheWindow()
     {
         var reason = WindowRun.SkipReason();
         Skip.If(reason != null, reason);

@@ -11,7 +11,7 @@ public class RaylibAudioBackendTests
 
     [Theory]
     [MemberData(nameof(NoDeviceCases))]
-    public void Without_a_device_the_game_runs_silently_with_one_log_line(string why)
+    public void WithoutADeviceTheGameRunsSilentlyWithOneLogLine(string why)
     {
         using var game = new HeadlessGame(new HeadlessOptions { Setup = SoundCatalogue.FillBank });
         Func<bool> open = why == "not ready" ? () => false : () => throw new DllNotFoundException("raylib");
@@ -37,7 +37,7 @@ public class RaylibAudioBackendTests
     /// start; where there is one, overlapping plays of one clip get voices of their own in the mixer it plays.
     /// </summary>
     [Fact]
-    public void The_real_device_either_plays_overlapping_voices_or_is_reported_missing_once()
+    public void TheRealDeviceEitherPlaysOverlappingVoicesOrIsReportedMissingOnce()
     {
         using var game = new HeadlessGame(new HeadlessOptions { Setup = SoundCatalogue.FillBank });
         var backend = RaylibAudioBackend.Attach(game.World);

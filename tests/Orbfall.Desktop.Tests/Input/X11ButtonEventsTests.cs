@@ -9,7 +9,7 @@ namespace Orbfall.Desktop.Tests.Input;
 public unsafe class X11ButtonEventsTests
 {
     [Fact]
-    public void The_structures_have_the_C_layouts_of_64_bit_Xlib_and_XInput2()
+    public void TheStructuresHaveTheCLayoutsOf64BitXlibAndXInput2()
     {
         // Sizes and offsets from Xlib.h and XI2.h on LP64 (x86-64 and arm64 Linux).
         Assert.Equal(192, Marshal.SizeOf<XEvent>());
@@ -27,7 +27,7 @@ public unsafe class X11ButtonEventsTests
     private static int Sentinel(IntPtr display, IntPtr error) => 0;
 
     [SkippableFact]
-    public void The_reader_leaves_the_error_handler_it_found_in_place()
+    public void TheReaderLeavesTheErrorHandlerItFoundInPlace()
     {
         var reason = WindowRun.SkipReason();
         Skip.If(reason != null, reason);

@@ -28,7 +28,7 @@ public class BundledFontTests
     [Theory]
     [InlineData(FontBook.LatinFile, new[] { "EN", "FR", "DE", "ES", "IT" })]
     [InlineData(FontBook.JapaneseFile, new[] { "JA" })]
-    public void The_bundled_font_has_a_glyph_for_every_character_of_its_languages(string file, string[] languages)
+    public void TheBundledFontHasAGlyphForEveryCharacterOfItsLanguages(string file, string[] languages)
     {
         var has = FontCharacters.Read(Path.Combine(Fonts, file));
         var missing = TextCharacters(languages).Where(c => !has.Contains(c)).Select(c => $"U+{c:X4} '{char.ConvertFromUtf32(c)}'").ToList();
@@ -39,7 +39,7 @@ public class BundledFontTests
     [Theory]
     [InlineData(FontBook.LatinFile, "LICENSE-DejaVu.txt", "Bitstream")]
     [InlineData(FontBook.JapaneseFile, "LICENSE-NotoSansCJK.txt", "SIL OPEN FONT LICENSE Version 1.1")]
-    public void Each_bundled_font_travels_with_its_licence(string file, string licence, string words)
+    public void EachBundledFontTravelsWithItsLicence(string file, string licence, string words)
     {
         Assert.True(File.Exists(Path.Combine(Fonts, file)), file);
         Assert.Contains(words, File.ReadAllText(Path.Combine(Fonts, licence)));

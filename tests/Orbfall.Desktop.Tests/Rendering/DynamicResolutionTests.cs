@@ -24,7 +24,7 @@ public class DynamicResolutionTests
     [InlineData("40*3", 30, 0.5f, 1f)] // at 30 fps, 40 ms misses...
     [InlineData("40*4", 30, 0.5f, 0.5f)] // ...and the fourth miss drops to the game's own lowest scale
     [InlineData("25*4", 60, float.NaN, 1f)] // a broken lowest scale means full size
-    public void The_scale_follows_the_frames(string frames, int targetFps, float lowest, float expected)
+    public void TheScaleFollowsTheFrames(string frames, int targetFps, float lowest, float expected)
     {
         var scale = new DynamicResolution();
         foreach (var ms in Expand(frames)) scale.FrameDone(ms, targetFps, lowest);
@@ -32,7 +32,7 @@ public class DynamicResolutionTests
     }
 
     [Fact]
-    public void Lifting_the_cap_restores_full_size_at_once()
+    public void LiftingTheCapRestoresFullSizeAtOnce()
     {
         var scale = new DynamicResolution();
         foreach (var ms in Expand("25*4")) scale.FrameDone(ms, 60, 0.8f);

@@ -6,7 +6,7 @@ public class ConsoleTests
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public void The_console_shows_the_log_path_and_the_debug_lines_only_when_verbose(bool verbose)
+    public void TheConsoleShowsTheLogPathAndTheDebugLinesOnlyWhenVerbose(bool verbose)
     {
         string[] args = ["--headless", "--autoplay", "--frames", "900", "--seed", "7", "--level", "1"];
         var run = GameProcess.Run(new Dictionary<string, string?>(), verbose ? [.. args, "--verbose"] : args);

@@ -11,7 +11,7 @@ public class CrashGuardTests
     private static int FailDeepInTheLoop() => throw new InvalidOperationException("the frame loop broke");
 
     [Fact]
-    public void An_unhandled_error_goes_to_the_log_file_with_its_stack_and_the_console_says_where()
+    public void AnUnhandledErrorGoesToTheLogFileWithItsStackAndTheConsoleSaysWhere()
     {
         var data = Path.Combine(Path.GetTempPath(), "orbfall-crash-" + Guid.NewGuid().ToString("N"));
         try

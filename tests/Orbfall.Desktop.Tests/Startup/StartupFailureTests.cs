@@ -16,7 +16,7 @@ public class StartupFailureTests
 
     [SkippableTheory]
     [MemberData(nameof(NoWindowCases))]
-    public void Without_a_usable_display_the_game_says_what_it_needs_and_exits(string name, string? display, string? glVersion, string reason)
+    public void WithoutAUsableDisplayTheGameSaysWhatItNeedsAndExits(string name, string? display, string? glVersion, string reason)
     {
         // The old-driver case asks a real X server; an empty DISPLAY here means the tests' own, whose
         // OpenGL is Mesa's (as under CI): Mesa offers only the version MESA_GL_VERSION_OVERRIDE names.
@@ -42,7 +42,7 @@ public class StartupFailureTests
     }
 
     [Fact]
-    public void Headless_needs_no_display()
+    public void HeadlessNeedsNoDisplay()
     {
         var run = GameProcess.Run(new Dictionary<string, string?> { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = null }, "--headless", "--frames", "30");
         Assert.True(run.ExitCode == 0, run.Stdout + run.Stderr);

@@ -31,7 +31,7 @@ public class WindowPlacementTests
 
     [Theory]
     [MemberData(nameof(Cases))]
-    public void The_window_opens_where_it_fits(string name, ScreenRect? area, (int, int)? requested, WindowPlacement.Saved? saved, WindowPlacement expected)
+    public void TheWindowOpensWhereItFits(string name, ScreenRect? area, (int, int)? requested, WindowPlacement.Saved? saved, WindowPlacement expected)
     {
         var placement = WindowPlacement.Choose(area, requested, saved);
         Assert.True(expected == placement, $"{name}: {placement}");

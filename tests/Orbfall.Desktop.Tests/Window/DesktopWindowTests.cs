@@ -5,7 +5,7 @@ namespace Orbfall.Desktop.Tests.Window;
 public class DesktopWindowTests
 {
     [SkippableFact]
-    public void The_window_opens_on_the_boot_logo()
+    public void TheWindowOpensOnTheBootLogo()
     {
         var reason = WindowRun.SkipReason();
         Skip.If(reason != null, reason);

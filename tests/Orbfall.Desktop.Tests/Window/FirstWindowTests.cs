@@ -17,7 +17,7 @@ public class FirstWindowTests
     }
 
     [SkippableFact]
-    public void On_a_full_hd_screen_the_whole_window_shows_and_its_place_is_kept()
+    public void OnAFullHdScreenTheWholeWindowShowsAndItsPlaceIsKept()
     {
         var reason = WindowRun.SkipReason();
         Skip.If(reason != null, reason);

@@ -14,11 +14,11 @@ public class ResolutionScaleWindowTests
     [InlineData(720, 1280, 7f, 720, 1280)]
     [InlineData(720, 1280, float.NaN, 720, 1280)]
     [InlineData(3, 2, 0.1f, 1, 1)]
-    public void The_3D_pass_size_follows_the_scale(int width, int height, float scale, int expectedWidth, int expectedHeight) =>
+    public void The3DPassSizeFollowsTheScale(int width, int height, float scale, int expectedWidth, int expectedHeight) =>
         Assert.Equal((expectedWidth, expectedHeight), RaylibRenderer.SceneTargetSize(width, height, scale));
 
     [SkippableFact]
-    public void The_level_draws_its_world_at_the_scale_and_its_interface_at_full_size()
+    public void TheLevelDrawsItsWorldAtTheScaleAndItsInterfaceAtFullSize()
     {
         var reason = WindowRun.SkipReason();
         Skip.If(reason != null, reason);

@@ -26,7 +26,7 @@ public sealed class AnimatorTests : IDisposable
     }
 
     [Fact]
-    public void Triggers_and_booleans_are_recorded_and_unknown_names_only_log_once()
+    public void TriggersAndBooleansAreRecordedAndUnknownNamesOnlyLogOnce()
     {
         var animator = NewAnimator();
         animator.BindTrigger("bounce", new BounceClip());
@@ -51,7 +51,7 @@ public sealed class AnimatorTests : IDisposable
     }
 
     [Fact]
-    public void A_clip_plays_in_simulated_time_ends_on_its_pose_and_notifies_once()
+    public void AClipPlaysInSimulatedTimeEndsOnItsPoseAndNotifiesOnce()
     {
         var animator = NewAnimator();
         animator.Transform.LocalScale = new Vector3(2f);
@@ -75,7 +75,7 @@ public sealed class AnimatorTests : IDisposable
     }
 
     [Fact]
-    public void A_trigger_during_a_clip_restarts_it_from_the_rest_pose_and_only_the_last_play_notifies()
+    public void ATriggerDuringAClipRestartsItFromTheRestPoseAndOnlyTheLastPlayNotifies()
     {
         var animator = NewAnimator();
         animator.BindTrigger("bounce", new BounceClip(amount: 1f, duration: 0.5f));
@@ -93,7 +93,7 @@ public sealed class AnimatorTests : IDisposable
     }
 
     [Fact]
-    public void A_boolean_plays_its_clip_on_a_change_only()
+    public void ABooleanPlaysItsClipOnAChangeOnly()
     {
         var animator = NewAnimator("popup");
         animator.BindBool("Open", new OpenCloseClip("open", true, 0.25f), new OpenCloseClip("close", false, 0.25f));
@@ -116,7 +116,7 @@ public sealed class AnimatorTests : IDisposable
     }
 
     [Fact]
-    public void Disabling_holds_the_pose_and_reenabling_plays_the_entry_clip_from_its_start()
+    public void DisablingHoldsThePoseAndReenablingPlaysTheEntryClipFromItsStart()
     {
         var animator = NewAnimator("fail screen");
         var finished = 0;
@@ -147,7 +147,7 @@ public sealed class AnimatorTests : IDisposable
     }
 
     [Fact]
-    public void A_shake_and_a_fade_end_exactly_on_their_end_values()
+    public void AShakeAndAFadeEndExactlyOnTheirEndValues()
     {
         var animator = NewAnimator();
         animator.Transform.LocalPosition = new Vector3(1f, 2f, 3f);
@@ -169,7 +169,7 @@ public sealed class AnimatorTests : IDisposable
     }
 
     [Fact]
-    public void A_screen_sequence_waits_for_the_end_of_its_clip()
+    public void AScreenSequenceWaitsForTheEndOfItsClip()
     {
         var e = _world.CreateEntity("miss screen");
         var animator = e.AddComponent<Animator>();

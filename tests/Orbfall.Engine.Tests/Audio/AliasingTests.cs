@@ -21,7 +21,7 @@ public sealed class AliasingTests
 
     [Theory]
     [MemberData(nameof(Notes))]
-    public void The_strongest_folded_harmonic_is_more_than_50_dB_under_the_note(Waveform wave, float hz)
+    public void TheStrongestFoldedHarmonicIsMoreThan50DBUnderTheNote(Waveform wave, float hz)
     {
         var osc = new Oscillator(wave);
         var x = new float[N];

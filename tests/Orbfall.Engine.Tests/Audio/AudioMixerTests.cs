@@ -45,7 +45,7 @@ public sealed class AudioMixerTests
 
     [Theory]
     [MemberData(nameof(PileUps))]
-    public void However_many_voices_sound_at_once_no_sample_leaves_past_the_ceiling(int voices, float level)
+    public void HoweverManyVoicesSoundAtOnceNoSampleLeavesPastTheCeiling(int voices, float level)
     {
         var mixer = new AudioMixer();
         var clip = Sine(180f, level, 0.5f);
@@ -59,7 +59,7 @@ public sealed class AudioMixerTests
     }
 
     [Fact]
-    public void A_quiet_voice_passes_the_limiter_untouched_only_delayed()
+    public void AQuietVoicePassesTheLimiterUntouchedOnlyDelayed()
     {
         var mixer = new AudioMixer();
         var clip = Sine(440f, 0.8f, 0.2f);
@@ -81,7 +81,7 @@ public sealed class AudioMixerTests
     /// <summary>A voice at a steady level that ends early ramps down instead of stepping to silence.</summary>
     [Theory]
     [MemberData(nameof(EarlyEnds))]
-    public void A_voice_ended_early_fades_out_without_a_step(string how)
+    public void AVoiceEndedEarlyFadesOutWithoutAStep(string how)
     {
         var mixer = new AudioMixer();
         // Eases in, so only the end is in question; the quietest voice, so the one a steal takes.
@@ -100,7 +100,7 @@ public sealed class AudioMixerTests
     }
 
     [Fact]
-    public void A_stolen_voice_makes_room_for_the_new_one_and_a_pause_holds_voices_where_they_are()
+    public void AStolenVoiceMakesRoomForTheNewOneAndAPauseHoldsVoicesWhereTheyAre()
     {
         var mixer = new AudioMixer();
         for (var i = 0; i < AudioMixer.MaxVoices + 5; i++) mixer.Play(Constant(0.001f, 1f, "v" + i), 1f, 1f);
@@ -117,7 +117,7 @@ public sealed class AudioMixerTests
     }
 
     [Fact]
-    public void Bus_and_master_levels_scale_their_voices_and_a_loop_runs_on_across_its_join()
+    public void BusAndMasterLevelsScaleTheirVoicesAndALoopRunsOnAcrossItsJoin()
     {
         var mixer = new AudioMixer();
         // A loop of exactly ten periods: seamless when read across the join.

@@ -32,7 +32,7 @@ public sealed class AudioPlaybackTests : IDisposable
     }
 
     [Fact]
-    public void Plays_record_clip_source_volume_pitch_global_volume_and_time_and_reach_the_backend()
+    public void PlaysRecordClipSourceVolumePitchGlobalVolumeAndTimeAndReachTheBackend()
     {
         var source = Source(Beep, volume: 0.5f, pitch: 1.5f);
         Audio.Volume = 0.8f;
@@ -59,7 +59,7 @@ public sealed class AudioPlaybackTests : IDisposable
     [InlineData(2f, 1f, 10f, 4f)]
     [InlineData(float.NaN, 0f, float.NaN, 1f)]
     [InlineData(0.3f, 0.3f, 0.7f, 0.7f)]
-    public void Volumes_and_pitches_are_kept_in_range(float volume, float keptVolume, float pitch, float keptPitch)
+    public void VolumesAndPitchesAreKeptInRange(float volume, float keptVolume, float pitch, float keptPitch)
     {
         var source = Source(volume: volume, pitch: pitch);
         Audio.Volume = volume;
@@ -67,7 +67,7 @@ public sealed class AudioPlaybackTests : IDisposable
     }
 
     [Fact]
-    public void With_the_global_volume_at_zero_sources_still_play_end_and_are_recorded()
+    public void WithTheGlobalVolumeAtZeroSourcesStillPlayEndAndAreRecorded()
     {
         var source = Source();
         Audio.Volume = 0f;
@@ -90,7 +90,7 @@ public sealed class AudioPlaybackTests : IDisposable
     [InlineData(1f, 0.5f)]
     [InlineData(2f, 0.25f)]
     [InlineData(0.5f, 1f)]
-    public void A_source_plays_for_the_clip_length_divided_by_its_pitch(float pitch, float seconds)
+    public void ASourcePlaysForTheClipLengthDividedByItsPitch(float pitch, float seconds)
     {
         var source = Source(Beep, pitch: pitch);
         _game.Frame();
@@ -104,7 +104,7 @@ public sealed class AudioPlaybackTests : IDisposable
     }
 
     [Fact]
-    public void Pausing_holds_playing_sources_and_plays_started_meanwhile_until_the_resume()
+    public void PausingHoldsPlayingSourcesAndPlaysStartedMeanwhileUntilTheResume()
     {
         var source = Source(Beep);
         source.Play();
@@ -128,7 +128,7 @@ public sealed class AudioPlaybackTests : IDisposable
     }
 
     [Fact]
-    public void Play_restarts_the_main_clip_and_stop_ends_everything_the_source_plays()
+    public void PlayRestartsTheMainClipAndStopEndsEverythingTheSourcePlays()
     {
         var source = Source(Beep);
         source.Play();
@@ -146,7 +146,7 @@ public sealed class AudioPlaybackTests : IDisposable
     }
 
     [Fact]
-    public void One_shots_overlap_each_other_and_the_main_clip()
+    public void OneShotsOverlapEachOtherAndTheMainClip()
     {
         var source = Source(Beep);
         source.Play();
@@ -158,7 +158,7 @@ public sealed class AudioPlaybackTests : IDisposable
     }
 
     [Fact]
-    public void A_burst_of_one_shots_while_paused_keeps_the_source_playing_until_the_longest_ends()
+    public void ABurstOfOneShotsWhilePausedKeepsTheSourcePlayingUntilTheLongestEnds()
     {
         var source = Source(Beep);
         Audio.Paused = true;
@@ -176,7 +176,7 @@ public sealed class AudioPlaybackTests : IDisposable
     }
 
     [Fact]
-    public void A_disabled_or_inactive_source_stops_and_does_not_play()
+    public void ADisabledOrInactiveSourceStopsAndDoesNotPlay()
     {
         var source = Source(Beep);
         source.Play();
@@ -194,7 +194,7 @@ public sealed class AudioPlaybackTests : IDisposable
     }
 
     [Fact]
-    public void Missing_clips_and_unknown_names_play_nothing_audible_and_log()
+    public void MissingClipsAndUnknownNamesPlayNothingAudibleAndLog()
     {
         var source = Source();
         source.Clip = null;
@@ -212,7 +212,7 @@ public sealed class AudioPlaybackTests : IDisposable
     }
 
     [Fact]
-    public void A_failing_backend_is_logged_and_the_game_goes_on()
+    public void AFailingBackendIsLoggedAndTheGameGoesOn()
     {
         var source = Source(Beep);
         _backend.FailPlays = true;
@@ -225,7 +225,7 @@ public sealed class AudioPlaybackTests : IDisposable
     }
 
     [Fact]
-    public void A_backend_attached_later_starts_at_the_current_volume_and_pause()
+    public void ABackendAttachedLaterStartsAtTheCurrentVolumeAndPause()
     {
         Audio.Volume = 0.25f;
         Audio.Paused = true;
@@ -237,7 +237,7 @@ public sealed class AudioPlaybackTests : IDisposable
     }
 
     [Fact]
-    public void The_play_record_keeps_the_newest_plays_and_counts_them_all()
+    public void ThePlayRecordKeepsTheNewestPlaysAndCountsThemAll()
     {
         var capacity = Audio.Plays.Capacity;
         // Each play's volume names it: play i has volume (i mod 100) / 100.
@@ -253,7 +253,7 @@ public sealed class AudioPlaybackTests : IDisposable
     }
 
     [Fact]
-    public void The_world_starts_with_a_silent_output_at_full_volume()
+    public void TheWorldStartsWithASilentOutputAtFullVolume()
     {
         using var world = new World(new WorldOptions { Seed = 3 });
         Assert.IsType<SilentAudioBackend>(world.Audio.Backend);

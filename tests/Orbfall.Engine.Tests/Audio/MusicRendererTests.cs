@@ -28,7 +28,7 @@ public sealed class MusicRendererTests
     /// </summary>
     [Theory]
     [MemberData(nameof(Scores))]
-    public void A_loop_runs_into_its_start_without_a_click(string why, float room)
+    public void ALoopRunsIntoItsStartWithoutAClick(string why, float room)
     {
         NoteEvent[] notes =
         [
@@ -52,7 +52,7 @@ public sealed class MusicRendererTests
     }
 
     [Fact]
-    public void The_pair_of_a_detuned_instrument_spreads_across_the_field_and_a_pan_places_it()
+    public void ThePairOfADetunedInstrumentSpreadsAcrossTheFieldAndAPanPlacesIt()
     {
         var wide = MusicRenderer.RenderLoop("wide", [new(0f, 2f, 60, 1f, 0)], [Pad], 120f, 4f);
         var placed = MusicRenderer.RenderLoop("placed", [new(0f, 2f, 60, 1f, 0)], [Pluck with { Pan = 0.8f }], 120f, 4f, room: 0f);

@@ -45,7 +45,7 @@ public sealed class SoundRulesTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Bursts))]
-    public void A_burst_of_one_sound_is_thinned_and_capped_by_its_rules(string why, SoundRules rules, float spacing, int count, int started, int stopped)
+    public void ABurstOfOneSoundIsThinnedAndCappedByItsRules(string why, SoundRules rules, float spacing, int count, int started, int stopped)
     {
         var result = Burst(rules, spacing, count);
 
@@ -56,7 +56,7 @@ public sealed class SoundRulesTests : IDisposable
     }
 
     [Fact]
-    public void Quick_repeats_drop_a_little_each_down_to_the_floor_and_a_rest_restores_the_level()
+    public void QuickRepeatsDropALittleEachDownToTheFloorAndARestRestoresTheLevel()
     {
         var volumes = Burst(new SoundRules(RepeatWindow: 0.2f, RepeatDropDb: 2f, MaxDropDb: 5f), 0.1f, 5).Volumes;
         _game.Advance(0.5f);
@@ -67,7 +67,7 @@ public sealed class SoundRulesTests : IDisposable
     }
 
     [Fact]
-    public void Variants_never_repeat_back_to_back_and_come_from_the_sounds_own_seeded_stream()
+    public void VariantsNeverRepeatBackToBackAndComeFromTheSoundsOwnSeededStream()
     {
         using var a = new HeadlessGame(new HeadlessOptions { Seed = 11 });
         using var b = new HeadlessGame(new HeadlessOptions { Seed = 11 });

@@ -9,7 +9,7 @@ public class SynthTests
     [InlineData(Waveform.Triangle, 220f)]
     [InlineData(Waveform.Square, 1000f)]
     [InlineData(Waveform.Saw, 90f)]
-    public void A_tone_has_the_frequency_asked_for(Waveform wave, float hz)
+    public void AToneHasTheFrequencyAskedFor(Waveform wave, float hz)
     {
         var s = new Synth(1f, 1);
         s.Tone(0f, hz, hz, Envelope.Note(0.01f, 0.98f, 0.01f), 1f, wave);
@@ -19,7 +19,7 @@ public class SynthTests
     }
 
     [Fact]
-    public void A_glide_moves_exponentially_from_its_start_to_its_target()
+    public void AGlideMovesExponentiallyFromItsStartToItsTarget()
     {
         var s = new Synth(1f, 1);
         s.Tone(0f, 200f, 800f, Envelope.Note(0.01f, 0.98f, 0.01f));
@@ -40,7 +40,7 @@ public class SynthTests
     [InlineData(FilterMode.BandPass, 16000f, 1000f, false)]
     [InlineData(FilterMode.BandPass, 60f, 1000f, false)]
     [InlineData(FilterMode.None, 9000f, 100f, true)]
-    public void Filters_pass_and_stop_the_frequencies_they_should(FilterMode mode, float toneHz, float cutoffHz, bool passes)
+    public void FiltersPassAndStopTheFrequenciesTheyShould(FilterMode mode, float toneHz, float cutoffHz, bool passes)
     {
         var filter = new StateVariableFilter(mode, cutoffHz, 0.707f);
         var osc = new Oscillator(Waveform.Sine);
@@ -55,7 +55,7 @@ public class SynthTests
     }
 
     [Fact]
-    public void A_filter_swept_every_sample_stays_stable()
+    public void AFilterSweptEverySampleStaysStable()
     {
         var filter = new StateVariableFilter(FilterMode.BandPass, 20f, 8f);
         var noise = new NoiseGenerator(3);
@@ -75,7 +75,7 @@ public class SynthTests
     [InlineData(0.4f, 0.25f)]   // half-way down a squared fall: 0.5^2
     [InlineData(0.5f, 0f)]
     [InlineData(9f, 0f)]
-    public void An_envelope_rises_holds_and_falls_to_exactly_zero(float t, float level)
+    public void AnEnvelopeRisesHoldsAndFallsToExactlyZero(float t, float level)
     {
         var e = Envelope.Note(0.1f, 0.2f, 0.2f, 2f);
         Assert.Equal(0.5f, e.Length, 5);
@@ -83,7 +83,7 @@ public class SynthTests
     }
 
     [Fact]
-    public void An_empty_mix_renders_as_silence_of_its_length()
+    public void AnEmptyMixRendersAsSilenceOfItsLength()
     {
         var clip = new Synth(0.25f, 1).Render("nothing");
         Assert.Equal(0.25f, clip.Length, 3);
@@ -91,7 +91,7 @@ public class SynthTests
     }
 
     [Fact]
-    public void Layers_reaching_past_the_end_are_cut_and_the_clip_still_ends_at_zero()
+    public void LayersReachingPastTheEndAreCutAndTheClipStillEndsAtZero()
     {
         var s = new Synth(0.2f, 1);
         s.Tone(0.1f, 300f, 300f, Envelope.Note(0.01f, 1f, 0.1f), 1f, Waveform.Square);
@@ -103,7 +103,7 @@ public class SynthTests
     }
 
     [Fact]
-    public void The_seed_decides_the_noise()
+    public void TheSeedDecidesTheNoise()
     {
         static float[] Make(int seed)
         {
@@ -119,7 +119,7 @@ public class SynthTests
     [InlineData(0f)]
     [InlineData(-1f)]
     [InlineData(float.NaN)]
-    public void A_synth_needs_a_positive_length(float seconds) =>
+    public void ASynthNeedsAPositiveLength(float seconds) =>
         Assert.Throws<ArgumentOutOfRangeException>(() => new Synth(seconds, 1));
 
     private static int UpwardCrossings(ReadOnlySpan<float> s)

@@ -7,7 +7,7 @@ namespace Orbfall.Engine.Tests.Audio;
 public class WavWriterTests
 {
     [Fact]
-    public void Writes_a_16_bit_mono_pcm_file_whose_samples_read_back()
+    public void WritesA16BitMonoPcmFileWhoseSamplesReadBack()
     {
         var clip = new AudioClip("ramp", [0f, 0.5f, -0.5f, 1f, -1f, 1.7f, -3f, float.NaN]);
         using var stream = new MemoryStream();

@@ -17,7 +17,7 @@ public class EntityPoolTests
     }
 
     [Fact]
-    public void A_returned_entity_is_taken_again_at_its_new_place_and_runs_its_first_frame_step_again()
+    public void AReturnedEntityIsTakenAgainAtItsNewPlaceAndRunsItsFirstFrameStepAgain()
     {
         using var world = new World();
         var pool = world.Pool(Build);
@@ -55,7 +55,7 @@ public class EntityPoolTests
     }
 
     [Fact]
-    public void Entities_built_ahead_sleep_until_taken_and_then_wake_as_new_ones_do()
+    public void EntitiesBuiltAheadSleepUntilTakenAndThenWakeAsNewOnesDo()
     {
         using var world = new World();
         world.Scenes.Register("Next", _ => { });
@@ -81,7 +81,7 @@ public class EntityPoolTests
     }
 
     [Fact]
-    public void Idle_entities_outlive_a_scene_load_and_those_in_use_go_with_their_scene()
+    public void IdleEntitiesOutliveASceneLoadAndThoseInUseGoWithTheirScene()
     {
         using var world = new World();
         world.Scenes.Register("Next", _ => { });
@@ -105,7 +105,7 @@ public class EntityPoolTests
     }
 
     [Fact]
-    public void Release_destroys_an_entity_that_no_pool_handed_out()
+    public void ReleaseDestroysAnEntityThatNoPoolHandedOut()
     {
         using var world = new World();
         var plain = Build(world);

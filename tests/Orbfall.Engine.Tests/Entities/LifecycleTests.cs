@@ -6,7 +6,7 @@ namespace Orbfall.Engine.Tests.Entities;
 public class LifecycleTests
 {
     [Fact]
-    public void Entry_points_run_in_order_and_destroy_notifies()
+    public void EntryPointsRunInOrderAndDestroyNotifies()
     {
         using var world = new World();
         var journal = new List<string>();
@@ -26,7 +26,7 @@ public class LifecycleTests
     }
 
     [Fact]
-    public void Template_values_are_set_before_the_creation_step()
+    public void TemplateValuesAreSetBeforeTheCreationStep()
     {
         using var world = new World();
         string? seen = null;
@@ -45,7 +45,7 @@ public class LifecycleTests
     }
 
     [Fact]
-    public void Inactive_entities_wait_for_activation_and_children_inherit_it()
+    public void InactiveEntitiesWaitForActivationAndChildrenInheritIt()
     {
         using var world = new World();
         var journal = new List<string>();
@@ -73,7 +73,7 @@ public class LifecycleTests
     }
 
     [Fact]
-    public void Components_created_during_a_frame_start_on_the_next_one()
+    public void ComponentsCreatedDuringAFrameStartOnTheNextOne()
     {
         using var world = new World();
         var journal = new List<string>();
@@ -98,7 +98,7 @@ public class LifecycleTests
     }
 
     [Fact]
-    public void Searches_find_live_active_entities_only()
+    public void SearchesFindLiveActiveEntitiesOnly()
     {
         using var world = new World();
         var a = world.CreateEntity("a");
@@ -124,7 +124,7 @@ public class LifecycleTests
     }
 
     [Fact]
-    public void Destroying_a_parent_destroys_children_first()
+    public void DestroyingAParentDestroysChildrenFirst()
     {
         using var world = new World();
         var journal = new List<string>();
@@ -139,7 +139,7 @@ public class LifecycleTests
     }
 
     [Fact]
-    public void A_failing_entry_point_is_logged_and_the_frame_goes_on()
+    public void AFailingEntryPointIsLoggedAndTheFrameGoesOn()
     {
         using var world = new World();
         world.CreateEntity("bad").AddComponent<Thrower>();

@@ -14,7 +14,7 @@ public class LiveSetTests
     }
 
     [Fact]
-    public void Members_join_when_made_leave_when_destroyed_and_an_inactive_one_counts_only_when_asked()
+    public void MembersJoinWhenMadeLeaveWhenDestroyedAndAnInactiveOneCountsOnlyWhenAsked()
     {
         using var world = new World();
         var made = Enumerable.Range(0, 4).Select(i => world.CreateEntity($"m{i}").AddComponent<Member>()).ToList();

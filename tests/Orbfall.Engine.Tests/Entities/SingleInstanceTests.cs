@@ -15,7 +15,7 @@ public class SingleInstanceTests
     }
 
     [Fact]
-    public void Each_world_keeps_its_own_instance_and_a_duplicate_destroys_its_entity()
+    public void EachWorldKeepsItsOwnInstanceAndADuplicateDestroysItsEntity()
     {
         using var a = new World();
         var first = a.CreateEntity("first").AddComponent<Manager>();
@@ -40,7 +40,7 @@ public class SingleInstanceTests
     }
 
     [Fact]
-    public void Worlds_on_two_threads_each_see_their_own_instance()
+    public void WorldsOnTwoThreadsEachSeeTheirOwnInstance()
     {
         var seen = new Component?[2];
         var threads = Enumerable.Range(0, 2).Select(i => new Thread(() =>

@@ -10,7 +10,7 @@ public class TransformTests
         Assert.True(Vector3.Distance(expected, actual) < tol, $"expected {expected}, got {actual}");
 
     [Fact]
-    public void Positive_yaw_turns_forward_towards_right()
+    public void PositiveYawTurnsForwardTowardsRight()
     {
         using var world = new World();
         var t = world.CreateEntity().Transform;
@@ -22,7 +22,7 @@ public class TransformTests
     }
 
     [Fact]
-    public void World_values_follow_the_parent_chain_with_non_uniform_scale()
+    public void WorldValuesFollowTheParentChainWithNonUniformScale()
     {
         using var world = new World();
         var parent = world.CreateEntity("p").Transform;
@@ -46,7 +46,7 @@ public class TransformTests
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
-    public void Reparenting_keeps_or_drops_the_world_position(bool keepWorld)
+    public void ReparentingKeepsOrDropsTheWorldPosition(bool keepWorld)
     {
         using var world = new World();
         var a = world.CreateEntity("a").Transform;
@@ -66,7 +66,7 @@ public class TransformTests
     }
 
     [Fact]
-    public void Turning_an_axis_to_a_direction()
+    public void TurningAnAxisToADirection()
     {
         using var world = new World();
         var t = world.CreateEntity().Transform;

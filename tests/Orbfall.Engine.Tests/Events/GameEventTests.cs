@@ -16,7 +16,7 @@ public class GameEventTests
     }
 
     [Fact]
-    public void A_class_wide_event_raised_in_one_world_skips_the_listeners_of_another()
+    public void AClassWideEventRaisedInOneWorldSkipsTheListenersOfAnother()
     {
         var log = new List<string>();
         var ev = new GameEvent();
@@ -33,7 +33,7 @@ public class GameEventTests
     }
 
     [Fact]
-    public void Listeners_added_from_many_threads_at_once_are_all_kept()
+    public void ListenersAddedFromManyThreadsAtOnceAreAllKept()
     {
         var ev = new GameEvent<int>();
         var count = 0;
@@ -44,7 +44,7 @@ public class GameEventTests
     }
 
     [Fact]
-    public void Listeners_run_in_order_and_destroyed_owners_are_skipped()
+    public void ListenersRunInOrderAndDestroyedOwnersAreSkipped()
     {
         using var world = new World();
         var log = new List<string>();
@@ -67,7 +67,7 @@ public class GameEventTests
     }
 
     [Fact]
-    public void Changes_during_a_raise_apply_to_the_next_raise()
+    public void ChangesDuringARaiseApplyToTheNextRaise()
     {
         var log = new List<string>();
         var ev = new GameEvent<int>();
@@ -90,7 +90,7 @@ public class GameEventTests
     }
 
     [Fact]
-    public void A_listener_destroying_a_later_owner_mid_raise_skips_it()
+    public void AListenerDestroyingALaterOwnerMidRaiseSkipsIt()
     {
         using var world = new World();
         var log = new List<string>();
@@ -105,7 +105,7 @@ public class GameEventTests
     }
 
     [Fact]
-    public void Destroyed_owners_listeners_are_dropped_so_a_run_wide_event_does_not_grow()
+    public void DestroyedOwnersListenersAreDroppedSoARunWideEventDoesNotGrow()
     {
         // A run-wide event gets one listener per scene; scenes come and go.
         using var world = new World();
@@ -135,7 +135,7 @@ public class GameEventTests
     }
 
     [Fact]
-    public void Raising_allocates_nothing_once_dead_listeners_are_gone()
+    public void RaisingAllocatesNothingOnceDeadListenersAreGone()
     {
         using var world = new World();
         var ev = new GameEvent<int>();
@@ -153,7 +153,7 @@ public class GameEventTests
     }
 
     [Fact]
-    public void A_throwing_listener_is_logged_and_the_others_still_run()
+    public void AThrowingListenerIsLoggedAndTheOthersStillRun()
     {
         using var world = new World();
         var log = new List<string>();

@@ -15,7 +15,7 @@ public class CameraPointerResolverTests
     }
 
     [Fact]
-    public void Presses_go_to_the_ui_first_then_to_the_world()
+    public void PressesGoToTheUiFirstThenToTheWorld()
     {
         using var world = new World();
         world.Input.ScreenWidth = 720;

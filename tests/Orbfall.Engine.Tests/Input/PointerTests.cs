@@ -21,7 +21,7 @@ public class PointerTests
     }
 
     [Fact]
-    public void Press_and_release_flags_last_one_frame()
+    public void PressAndReleaseFlagsLastOneFrame()
     {
         using var world = new World();
         var input = world.Input;
@@ -42,7 +42,7 @@ public class PointerTests
     }
 
     [Fact]
-    public void A_tap_between_two_frames_still_presses_then_releases()
+    public void ATapBetweenTwoFramesStillPressesThenReleases()
     {
         using var world = new World();
         world.Input.SetPointer(new Vector2(1, 1), false, pressed: true, released: true);
@@ -53,7 +53,7 @@ public class PointerTests
     }
 
     [Fact]
-    public void The_release_goes_to_where_the_press_began()
+    public void TheReleaseGoesToWhereThePressBegan()
     {
         using var world = new World();
         var a = world.CreateEntity("a").AddComponent<Button>();
@@ -70,7 +70,7 @@ public class PointerTests
     }
 
     [Fact]
-    public void Keys_go_down_for_one_frame()
+    public void KeysGoDownForOneFrame()
     {
         using var world = new World();
         world.Input.PressKey(Key.S);

@@ -9,7 +9,7 @@ namespace Orbfall.Engine.Tests.Physics;
 public class ContactTests
 {
     [Fact]
-    public void Dynamic_sphere_landing_on_ground_raises_one_contact_start_on_each_side()
+    public void DynamicSphereLandingOnGroundRaisesOneContactStartOnEachSide()
     {
         using var world = new World();
         var ground = Ground(world);
@@ -36,7 +36,7 @@ public class ContactTests
     }
 
     [Fact]
-    public void Layers_that_do_not_meet_pass_through_each_other()
+    public void LayersThatDoNotMeetPassThroughEachOther()
     {
         using var world = new World();
         world.Physics.IgnoreLayerCollision(Layers.Debris, Layers.Default);
@@ -54,7 +54,7 @@ public class ContactTests
     }
 
     [Fact]
-    public void Falling_through_a_trigger_reports_one_trigger_start_each_side_and_does_not_push()
+    public void FallingThroughATriggerReportsOneTriggerStartEachSideAndDoesNotPush()
     {
         using var world = new World();
         var zone = Box(world, new Vector3(0f, 0f, 0f), new Vector3(4f, 1f, 4f), trigger: true, name: "zone");
@@ -72,7 +72,7 @@ public class ContactTests
     }
 
     [Fact]
-    public void Kinematic_trigger_moved_by_its_transform_meets_static_collider_and_triggers_again_after_leaving()
+    public void KinematicTriggerMovedByItsTransformMeetsStaticColliderAndTriggersAgainAfterLeaving()
     {
         using var world = new World();
         var station = Box(world, new Vector3(5f, 0f, 0f), Vector3.One, name: "station");
@@ -99,7 +99,7 @@ public class ContactTests
     }
 
     [Fact]
-    public void Two_static_colliders_report_nothing()
+    public void TwoStaticCollidersReportNothing()
     {
         using var world = new World();
         var a = Sphere(world, Vector3.Zero, trigger: true);
@@ -113,7 +113,7 @@ public class ContactTests
     }
 
     [Fact]
-    public void A_handler_may_destroy_either_entity_while_contacts_are_delivered()
+    public void AHandlerMayDestroyEitherEntityWhileContactsAreDelivered()
     {
         using var world = new World();
         var ground = Ground(world);

@@ -8,7 +8,7 @@ namespace Orbfall.Engine.Tests.Physics;
 public class FollowTests
 {
     [Fact]
-    public void Colliders_follow_a_turning_and_scaling_parent()
+    public void CollidersFollowATurningAndScalingParent()
     {
         using var world = new World();
         var tower = world.CreateEntity("tower");
@@ -42,7 +42,7 @@ public class FollowTests
     }
 
     [Fact]
-    public void A_child_collider_moves_with_a_dynamic_parent_body()
+    public void AChildColliderMovesWithADynamicParentBody()
     {
         using var world = new World();
         Ground(world);
@@ -70,7 +70,7 @@ public class FollowTests
     }
 
     [Fact]
-    public void Moving_a_static_collider_away_wakes_the_body_that_slept_on_it()
+    public void MovingAStaticColliderAwayWakesTheBodyThatSleptOnIt()
     {
         using var world = new World();
         var ground = Ground(world);

@@ -12,7 +12,7 @@ public class LifecycleTests
 
     [Theory]
     [MemberData(nameof(Removals))]
-    public void A_collider_leaves_the_world_in_the_same_frame(string how)
+    public void AColliderLeavesTheWorldInTheSameFrame(string how)
     {
         using var world = new World();
         var parent = world.CreateEntity("parent");
@@ -35,7 +35,7 @@ public class LifecycleTests
     }
 
     [Fact]
-    public void Spare_bodies_made_ahead_are_used_by_the_next_bodies_and_meet_nothing_meanwhile()
+    public void SpareBodiesMadeAheadAreUsedByTheNextBodiesAndMeetNothingMeanwhile()
     {
         using var world = new World();
         Ground(world);
@@ -59,7 +59,7 @@ public class LifecycleTests
     }
 
     [Fact]
-    public void Reactivation_brings_colliders_and_bodies_back_and_a_new_touch_starts_again()
+    public void ReactivationBringsCollidersAndBodiesBackAndANewTouchStartsAgain()
     {
         using var world = new World();
         Ground(world);
@@ -82,7 +82,7 @@ public class LifecycleTests
     }
 
     [Fact]
-    public void Destroying_the_world_frees_physics()
+    public void DestroyingTheWorldFreesPhysics()
     {
         var world = new World();
         Sphere(world, Vector3.Zero);
@@ -92,7 +92,7 @@ public class LifecycleTests
     }
 
     [Fact]
-    public void Template_built_entities_register_at_their_final_position()
+    public void TemplateBuiltEntitiesRegisterAtTheirFinalPosition()
     {
         using var world = new World();
         Template bubble = w =>
@@ -108,7 +108,7 @@ public class LifecycleTests
     }
 
     [Fact]
-    public void Bodies_made_after_others_have_left_fall_land_and_stop_things_like_new_ones()
+    public void BodiesMadeAfterOthersHaveLeftFallLandAndStopThingsLikeNewOnes()
     {
         using var world = new World();
         Ground(world);

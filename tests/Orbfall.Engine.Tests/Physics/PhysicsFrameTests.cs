@@ -33,7 +33,7 @@ public class PhysicsFrameTests
 
     [Theory]
     [MemberData(nameof(Turns))]
-    public void Queries_see_the_members_where_the_turn_has_taken_them(float turns)
+    public void QueriesSeeTheMembersWhereTheTurnHasTakenThem(float turns)
     {
         _hits = 0;
         using var plain = new World();
@@ -97,7 +97,7 @@ public class PhysicsFrameTests
     private static string[] Names(IEnumerable<Collider> colliders) => colliders.Select(c => c.Name).Order().ToArray();
 
     [Fact]
-    public void A_frame_added_over_colliders_already_in_the_world_takes_them_in_and_removing_it_gives_them_back()
+    public void AFrameAddedOverCollidersAlreadyInTheWorldTakesThemInAndRemovingItGivesThemBack()
     {
         using var plain = new World();
         using var framed = new World();
@@ -118,7 +118,7 @@ public class PhysicsFrameTests
     }
 
     [Fact]
-    public void A_member_moved_within_the_frame_is_found_at_its_new_place_and_one_taken_out_stays_in_the_world()
+    public void AMemberMovedWithinTheFrameIsFoundAtItsNewPlaceAndOneTakenOutStaysInTheWorld()
     {
         using var world = new World();
         var tower = Ring(world, frame: true, 0.25f);
@@ -136,7 +136,7 @@ public class PhysicsFrameTests
     }
 
     [Fact]
-    public void A_falling_ball_lands_on_a_member_of_a_turning_frame_and_both_hear_the_contact()
+    public void AFallingBallLandsOnAMemberOfATurningFrameAndBothHearTheContact()
     {
         using var world = new World();
         var tower = world.CreateEntity("tower");
@@ -159,7 +159,7 @@ public class PhysicsFrameTests
     }
 
     [Fact]
-    public void A_moving_body_passing_through_a_member_trigger_raises_one_trigger_start_and_a_body_makes_a_member_fall()
+    public void AMovingBodyPassingThroughAMemberTriggerRaisesOneTriggerStartAndABodyMakesAMemberFall()
     {
         using var world = new World();
         var tower = world.CreateEntity("tower");

@@ -13,7 +13,7 @@ public class QueryTests
     [InlineData(1.7f, 0f, 0f, false)]
     [InlineData(0f, 1.59f, 0f, true)]
     [InlineData(0f, 0f, -1.61f, false)]
-    public void Sphere_overlap_touches_by_distance(float x, float y, float z, bool expected)
+    public void SphereOverlapTouchesByDistance(float x, float y, float z, bool expected)
     {
         using var world = new World();
         Sphere(world, new Vector3(x, y, z));
@@ -22,7 +22,7 @@ public class QueryTests
     }
 
     [Fact]
-    public void Overlap_against_a_turned_box_uses_its_rotation()
+    public void OverlapAgainstATurnedBoxUsesItsRotation()
     {
         using var world = new World();
         // A long thin box along x, turned 90 degrees about y, so it reaches along z instead.
@@ -34,7 +34,7 @@ public class QueryTests
     }
 
     [Fact]
-    public void Layer_mask_and_trigger_switch_select_candidates()
+    public void LayerMaskAndTriggerSwitchSelectCandidates()
     {
         using var world = new World();
         Sphere(world, new Vector3(0.5f, 0f, 0f), name: "plain");
@@ -56,7 +56,7 @@ public class QueryTests
         Assert.Equal(expected, found.Select(c => c.Name).Order().ToArray());
 
     [Fact]
-    public void Fixed_buffer_of_ten_takes_ten_of_fifteen_candidates_and_leaves_the_rest()
+    public void FixedBufferOfTenTakesTenOfFifteenCandidatesAndLeavesTheRest()
     {
         using var world = new World();
         for (var i = 0; i < 15; i++)
@@ -76,7 +76,7 @@ public class QueryTests
     }
 
     [Fact]
-    public void Ray_cast_reports_point_normal_distance_and_collider_of_the_first_hit()
+    public void RayCastReportsPointNormalDistanceAndColliderOfTheFirstHit()
     {
         using var world = new World();
         var near = Sphere(world, new Vector3(0f, 0f, 5f), radius: 1f, name: "near");
@@ -102,7 +102,7 @@ public class QueryTests
     }
 
     [Fact]
-    public void Casts_skip_colliders_that_hold_their_start()
+    public void CastsSkipCollidersThatHoldTheirStart()
     {
         using var world = new World();
         Sphere(world, Vector3.Zero, radius: 0.5f, name: "own");
@@ -124,7 +124,7 @@ public class QueryTests
     }
 
     [Fact]
-    public void Pick_front_returns_the_nearest_entity_and_ignore_raycast_is_left_out_by_default()
+    public void PickFrontReturnsTheNearestEntityAndIgnoreRaycastIsLeftOutByDefault()
     {
         using var world = new World();
         var hidden = Sphere(world, new Vector3(0f, 0f, 2f), layer: Layers.IgnoreRaycast, name: "hidden");
@@ -138,7 +138,7 @@ public class QueryTests
     }
 
     [Fact]
-    public void Queries_see_transforms_changed_earlier_in_the_same_frame()
+    public void QueriesSeeTransformsChangedEarlierInTheSameFrame()
     {
         using var world = new World();
         var e = Sphere(world, Vector3.Zero);

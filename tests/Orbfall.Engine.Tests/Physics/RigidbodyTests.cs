@@ -11,7 +11,7 @@ public class RigidbodyTests
     [InlineData(1f, 100f)]
     [InlineData(4f, 500f)]
     [InlineData(0.25f, 2000f)]
-    public void A_force_acts_over_one_physics_step_and_an_impulse_at_once(float mass, float strength)
+    public void AForceActsOverOnePhysicsStepAndAnImpulseAtOnce(float mass, float strength)
     {
         using var world = new World();
         var rb = Dynamic(Sphere(world, Vector3.Zero), mass, gravity: false);
@@ -36,7 +36,7 @@ public class RigidbodyTests
     }
 
     [Fact]
-    public void Kinematic_and_static_bodies_ignore_forces_and_gravity_and_the_gravity_switch_holds_a_body()
+    public void KinematicAndStaticBodiesIgnoreForcesAndGravityAndTheGravitySwitchHoldsABody()
     {
         using var world = new World();
         var kinematic = Sphere(world, new Vector3(0f, 5f, 0f)).AddComponent<Rigidbody>(rb => rb.IsKinematic = true);
@@ -60,7 +60,7 @@ public class RigidbodyTests
     }
 
     [Fact]
-    public void Setting_the_transform_of_a_kinematic_body_moves_it_and_pushes_dynamic_bodies()
+    public void SettingTheTransformOfAKinematicBodyMovesItAndPushesDynamicBodies()
     {
         using var world = new World();
         var pusher = Box(world, new Vector3(-3f, 0f, 0f), Vector3.One);
@@ -81,7 +81,7 @@ public class RigidbodyTests
     }
 
     [Fact]
-    public void A_non_positive_mass_is_refused_with_a_log_line()
+    public void ANonPositiveMassIsRefusedWithALogLine()
     {
         using var world = new World();
         var rb = Dynamic(Sphere(world, Vector3.Zero), mass: 2f);

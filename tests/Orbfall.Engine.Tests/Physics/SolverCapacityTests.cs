@@ -9,7 +9,7 @@ namespace Orbfall.Engine.Tests.Physics;
 public class SolverCapacityTests
 {
     [Fact]
-    public void A_world_s_pair_table_and_a_body_s_contacts_and_connections_are_reachable_and_sized()
+    public void AWorldSPairTableAndABodySContactsAndConnectionsAreReachableAndSized()
     {
         using var jitter = new Jitter2.World();
         Assert.True(SolverCapacity.Reserve(jitter));

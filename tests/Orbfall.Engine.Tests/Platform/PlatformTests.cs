@@ -14,11 +14,11 @@ public class PlatformTests
     [InlineData("de-AT", SystemLanguage.German)]
     [InlineData("C.UTF-8", SystemLanguage.English)]
     [InlineData("xx_YY", SystemLanguage.Unknown)]
-    public void Locales_map_to_languages(string locale, SystemLanguage expected) =>
+    public void LocalesMapToLanguages(string locale, SystemLanguage expected) =>
         Assert.Equal(expected, SystemLocale.Parse(locale));
 
     [Fact]
-    public void LC_ALL_wins_over_LANG_and_nothing_set_is_unknown()
+    public void LCALLWinsOverLANGAndNothingSetIsUnknown()
     {
         var env = new Dictionary<string, string?> { ["LANG"] = "en_US.UTF-8", ["LC_ALL"] = "it_IT.UTF-8" };
         Assert.Equal(SystemLanguage.Italian, SystemLocale.FromEnvironment(k => env.GetValueOrDefault(k)));
@@ -26,7 +26,7 @@ public class PlatformTests
     }
 
     [Fact]
-    public void The_data_directory_follows_flag_then_environment_then_xdg()
+    public void TheDataDirectoryFollowsFlagThenEnvironmentThenXdg()
     {
         var root = Path.Combine(Path.GetTempPath(), "orbfall-dd-" + Guid.NewGuid().ToString("N"));
         var log = new Logger();
@@ -55,11 +55,11 @@ public class PlatformTests
 
     [Theory]
     [MemberData(nameof(FolderCases))]
-    public void Saves_and_logs_go_to_the_systems_own_folders(OsFamily os, Dictionary<string, string?> env, string data, string logs) =>
+    public void SavesAndLogsGoToTheSystemsOwnFolders(OsFamily os, Dictionary<string, string?> env, string data, string logs) =>
         Assert.Equal(new PlatformFolders(data, logs), PlatformFolders.Defaults(os, k => env.GetValueOrDefault(k)));
 
     [Fact]
-    public void A_named_data_directory_holds_the_log_too_else_the_log_has_its_own_folder()
+    public void ANamedDataDirectoryHoldsTheLogTooElseTheLogHasItsOwnFolder()
     {
         var root = Path.Combine(Path.GetTempPath(), "orbfall-ld-" + Guid.NewGuid().ToString("N"));
         try
@@ -90,14 +90,14 @@ public class PlatformTests
     [InlineData(OsFamily.Windows, "xx-YY", "es_ES", SystemLanguage.Spanish)]
     [InlineData(OsFamily.Linux, "fr-FR", "de_DE.UTF-8", SystemLanguage.German)]
     [InlineData(OsFamily.Linux, "fr-FR", null, SystemLanguage.Unknown)]
-    public void The_language_comes_from_the_system_setting_where_there_is_one(OsFamily os, string? native, string? lang, SystemLanguage expected)
+    public void TheLanguageComesFromTheSystemSettingWhereThereIsOne(OsFamily os, string? native, string? lang, SystemLanguage expected)
     {
         var env = new Dictionary<string, string?> { ["LANG"] = lang };
         Assert.Equal(expected, SystemLocale.Detect(os, k => env.GetValueOrDefault(k), () => native));
     }
 
     [Fact]
-    public void A_data_directory_that_cannot_be_created_falls_back_with_a_log_line()
+    public void ADataDirectoryThatCannotBeCreatedFallsBackWithALogLine()
     {
         var file = Path.GetTempFileName(); // a file where a folder is needed
         var log = new Logger();
@@ -115,7 +115,7 @@ public class PlatformTests
     [InlineData("link", false)]           // planted: would send the saves elsewhere
     [InlineData("file", false)]           // would crash the start
     [InlineData("another user's folder", false)] // they could read and change the saves
-    public void The_temporary_fallback_is_a_private_folder_of_the_user(string planted, bool used)
+    public void TheTemporaryFallbackIsAPrivateFolderOfTheUser(string planted, bool used)
     {
         if (OperatingSystem.IsWindows()) return;
         // Only the superuser can give a folder to another user; elsewhere that case cannot be set up.
@@ -167,7 +167,7 @@ public class PlatformTests
     [InlineData("https://x.example/a b", false)]
     [InlineData("--help", false)]
     [InlineData("", false)]
-    public void Only_web_addresses_are_opened(string url, bool opened)
+    public void OnlyWebAddressesAreOpened(string url, bool opened)
     {
         var browser = new RecordingBrowser();
         Assert.Equal(opened, browser.Open(url));

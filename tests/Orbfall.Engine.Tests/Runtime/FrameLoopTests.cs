@@ -12,7 +12,7 @@ public class FrameLoopTests
     [InlineData(1f / 60f, 60, 50)]
     [InlineData(0.05f, 4, 10)]
     [InlineData(0.1f, 1, 5)]
-    public void Fixed_steps_follow_the_accumulator(float frameTime, int frames, int expectedSteps)
+    public void FixedStepsFollowTheAccumulator(float frameTime, int frames, int expectedSteps)
     {
         using var world = new World();
         world.Time.MaxStepsPerFrame = 8; // the accumulator alone decides here; the cap has its own test
@@ -24,7 +24,7 @@ public class FrameLoopTests
     }
 
     [Fact]
-    public void A_long_frame_is_clamped_and_the_step_count_capped()
+    public void ALongFrameIsClampedAndTheStepCountCapped()
     {
         using var world = new World();
         world.Time.MaxStepsPerFrame = 5;
@@ -47,7 +47,7 @@ public class FrameLoopTests
     [InlineData(0.08f, 3, 0.76)]
     [InlineData(0.1f, 3, 1.2)]
     [InlineData(0.25f, 3, 2.28)]
-    public void Slow_frames_take_at_most_three_steps_and_faster_ones_keep_the_clock(float frameTime, int mostSteps, double lost)
+    public void SlowFramesTakeAtMostThreeStepsAndFasterOnesKeepTheClock(float frameTime, int mostSteps, double lost)
     {
         using var world = new World();
         var probe = world.CreateEntity().AddComponent<Probe>();
@@ -66,7 +66,7 @@ public class FrameLoopTests
     }
 
     [Fact]
-    public void Time_and_frame_counters_advance()
+    public void TimeAndFrameCountersAdvance()
     {
         using var world = new World();
         for (var i = 0; i < 30; i++) world.Step(0.02f);
@@ -80,7 +80,7 @@ public class FrameLoopTests
     }
 
     [Fact]
-    public void Focus_changes_are_announced_once()
+    public void FocusChangesAreAnnouncedOnce()
     {
         using var world = new World();
         var seen = new List<bool>();
@@ -92,7 +92,7 @@ public class FrameLoopTests
     }
 
     [Fact]
-    public void The_seeded_random_source_replays()
+    public void TheSeededRandomSourceReplays()
     {
         var a = new GameRandom(42);
         var b = new GameRandom(42);

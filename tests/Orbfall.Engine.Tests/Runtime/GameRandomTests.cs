@@ -11,7 +11,7 @@ public class GameRandomTests
     [InlineData(-7)]
     [InlineData(int.MaxValue)]
     [InlineData(int.MinValue)]
-    public void Draws_are_those_of_the_platforms_seeded_generator(int seed)
+    public void DrawsAreThoseOfThePlatformsSeededGenerator(int seed)
     {
         // Every seeded run recorded before the generator was written out must play the same.
         var ours = new GameRandom(seed);
@@ -29,7 +29,7 @@ public class GameRandomTests
     }
 
     [Fact]
-    public void A_restored_state_draws_what_followed_where_it_was_taken()
+    public void ARestoredStateDrawsWhatFollowedWhereItWasTaken()
     {
         var random = new GameRandom(99);
         for (var i = 0; i < 500; i++) random.Range(0, 100);
@@ -53,7 +53,7 @@ public class GameRandomTests
 
     [Theory]
     [MemberData(nameof(ImpossibleStates))]
-    public void A_state_no_generator_can_have_is_refused(RandomState state)
+    public void AStateNoGeneratorCanHaveIsRefused(RandomState state)
     {
         var random = new GameRandom(3);
         var before = random.SaveState();

@@ -10,7 +10,7 @@ namespace Orbfall.Engine.Tests.Runtime;
 public class PauseClockTests
 {
     [Fact]
-    public void While_paused_time_physics_delayed_calls_and_game_tweens_stand_still_and_menu_tweens_move()
+    public void WhilePausedTimePhysicsDelayedCallsAndGameTweensStandStillAndMenuTweensMove()
     {
         using var world = new World();
         var probe = world.CreateEntity().AddComponent<Probe>();
@@ -41,7 +41,7 @@ public class PauseClockTests
     }
 
     [Fact]
-    public void Losing_the_focus_mutes_the_sound_and_getting_it_back_restores_the_volume()
+    public void LosingTheFocusMutesTheSoundAndGettingItBackRestoresTheVolume()
     {
         using var world = new World();
         world.Audio.Volume = 0.6f;

@@ -21,7 +21,7 @@ public class SequenceTests
     }
 
     [Fact]
-    public void Waits_resume_at_the_right_frame()
+    public void WaitsResumeAtTheRightFrame()
     {
         var (world, host) = Make();
         using var _ = world;
@@ -69,7 +69,7 @@ public class SequenceTests
     }
 
     [Fact]
-    public void A_sequence_can_wait_for_another_and_be_stopped()
+    public void ASequenceCanWaitForAnotherAndBeStopped()
     {
         var (world, host) = Make();
         using var _ = world;
@@ -97,7 +97,7 @@ public class SequenceTests
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
-    public void Deactivating_or_destroying_the_entity_ends_its_sequences(bool destroy)
+    public void DeactivatingOrDestroyingTheEntityEndsItsSequences(bool destroy)
     {
         var (world, host) = Make();
         using var _ = world;
@@ -115,7 +115,7 @@ public class SequenceTests
     }
 
     [Fact]
-    public void Delayed_calls_run_once_when_due_and_never_after_their_component_is_gone()
+    public void DelayedCallsRunOnceWhenDueAndNeverAfterTheirComponentIsGone()
     {
         var (world, host) = Make();
         using var _ = world;
@@ -142,7 +142,7 @@ public class SequenceTests
     }
 
     [Fact]
-    public void Delayed_destroy_happens_when_due()
+    public void DelayedDestroyHappensWhenDue()
     {
         var (world, host) = Make();
         using var _ = world;

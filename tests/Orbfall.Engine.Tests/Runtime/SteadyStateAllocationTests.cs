@@ -25,7 +25,7 @@ public class SteadyStateAllocationTests
     }
 
     [Fact]
-    public void Frames_allocate_nothing_once_running()
+    public void FramesAllocateNothingOnceRunning()
     {
         using var world = new World();
         var ev = new GameEvent();

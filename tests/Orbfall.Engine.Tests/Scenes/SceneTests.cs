@@ -14,7 +14,7 @@ public class SceneTests
     }
 
     [Fact]
-    public void A_plain_load_ends_with_the_frame_and_keeps_persistent_entities()
+    public void APlainLoadEndsWithTheFrameAndKeepsPersistentEntities()
     {
         var journal = new List<string>();
         using var world = WithScenes(journal);
@@ -37,7 +37,7 @@ public class SceneTests
     }
 
     [Fact]
-    public void A_host_can_collect_garbage_after_the_old_scene_is_gone_and_before_the_new_one_builds()
+    public void AHostCanCollectGarbageAfterTheOldSceneIsGoneAndBeforeTheNewOneBuilds()
     {
         var journal = new List<string>();
         using var world = WithScenes(journal);
@@ -60,7 +60,7 @@ public class SceneTests
     }
 
     [Fact]
-    public void A_background_load_waits_for_activation()
+    public void ABackgroundLoadWaitsForActivation()
     {
         var journal = new List<string>();
         using var world = WithScenes(journal);
@@ -79,7 +79,7 @@ public class SceneTests
     }
 
     [Fact]
-    public void An_unknown_scene_is_refused_with_a_log_line()
+    public void AnUnknownSceneIsRefusedWithALogLine()
     {
         using var world = WithScenes(new List<string>());
         world.Scenes.LoadNow("One");

@@ -17,7 +17,7 @@ public sealed class SettingsStoreTests : IDisposable
     }
 
     [Fact]
-    public void Values_survive_a_reopen_and_deletions_stick()
+    public void ValuesSurviveAReopenAndDeletionsStick()
     {
         using (var store = SqliteSettingsStore.Open(DbPath, _log))
         {
@@ -39,7 +39,7 @@ public sealed class SettingsStoreTests : IDisposable
     }
 
     [Fact]
-    public void Unsaved_writes_are_not_on_disk_and_delete_all_clears()
+    public void UnsavedWritesAreNotOnDiskAndDeleteAllClears()
     {
         using (var store = SqliteSettingsStore.Open(DbPath, _log))
         {
@@ -62,7 +62,7 @@ public sealed class SettingsStoreTests : IDisposable
     [Theory]
     [InlineData("garbage")]
     [InlineData("truncated")]
-    public void A_corrupt_file_is_moved_aside_and_a_fresh_store_starts(string kind)
+    public void ACorruptFileIsMovedAsideAndAFreshStoreStarts(string kind)
     {
         Directory.CreateDirectory(_dir);
         if (kind == "garbage")
@@ -95,7 +95,7 @@ public sealed class SettingsStoreTests : IDisposable
     }
 
     [Fact]
-    public void The_world_commits_the_store_at_the_end_of_a_frame()
+    public void TheWorldCommitsTheStoreAtTheEndOfAFrame()
     {
         var store = SqliteSettingsStore.Open(DbPath, _log);
         using var world = new World(new WorldOptions { Store = store, Log = _log });
@@ -136,7 +136,7 @@ public sealed class SettingsStoreTests : IDisposable
     private int Errors => _log.Entries.Count(e => e.Level == LogLevel.Error);
 
     [Fact]
-    public void A_store_that_cannot_be_read_for_a_passing_reason_is_left_alone()
+    public void AStoreThatCannotBeReadForAPassingReasonIsLeftAlone()
     {
         SaveProgress(7);
         using (var holder = Raw())
@@ -157,7 +157,7 @@ public sealed class SettingsStoreTests : IDisposable
     }
 
     [Fact]
-    public void A_null_or_damaged_cell_is_absent_and_the_rest_loads()
+    public void ANullOrDamagedCellIsAbsentAndTheRestLoads()
     {
         SaveProgress(7);
         using (var c = Raw())
@@ -174,7 +174,7 @@ public sealed class SettingsStoreTests : IDisposable
     [Theory]
     [InlineData("a key renamed in the index")] // the check answers with a list of faults
     [InlineData("the index page's type")] // the check itself fails as "malformed"
-    public void A_damaged_index_fails_the_check_at_open_and_the_values_are_carried_over(string damage)
+    public void ADamagedIndexFailsTheCheckAtOpenAndTheValuesAreCarriedOver(string damage)
     {
         SaveProgress(7);
         int indexPage, pageSize;
@@ -219,7 +219,7 @@ public sealed class SettingsStoreTests : IDisposable
     }
 
     [Fact]
-    public void A_locked_store_keeps_the_changes_says_so_once_and_saves_when_the_lock_goes()
+    public void ALockedStoreKeepsTheChangesSaysSoOnceAndSavesWhenTheLockGoes()
     {
         SaveProgress(1);
         using var store = OpenAt();
@@ -277,7 +277,7 @@ public sealed class SettingsStoreTests : IDisposable
     }
 
     [Fact]
-    public void A_read_only_store_still_loads_its_progress()
+    public void AReadOnlyStoreStillLoadsItsProgress()
     {
         SaveProgress(4);
         if (!WriteProtect(true)) return; // no way to write-protect a file here

@@ -10,7 +10,7 @@ public sealed class EaseTests
 
     [Theory]
     [MemberData(nameof(AllEases))]
-    public void Every_ease_starts_at_zero_and_ends_at_one(Ease ease)
+    public void EveryEaseStartsAtZeroAndEndsAtOne(Ease ease)
     {
         Assert.Equal(0f, Easing.Evaluate(ease, 0f));
         Assert.Equal(1f, Easing.Evaluate(ease, 1f));
@@ -31,7 +31,7 @@ public sealed class EaseTests
     [InlineData(Ease.OutBack, 0.5f, 1.08770f)]
     [InlineData(Ease.OutBounce, 0.5f, 0.765625f)]
     [InlineData(Ease.InOutCirc, 0.5f, 0.5f)]
-    public void A_tween_is_at_the_eased_value_at_a_known_time(Ease ease, float time, float expected)
+    public void ATweenIsAtTheEasedValueAtAKnownTime(Ease ease, float time, float expected)
     {
         Assert.Equal(expected, Easing.Evaluate(ease, time), 4);
 
@@ -45,7 +45,7 @@ public sealed class EaseTests
     }
 
     [Fact]
-    public void Without_an_ease_a_tween_follows_out_quad()
+    public void WithoutAnEaseATweenFollowsOutQuad()
     {
         using var world = new World();
         var e = world.CreateEntity();

@@ -17,7 +17,7 @@ public sealed class TransformTweenTests : IDisposable
     }
 
     [Fact]
-    public void A_delayed_tween_waits_then_starts_from_where_the_target_is_when_the_delay_ends()
+    public void ADelayedTweenWaitsThenStartsFromWhereTheTargetIsWhenTheDelayEnds()
     {
         var e = _world.CreateEntity();
         var done = 0;
@@ -37,7 +37,7 @@ public sealed class TransformTweenTests : IDisposable
     }
 
     [Fact]
-    public void A_from_tween_jumps_to_its_value_at_once_and_returns_to_the_original_after_its_delay()
+    public void AFromTweenJumpsToItsValueAtOnceAndReturnsToTheOriginalAfterItsDelay()
     {
         var e = _world.CreateEntity();
         e.Position = new Vector3(1f, 0f, 3f);
@@ -53,7 +53,7 @@ public sealed class TransformTweenTests : IDisposable
     }
 
     [Fact]
-    public void A_from_value_sets_the_start_and_a_value_of_the_wrong_shape_is_ignored()
+    public void AFromValueSetsTheStartAndAValueOfTheWrongShapeIsIgnored()
     {
         var e = _world.CreateEntity();
         e.Transform.TweenScale(2f, 1f).SetEase(Ease.Linear).From(Vector3.Zero);
@@ -68,7 +68,7 @@ public sealed class TransformTweenTests : IDisposable
     }
 
     [Fact]
-    public void A_path_is_followed_at_constant_speed_from_the_current_position()
+    public void APathIsFollowedAtConstantSpeedFromTheCurrentPosition()
     {
         var e = _world.CreateEntity();
         e.Position = new Vector3(0f, 0f, 0f);
@@ -95,7 +95,7 @@ public sealed class TransformTweenTests : IDisposable
     [InlineData(10, 1f)]
     [InlineData(10, 0f)]
     [InlineData(1, 1f)]
-    public void A_punch_swings_around_rest_and_ends_exactly_at_rest(int vibrato, float elasticity)
+    public void APunchSwingsAroundRestAndEndsExactlyAtRest(int vibrato, float elasticity)
     {
         var parent = _world.CreateEntity("tower");
         parent.Position = new Vector3(5f, 0f, 0f);
@@ -125,7 +125,7 @@ public sealed class TransformTweenTests : IDisposable
     }
 
     [Fact]
-    public void A_punch_over_a_running_punch_keeps_the_first_rest_position()
+    public void APunchOverARunningPunchKeepsTheFirstRestPosition()
     {
         var e = _world.CreateEntity();
         e.Transform.LocalPosition = new Vector3(0f, 1f, 0f);
@@ -141,7 +141,7 @@ public sealed class TransformTweenTests : IDisposable
     }
 
     [Fact]
-    public void Completion_can_start_the_next_tween_on_the_same_target()
+    public void CompletionCanStartTheNextTweenOnTheSameTarget()
     {
         var e = _world.CreateEntity();
         e.Transform.TweenScale(2f, 0.5f).SetEase(Ease.Linear)
@@ -156,7 +156,7 @@ public sealed class TransformTweenTests : IDisposable
     }
 
     [Fact]
-    public void A_local_move_works_in_the_parents_frame()
+    public void ALocalMoveWorksInTheParentsFrame()
     {
         var parent = _world.CreateEntity();
         parent.Transform.LocalScale = new Vector3(2f);
@@ -169,7 +169,7 @@ public sealed class TransformTweenTests : IDisposable
     }
 
     [Fact]
-    public void A_rotation_turns_along_the_shortest_arc_and_a_sequence_can_wait_for_it()
+    public void ARotationTurnsAlongTheShortestArcAndASequenceCanWaitForIt()
     {
         var e = _world.CreateEntity();
         var quarter = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2f);

@@ -20,7 +20,7 @@ public sealed class TweenKillTests : IDisposable
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public void Killing_an_entitys_tweens_stops_all_of_them_and_completes_them_on_request(bool complete)
+    public void KillingAnEntitysTweensStopsAllOfThemAndCompletesThemOnRequest(bool complete)
     {
         var ball = _world.CreateEntity("ball");
         var other = _world.CreateEntity("other");
@@ -58,7 +58,7 @@ public sealed class TweenKillTests : IDisposable
     }
 
     [Fact]
-    public void Killing_a_material_stops_its_fades_only()
+    public void KillingAMaterialStopsItsFadesOnly()
     {
         var shared = new Material(Color.White);
         var own = new Material(Color.White);
@@ -76,7 +76,7 @@ public sealed class TweenKillTests : IDisposable
     }
 
     [Fact]
-    public void A_target_key_groups_tweens_that_can_be_killed_apart_from_the_transforms_own()
+    public void ATargetKeyGroupsTweensThatCanBeKilledApartFromTheTransformsOwn()
     {
         var balloon = _world.CreateEntity("balloon");
         var bobbing = new object(); // e.g. the balloon's own animation component
@@ -91,7 +91,7 @@ public sealed class TweenKillTests : IDisposable
     }
 
     [Fact]
-    public void A_destroyed_entity_stops_its_tweens_without_completing_them()
+    public void ADestroyedEntityStopsItsTweensWithoutCompletingThem()
     {
         var bubble = _world.CreateEntity("bubble");
         var completed = false;
@@ -112,7 +112,7 @@ public sealed class TweenKillTests : IDisposable
     }
 
     [Fact]
-    public void A_stale_handle_does_not_reach_the_tween_that_reuses_its_body()
+    public void AStaleHandleDoesNotReachTheTweenThatReusesItsBody()
     {
         var e = _world.CreateEntity();
         var first = e.Transform.TweenMoveX(1f, 0.1f);
@@ -128,7 +128,7 @@ public sealed class TweenKillTests : IDisposable
     }
 
     [Fact]
-    public void A_failing_setter_stops_its_own_tween_with_a_log_line_and_the_others_go_on()
+    public void AFailingSetterStopsItsOwnTweenWithALogLineAndTheOthersGoOn()
     {
         var e = _world.CreateEntity();
         _world.Tweens.To(() => 0f, _ => throw new InvalidOperationException("label gone"), 1f, 1f);

@@ -29,7 +29,7 @@ public sealed class MusicTests
     /// </summary>
     [Theory]
     [MemberData(nameof(Themes))]
-    public async Task Every_themes_loop_is_seamless_quiet_under_the_effects_and_wide(int theme)
+    public async Task EveryThemesLoopIsSeamlessQuietUnderTheEffectsAndWide(int theme)
     {
         var music = await MusicCatalogue.Request(theme);
         var loop = music.Loop.Samples.ToArray();
@@ -67,7 +67,7 @@ public sealed class MusicTests
     }
 
     [Fact]
-    public async Task The_levels_theme_loop_comes_in_another_theme_crossfades_and_a_win_dips_it_under_the_fanfare_and_its_sting()
+    public async Task TheLevelsThemeLoopComesInAnotherThemeCrossfadesAndAWinDipsItUnderTheFanfareAndItsSting()
     {
         // Rendered before the level, so the loop can start with the scene.
         for (var i = 0; i < MusicScores.Styles.Count; i++) await MusicCatalogue.Request(i);

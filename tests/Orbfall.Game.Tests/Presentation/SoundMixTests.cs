@@ -21,7 +21,7 @@ public sealed class SoundMixTests
     }
 
     [Fact]
-    public void A_perfect_wins_coins_climb_a_scale_as_one_run_without_rattling_or_clipping()
+    public void APerfectWinsCoinsClimbAScaleAsOneRunWithoutRattlingOrClipping()
     {
         using var game = Boot();
         var mixer = Mix(game);
@@ -48,7 +48,7 @@ public sealed class SoundMixTests
     }
 
     [Fact]
-    public void Chains_settling_in_one_frame_bring_the_tower_down_once_and_collapses_vary_in_pitch()
+    public void ChainsSettlingInOneFrameBringTheTowerDownOnceAndCollapsesVaryInPitch()
     {
         using var game = LevelGame.Boot();
         var sounds = LevelGame.Level.SoundController!;
@@ -70,7 +70,7 @@ public sealed class SoundMixTests
     }
 
     [Fact]
-    public void A_streak_of_combos_rises_note_by_note_and_starts_low_again_after_a_rest()
+    public void AStreakOfCombosRisesNoteByNoteAndStartsLowAgainAfterARest()
     {
         using var game = LevelGame.Boot();
         var sounds = LevelGame.Level.SoundController!;
@@ -99,7 +99,7 @@ public sealed class SoundMixTests
     }
 
     [Fact]
-    public void Sound_variation_leaves_the_plays_random_draws_as_they_are()
+    public void SoundVariationLeavesThePlaysRandomDrawsAsTheyAre()
     {
         float NextDraw(bool withSounds)
         {

@@ -15,7 +15,7 @@ public class SoundRecipeTests
 
     [Theory]
     [MemberData(nameof(AllNames))]
-    public void Every_effect_is_audible_bounded_at_its_roles_loudness_and_starts_and_ends_at_silence(string name)
+    public void EveryEffectIsAudibleBoundedAtItsRolesLoudnessAndStartsAndEndsAtSilence(string name)
     {
         foreach (var clip in SoundCatalogue.Variants[name]) AudibleBoundedAndSilentAtTheEnds(name, clip);
     }
@@ -63,7 +63,7 @@ public class SoundRecipeTests
     [InlineData(SoundNames.DebrisLong, 1.1, 1.6)]
     [InlineData(SoundNames.DisappointedCrowd, 1.0, 1.8)]
     [InlineData(SoundNames.TowerCollapse, 1.5, 2.2)]
-    public void Effects_have_lengths_that_fit_their_use(string name, double min, double max)
+    public void EffectsHaveLengthsThatFitTheirUse(string name, double min, double max)
     {
         var length = SoundCatalogue.All[name].Length;
         Assert.InRange(length, min, max);
@@ -75,7 +75,7 @@ public class SoundRecipeTests
     /// above the sub-bass that such a speaker drops.
     /// </summary>
     [Fact]
-    public void On_a_small_speaker_every_hit_is_louder_than_every_other_effect()
+    public void OnASmallSpeakerEveryHitIsLouderThanEveryOtherEffect()
     {
         var small = SoundCatalogue.Variants.SelectMany(kv => kv.Value.Select(c =>
             (kv.Key, Role: SoundRecipes.RoleOf(kv.Key), Lufs: LoudnessMeter.MaxMomentary(c.Samples, 1, 1f, highPassHz: 200f)))).ToList();
@@ -91,7 +91,7 @@ public class SoundRecipeTests
     }
 
     [Fact]
-    public void Bigger_rubble_sounds_last_longer()
+    public void BiggerRubbleSoundsLastLonger()
     {
         var clips = SoundCatalogue.All;
         Assert.True(clips[SoundNames.DebrisShort].Length < clips[SoundNames.DebrisMedium].Length);
@@ -103,7 +103,7 @@ public class SoundRecipeTests
     [InlineData(SoundNames.Glass)]
     [InlineData(SoundNames.DisappointedCrowd)]
     [InlineData(SoundNames.TowerCollapse)]
-    public void The_same_recipe_gives_the_same_samples_every_time(string name)
+    public void TheSameRecipeGivesTheSameSamplesEveryTime(string name)
     {
         // Recipes with the most random choices; the bank made its copy on another thread.
         var first = SoundRecipes.Make(name)!;
@@ -114,7 +114,7 @@ public class SoundRecipeTests
     }
 
     [Fact]
-    public void Every_named_sound_has_a_recipe_and_every_recipe_is_distinct()
+    public void EveryNamedSoundHasARecipeAndEveryRecipeIsDistinct()
     {
         var names = typeof(SoundNames).GetFields(BindingFlags.Public | BindingFlags.Static)
             .Select(f => (string)f.GetRawConstantValue()!).ToList();
@@ -128,7 +128,7 @@ public class SoundRecipeTests
     }
 
     [Fact]
-    public void An_unknown_name_has_no_recipe()
+    public void AnUnknownNameHasNoRecipe()
     {
         Assert.Null(SoundRecipes.Make("kazoo"));
         Assert.False(SoundCatalogue.All.ContainsKey("kazoo"));
@@ -153,7 +153,7 @@ public class SoundRecipeTests
     /// otherwise they go to a temporary folder that is removed again.
     /// </summary>
     [Fact]
-    public void Every_effect_can_be_written_out_to_listen_to()
+    public void EveryEffectCanBeWrittenOutToListenTo()
     {
         var keep = Environment.GetEnvironmentVariable("ORBFALL_WAV_DIR");
         var dir = string.IsNullOrEmpty(keep) ? Path.Combine(Path.GetTempPath(), "orbfall-wav-" + Guid.NewGuid().ToString("N")) : keep;

@@ -24,7 +24,7 @@ public sealed class DeterminismGuardTests
 
     [Theory]
     [MemberData(nameof(GuardReplays))]
-    public void A_guard_replay_plays_back_to_its_recorded_outcome(string name)
+    public void AGuardReplayPlaysBackToItsRecordedOutcome(string name)
     {
         var path = Path.Combine(Folder, name);
         Assert.True(ReplayFormat.TryReadFile(path, out var replay, out var error), error);
@@ -39,7 +39,7 @@ public sealed class DeterminismGuardTests
     }
 
     [Fact]
-    public void The_guard_holds_a_won_a_lost_a_bonus_and_a_shield_level()
+    public void TheGuardHoldsAWonALostABonusAndAShieldLevel()
     {
         var replays = Names().Select(name => ReplayFormat.TryReadFile(Path.Combine(Folder, name), out var r, out _) ? r : null).OfType<Replay>().ToList();
         Assert.Contains(replays, r => r.Outcome.State == GameState.WIN);

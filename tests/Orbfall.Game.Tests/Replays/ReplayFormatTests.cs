@@ -46,7 +46,7 @@ public sealed class ReplayFormatTests
     }
 
     [Fact]
-    public void A_written_replay_reads_back_field_for_field()
+    public void AWrittenReplayReadsBackFieldForField()
     {
         var original = Sample();
         var bytes = ReplayFormat.Write(original);
@@ -123,7 +123,7 @@ public sealed class ReplayFormatTests
 
     [Theory]
     [MemberData(nameof(DamagedFiles))]
-    public void A_damaged_file_is_refused_with_a_line_saying_why(string what, Func<byte[], byte[]> damage, string reason)
+    public void ADamagedFileIsRefusedWithALineSayingWhy(string what, Func<byte[], byte[]> damage, string reason)
     {
         var file = damage(ReplayFormat.Write(Sample()));
 
@@ -132,7 +132,7 @@ public sealed class ReplayFormatTests
     }
 
     [Fact]
-    public void A_file_that_is_not_a_regular_file_or_too_large_is_not_read()
+    public void AFileThatIsNotARegularFileOrTooLargeIsNotRead()
     {
         var dir = Directory.CreateTempSubdirectory("orbfall-replay-read-").FullName;
         try

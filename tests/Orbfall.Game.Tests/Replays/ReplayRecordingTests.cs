@@ -64,7 +64,7 @@ public sealed class ReplayRecordingTests
     private static string[] Replays(HeadlessGame game) => ReplayFolder.List(game.DataDirectory).Select(Path.GetFileName).ToArray()!;
 
     [Fact]
-    public void A_lost_level_writes_one_replay_that_plays_back_and_a_level_left_before_its_end_writes_none()
+    public void ALostLevelWritesOneReplayThatPlaysBackAndALevelLeftBeforeItsEndWritesNone()
     {
         using var game = Start();
         LoseByThrowingAtTheGround(game);
@@ -94,7 +94,7 @@ public sealed class ReplayRecordingTests
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
-    public void Watch_replay_on_the_fail_screen_hands_the_level_to_a_host_that_can_show_it(bool watchable)
+    public void WatchReplayOnTheFailScreenHandsTheLevelToAHostThatCanShowIt(bool watchable)
     {
         using var game = Start(watchable);
         LoseByThrowingAtTheGround(game);
@@ -118,7 +118,7 @@ public sealed class ReplayRecordingTests
     }
 
     [Fact]
-    public void The_viewer_switches_to_double_speed_on_its_button_and_skips_on_escape()
+    public void TheViewerSwitchesToDoubleSpeedOnItsButtonAndSkipsOnEscape()
     {
         using var viewer = new ReplayViewer(Guard("won-level-3-bot.ofreplay"), "DE");
         var overlay = viewer.Overlay;
@@ -143,7 +143,7 @@ public sealed class ReplayRecordingTests
     }
 
     [Fact]
-    public void The_viewer_is_done_a_moment_after_the_level_ended_as_recorded()
+    public void TheViewerIsDoneAMomentAfterTheLevelEndedAsRecorded()
     {
         var replay = Guard("lost-level-1-throws-at-the-ground.ofreplay");
         using var viewer = new ReplayViewer(replay, "EN", speed: 2);
@@ -158,7 +158,7 @@ public sealed class ReplayRecordingTests
     }
 
     [Fact]
-    public void The_folder_keeps_the_newest_fifty_and_clears_what_a_killed_write_left()
+    public void TheFolderKeepsTheNewestFiftyAndClearsWhatAKilledWriteLeft()
     {
         var dir = Directory.CreateTempSubdirectory("orbfall-replays-").FullName;
         try
@@ -196,7 +196,7 @@ public sealed class ReplayRecordingTests
 
     [Theory]
     [MemberData(nameof(Refusals))]
-    public void A_replay_of_another_build_or_a_changed_level_is_refused(string what, Func<Replay, Replay> change, bool anyVersion, string? refusal)
+    public void AReplayOfAnotherBuildOrAChangedLevelIsRefused(string what, Func<Replay, Replay> change, bool anyVersion, string? refusal)
     {
         var replay = Guard("won-level-3-bot.ofreplay");
         replay.GameVersion = ReplayRecorder.GameVersion;
@@ -206,7 +206,7 @@ public sealed class ReplayRecordingTests
     }
 
     [Fact]
-    public void A_bug_report_holds_the_newest_replay_the_log_without_the_home_folder_and_only_the_games_keys()
+    public void ABugReportHoldsTheNewestReplayTheLogWithoutTheHomeFolderAndOnlyTheGamesKeys()
     {
         var dir = Directory.CreateTempSubdirectory("orbfall-report-").FullName;
         try

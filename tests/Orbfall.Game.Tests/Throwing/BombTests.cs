@@ -13,7 +13,7 @@ public sealed class BombTests
     private static void ThrowAt(ThrowingScene scene, Vector3 target) => scene.Game.Tap(scene.PressPointFor(target), 1);
 
     [Fact]
-    public void A_mismatch_next_to_a_bubble_of_the_balls_colour_explodes_that_one_instead()
+    public void AMismatchNextToABubbleOfTheBallsColourExplodesThatOneInstead()
     {
         using var scene = ThrowingScene.Create((x, y) => x == 1 && y == 2 ? ThrowingScene.Red : ThrowingScene.Blue);
         // The red bubble stands out of the wall beside the flight line, so it is within 1.5 of
@@ -34,7 +34,7 @@ public sealed class BombTests
     [Theory]
     [InlineData("a bubble of the ball's colour")]
     [InlineData("a bubble of another colour")]
-    public void A_ball_in_hand_ignores_a_bubble_passing_in_front_of_it_and_looks_ahead_once_thrown(string what)
+    public void ABallInHandIgnoresABubblePassingInFrontOfItAndLooksAheadOnceThrown(string what)
     {
         var same = what == "a bubble of the ball's colour";
         using var scene = ThrowingScene.Create((x, y) => x == 1 && y == 2 && same ? ThrowingScene.Red : ThrowingScene.Blue);
@@ -61,7 +61,7 @@ public sealed class BombTests
     }
 
     [Fact]
-    public void A_true_miss_bounces_outwards_raises_the_miss_and_is_gone_after_three_seconds()
+    public void ATrueMissBouncesOutwardsRaisesTheMissAndIsGoneAfterThreeSeconds()
     {
         using var scene = ThrowingScene.Create();
         var bomb = scene.HandBall(ThrowingScene.Red);
@@ -91,7 +91,7 @@ public sealed class BombTests
     [Theory]
     [InlineData(SpecialBombType.NONE, 1)]
     [InlineData(SpecialBombType.ALL_COLORS, 3)]
-    public void A_ball_that_flies_past_everything_finishes_falling_and_an_ordinary_one_resets_the_multiplier(SpecialBombType type, int multiplier)
+    public void ABallThatFliesPastEverythingFinishesFallingAndAnOrdinaryOneResetsTheMultiplier(SpecialBombType type, int multiplier)
     {
         using var scene = ThrowingScene.Create();
         var bomb = scene.HandBall(ThrowingScene.Blue, type);
@@ -112,7 +112,7 @@ public sealed class BombTests
     [Theory]
     [InlineData(SpecialBombType.NONE, 1)]
     [InlineData(SpecialBombType.ALL_COLORS, 3)]
-    public void A_ball_landing_on_the_ground_is_released_and_only_an_ordinary_one_resets_the_multiplier(SpecialBombType type, int multiplier)
+    public void ABallLandingOnTheGroundIsReleasedAndOnlyAnOrdinaryOneResetsTheMultiplier(SpecialBombType type, int multiplier)
     {
         using var scene = ThrowingScene.Create();
         var bomb = scene.HandBall(ThrowingScene.Blue, type);
@@ -128,7 +128,7 @@ public sealed class BombTests
     }
 
     [Fact]
-    public void An_all_colours_ball_explodes_a_bubble_of_any_colour()
+    public void AnAllColoursBallExplodesABubbleOfAnyColour()
     {
         using var scene = ThrowingScene.Create();
         var bomb = scene.HandBall(ThrowingScene.Red, SpecialBombType.ALL_COLORS);
@@ -141,7 +141,7 @@ public sealed class BombTests
     }
 
     [Fact]
-    public void A_ball_meeting_a_bubble_that_is_already_exploding_flies_on_instead_of_freezing()
+    public void ABallMeetingABubbleThatIsAlreadyExplodingFliesOnInsteadOfFreezing()
     {
         using var scene = ThrowingScene.Create((x, y) => x == 0 && y == 2 ? ThrowingScene.Red : ThrowingScene.Blue);
         var exploding = scene.BubbleAt(0, 2);
@@ -157,7 +157,7 @@ public sealed class BombTests
     }
 
     [Fact]
-    public void A_similar_colour_explodes_the_bubble_hit_but_its_chain_follows_only_that_bubbles_exact_colour()
+    public void ASimilarColourExplodesTheBubbleHitButItsChainFollowsOnlyThatBubblesExactColour()
     {
         // The ball is red; the bubble hit and its right neighbour are a red 0.04 darker (similar,
         // not the same); its left neighbour is the ball's own red.
@@ -182,7 +182,7 @@ public sealed class BombTests
     }
 
     [Fact]
-    public void A_true_miss_shakes_at_most_ten_distinct_bubbles_and_does_not_spend_slots_on_aim_triggers()
+    public void ATrueMissShakesAtMostTenDistinctBubblesAndDoesNotSpendSlotsOnAimTriggers()
     {
         // All 25 bubbles of the wall are within 5 of the ball when it bounces; each carries a
         // solid collider and an aim trigger, as on the real tower.

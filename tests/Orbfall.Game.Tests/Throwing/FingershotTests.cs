@@ -9,7 +9,7 @@ namespace Orbfall.Game.Tests.Throwing;
 public sealed class FingershotTests
 {
     [Fact]
-    public void A_tap_throws_along_the_arc_drawn_at_the_press()
+    public void ATapThrowsAlongTheArcDrawnAtThePress()
     {
         using var scene = ThrowingScene.Create();
         var bomb = scene.HandBall(ThrowingScene.Blue);
@@ -38,7 +38,7 @@ public sealed class FingershotTests
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public void A_press_while_input_is_forbidden_or_on_a_control_throws_nothing(bool onControl)
+    public void APressWhileInputIsForbiddenOrOnAControlThrowsNothing(bool onControl)
     {
         using var scene = ThrowingScene.Create();
         var bomb = scene.HandBall(ThrowingScene.Blue);
@@ -74,7 +74,7 @@ public sealed class FingershotTests
     }
 
     [Fact]
-    public void An_aim_at_the_balls_colour_shows_the_correct_mark_and_the_throw_explodes_that_bubble()
+    public void AnAimAtTheBallsColourShowsTheCorrectMarkAndTheThrowExplodesThatBubble()
     {
         using var scene = ThrowingScene.Create((x, y) => x == 0 && y == 2 ? ThrowingScene.Red : ThrowingScene.Blue);
         var target = scene.BubbleAt(0, 2);
@@ -95,7 +95,7 @@ public sealed class FingershotTests
     }
 
     [Fact]
-    public void An_aim_at_another_colour_or_at_the_sky_leaves_a_faint_arc()
+    public void AnAimAtAnotherColourOrAtTheSkyLeavesAFaintArc()
     {
         using var scene = ThrowingScene.Create();
         scene.HandBall(ThrowingScene.Red);
@@ -121,7 +121,7 @@ public sealed class FingershotTests
     [Theory]
     [InlineData(100f, 200f)]
     [InlineData(-100f, -100f)]
-    public void Upward_drags_move_the_aim_by_the_multiplier_and_downward_ones_follow_the_finger(float drag, float aimMoves)
+    public void UpwardDragsMoveTheAimByTheMultiplierAndDownwardOnesFollowTheFinger(float drag, float aimMoves)
     {
         using var scene = ThrowingScene.Create();
         scene.HandBall(ThrowingScene.Blue);
@@ -139,7 +139,7 @@ public sealed class FingershotTests
     [Theory]
     [InlineData(false, true)]
     [InlineData(true, false)]
-    public void A_release_is_a_click_only_when_the_pointer_hardly_moved(bool drag, bool clicks)
+    public void AReleaseIsAClickOnlyWhenThePointerHardlyMoved(bool drag, bool clicks)
     {
         using var scene = ThrowingScene.Create();
         var clicked = 0;

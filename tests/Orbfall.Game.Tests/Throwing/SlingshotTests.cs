@@ -5,7 +5,7 @@ namespace Orbfall.Game.Tests.Throwing;
 public sealed class SlingshotTests
 {
     [Fact]
-    public void A_pull_of_five_units_is_held_to_the_maximum_stretch_in_the_same_direction_and_release_throws()
+    public void APullOfFiveUnitsIsHeldToTheMaximumStretchInTheSameDirectionAndReleaseThrows()
     {
         using var scene = ThrowingScene.Create();
         scene.Sling.Entity.SetActive(true);

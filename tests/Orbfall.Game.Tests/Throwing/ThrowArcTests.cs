@@ -12,7 +12,7 @@ public class ThrowArcTests
     [InlineData(16, 16)] // as many dots as divisions: the last dot falls one step short
     [InlineData(16, 20)]
     [InlineData(3, 2)]
-    public void The_arc_starts_at_the_thrower_and_rises_by_half_a_sine_along_the_line(int count, int divisions)
+    public void TheArcStartsAtTheThrowerAndRisesByHalfASineAlongTheLine(int count, int divisions)
     {
         var points = new Vector3[count];
         ThrowArc.Fill(From, To, 1.5f, divisions, points, overshoot: false);
@@ -29,7 +29,7 @@ public class ThrowArcTests
     }
 
     [Fact]
-    public void The_overshoot_moves_only_the_last_point_on_twice_the_step_before_it()
+    public void TheOvershootMovesOnlyTheLastPointOnTwiceTheStepBeforeIt()
     {
         var drawn = new Vector3[16];
         var thrown = new Vector3[16];
@@ -45,7 +45,7 @@ public class ThrowArcTests
     }
 
     [Fact]
-    public void Fewer_than_three_points_are_never_overshot_and_zero_divisions_count_as_one()
+    public void FewerThanThreePointsAreNeverOvershotAndZeroDivisionsCountAsOne()
     {
         var two = new Vector3[2];
         ThrowArc.Fill(From, To, 1f, 0, two, overshoot: true);

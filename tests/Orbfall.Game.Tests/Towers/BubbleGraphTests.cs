@@ -21,7 +21,7 @@ public class BubbleGraphTests
     [InlineData(TowerType.SQUARE, 40, 26)]
     [InlineData(TowerType.SQUARE, 20, 26)] // square shells are a whole step apart when the width is a multiple of 4
     [InlineData(TowerType.SQUARE, 13, 13)]
-    public void Neighbours_are_exactly_the_touching_bubbles(TowerType type, int width, int height)
+    public void NeighboursAreExactlyTheTouchingBubbles(TowerType type, int width, int height)
     {
         var (layout, neighbours) = Graph(Plain(width, height, type));
         var bubbles = layout.Bubbles;
@@ -45,7 +45,7 @@ public class BubbleGraphTests
     }
 
     [Fact]
-    public void Collider_and_query_reach_past_the_widest_row_step_but_not_the_diagonal()
+    public void ColliderAndQueryReachPastTheWidestRowStepButNotTheDiagonal()
     {
         var widestRowStep = 2f * 8f * MathF.Sin(MathF.PI / 40f);
         Assert.InRange(BubbleGraph.NeighbourDistance, widestRowStep, MathF.Sqrt(2f));
@@ -53,7 +53,7 @@ public class BubbleGraphTests
     }
 
     [Fact]
-    public void Colour_groups_join_exactly_equal_neighbours_across_rows_and_shells()
+    public void ColourGroupsJoinExactlyEqualNeighboursAcrossRowsAndShells()
     {
         // Outer shell (rows 13-25): red below row 20, blue above. Inner shell (rows 0-12): all red,
         // so the outer red band and the inner shell are one group; a near-red stays apart.
@@ -72,7 +72,7 @@ public class BubbleGraphTests
     }
 
     [Fact]
-    public void Stripes_that_meet_round_the_back_of_a_cylinder_are_one_group()
+    public void StripesThatMeetRoundTheBackOfACylinderAreOneGroup()
     {
         // Columns 0-4 and 15-19 are red and meet where the ring closes; 5-14 are blue.
         var image = LevelImage.Create(20, 13, (x, _) => x is >= 5 and < 15 ? Blue : Red);
@@ -82,7 +82,7 @@ public class BubbleGraphTests
     }
 
     [Fact]
-    public void Dead_bubbles_split_groups_and_take_no_group()
+    public void DeadBubblesSplitGroupsAndTakeNoGroup()
     {
         var (layout, neighbours) = Graph(Plain(20, 13));
         var alive = layout.Bubbles.Select(b => b.Column is not (0 or 10)).ToList();
@@ -94,7 +94,7 @@ public class BubbleGraphTests
     }
 
     [Fact]
-    public void Bubbles_stay_supported_only_through_live_neighbours_down_to_the_bottom_row()
+    public void BubblesStaySupportedOnlyThroughLiveNeighboursDownToTheBottomRow()
     {
         var (layout, neighbours) = Graph(Plain(20, 13));
         var positions = layout.Bubbles.Select(b => b.Position).ToList();
@@ -112,7 +112,7 @@ public class BubbleGraphTests
     }
 
     [Fact]
-    public void Bubbles_below_the_ground_count_as_resting_on_it()
+    public void BubblesBelowTheGroundCountAsRestingOnIt()
     {
         var positions = new List<Vector3> { new(0, -0.5f, 0), new(0, 0.5f, 0), new(0, 5f, 0) };
         var supported = BubbleGraph.Supported(positions, BubbleGraph.Neighbours(positions));

@@ -17,7 +17,7 @@ public class BubbleTests
         TowerWorld.Cylinder(20, 13, Red, (x, y) => y == row ? ring(x) : null);
 
     [Fact]
-    public void A_bubble_without_a_same_coloured_neighbour_explodes_alone_and_scores_once()
+    public void ABubbleWithoutASameColouredNeighbourExplodesAloneAndScoresOnce()
     {
         using var w = new TowerWorld();
         w.Build(TowerWorld.Cylinder(20, 13, Red, (x, y) => x == 5 && y == 6 ? Blue : null));
@@ -33,7 +33,7 @@ public class BubbleTests
     }
 
     [Fact]
-    public void A_ring_of_one_colour_explodes_one_neighbour_ring_per_frame_and_leaves_one_shard_each()
+    public void ARingOfOneColourExplodesOneNeighbourRingPerFrameAndLeavesOneShardEach()
     {
         using var w = new TowerWorld();
         var tower = w.Build(RingTower(6, _ => Blue));
@@ -55,7 +55,7 @@ public class BubbleTests
     }
 
     [Fact]
-    public void Colours_0_02_apart_form_one_group_but_do_not_chain()
+    public void Colours002ApartFormOneGroupButDoNotChain()
     {
         var nearBlue = Blue with { G = Blue.G + 0.02f };
         using var w = new TowerWorld();
@@ -75,7 +75,7 @@ public class BubbleTests
     [Theory]
     [InlineData(2, false)] // 24 bubbles above the ring
     [InlineData(3, true)]  // 36
-    public void Bubbles_that_lose_the_bottom_row_fall_each_scoring_and_more_than_30_play_the_collapse(int width, bool collapse)
+    public void BubblesThatLoseTheBottomRowFallEachScoringAndMoreThan30PlayTheCollapse(int width, bool collapse)
     {
         var level = TowerWorld.Cylinder(width, 13, Red, (_, y) => y == 0 ? Blue : null);
         using var w = new TowerWorld();
@@ -101,7 +101,7 @@ public class BubbleTests
     }
 
     [Fact]
-    public void Exploded_bubbles_still_on_screen_carry_no_support()
+    public void ExplodedBubblesStillOnScreenCarryNoSupport()
     {
         var level = TowerWorld.Cylinder(2, 13, Red, (_, y) => y == 0 ? Blue : null);
         using var w = new TowerWorld();
@@ -116,7 +116,7 @@ public class BubbleTests
     }
 
     [Fact]
-    public void A_standing_tower_keeps_its_support_and_a_shaken_bottom_row_stays_on_the_ground()
+    public void AStandingTowerKeepsItsSupportAndAShakenBottomRowStaysOnTheGround()
     {
         using var w = new TowerWorld();
         var tower = w.Build(TowerFixtures.Plain(20, 13));
@@ -136,7 +136,7 @@ public class BubbleTests
     }
 
     [Fact]
-    public void A_fall_pushes_the_bubble_away_from_the_axis_onto_the_debris_layer()
+    public void AFallPushesTheBubbleAwayFromTheAxisOntoTheDebrisLayer()
     {
         using var w = new TowerWorld();
         var tower = w.Build(TowerFixtures.Plain(20, 13));

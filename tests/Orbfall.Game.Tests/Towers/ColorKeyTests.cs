@@ -12,7 +12,7 @@ public class ColorKeyTests
     [InlineData(0.0004f, 0f, true)]
     [InlineData(0.0006f, 0f, false)]
     [InlineData(1f, 0.9996f, true)]
-    public void Channels_round_to_three_decimals(float a, float b, bool sameKey)
+    public void ChannelsRoundToThreeDecimals(float a, float b, bool sameKey)
     {
         foreach (var channel in Enumerable.Range(0, 4))
         {
@@ -28,7 +28,7 @@ public class ColorKeyTests
     }
 
     [Fact]
-    public void Byte_colours_key_as_their_rounded_fraction()
+    public void ByteColoursKeyAsTheirRoundedFraction()
     {
         var key = ColorKey.Of(Color.FromBytes(128, 0, 255, 64));
 

@@ -10,7 +10,7 @@ namespace Orbfall.Game.Tests.Towers;
 public class DebrisTests
 {
     [Fact]
-    public void Debris_thins_its_fragments_counts_one_shard_and_is_gone_after_4_s()
+    public void DebrisThinsItsFragmentsCountsOneShardAndIsGoneAfter4S()
     {
         using var w = new TowerWorld();
         var mat = new Material(TowerFixtures.Blue, "Blue");
@@ -29,7 +29,7 @@ public class DebrisTests
     }
 
     [Fact]
-    public void Setting_the_material_it_already_has_does_not_apply_it_again()
+    public void SettingTheMaterialItAlreadyHasDoesNotApplyItAgain()
     {
         using var w = new TowerWorld();
         var entity = w.Game.World.Instantiate(DebrisTemplate.Create);
@@ -47,7 +47,7 @@ public class DebrisTests
     }
 
     [Fact]
-    public void A_fragment_of_scale_1_is_removed_on_the_113th_frame_of_shrinking()
+    public void AFragmentOfScale1IsRemovedOnThe113thFrameOfShrinking()
     {
         using var w = new TowerWorld();
         var piece = w.Game.World.CreateEntity("Shard");
@@ -64,7 +64,7 @@ public class DebrisTests
     }
 
     [Fact]
-    public void A_cluster_s_fragments_burst_out_then_shrink_away_by_the_fragment_rule_and_are_drawn_where_they_are()
+    public void AClusterSFragmentsBurstOutThenShrinkAwayByTheFragmentRuleAndAreDrawnWhereTheyAre()
     {
         using var w = new TowerWorld();
         var mat = new Material(TowerFixtures.Blue, "Blue");
@@ -117,7 +117,7 @@ public class DebrisTests
     }
 
     [Fact]
-    public void A_cluster_from_the_pool_goes_back_when_it_is_removed_and_starts_afresh_when_taken_again()
+    public void AClusterFromThePoolGoesBackWhenItIsRemovedAndStartsAfreshWhenTakenAgain()
     {
         using var w = new TowerWorld();
         var pool = w.Game.World.Pool(DebrisTemplate.Create);
@@ -155,7 +155,7 @@ public class DebrisTests
     }
 
     [Fact]
-    public void A_second_chain_reuses_the_clusters_of_the_first()
+    public void ASecondChainReusesTheClustersOfTheFirst()
     {
         using var w = new TowerWorld();
         // A red tower whose top ring is blue: the ring blows up as one chain, then a red

@@ -28,7 +28,7 @@ public class LevelLibraryTests : IDisposable
         Vector3.Distance(new Vector3(a.R, a.G, a.B) * 2f - Vector3.One, new Vector3(b.R, b.G, b.B) * 2f - Vector3.One);
 
     [Fact]
-    public void Every_authored_level_loads_builds_and_starts_playable()
+    public void EveryAuthoredLevelLoadsBuildsAndStartsPlayable()
     {
         var levels = LevelLibrary.Load(_log);
 
@@ -49,7 +49,7 @@ public class LevelLibraryTests : IDisposable
     }
 
     [Fact]
-    public void Authored_levels_ramp_up_from_a_solid_one_colour_tower_and_ask_for_existing_shields()
+    public void AuthoredLevelsRampUpFromASolidOneColourTowerAndAskForExistingShields()
     {
         var levels = LevelLibrary.Load(_log);
         var shields = Directory.GetFiles(ShieldFolder, "*.png").Length;
@@ -70,7 +70,7 @@ public class LevelLibraryTests : IDisposable
     }
 
     [Fact]
-    public void Shield_pictures_are_read_with_row_0_at_the_bottom()
+    public void ShieldPicturesAreReadWithRow0AtTheBottom()
     {
         var files = Directory.GetFiles(ShieldFolder, "*.png").Order(StringComparer.Ordinal).ToList();
         Assert.NotEmpty(files);
@@ -89,7 +89,7 @@ public class LevelLibraryTests : IDisposable
     }
 
     [Fact]
-    public void Bad_and_incomplete_levels_are_skipped_with_a_log_line_and_the_rest_load_in_order()
+    public void BadAndIncompleteLevelsAreSkippedWithALogLineAndTheRestLoadInOrder()
     {
         var good = LevelLibrary.DefaultFolder;
         void Copy(string from, string to) => File.Copy(Path.Combine(good, from), Path.Combine(_scratch, to));
@@ -117,7 +117,7 @@ public class LevelLibraryTests : IDisposable
     }
 
     [Fact]
-    public void A_picture_cut_short_is_skipped_with_a_readable_line()
+    public void APictureCutShortIsSkippedWithAReadableLine()
     {
         File.WriteAllBytes(Path.Combine(_scratch, "cut.png"), Picture(20, 13)[..70]);
         File.WriteAllText(Path.Combine(_scratch, "cut.json"), "{}");
@@ -134,7 +134,7 @@ public class LevelLibraryTests : IDisposable
     }
 
     [Fact]
-    public void A_missing_or_empty_folder_gives_the_built_in_level()
+    public void AMissingOrEmptyFolderGivesTheBuiltInLevel()
     {
         var missing = LevelLibrary.Load(Path.Combine(_scratch, "nowhere"), _log);
         var empty = LevelLibrary.Load(_scratch, _log);
@@ -173,7 +173,7 @@ public class LevelLibraryTests : IDisposable
     [InlineData("a tower type by an unknown number", 20, 13, """{ "Type": 7 }""", "not a tower type")]
     [InlineData("a negative twist step", 20, 13, """{ "Type": "SQUARE", "TwistStep": -3 }""", "TwistStep")]
     [InlineData("too many bubbles", 128, 130, "{}", "more than 6000")]
-    public void A_level_that_cannot_make_a_tower_is_skipped_with_a_line_naming_it(string what, int width, int height, string json, string reason)
+    public void ALevelThatCannotMakeATowerIsSkippedWithALineNamingIt(string what, int width, int height, string json, string reason)
     {
         File.WriteAllBytes(Path.Combine(_scratch, "bad.png"), Picture(width, height));
         File.WriteAllText(Path.Combine(_scratch, "bad.json"), json);

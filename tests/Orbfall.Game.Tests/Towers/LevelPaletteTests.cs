@@ -25,7 +25,7 @@ public class LevelPaletteTests
     ];
 
     [Fact]
-    public void Sixty_distinct_designs_whose_colours_stay_apart_for_every_kind_of_colour_vision()
+    public void SixtyDistinctDesignsWhoseColoursStayApartForEveryKindOfColourVision()
     {
         var log = new Logger();
         var levels = LevelLibrary.Load(log);
@@ -52,7 +52,7 @@ public class LevelPaletteTests
     [Theory]
     [InlineData(0.5f, 0.5f, 0.5f)]
     [InlineData(1f, 1f, 1f)]
-    public void Greys_look_the_same_in_every_simulation(float r, float g, float b)
+    public void GreysLookTheSameInEverySimulation(float r, float g, float b)
     {
         var grey = new Color(r, g, b, 1f);
         var normal = Lab(grey, Matrix4x4.Identity);
@@ -60,7 +60,7 @@ public class LevelPaletteTests
     }
 
     [Fact]
-    public void Red_and_green_that_differ_plainly_merge_for_a_deuteranope()
+    public void RedAndGreenThatDifferPlainlyMergeForADeuteranope()
     {
         // The simulation must catch the classic confusion, or the palette check proves nothing.
         var red = new Color(0.8f, 0.35f, 0.2f, 1f);

@@ -8,7 +8,7 @@ namespace Orbfall.Game.Tests.Towers;
 public class LevelPlayTests
 {
     [Fact]
-    public void Every_authored_level_builds_with_two_groups_or_more_but_the_one_colour_first_and_nothing_unsupported()
+    public void EveryAuthoredLevelBuildsWithTwoGroupsOrMoreButTheOneColourFirstAndNothingUnsupported()
     {
         using var w = new TowerWorld();
         var designs = TowerTemplate.Designs(w.Game.Log);
@@ -29,7 +29,7 @@ public class LevelPlayTests
     [Theory]
     [InlineData(0)]
     [InlineData(12)]
-    public void The_level_flag_picks_and_saves_the_level_the_scene_builds(int level)
+    public void TheLevelFlagPicksAndSavesTheLevelTheSceneBuilds(int level)
     {
         using var game = TowerGame.Start(level);
         var tower = TowerGame.TowerOf(game)!;
@@ -40,7 +40,7 @@ public class LevelPlayTests
     }
 
     [Fact]
-    public void Thrown_balls_explode_chains_that_score_and_leave_shards()
+    public void ThrownBallsExplodeChainsThatScoreAndLeaveShards()
     {
         // The bot plays through the pointer exactly as a person would.
         using var game = TowerGame.Start(0, autoplay: true);

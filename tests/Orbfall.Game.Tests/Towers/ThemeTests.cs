@@ -12,7 +12,7 @@ public class ThemeTests
     [InlineData(0, "Theme Meadow")]
     [InlineData(7, "Theme Desert")]
     [InlineData(11, "Theme NightGrove")]
-    public void Themes_wrap_round_their_number_and_bring_their_sky(int index, string name)
+    public void ThemesWrapRoundTheirNumberAndBringTheirSky(int index, string name)
     {
         using var game = new HeadlessGame();
         var controller = game.World.CreateEntity("ThemeController").AddComponent<ThemeController>(t => t._themes = ThemeTemplates.All());
@@ -31,7 +31,7 @@ public class ThemeTests
     }
 
     [Fact]
-    public void Every_theme_has_its_own_sky()
+    public void EveryThemeHasItsOwnSky()
     {
         using var game = new HeadlessGame();
         var skies = ThemeTemplates.All().Select(t => game.World.Instantiate(t).GetComponent<Theme>()!.Skybox).ToList();
@@ -39,7 +39,7 @@ public class ThemeTests
     }
 
     [Fact]
-    public void Land_shades_out_to_the_hills_colour_before_the_hills()
+    public void LandShadesOutToTheHillsColourBeforeTheHills()
     {
         using var game = new HeadlessGame();
         var lands = 0;
@@ -82,7 +82,7 @@ public class ThemeTests
     [InlineData(40f, false)] // exactly the limit keeps the full water
     [InlineData(60f, false)]
     [InlineData(39f, true)]
-    public void The_water_compares_the_average_rate_with_the_limit(float fps, bool cheap)
+    public void TheWaterComparesTheAverageRateWithTheLimit(float fps, bool cheap)
     {
         var (game, water) = Water(fps);
         using var _ = game;
@@ -93,7 +93,7 @@ public class ThemeTests
     }
 
     [Fact]
-    public void Cheap_water_after_10_s_at_35_fps_stays_when_the_rate_recovers()
+    public void CheapWaterAfter10SAt35FpsStaysWhenTheRateRecovers()
     {
         var (game, water) = Water(35f);
         using var _ = game;
@@ -108,7 +108,7 @@ public class ThemeTests
     }
 
     [Fact]
-    public void The_background_shows_either_its_coloured_plane_or_its_image()
+    public void TheBackgroundShowsEitherItsColouredPlaneOrItsImage()
     {
         using var game = new HeadlessGame();
         var plane = game.World.CreateEntity("Plane");

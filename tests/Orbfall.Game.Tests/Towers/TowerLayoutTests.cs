@@ -15,7 +15,7 @@ public class TowerLayoutTests
     private static float RadiusOf(BubblePlacement b) => new Vector2(b.Position.X, b.Position.Z).Length();
 
     [Fact]
-    public void Reference_picture_as_a_cylinder_builds_two_shells_from_the_top_band_outwards()
+    public void ReferencePictureAsACylinderBuildsTwoShellsFromTheTopBandOutwards()
     {
         var layout = TowerLayout.Build(LevelOf(Coded(40, 26)));
 
@@ -35,7 +35,7 @@ public class TowerLayoutTests
     }
 
     [Fact]
-    public void Reference_picture_as_a_square_builds_11_and_9_bubbles_per_side()
+    public void ReferencePictureAsASquareBuilds11And9BubblesPerSide()
     {
         var layout = TowerLayout.Build(LevelOf(Coded(40, 26), TowerType.SQUARE));
 
@@ -53,7 +53,7 @@ public class TowerLayoutTests
     [InlineData("bubble_10:0", 0, 0f, 0f, 8f)]
     [InlineData("bubble_20:3", 0, 8f, 3f, 0f)]
     [InlineData("bubble_0:12", 1, -7f, 12f, 0f)]
-    public void Named_cylinder_bubbles_sit_where_their_angle_puts_them(string name, int shell, float x, float y, float z)
+    public void NamedCylinderBubblesSitWhereTheirAnglePutsThem(string name, int shell, float x, float y, float z)
     {
         var layout = TowerLayout.Build(Plain(40, 26));
 
@@ -62,7 +62,7 @@ public class TowerLayoutTests
     }
 
     [Fact]
-    public void Square_sides_walk_from_corner_to_corner_along_minus_x_plus_z_plus_x_minus_z()
+    public void SquareSidesWalkFromCornerToCornerAlongMinusXPlusZPlusXMinusZ()
     {
         var layout = TowerLayout.Build(Plain(40, 26, TowerType.SQUARE));
         Vector3 At(string name) => layout.Bubbles.Single(b => b.Name == name).Position;
@@ -78,7 +78,7 @@ public class TowerLayoutTests
     }
 
     [Fact]
-    public void Outer_square_shell_reads_past_the_right_edge_by_repeating_the_picture()
+    public void OuterSquareShellReadsPastTheRightEdgeByRepeatingThePicture()
     {
         // 4 · 11 = 44 columns are read from a 40-wide picture: columns 40-43 repeat 0-3.
         var layout = TowerLayout.Build(LevelOf(Coded(40, 26), TowerType.SQUARE));
@@ -90,7 +90,7 @@ public class TowerLayoutTests
     }
 
     [Fact]
-    public void Clamped_picture_reads_its_last_column_past_the_edge()
+    public void ClampedPictureReadsItsLastColumnPastTheEdge()
     {
         var image = Coded(40, 13);
         image.Wrap = LevelImageWrap.Clamp;
@@ -100,7 +100,7 @@ public class TowerLayoutTests
     }
 
     [Fact]
-    public void Cylinder_twist_turns_each_row_by_the_factor_in_bubble_steps()
+    public void CylinderTwistTurnsEachRowByTheFactorInBubbleSteps()
     {
         var level = Plain(40, 13);
         level.Settings.TwistFactor = 0.5f;
@@ -119,7 +119,7 @@ public class TowerLayoutTests
     }
 
     [Fact]
-    public void Square_twist_step_shares_one_angle_between_its_rows()
+    public void SquareTwistStepSharesOneAngleBetweenItsRows()
     {
         var level = Plain(40, 13, TowerType.SQUARE);
         level.Settings.TwistFactor = 0.05f;
@@ -141,7 +141,7 @@ public class TowerLayoutTests
     }
 
     [Fact]
-    public void Square_twist_step_of_zero_gives_no_twist()
+    public void SquareTwistStepOfZeroGivesNoTwist()
     {
         var level = Plain(40, 13, TowerType.SQUARE);
         level.Settings.TwistFactor = 0.1f;
@@ -152,7 +152,7 @@ public class TowerLayoutTests
     }
 
     [Fact]
-    public void Thickness_wave_and_factor_scale_the_shell_radius_per_row()
+    public void ThicknessWaveAndFactorScaleTheShellRadiusPerRow()
     {
         var level = Plain(40, 26);
         level.Settings.ThicknessWave = 0.5f;
@@ -169,7 +169,7 @@ public class TowerLayoutTests
     }
 
     [Fact]
-    public void Thirty_row_picture_uses_rows_0_to_25_but_gives_materials_to_every_row()
+    public void ThirtyRowPictureUsesRows0To25ButGivesMaterialsToEveryRow()
     {
         var layout = TowerLayout.Build(LevelOf(Coded(40, 30)));
 
@@ -185,7 +185,7 @@ public class TowerLayoutTests
     [InlineData(12, TowerType.CYLINDER)]
     [InlineData(12, TowerType.SQUARE)]
     [InlineData(1, TowerType.CYLINDER)]
-    public void Picture_lower_than_one_band_builds_no_bubble(int height, TowerType type)
+    public void PictureLowerThanOneBandBuildsNoBubble(int height, TowerType type)
     {
         var layout = TowerLayout.Build(Plain(40, height, type));
 
@@ -195,7 +195,7 @@ public class TowerLayoutTests
     }
 
     [Fact]
-    public void Shells_narrower_than_nothing_are_skipped()
+    public void ShellsNarrowerThanNothingAreSkipped()
     {
         // Width 7 with three bands: cylinder shells 7, 2 and -3 wide; square shells of 2, 1 and 0 per side.
         var cylinder = TowerLayout.Build(Plain(7, 39));
@@ -210,7 +210,7 @@ public class TowerLayoutTests
     [InlineData(0.25f, 0f, 8f)]
     [InlineData(0.5f, 8f, 0f)]
     [InlineData(-0.25f, 0f, -8f)]
-    public void Start_rotation_turns_bubble_0_0_from_the_left_by_whole_and_fractional_turns(float turns, float x, float z)
+    public void StartRotationTurnsBubble00FromTheLeftByWholeAndFractionalTurns(float turns, float x, float z)
     {
         var level = Plain(40, 13);
         level.Settings.TowerRotationSpeed = turns;
@@ -223,7 +223,7 @@ public class TowerLayoutTests
     }
 
     [Fact]
-    public void Bubbles_that_share_a_colour_key_share_the_colour_of_the_first_pixel_scanned()
+    public void BubblesThatShareAColourKeyShareTheColourOfTheFirstPixelScanned()
     {
         // Column 0 is scanned first; column 1 holds a colour 0.0004 away in red, which rounds to the same key.
         var first = new Color(0.3001f, 0.5f, 0.5f);
@@ -236,7 +236,7 @@ public class TowerLayoutTests
     }
 
     [Fact]
-    public void Cylinder_intro_delay_grows_with_the_bubble_index_in_its_shell()
+    public void CylinderIntroDelayGrowsWithTheBubbleIndexInItsShell()
     {
         var layout = TowerLayout.Build(Plain(40, 26));
         var inner = layout.Bubbles.Where(b => b.Shell == 1).ToList();

@@ -12,7 +12,7 @@ public class TowerTests
     [Theory]
     [InlineData(TowerType.CYLINDER, 520, 455)]
     [InlineData(TowerType.SQUARE, 572, 468)]
-    public void Reference_picture_builds_two_shells_of_bubbles_that_share_one_material_per_colour(TowerType type, int outer, int inner)
+    public void ReferencePictureBuildsTwoShellsOfBubblesThatShareOneMaterialPerColour(TowerType type, int outer, int inner)
     {
         using var w = new TowerWorld();
         var tower = w.Build(TowerFixtures.LevelOf(TowerFixtures.Coded(40, 26), type));
@@ -36,7 +36,7 @@ public class TowerTests
     }
 
     [Fact]
-    public void Rows_above_the_last_whole_band_build_nothing_but_still_get_materials()
+    public void RowsAboveTheLastWholeBandBuildNothingButStillGetMaterials()
     {
         var spare = new Color(0.1f, 0.9f, 0.1f);
         var level = TowerWorld.Cylinder(40, 30, TowerFixtures.Red, (_, y) => y >= 26 ? spare : null);
@@ -54,7 +54,7 @@ public class TowerTests
     [InlineData(1f, "bubble_10:0", 0f, 0f, 8f)]
     [InlineData(0.25f, "bubble_0:0", 0f, 0f, 8f)]  // a quarter turn: left turns to forward
     [InlineData(0.25f, "bubble_10:0", 8f, 0f, 0f)]
-    public void Named_bubbles_stand_where_the_start_rotation_turns_them(float startTurns, string name, float x, float y, float z)
+    public void NamedBubblesStandWhereTheStartRotationTurnsThem(float startTurns, string name, float x, float y, float z)
     {
         var level = TowerFixtures.Plain(40, 13);
         level.Settings.TowerRotationSpeed = startTurns;
@@ -67,7 +67,7 @@ public class TowerTests
     }
 
     [Fact]
-    public void The_tower_turns_by_its_speed_in_turns_per_second()
+    public void TheTowerTurnsByItsSpeedInTurnsPerSecond()
     {
         var level = TowerFixtures.Plain(20, 13);
         level.Settings.TowerRotationSpeed = 0.25f;
@@ -82,7 +82,7 @@ public class TowerTests
     }
 
     [Fact]
-    public void Spawn_waits_for_every_first_frame_and_registers_groups_from_resting_places_while_the_drop_runs()
+    public void SpawnWaitsForEveryFirstFrameAndRegistersGroupsFromRestingPlacesWhileTheDropRuns()
     {
         // Four horizontal bands of two colours: four groups, which the drop must not merge.
         var level = TowerWorld.Cylinder(20, 13, TowerFixtures.Red, (_, y) => (y / 4) % 2 == 1 ? TowerFixtures.Blue : null);
@@ -107,7 +107,7 @@ public class TowerTests
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
-    public void Standing_bubbles_are_drawn_as_shapes_kept_apart_once_they_rest_and_a_falling_one_no_longer(bool intro)
+    public void StandingBubblesAreDrawnAsShapesKeptApartOnceTheyRestAndAFallingOneNoLonger(bool intro)
     {
         using var w = new TowerWorld();
         var tower = w.Build(TowerWorld.Cylinder(20, 13, TowerFixtures.Red), intro: intro, waitForSpawn: false);
@@ -125,7 +125,7 @@ public class TowerTests
     }
 
     [Fact]
-    public void A_picture_lower_than_one_band_gives_an_empty_tower_that_is_spawned_and_complete()
+    public void APictureLowerThanOneBandGivesAnEmptyTowerThatIsSpawnedAndComplete()
     {
         using var w = new TowerWorld();
         var tower = w.Build(TowerFixtures.Plain(20, 12));
@@ -137,7 +137,7 @@ public class TowerTests
     }
 
     [Fact]
-    public void Available_colours_and_completion_ignore_exploded_and_fallen_bubbles_still_on_screen()
+    public void AvailableColoursAndCompletionIgnoreExplodedAndFallenBubblesStillOnScreen()
     {
         var level = TowerWorld.Cylinder(20, 13, TowerFixtures.Red, (_, y) => y >= 7 ? TowerFixtures.Blue : null);
         using var w = new TowerWorld();
@@ -156,7 +156,7 @@ public class TowerTests
     }
 
     [Fact]
-    public void The_reachability_probe_mostly_meets_a_bubble_of_a_standing_tower()
+    public void TheReachabilityProbeMostlyMeetsABubbleOfAStandingTower()
     {
         using var w = new TowerWorld();
         var tower = w.Build(TowerFixtures.LevelOf(TowerFixtures.Coded(40, 26)), rotationSpeed: 0.05f);

@@ -10,7 +10,7 @@ namespace Orbfall.Game.Tests.Ui;
 public class ColorAssistTests
 {
     [Fact]
-    public void The_drawer_switch_turns_the_symbols_on_saves_it_and_the_next_start_keeps_it()
+    public void TheDrawerSwitchTurnsTheSymbolsOnSavesItAndTheNextStartKeepsIt()
     {
         var store = HudGame.ConsentGiven();
         using (var game = HudGame.Boot(store))
@@ -37,7 +37,7 @@ public class ColorAssistTests
     }
 
     [Fact]
-    public void Each_colour_has_its_own_symbol_and_the_ball_and_its_arc_carry_their_colours()
+    public void EachColourHasItsOwnSymbolAndTheBallAndItsArcCarryTheirColours()
     {
         using var game = HudGame.Boot(HudGame.ConsentGivenOnPlayedLevel());
         var level = CoreGame.Manager.CurrentLevelManager!;

@@ -61,7 +61,7 @@ public sealed class VolumeSliderTests
     }
 
     [Fact]
-    public void Dragging_a_slider_sets_its_level_at_once_saves_it_on_release_and_a_new_start_keeps_it()
+    public void DraggingASliderSetsItsLevelAtOnceSavesItOnReleaseAndANewStartKeepsIt()
     {
         var store = HudGame.ConsentGiven();
         using (var game = OpenDrawer(store))
@@ -94,7 +94,7 @@ public sealed class VolumeSliderTests
     }
 
     [Fact]
-    public void The_sound_switch_keeps_its_key_and_silences_effects_and_music_whatever_the_sliders_say()
+    public void TheSoundSwitchKeepsItsKeyAndSilencesEffectsAndMusicWhateverTheSlidersSay()
     {
         var store = HudGame.ConsentGiven();
         store.SetInt(GameManager.EffectsVolumeKey, 80);
@@ -122,7 +122,7 @@ public sealed class VolumeSliderTests
 
     [Theory]
     [MemberData(nameof(StoredLevels))]
-    public void A_stored_level_out_of_range_is_brought_into_it(int stored, float level)
+    public void AStoredLevelOutOfRangeIsBroughtIntoIt(int stored, float level)
     {
         var store = HudGame.ConsentGiven();
         store.SetInt(GameManager.EffectsVolumeKey, stored);
