@@ -31,25 +31,46 @@ public sealed partial class RaylibRenderer
         }
         Rlgl.SetMatrixProjection(projection);
         Rlgl.SetMatrixModelView(RaylibSpace.View(cam.WorldToCamera));
+        _projection = projection;
+        _modelView = RaylibSpace.View(cam.WorldToCamera);
     }
+
+    // The camera's matrices of the 3D pass being drawn, to put back after the sky's.
+    private Matrix4x4 _projection;
+    private Matrix4x4 _modelView;
 
     private void Draw3D(World world, Camera cam, RenderSettings settings, int width, int height)
     {
         BuildBatches(cam);
         // An interface camera usually has nothing in 3D: then it needs no depth and no 3D state.
-        if (!Has3D(cam)) return;
+        if (!Has3D(cam))
+        {
+            if (_skyPending) DrawSky(settings.Sky, width, height);
+            _skyPending = false;
+            return;
+        }
         ClearDepthIfWanted();
         Begin3D(cam, width, height);
         SetLighting(world, cam, settings);
         FramePhases.Mark("3d setup");
-        // Opaque batches first, then the ground (after what stands on it, so the depth test
-        // rejects its hidden pixels before they are shaded), then see-through batches over them.
+        // Opaque batches first, nearest first where it can be, then the ground (after what stands
+        // on it), the far hills sunk in it and the sky, each after what hides it, so the depth test
+        // rejects its hidden pixels before they are shaded; then see-through batches over them.
+        // Everything opaque is written without blending: the rasteriser then writes its pixels
+        // without reading the target first.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
         for (var pass = 0; pass < 2; pass++)
         {
             if (pass == 1)
             {
                 DrawGrounds(cam);
                 FramePhases.Mark("ground");
+                DrawSunkSpheres();
+                if (_skyPending) DrawSkyBehind(settings.Sky);
+                _skyPending = false;
+                Rlgl.DrawRenderBatchActive();
+                Rlgl.EnableColorBlend();
             }
             // The opaque spheres of every colour go first, nearest first, in one draw for those
             // kept apart and one for the others, so they hide what stands behind them early.

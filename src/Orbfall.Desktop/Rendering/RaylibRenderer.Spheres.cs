@@ -44,16 +44,23 @@ public sealed partial class RaylibRenderer
         }
         DrawSpheres(_apartSpheres, apart: true, nearestFirst: true);
         DrawSpheres(_tracedSpheres, apart: false, nearestFirst: true);
-        // Last of the opaque spheres: far hills, mostly hidden by what was drawn before them.
-        if (_sunkSpheres.Count > 0)
-        {
-            Raylib.SetShaderValue(_sunkSphereShader.Shader, _sunkSphereShader.GroundHeight, GroundHeight(), ShaderUniformDataType.Float);
-            _sphereMaterial.Shader = _sunkSphereShader.Shader;
-            Rlgl.DisableBackfaceCulling();
-            _sunkSpheres.Draw(_sphereMaterial, nearestFirst: true);
-            Rlgl.EnableBackfaceCulling();
-        }
         FramePhases.Mark("spheres");
+    }
+
+    /// <summary>
+    /// The far hills, after everything opaque and the ground: mostly hidden by what was drawn before
+    /// them, the ground in front of them included. (Their quads' depth decides against the ground as
+    /// it did when the ground came after them: the same picture, but the hidden pixels are not traced.)
+    /// </summary>
+    private void DrawSunkSpheres()
+    {
+        if (_sunkSpheres.Count == 0) return;
+        Raylib.SetShaderValue(_sunkSphereShader.Shader, _sunkSphereShader.GroundHeight, GroundHeight(), ShaderUniformDataType.Float);
+        _sphereMaterial.Shader = _sunkSphereShader.Shader;
+        Rlgl.DisableBackfaceCulling();
+        _sunkSpheres.Draw(_sphereMaterial, nearestFirst: true);
+        Rlgl.EnableBackfaceCulling();
+        FramePhases.Mark("sunk spheres");
     }
 
     /// <summary>The height of the first ground disc drawn this frame; far below everything when there is none.</summary>

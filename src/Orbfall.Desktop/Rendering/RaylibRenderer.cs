@@ -20,6 +20,7 @@ namespace Orbfall.Desktop.Rendering;
 public sealed partial class RaylibRenderer : IFrameRenderer
 {
     private const int RlTriangles = 0x0004;
+    private const int RlQuads = 0x0007;
     private const int SphereRings = 8;
     private const int SphereSlices = 12;
     private const int MaxIdleFrames = 120;
