@@ -146,7 +146,7 @@ public sealed partial class RaylibRenderer
         var view = Matrix4x4.Transpose(RaylibSpace.View(cam.WorldToCamera));
         var lightView = Vector3.TransformNormal(-RaylibSpace.Point(dir), view);
         var upView = Vector3.TransformNormal(Vector3.UnitY, view);
-        foreach (var sphere in (ReadOnlySpan<LitShader>)[_sphereShader, _symbolSphereShader, _apartSphereShader, _apartSymbolSphereShader, _sunkSphereShader])
+        foreach (var sphere in (ReadOnlySpan<LitShader>)[_sphereShader, _symbolSphereShader, _apartSphereShader, _apartSymbolSphereShader, _sunkSphereShader, _sunkFlatSphereShader])
         {
             if (!sphere.Valid) continue;
             SetLighting(sphere, dir, color, settings, cam);
@@ -184,8 +184,11 @@ public sealed partial class RaylibRenderer
         BatchInstanceSets(cam, eye);
         for (var i = 0; i < _frameBatches.Count; i++)
         {
-            _frameBatches[i].IdleFrames = 0;
-            _frameBatches[i].SortNearestFirst();
+            var b = _frameBatches[i];
+            b.IdleFrames = 0;
+            // Opaque spheres are sorted across all colours by their sphere buffer.
+            if (b.Shape == MeshShape.Sphere && _sphereShader.Valid && b.Material.Color.A >= 0.999f) continue;
+            b.SortNearestFirst();
         }
     }
 

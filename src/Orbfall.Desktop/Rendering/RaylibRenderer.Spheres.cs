@@ -55,8 +55,10 @@ public sealed partial class RaylibRenderer
     private void DrawSunkSpheres()
     {
         if (_sunkSpheres.Count == 0) return;
-        Raylib.SetShaderValue(_sunkSphereShader.Shader, _sunkSphereShader.GroundHeight, GroundHeight(), ShaderUniformDataType.Float);
-        _sphereMaterial.Shader = _sunkSphereShader.Shader;
+        // Far hills are unlit: then the shader that only cuts them at the ground, without lighting.
+        var shader = !_sunkSpheres.AnyLit && _sunkFlatSphereShader.Valid ? _sunkFlatSphereShader : _sunkSphereShader;
+        Raylib.SetShaderValue(shader.Shader, shader.GroundHeight, GroundHeight(), ShaderUniformDataType.Float);
+        _sphereMaterial.Shader = shader.Shader;
         Rlgl.DisableBackfaceCulling();
         _sunkSpheres.Draw(_sphereMaterial, nearestFirst: true);
         Rlgl.EnableBackfaceCulling();
