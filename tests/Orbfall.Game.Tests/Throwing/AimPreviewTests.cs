@@ -36,7 +36,8 @@ public sealed class AimPreviewTests
         {
             // Up past the tower's top: the arc keeps its "correct" mark, the look says nothing is there.
             Assert.True(path.CorrectThrow);
-            game.DragTo(new Vector2(0.15f * game.World.Input.ScreenWidth, 0.62f * game.World.Input.ScreenHeight));
+            // One move, straight off the bubble, so no other colour lies between.
+            game.DragTo(new Vector2(0.15f * game.World.Input.ScreenWidth, 0.62f * game.World.Input.ScreenHeight), steps: 1);
             game.Frames(2);
             Assert.True(path.CorrectThrow, "the arc's mark flickered over the gap");
             Assert.Equal(AimPreview.Look.Nothing, preview.Current);
@@ -71,10 +72,13 @@ public sealed class AimPreviewTests
     private static Bubble FrontBubble(HeadlessGame game, Camera camera, Tower tower, Func<Bubble, bool> wanted)
     {
         // Nearest the middle of the view first: a bubble seen edge-on has no neighbours facing the camera.
+        // Only the near side counts: a ray through the slit between two front bubbles can meet one at the back.
         var middle = 0.5f * game.World.Input.ScreenWidth;
+        var eye = camera.Transform.Position;
+        var axis = Vector3.Distance(eye, tower.Transform.Position);
         foreach (var b in tower.Bubbles.OrderBy(b => MathF.Abs(camera.WorldToScreenPoint(b.Transform.Position).X - middle)))
         {
-            if (!b.IsInPlay || !wanted(b)) continue;
+            if (!b.IsInPlay || !wanted(b) || Vector3.Distance(eye, b.Transform.Position) > axis) continue;
             var s = camera.WorldToScreenPoint(b.Transform.Position);
             if (s.Z <= 0f || s.Y < 0.4f * game.World.Input.ScreenHeight || s.Y > 0.7f * game.World.Input.ScreenHeight) continue;
             if (game.World.Physics.Raycast(camera.ScreenPointToRay(new Vector2(s.X, s.Y)), out var hit) && hit.Entity == b.Entity) return b;
