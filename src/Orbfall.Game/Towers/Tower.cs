@@ -271,6 +271,9 @@ public sealed class Tower : Component
     {
         var template = TemplateLibrary.Instance?.BallDebrisTemplate;
         var pool = template != null ? World.Pool(template) : null;
+        // Room for a collapse of the whole tower: every bubble's body moving, woken, and its removal due.
+        World.Physics.ReserveForMovers(_bubbles.Count, Layers.Debris);
+        World.ReserveForBurst(_bubbles.Count, _bubbles.Count);
         while (true)
         {
             var debrisDone = pool == null || pool.CreatedCount >= _bubbles.Count;
