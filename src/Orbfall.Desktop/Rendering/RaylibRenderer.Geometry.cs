@@ -30,7 +30,10 @@ public sealed partial class RaylibRenderer
                 _groundMaterial = Raylib.LoadMaterialDefault();
                 _groundMaterial.Shader = _plainShader;
             }
+            var opaque = g.NearColor.A >= 1f && g.FarColor.A >= 1f;
+            if (opaque) BeginUnblended();
             mesh.Draw(_groundMaterial, g.Transform.Position);
+            if (opaque) EndUnblended();
         }
     }
 

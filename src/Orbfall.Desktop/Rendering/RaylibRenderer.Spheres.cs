@@ -44,7 +44,15 @@ public sealed partial class RaylibRenderer
         }
         DrawSpheres(_apartSpheres, apart: true, nearestFirst: true);
         DrawSpheres(_tracedSpheres, apart: false, nearestFirst: true);
-        // Last of the opaque spheres: far hills, mostly hidden by what was drawn before them.
+        FramePhases.Mark("spheres");
+    }
+
+    /// <summary>
+    /// Far hills, after everything opaque and the ground: mostly hidden by what was drawn before
+    /// them, and as they keep the quad's depth, their hidden pixels are rejected before they are traced.
+    /// </summary>
+    private void DrawSunkSpheres()
+    {
         if (_sunkSpheres.Count > 0)
         {
             Raylib.SetShaderValue(_sunkSphereShader.Shader, _sunkSphereShader.GroundHeight, GroundHeight(), ShaderUniformDataType.Float);
@@ -52,8 +60,8 @@ public sealed partial class RaylibRenderer
             Rlgl.DisableBackfaceCulling();
             _sunkSpheres.Draw(_sphereMaterial, nearestFirst: true);
             Rlgl.EnableBackfaceCulling();
+            _sunkSpheres.Clear();
         }
-        FramePhases.Mark("spheres");
     }
 
     /// <summary>The height of the first ground disc drawn this frame; far below everything when there is none.</summary>
