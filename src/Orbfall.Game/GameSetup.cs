@@ -13,6 +13,9 @@ public static class GameSetup
 
     public static void Register(World world)
     {
+        // Once per process, on a worker thread: the physics of a collapse is played in a world of
+        // its own, so a level's first collapse runs compiled code instead of compiling it.
+        Engine.Physics.PhysicsRehearsal.Start();
         SoundCatalogue.FillBank(world);
         MusicDirector.Create(world);
         PlayView.Of(world);

@@ -6,7 +6,7 @@ namespace Orbfall.LevelForge;
 /// <summary>
 /// The authored level designs, in play order. The first ten bring one idea each: one colour on a
 /// solid tower, a second colour, falls, combos, the turn, a fourth colour, shells, the first
-/// shield, the twist and a breather; the first three turn at half speed. Then wider towers, more
+/// shield, the twist and a breather; the first four turn at half speed. Then wider towers, more
 /// colours, two and three shells, square towers, twists and bulges, a shield every few levels,
 /// and from the thirty-third on bricks, waves, ladders, spots and checkers, with a breather every
 /// few levels. Designs made of many small runs stand on a belt, a ring whose hit drops what is
@@ -17,7 +17,7 @@ public static class Designs
 {
     public static IReadOnlyList<LevelDesign> All { get; } = Build();
 
-    /// <summary>Turning speed of the first three levels, turns per second: half the template's, so a new player meets the turn once colours and falls are known.</summary>
+    /// <summary>Turning speed of the first four levels, turns per second: half the template's, so a new player meets the turn (level five) only once colours, falls and combos are known.</summary>
     public const float FirstTurn = 0.02f;
 
     private static List<LevelDesign> Build()
@@ -35,7 +35,7 @@ public static class Designs
         Add(20, 52, 1, (_, _) => 0, "one colour, solid to the core: any throw at it wins", s => s.TurnSpeed = FirstTurn);
         Add(20, 13, 2, Split(5, Stripes(10), Bands(4)), "a second colour: wide stripes under rings", s => s.TurnSpeed = FirstTurn);
         Add(24, 13, 3, Belt(5, 3, 6), "falls: hit the belt and everything above it drops", s => s.TurnSpeed = FirstTurn);
-        Add(30, 13, 3, Split(3, Stripes(6), Diagonal(8)), "combos: spiral bands on a striped skirt, hit after hit");
+        Add(30, 13, 3, Split(3, Stripes(6), Diagonal(8)), "combos: spiral bands on a striped skirt, hit after hit", s => s.TurnSpeed = FirstTurn);
 
         // --- Lagoon: the turn, more colours, a second shell, the first shield ---
         Add(30, 13, 3, Blocks(10, 5), "turning: big blocks on a quicker turn", s => s.TurnSpeed = 0.06f);

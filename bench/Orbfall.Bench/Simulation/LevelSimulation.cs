@@ -81,6 +81,12 @@ public static class LevelSimulation
         var level0 = GameManager.Instance!.CurrentLevelManager!;
         game.RunUntil(() => level0.CurrentBomb != null, 20f);
         game.Advance(3f); // the intro drop ends
+        // The process's physics rehearsal runs on a worker thread from the boot on; a player aims
+        // for seconds before a first chain, so the cold figures are taken once it is over.
+        var rehearsalWait = Stopwatch.StartNew();
+        Engine.Physics.PhysicsRehearsal.Start().Wait();
+        var rehearsalWaitMs = rehearsalWait.Elapsed.TotalMilliseconds;
+        var rehearsalEndMs = start.Elapsed.TotalMilliseconds;
         var tower = level0.Tower!;
         if (print && Environment.GetEnvironmentVariable("ORBFALL_SIM_DETAIL") == "1")
         {
@@ -121,9 +127,19 @@ public static class LevelSimulation
             Console.WriteLine($"  DestroyTower alone: {sw.Elapsed.TotalMilliseconds:0.00} ms");
         }
         game.World.Input.PressKey(Key.A);
+        // ORBFALL_FRAME_ALLOC=1: the phases of the frame behind the cold collapse's bytes, summed.
+        var coldPhases = cold && Engine.Runtime.FrameAllocations.Enabled ? new Dictionary<string, (long Bytes, int Times)>() : null;
+        if (coldPhases != null)
+            Engine.Runtime.FrameAllocations.Report = (phase, subject, bytes) =>
+            {
+                var key = $"{phase}{(subject == null ? "" : $" ({subject.GetType().Name})")}";
+                coldPhases.TryGetValue(key, out var sum);
+                coldPhases[key] = (sum.Bytes + bytes, sum.Times + 1);
+            };
         var collapseAllocated = GC.GetTotalAllocatedBytes(false);
         var (collapseMs, collapseMax, collapseBytes) = Frames(game, CollapseFrames, out var perFrame);
         collapseAllocated = GC.GetTotalAllocatedBytes(false) - collapseAllocated;
+        if (coldPhases != null) Engine.Runtime.FrameAllocations.Report = null;
         var peak = 0.0;
         for (var i = 0; i + WindowFrames <= perFrame.Length; i++)
         {
@@ -134,8 +150,12 @@ public static class LevelSimulation
         if (cold)
         {
             Console.WriteLine($"Level {level}, the first chain and collapse of the process (cold):");
-            Console.WriteLine($"  chain of {group.Count}:        {chainMs / Math.Max(1, chainFrames):0.000} ms per frame over {chainFrames} frames, {chainBytes / Math.Max(1, chainFrames):0} bytes per frame");
-            Console.WriteLine($"  full collapse:       peak second {peak:0.000} ms per frame, longest {collapseMax:0.00} ms, {collapseBytes / CollapseFrames:0} bytes per frame on the game's thread ({collapseAllocated / CollapseFrames:0} on all threads)");
+            Console.WriteLine($"  physics rehearsal on a worker thread from the boot on: over {rehearsalEndMs:0} ms after the boot (waited for {rehearsalWaitMs:0} ms once the level stood)");
+            Console.WriteLine($"  chain of {group.Count}:        {chainMs / Math.Max(1, chainFrames):0.000} ms per frame over {chainFrames} frames, {chainBytes / (double)Math.Max(1, chainFrames):0.0} bytes per frame");
+            Console.WriteLine($"  full collapse:       peak second {peak:0.000} ms per frame, longest {collapseMax:0.00} ms, {collapseBytes / (double)CollapseFrames:0.0} bytes per frame on the game's thread ({collapseBytes} B in all; {collapseAllocated / (double)CollapseFrames:0.0} a frame on all threads)");
+            if (coldPhases != null)
+                foreach (var (phase, (bytes, times)) in coldPhases.OrderByDescending(p => p.Value.Bytes).Take(20))
+                    Console.WriteLine($"    {bytes,9} B in {times,4} frames: {phase}");
         }
         if (print)
         {

@@ -31,6 +31,21 @@ internal sealed class LitShader : IDisposable
         }
         """;
 
+    private const string PlacedVertexSource = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec3 vertexNormal;
+        uniform mat4 mvp;
+        out vec3 fragPosition;
+        out vec3 fragNormal;
+        void main()
+        {
+            fragPosition = vertexPosition;
+            fragNormal = vertexNormal;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
     // n: the unit normal, v: towards the eye, l: towards the light (normalised), all in one space;
     // up: the normal's world-vertical part. shadeFacing takes the half vector h between l and v and
     // n·v ready-made (the spheres kept apart have them per sphere). The highlight's 40th power and
@@ -328,6 +343,12 @@ internal sealed class LitShader : IDisposable
 
     /// <summary>The shader of real meshes.</summary>
     public static LitShader ForMeshes() => new(VertexSource, FragmentSource);
+
+    /// <summary>
+    /// The shader of meshes whose vertices are already placed in the world (<see cref="PlacedMesh"/>):
+    /// the same lighting, without a per-copy transform.
+    /// </summary>
+    public static LitShader ForPlacedMeshes() => new(PlacedVertexSource, FragmentSource);
 
     /// <summary>
     /// The shader that traces spheres on quads; with <paramref name="symbols"/>, marked with their

@@ -21,6 +21,9 @@ internal sealed class MeshBatch(MeshShape shape, Material material, bool apart, 
 
     public int Count;
 
+    /// <summary>The batch's copies placed in one mesh, made on the first draw that uses it.</summary>
+    public PlacedMesh? Placed;
+
     /// <summary>Frames in a row without any instance; long-idle batches are dropped.</summary>
     public int IdleFrames;
 

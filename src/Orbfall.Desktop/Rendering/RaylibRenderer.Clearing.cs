@@ -1,3 +1,4 @@
+using System.Numerics;
 using Orbfall.Engine.Rendering;
 using Raylib_cs;
 using Camera = Orbfall.Engine.Rendering.Camera;
@@ -14,9 +15,10 @@ public sealed partial class RaylibRenderer
         {
             case CameraClearFlags.Skybox:
                 // The sky waits for the camera's 3D pass, which draws it behind everything opaque
-                // (only the pixels nothing covers are filled); a camera with nothing in 3D draws it at once.
+                // (only the pixels nothing covers are filled); a camera with nothing in 3D draws it at
+                // once. None is drawn where the ground covers the whole view.
                 ClearAll(settings.Sky.Bottom);
-                _skyPending = true;
+                _skyPending = !GroundFillsView(cam);
                 break;
             case CameraClearFlags.SolidColor:
                 ClearAll(cam.BackgroundColor);
@@ -29,6 +31,45 @@ public sealed partial class RaylibRenderer
                 if (first) ClearAll(settings.Sky.Bottom);
                 break;
         }
+    }
+
+    /// <summary>True when one of the ground discs this camera draws covers its whole view, so no sky shows.</summary>
+    private bool GroundFillsView(Camera cam)
+    {
+        for (var i = 0; i < _grounds.Count; i++)
+            if (cam.Sees(_grounds[i].Entity.Layer) && GroundFillsView(cam, _grounds[i])) return true;
+        return false;
+    }
+
+    /// <summary>
+    /// True when the opaque ground disc <paramref name="g"/> covers the whole view of <paramref name="cam"/>
+    /// between its near and far planes: the rays through the view's four corners all meet the
+    /// ground's plane in front of the camera, within reach of both planes and inside the polygon the
+    /// disc is drawn as. The view's image on the plane is then the four-sided figure those points
+    /// span, and the polygon holds all of it, being convex; so the ground hides every pixel the sky
+    /// would fill (a window looking down onto the land, as the build scene's does).
+    /// </summary>
+    internal static bool GroundFillsView(Camera cam, GroundDisc g)
+    {
+        if (g.NearColor.A < 1f || g.FarColor.A < 1f) return false;
+        var centre = g.Transform.Position;
+        // The polygon's sides fall inside the circle by this share of its radius; a hair more for rounding.
+        var inside = g.Radius * MathF.Cos(MathF.PI / GroundMesh.Segments) * 0.999f;
+        var eye = cam.Transform.Position;
+        var forward = cam.Transform.Forward;
+        for (var corner = 0; corner < 4; corner++)
+        {
+            var screen = new Vector2((corner & 1) * cam.PixelWidth, (corner >> 1) * cam.PixelHeight);
+            var ray = cam.ScreenPointToRay(screen);
+            if (ray.Direction.Y > -1e-6f) return false;
+            var t = (centre.Y - ray.Origin.Y) / ray.Direction.Y;
+            if (t <= 0f) return false;
+            var hit = ray.GetPoint(t);
+            var depth = Vector3.Dot(hit - eye, forward);
+            if (depth <= cam.NearClipPlane * 1.001f || depth >= cam.FarClipPlane * 0.999f) return false;
+            if (new Vector2(hit.X - centre.X, hit.Z - centre.Z).LengthSquared() > inside * inside) return false;
+        }
+        return true;
     }
 
     /// <summary>Clears colour and depth of the target being drawn.</summary>

@@ -66,6 +66,8 @@ public sealed partial class RaylibRenderer
             {
                 DrawGrounds(cam);
                 FramePhases.Mark("ground");
+                // Far hills after the ground: where it lies in front of them their pixels are
+                // rejected before they are traced.
                 DrawSunkSpheres();
                 if (_skyPending) DrawSkyBehind(settings.Sky);
                 _skyPending = false;
@@ -88,7 +90,7 @@ public sealed partial class RaylibRenderer
                     FramePhases.Mark("clear spheres");
                     continue;
                 }
-                DrawInstances(b.Shape, b.Material.Color, b.Material.Lit, b.Transforms, b.Count);
+                DrawBatch(b);
                 FramePhases.Mark(transparent ? "clear meshes" : "meshes");
             }
         }
@@ -141,6 +143,7 @@ public sealed partial class RaylibRenderer
             color = Vector3.One;
         }
         SetLighting(_shader, dir, color, settings, cam);
+        if (_placedShader.Valid) SetLighting(_placedShader, dir, color, settings, cam);
         // The sphere shaders light in view space: the rotation part of the view matrix turns the
         // direction towards the light and the world's up into it.
         var view = Matrix4x4.Transpose(RaylibSpace.View(cam.WorldToCamera));
@@ -200,7 +203,26 @@ public sealed partial class RaylibRenderer
             if (b.Count > 0) continue;
             if (++b.IdleFrames > MaxIdleFrames) _dropKeys.Add(key);
         }
-        for (var i = 0; i < _dropKeys.Count; i++) _batches.Remove(_dropKeys[i]);
+        for (var i = 0; i < _dropKeys.Count; i++)
+        {
+            _batches[_dropKeys[i]].Placed?.Dispose();
+            _batches.Remove(_dropKeys[i]);
+        }
+    }
+
+    /// <summary>A batch of meshes: its copies placed in one mesh (see <see cref="PlacedMesh"/>), or instanced when that shader is missing.</summary>
+    private unsafe void DrawBatch(MeshBatch b)
+    {
+        if (b.Count == 0) return;
+        if (!_placedShader.Valid || !_shader.Valid)
+        {
+            DrawInstances(b.Shape, b.Material.Color, b.Material.Lit, b.Transforms, b.Count);
+            return;
+        }
+        _placedMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = RaylibSpace.ToRaylib(b.Material.Color);
+        Raylib.SetShaderValue(_placedShader.Shader, _placedShader.Lit, b.Material.Lit ? 1f : 0f, ShaderUniformDataType.Float);
+        b.Placed ??= new PlacedMesh();
+        b.Placed.Draw(_meshes[(int)b.Shape], b.Transforms, b.Count, _placedMaterial);
     }
 
     /// <summary>Draws meshes instanced (spheres as meshes only when the sphere shader could not be built).</summary>

@@ -62,6 +62,7 @@ public sealed partial class RaylibRenderer
         Rlgl.DisableBackfaceCulling();
         _sunkSpheres.Draw(_sphereMaterial, nearestFirst: true);
         Rlgl.EnableBackfaceCulling();
+        _sunkSpheres.Clear();
         FramePhases.Mark("sunk spheres");
     }
 

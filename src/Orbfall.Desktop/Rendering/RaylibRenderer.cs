@@ -44,6 +44,9 @@ public sealed partial class RaylibRenderer : IFrameRenderer
     private readonly Mesh[] _meshes = new Mesh[4];
     private readonly Matrix4x4[] _meshOffsets = new Matrix4x4[4];
     private Raylib_cs.Material _material;
+    // Batches of meshes placed in one mesh on the CPU, drawn without a per-copy transform.
+    private readonly LitShader _placedShader;
+    private Raylib_cs.Material _placedMaterial;
 
     private readonly List<Camera> _cameras = new();
     private readonly List<MeshRenderer> _meshRenderers = new();
@@ -79,6 +82,7 @@ public sealed partial class RaylibRenderer : IFrameRenderer
     {
         _log = log;
         _shader = LitShader.ForMeshes();
+        _placedShader = LitShader.ForPlacedMeshes();
         _sphereShader = LitShader.ForSpheres(symbols: false, apart: false);
         _symbolSphereShader = LitShader.ForSpheres(symbols: true, apart: false);
         _apartSphereShader = LitShader.ForSpheres(symbols: false, apart: true);
@@ -95,12 +99,14 @@ public sealed partial class RaylibRenderer : IFrameRenderer
         _meshes[(int)MeshShape.Sphere] = Raylib.GenMeshSphere(0.5f, SphereRings, SphereSlices);
         _meshes[(int)MeshShape.Cube] = Raylib.GenMeshCube(1f, 1f, 1f);
         _meshes[(int)MeshShape.Plane] = Raylib.GenMeshPlane(10f, 10f, 1, 1);
-        _meshes[(int)MeshShape.Cylinder] = Raylib.GenMeshCylinder(0.5f, 2f, 20);
+        _meshes[(int)MeshShape.Cylinder] = CylinderMesh.Create(20);
         for (var i = 0; i < _meshOffsets.Length; i++) _meshOffsets[i] = Matrix4x4.Identity;
         // The generated cylinder stands on its base; ours is centred on the origin.
         _meshOffsets[(int)MeshShape.Cylinder] = Matrix4x4.CreateTranslation(0f, -1f, 0f);
         _material = Raylib.LoadMaterialDefault();
         if (_shader.Valid) _material.Shader = _shader.Shader;
+        _placedMaterial = Raylib.LoadMaterialDefault();
+        if (_placedShader.Valid) _placedMaterial.Shader = _placedShader.Shader;
         _sphereMaterial = Raylib.LoadMaterialDefault();
         if (_sphereShader.Valid) _sphereMaterial.Shader = _sphereShader.Shader;
         _plainShader = Raylib.LoadShaderFromMemory(null, PlainFragmentSource);
@@ -255,6 +261,8 @@ public sealed partial class RaylibRenderer : IFrameRenderer
         DisposeSphereBuffers();
         DisposeGrounds();
         _shader.Dispose();
+        _placedShader.Dispose();
+        foreach (var b in _batches.Values) b.Placed?.Dispose();
         _sphereShader.Dispose();
         _symbolSphereShader.Dispose();
         _apartSphereShader.Dispose();

@@ -297,6 +297,37 @@ public sealed partial class PhysicsWorld : IDisposable
         return _spareBodies.Count >= spares;
     }
 
+    /// <summary>
+    /// Makes room for <paramref name="movers"/> bodies moving at once on layer
+    /// <paramref name="layer"/> and their contacts, in this world's lists and in the solver's (see
+    /// <see cref="SolverCapacity.ReserveForMovers"/>), and gives every standing collider they can
+    /// meet (by the layer matrix) room to touch all of them at once: a scene that will set many
+    /// bodies moving together (a tower's collapse onto the ground) calls it while nothing happens,
+    /// so the first such burst grows nothing in its frames. Capacity only; nothing moves.
+    /// </summary>
+    public void ReserveForMovers(int movers, int layer)
+    {
+        if (_disposed || movers <= 0) return;
+        var contacts = movers * SolverCapacity.ContactsPerMover;
+        _bodies.EnsureCapacity(_bodies.Count + movers);
+        _colliders.EnsureCapacity(_colliders.Count + movers);
+        _shapes.EnsureCapacity(_colliders.Count + movers);
+        _movers.EnsureCapacity(_colliders.Count + movers);
+        _candidates.EnsureCapacity(movers);
+        _events.EnsureCapacity(contacts);
+        _started.EnsureCapacity(contacts);
+        _notifications.EnsureCapacity(contacts);
+        _touching.EnsureCapacity(contacts);
+        _arbiterScratch.EnsureCapacity(SolverCapacity.ContactsPerBody * 2);
+        _pairScratch.EnsureCapacity(SolverCapacity.ContactsPerBody * 2);
+        SolverCapacity.ReserveForMovers(Jitter, movers);
+        for (var i = 0; i < _colliders.Count; i++)
+        {
+            var c = _colliders[i];
+            if (c.OwnBody != null && !c.IsTrigger && LayersCollide(c.Entity.Layer, layer)) SolverCapacity.ReserveContacts(c.OwnBody, movers);
+        }
+    }
+
     /// <summary>A solver body: a spare one when there is one, else a new one.</summary>
     private JBody TakeBody(JWorld jitter)
     {

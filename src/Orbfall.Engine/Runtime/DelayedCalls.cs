@@ -26,6 +26,9 @@ public sealed class DelayedCalls
     internal void AddDestroy(Entity entity, float delay) =>
         _destroys.Add((_world.Time.TimeAsDouble + delay, entity));
 
+    /// <summary>Room for <paramref name="count"/> more delayed destroys without growing.</summary>
+    internal void ReserveDestroys(int count) => _destroys.EnsureCapacity(_destroys.Count + count);
+
     internal void Cancel(Component owner, string? name)
     {
         for (var i = 0; i < _calls.Count; i++)

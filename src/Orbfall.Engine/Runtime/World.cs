@@ -204,6 +204,23 @@ public sealed class World : IDisposable
         QueueStart(c);
     }
 
+    /// <summary>
+    /// Makes room for <paramref name="components"/> more components to wake or be enabled within
+    /// one frame and for <paramref name="destroys"/> more delayed destroys. A scene that knows a
+    /// burst is coming (a tower's collapse enables a body on every bubble and removes each three
+    /// seconds later) calls it beforehand, so the burst's frames grow no lists. Capacity only.
+    /// </summary>
+    public void ReserveForBurst(int components, int destroys)
+    {
+        if (components > 0)
+        {
+            _live.EnsureCapacity(_live.Count + components);
+            _startQueue.EnsureCapacity(_startQueue.Count + components);
+            _startWork.EnsureCapacity(_startWork.Count + components);
+        }
+        if (destroys > 0) Delayed.ReserveDestroys(destroys);
+    }
+
     private void QueueStart(Component c)
     {
         if (c.Started || c.StartQueued) return;
@@ -214,7 +231,14 @@ public sealed class World : IDisposable
     internal void OnComponentActivated(Component c)
     {
         if (c.IsDestroyed) return;
-        if (_constructionDepth > 0 && !c.Awoken) return; // runs when the scope closes
+        if (_constructionDepth > 0 && !c.Awoken)
+        {
+            // Runs when the scope closes: a component made in this scope is waiting already; one
+            // made earlier and never woken (built ahead, inactive, in a pool) joins the wait.
+            // A second entry for the same component is a no-op when the scope closes.
+            _pendingCreation.Add((c, true));
+            return;
+        }
         Activate(c);
     }
 

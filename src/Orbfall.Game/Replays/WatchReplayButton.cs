@@ -6,7 +6,7 @@ namespace Orbfall.Game.Replays;
 /// <summary>
 /// "Watch replay" on the win and fail screens: shown while the host can show replays and the
 /// level just played has one; a press hands that replay to the host (<see cref="ReplayWatch"/>),
-/// which plays it over the screen and comes back to it.
+/// which plays it over the screen and comes back to it. On the win screen it comes up with Continue.
 /// </summary>
 public sealed class WatchReplayButton : Component
 {
@@ -15,6 +15,13 @@ public sealed class WatchReplayButton : Component
 
     /// <summary>The press area, off with the look so that a hidden button takes no press.</summary>
     internal Engine.Physics.Collider? area;
+
+    /// <summary>
+    /// The screen's main button, when it comes up later (the win screen's Continue, after the
+    /// coins and the goal bar): the replay waits for it, so a key pressed early reaches the screen's
+    /// own way on, not the replay.
+    /// </summary>
+    internal Entity? after;
 
     /// <summary>The replay a press would show: the recorder's newest, when it is of this level.</summary>
     public Replay? Replay
@@ -34,7 +41,7 @@ public sealed class WatchReplayButton : Component
 
     public void UpdateState()
     {
-        var show = Replay != null;
+        var show = Replay != null && (after == null || after.ActiveInHierarchy);
         if (look != null && look.ActiveSelf != show) look.SetActive(show);
         if (area != null && area.Enabled != show) area.Enabled = show;
     }

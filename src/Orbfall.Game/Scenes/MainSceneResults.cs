@@ -50,7 +50,7 @@ public static class MainSceneResults
 
         var bar = BuildGoalBar(world, fit.Transform, out var score, out var chest);
         var cont = BuildContinue(world, fit.Transform);
-        BuildWatchReplay(world, fit.Transform, -8.45f);
+        BuildWatchReplay(world, fit.Transform, -8.45f).after = cont.Entity;
         var popup = BuildRewardPopup(world, parent, e.Transform);
 
         var fountain = e.AddComponent<CoinFountain>(f =>

@@ -4,6 +4,7 @@ using Orbfall.Engine.Physics;
 using Orbfall.Engine.Rendering;
 using Orbfall.Engine.Tweening;
 using Orbfall.Game.Core;
+using Orbfall.Game.Templates;
 using Orbfall.Game.Towers;
 
 namespace Orbfall.Game.Throwing;
@@ -208,7 +209,12 @@ public sealed class Fingershot : ThrowingTool
         if (show) path.Symbol = Bomb?.Symbol ?? MaterialSymbol.None;
     }
 
-    /// <summary>A ray from the main camera through screen point <paramref name="a"/>, unlimited, on the default layers.</summary>
+    /// <summary>
+    /// A ray from the main camera through screen point <paramref name="a"/>, unlimited, on the
+    /// default layers. A thin ray passes the slit between two bubbles of a single shell and meets
+    /// one behind them, where the ball, which is wider, would never get: when the ball's own width
+    /// swept along the ray meets a bubble in front of the ray's, that nearer bubble is the aim.
+    /// </summary>
     private bool CameraRay(Vector2 a, out RaycastHit hit)
     {
         hit = default;
@@ -216,7 +222,13 @@ public sealed class Fingershot : ThrowingTool
         if (camera == null) return false;
         var far = camera.ScreenToWorldPoint(new Vector3(a.X, a.Y, camera.FarClipPlane));
         var origin = camera.Transform.Position;
-        return World.Physics.Raycast(new Ray(origin, far - origin), out hit);
+        if (!World.Physics.Raycast(new Ray(origin, far - origin), out hit)) return false;
+        if (hit.Entity.GetComponent<Bubble>() == null) return true;
+        var width = Bomb?.LookAheadRadius ?? 0.25f;
+        if (World.Physics.SphereCast(origin, width, far - origin, out var swept, hit.Distance)
+            && swept.Distance < hit.Distance - BubbleTemplate.AimRadius && swept.Entity.GetComponent<Bubble>() != null)
+            hit = swept;
+        return true;
     }
 
     private void AimOutside(Vector2 a)

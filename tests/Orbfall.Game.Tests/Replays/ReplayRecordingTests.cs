@@ -111,6 +111,34 @@ public sealed class ReplayRecordingTests
         Assert.Equal(GameState.FAIL, GameManager.Instance!.CurrentState);
     }
 
+    [Fact]
+    public void OnTheWinScreenWatchReplayComesUpWithContinueSoAnEarlyKeyReachesContinue()
+    {
+        using var game = Start(watchable: true);
+        Assert.True(game.RunUntil(() => GameManager.Instance!.CurrentLevelManager?.CurrentBomb != null, 20f));
+        // Level 1 is one colour: its first hit wins.
+        Tests.Level.ThrowLoopTests.ThrowAtMatch(game);
+        Assert.True(game.RunUntil(() => GameManager.Instance!.CurrentState == GameState.WIN, 10f));
+        var button = game.World.FindObjectOfType<WatchReplayButton>()!;
+        var screen = GameManager.Instance!.CurrentLevelManager!.UIManager!.WinScreen!;
+        Assert.True(game.RunUntil(() => screen.Entity.ActiveInHierarchy, 10f));
+        var seenBefore = false;
+        Assert.True(game.RunUntil(() =>
+        {
+            if (screen._continueButton!.Entity.ActiveInHierarchy) return true;
+            seenBefore |= button.look!.ActiveInHierarchy || button.area!.Enabled;
+            return false;
+        }, 20f), "Continue never came up");
+        Assert.False(seenBefore, "Watch replay showed before Continue");
+        game.Frame();
+        Assert.True(button.look!.ActiveInHierarchy && button.area!.Enabled, "Watch replay did not come up with Continue");
+
+        // The keys' first press lands on Continue, the screen's way on.
+        game.Key(Key.Enter);
+        Assert.Equal(screen._continueButton!.Entity, game.World.FindObjectOfType<KeyNavigator>()!.Focused);
+        Assert.False(ReplayWatch.Of(game.World)!.TryTake(out _), "a key asked for the replay");
+    }
+
     private static Replay Guard(string name)
     {
         Assert.True(ReplayFormat.TryReadFile(Path.Combine(AppContext.BaseDirectory, "Replays", "Guard", name), out var replay, out var error), error);
