@@ -15,12 +15,12 @@ public sealed partial class RaylibRenderer
     private readonly List<MeshInstances> _instanceSets = new();
 
     /// <summary>This frame's batch of a shape and material (and of shapes kept apart, sunk in the ground, or neither), made on first use and listed for drawing.</summary>
-    private MeshBatch BatchFor(MeshShape shape, EMaterial material, bool apart, bool sunk = false)
+    private MeshBatch BatchFor(MeshShape shape, EMaterial material, bool apart, bool sunk = false, bool coarse = false)
     {
-        var key = (shape, material, apart, sunk);
+        var key = (shape, material, apart, sunk, coarse);
         if (!_batches.TryGetValue(key, out var batch))
         {
-            batch = new MeshBatch(shape, material, apart, sunk);
+            batch = new MeshBatch(shape, material, apart, sunk, coarse);
             _batches[key] = batch;
         }
         if (batch.Count == 0) _frameBatches.Add(batch);
