@@ -31,28 +31,48 @@ public sealed partial class RaylibRenderer
         }
         Rlgl.SetMatrixProjection(projection);
         Rlgl.SetMatrixModelView(RaylibSpace.View(cam.WorldToCamera));
+        _projection = projection;
+        _modelView = RaylibSpace.View(cam.WorldToCamera);
     }
+
+    // The camera's matrices of the 3D pass being drawn, to put back after the sky's.
+    private Matrix4x4 _projection;
+    private Matrix4x4 _modelView;
 
     private void Draw3D(World world, Camera cam, RenderSettings settings, int width, int height)
     {
         BuildBatches(cam);
         // An interface camera usually has nothing in 3D: then it needs no depth and no 3D state.
-        if (!Has3D(cam)) return;
+        if (!Has3D(cam))
+        {
+            if (_skyPending) DrawSky(settings.Sky, width, height);
+            _skyPending = false;
+            return;
+        }
         ClearDepthIfWanted();
         Begin3D(cam, width, height);
         SetLighting(world, cam, settings);
         FramePhases.Mark("3d setup");
-        // Opaque batches first, then the ground (after what stands on it, so the depth test
-        // rejects its hidden pixels before they are shaded), then see-through batches over them.
+        // Opaque batches first, nearest first where it can be, then the ground (after what stands
+        // on it), the far hills sunk in it and the sky, each after what hides it, so the depth test
+        // rejects its hidden pixels before they are shaded; then see-through batches over them.
+        // Everything opaque is written without blending: the rasteriser then writes its pixels
+        // without reading the target first.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
         for (var pass = 0; pass < 2; pass++)
         {
             if (pass == 1)
             {
                 DrawGrounds(cam);
+                FramePhases.Mark("ground");
                 // Far hills after the ground: where it lies in front of them their pixels are
                 // rejected before they are traced.
                 DrawSunkSpheres();
-                FramePhases.Mark("ground");
+                if (_skyPending) DrawSkyBehind(settings.Sky);
+                _skyPending = false;
+                Rlgl.DrawRenderBatchActive();
+                Rlgl.EnableColorBlend();
             }
             // The opaque spheres of every colour go first, nearest first, in one draw for those
             // kept apart and one for the others, so they hide what stands behind them early.
@@ -129,7 +149,7 @@ public sealed partial class RaylibRenderer
         var view = Matrix4x4.Transpose(RaylibSpace.View(cam.WorldToCamera));
         var lightView = Vector3.TransformNormal(-RaylibSpace.Point(dir), view);
         var upView = Vector3.TransformNormal(Vector3.UnitY, view);
-        foreach (var sphere in (ReadOnlySpan<LitShader>)[_sphereShader, _symbolSphereShader, _apartSphereShader, _apartSymbolSphereShader, _sunkSphereShader])
+        foreach (var sphere in (ReadOnlySpan<LitShader>)[_sphereShader, _symbolSphereShader, _apartSphereShader, _apartSymbolSphereShader, _sunkSphereShader, _sunkFlatSphereShader])
         {
             if (!sphere.Valid) continue;
             SetLighting(sphere, dir, color, settings, cam);
@@ -168,8 +188,11 @@ public sealed partial class RaylibRenderer
         BatchInstanceSets(cam, eye);
         for (var i = 0; i < _frameBatches.Count; i++)
         {
-            _frameBatches[i].IdleFrames = 0;
-            _frameBatches[i].SortNearestFirst();
+            var b = _frameBatches[i];
+            b.IdleFrames = 0;
+            // Opaque spheres are sorted across all colours by their sphere buffer.
+            if (b.Shape == MeshShape.Sphere && _sphereShader.Valid && b.Material.Color.A >= 0.999f) continue;
+            b.SortNearestFirst();
         }
     }
 

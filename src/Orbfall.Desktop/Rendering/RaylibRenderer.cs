@@ -20,6 +20,7 @@ namespace Orbfall.Desktop.Rendering;
 public sealed partial class RaylibRenderer : IFrameRenderer
 {
     private const int RlTriangles = 0x0004;
+    private const int RlQuads = 0x0007;
     private const int SphereRings = 8;
     private const int SphereSlices = 12;
     private const int MaxIdleFrames = 120;
@@ -34,6 +35,7 @@ public sealed partial class RaylibRenderer : IFrameRenderer
     private readonly LitShader _apartSymbolSphereShader;
     // Spheres sunk in the ground: traced for their outline, cut at the ground, with the quad's depth.
     private readonly LitShader _sunkSphereShader;
+    private readonly LitShader _sunkFlatSphereShader;
     private Raylib_cs.Material _sphereMaterial;
     private readonly Shader _plainShader;
     private readonly Shader _copyShader;
@@ -88,6 +90,7 @@ public sealed partial class RaylibRenderer : IFrameRenderer
         _apartSphereShader = LitShader.ForSpheres(symbols: false, apart: true);
         _apartSymbolSphereShader = LitShader.ForSpheres(symbols: true, apart: true);
         _sunkSphereShader = LitShader.ForSpheres(symbols: false, apart: false, sunk: true);
+        _sunkFlatSphereShader = LitShader.ForSpheres(symbols: false, apart: false, sunk: true, flat: true);
         if (!_sphereShader.Valid) _log.Warning("The sphere shader could not be built; spheres are drawn as meshes.");
         else if (!_symbolSphereShader.Valid) _log.Warning("The sphere shader with symbols could not be built; spheres are drawn without them.");
         if (_sphereShader.Valid && (!_apartSphereShader.Valid || !_apartSymbolSphereShader.Valid))
@@ -269,6 +272,7 @@ public sealed partial class RaylibRenderer : IFrameRenderer
         _apartSphereShader.Dispose();
         _apartSymbolSphereShader.Dispose();
         _sunkSphereShader.Dispose();
+        _sunkFlatSphereShader.Dispose();
         Raylib.UnloadShader(_plainShader);
         Raylib.UnloadShader(_copyShader);
         if (_sceneTarget.Id != 0) Raylib.UnloadRenderTexture(_sceneTarget);

@@ -52,6 +52,40 @@ public sealed class EntityPool
     }
 
     /// <summary>
+    /// An entity under <paramref name="parent"/> at <paramref name="localPosition"/> and
+    /// <paramref name="localRotation"/>, placed there before it is activated: an idle one, or a
+    /// new one from the template. Inside a construction scope the creation steps of either wait
+    /// for the scope's end, so an entity taken here wakes exactly as one instantiated and placed
+    /// there would (a tower's bubbles are taken this way, a few thousand at a time).
+    /// </summary>
+    public Entity TakeUnder(Transform parent, Vector3 localPosition, Quaternion localRotation)
+    {
+        while (_idle.Count > 0)
+        {
+            var e = _idle.Pop();
+            if (e.IsDestroyed) continue;
+            e.Persistent = false;
+            Rearm(e);
+            e.Transform.SetParent(parent, false);
+            e.Transform.LocalPosition = localPosition;
+            e.Transform.LocalRotation = localRotation;
+            e.SetActive(true);
+            return e;
+        }
+        Entity fresh;
+        using (_world.BeginConstruction())
+        {
+            fresh = Template(_world);
+            fresh.Transform.SetParent(parent, false);
+            fresh.Transform.LocalPosition = localPosition;
+            fresh.Transform.LocalRotation = localRotation;
+        }
+        fresh.Pool = this;
+        CreatedCount++;
+        return fresh;
+    }
+
+    /// <summary>
     /// Builds <paramref name="count"/> entities ahead of their first use and keeps them idle and
     /// inactive. Their components have not woken yet: they run their creation step, the enable
     /// notification and the first-frame step when taken, in the same order and at the same moment

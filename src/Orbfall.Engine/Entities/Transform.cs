@@ -244,7 +244,14 @@ public sealed class Transform
 
     internal void DetachForDestroy()
     {
-        _parent?._children.Remove(this);
+        // An entity destroys its children last first: looked for from the end, each is found at once
+        // (a tower of thousands would otherwise be searched from the front for every bubble).
+        if (_parent != null)
+        {
+            var siblings = _parent._children;
+            var at = siblings.LastIndexOf(this);
+            if (at >= 0) siblings.RemoveAt(at);
+        }
         _parent = null;
     }
 }

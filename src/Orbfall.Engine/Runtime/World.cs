@@ -231,7 +231,14 @@ public sealed class World : IDisposable
     internal void OnComponentActivated(Component c)
     {
         if (c.IsDestroyed) return;
-        if (_constructionDepth > 0 && !c.Awoken) return; // runs when the scope closes
+        if (_constructionDepth > 0 && !c.Awoken)
+        {
+            // Runs when the scope closes: a component made in this scope is waiting already; one
+            // made earlier and never woken (built ahead, inactive, in a pool) joins the wait.
+            // A second entry for the same component is a no-op when the scope closes.
+            _pendingCreation.Add((c, true));
+            return;
+        }
         Activate(c);
     }
 

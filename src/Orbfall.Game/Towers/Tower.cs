@@ -203,10 +203,9 @@ public sealed class Tower : Component
     private void BuildBubble(in BubblePlacement p, bool drop, float baseHeight)
     {
         _expectedNumberOfCubesToSpawn++;
-        var entity = World.Instantiate(bubbleTemplate!);
-        entity.Transform.SetParent(Transform, false);
-        entity.Transform.LocalPosition = p.Position;
-        entity.Transform.LocalRotation = p.Forward == Vector3.Zero ? Quaternion.Identity : Orientation.LookRotation(p.Forward, Vector3.UnitY);
+        // Built ahead while the last level was played, when there is one: it wakes here as a new one would.
+        var entity = World.Pool(bubbleTemplate!).TakeUnder(Transform, p.Position,
+            p.Forward == Vector3.Zero ? Quaternion.Identity : Orientation.LookRotation(p.Forward, Vector3.UnitY));
         entity.Name = p.Name;
         var bubble = entity.GetComponent<Bubble>();
         if (bubble == null)
@@ -265,7 +264,10 @@ public sealed class Tower : Component
     /// While the player aims, what a collapse of the whole tower needs is made ahead, a few a
     /// frame: a debris cluster for every bubble in the debris pool, and a spare solver body for
     /// every bubble that can fall. The first collapse of a run then takes them instead of building
-    /// (and allocating) thousands in its frames, as every later collapse already does.
+    /// (and allocating) thousands in its frames, as every later collapse already does. Then the
+    /// bubbles of the next tower are built ahead, inactive and not yet woken, into the bubble
+    /// pool (as many as this tower or the next level design has, whichever is more), so the next
+    /// level's start takes them instead of building thousands.
     /// </summary>
     private IEnumerator WarmForCollapse()
     {
@@ -279,9 +281,25 @@ public sealed class Tower : Component
             var debrisDone = pool == null || pool.CreatedCount >= _bubbles.Count;
             if (!debrisDone) pool!.Prewarm(Math.Min(WarmedPerFrame, _bubbles.Count - pool.CreatedCount));
             var bodiesDone = World.Physics.KeepSpareBodies(_bubbles.Count, WarmedPerFrame);
-            if (debrisDone && bodiesDone) yield break;
+            if (debrisDone && bodiesDone) break;
             yield return null;
         }
+        if (bubbleTemplate == null) yield break;
+        var bubbles = World.Pool(bubbleTemplate);
+        var wanted = Math.Max(_bubbles.Count, NextLevelBubbleCount());
+        while (bubbles.IdleCount < wanted)
+        {
+            bubbles.Prewarm(Math.Min(WarmedPerFrame, wanted - bubbles.IdleCount));
+            yield return null;
+        }
+    }
+
+    /// <summary>How many bubbles the level design after this one builds (0 without one).</summary>
+    private int NextLevelBubbleCount()
+    {
+        if (levelData.Count == 0) return 0;
+        var n = levelData.Count;
+        return TowerLayout.Build(levelData[(((LevelDataIndex + 1) % n) + n) % n]).Bubbles.Count;
     }
 
     // --- Queries ---

@@ -80,6 +80,65 @@ public class EntityPoolTests
         Assert.Equal(1, pool.IdleCount);
     }
 
+    /// <summary>Notes, when it wakes, where its entity stands: a pooled entity must be placed before it wakes.</summary>
+    private sealed class PlaceNote : Component
+    {
+        public List<string> Journal { get; set; } = new();
+
+        protected override void Awake() => Journal.Add($"{Entity.Name} awake under {Entity.Parent?.Name} at x {Transform.LocalPosition.X}");
+        protected override void OnEnable() => Journal.Add($"{Entity.Name} enabled");
+    }
+
+    private Entity BuildNoted(World world)
+    {
+        var e = world.CreateEntity("noted");
+        e.AddComponent<PlaceNote>(n => n.Journal = _journal);
+        var child = world.CreateEntity("noted child", e.Transform);
+        child.AddComponent<PlaceNote>(n => n.Journal = _journal);
+        return e;
+    }
+
+    [Fact]
+    public void EntitiesTakenUnderAParentInAConstructionScopeWakeAtItsEndInPlaceAndInOrderBuiltAheadOrNot()
+    {
+        // Two taken in one scope, the first built ahead and the second new: both wake when the
+        // scope closes, under their parent at their place, in the order taken, as instantiated ones do.
+        using var world = new World();
+        var tower = world.CreateEntity("tower");
+        var pool = world.Pool(BuildNoted);
+        pool.Prewarm(1);
+        Entity first, second;
+        using (world.BeginConstruction())
+        {
+            first = pool.TakeUnder(tower.Transform, new Vector3(1f, 0f, 0f), Quaternion.Identity);
+            second = pool.TakeUnder(tower.Transform, new Vector3(2f, 0f, 0f), Quaternion.Identity);
+            first.Name = "a";
+            second.Name = "b";
+            Assert.Empty(_journal);
+        }
+        var taken = _journal.ToList();
+        Assert.Equal(2, pool.CreatedCount);
+        Assert.Equal(0, pool.IdleCount);
+        Assert.Same(tower.Transform, first.Transform.Parent);
+
+        _journal.Clear();
+        using (world.BeginConstruction())
+        {
+            foreach (var (name, x) in new[] { ("a", 1f), ("b", 2f) })
+            {
+                var e = world.Instantiate(BuildNoted);
+                e.Transform.SetParent(tower.Transform, false);
+                e.Transform.LocalPosition = new Vector3(x, 0f, 0f);
+                e.Name = name;
+            }
+        }
+        Assert.Equal(_journal, taken);
+        Assert.Equal(
+            ["a awake under tower at x 1", "a enabled", "noted child awake under a at x 0", "noted child enabled",
+             "b awake under tower at x 2", "b enabled", "noted child awake under b at x 0", "noted child enabled"],
+            taken);
+    }
+
     [Fact]
     public void IdleEntitiesOutliveASceneLoadAndThoseInUseGoWithTheirScene()
     {

@@ -174,4 +174,30 @@ public class TowerTests
         }
         Assert.True(hits >= 30, $"only {hits} of 40 probes met a bubble");
     }
+
+    [Fact]
+    public void TheNextTowerTakesTheBubblesBuiltAheadAndStandsAsAFreshlyBuiltOne()
+    {
+        using var game = TowerGame.Start(3);
+        var first = TowerGame.TowerOf(game)!;
+        var pool = game.World.Pool(Templates.BubbleTemplate.Create);
+        // The first tower of the run is built fresh; while the player aims, the next one's bubbles are built ahead.
+        Assert.All(first.Bubbles, b => Assert.True(b.Entity.Id > first.Entity.Id));
+        Assert.True(game.RunUntil(() => pool.IdleCount >= first.Bubbles.Count, 10f), "the bubbles were not built ahead");
+        var fresh = Picture(first);
+
+        Orbfall.Game.Core.GameManager.Instance!.LoadLevel();
+        Assert.True(game.RunUntil(() => TowerGame.TowerOf(game) is { } t && t != first && t.Groups.Count > 0, 5f), "the next tower did not spawn");
+        var second = TowerGame.TowerOf(game)!;
+        Assert.All(second.Bubbles, b => Assert.True(b.Entity.Id < second.Entity.Id, $"{b.Name} was built at the start"));
+        var taken = Picture(second);
+        Assert.Equal(fresh.Bubbles, taken.Bubbles);
+        Assert.Equal(fresh.Groups, taken.Groups);
+        Assert.All(second.Bubbles, b => Assert.True(b.IsInPlay && b.Entity.ActiveInHierarchy && b.Collider!.Enabled));
+    }
+
+    /// <summary>Each bubble's name, place on the tower, colour and neighbour count, and the sizes of the colour groups.</summary>
+    private static (List<string> Bubbles, List<int> Groups) Picture(Tower tower) =>
+        (tower.Bubbles.Select(b => $"{b.Name} {b.Transform.LocalPosition} {b.BubbleColor} {b.AdjacentTiles.Count}").ToList(),
+         tower.Groups.Select(g => g.Count).OrderBy(n => n).ToList());
 }
