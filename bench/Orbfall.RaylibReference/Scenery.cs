@@ -77,17 +77,22 @@ internal sealed unsafe class Scenery : IDisposable
         _skyCorners[3] = centre + right * w + up * h;
     }
 
-    /// <summary>The ground, inside the 3D pass, after the spheres.</summary>
+    /// <summary>The ground, inside the 3D pass, after the spheres; opaque, so without blending.</summary>
     public void DrawGround()
     {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
         Rlgl.DisableBackfaceCulling();
         Raylib.DrawMesh(_ground, _material, Matrix4x4.Identity);
         Rlgl.EnableBackfaceCulling();
+        Rlgl.EnableColorBlend();
     }
 
-    /// <summary>The sky, inside the 3D pass, after everything opaque.</summary>
+    /// <summary>The sky, inside the 3D pass, after everything opaque; opaque itself, so without blending.</summary>
     public void DrawSky()
     {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
         Raylib.BeginShaderMode(_plain);
         Rlgl.DisableBackfaceCulling();
         Rlgl.Begin(0x0007); // quads
@@ -99,6 +104,7 @@ internal sealed unsafe class Scenery : IDisposable
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
         Raylib.EndShaderMode();
+        Rlgl.EnableColorBlend();
     }
 
     /// <summary>The HUD's text, after the 3D pass.</summary>

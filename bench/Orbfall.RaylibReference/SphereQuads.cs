@@ -78,12 +78,18 @@ internal sealed unsafe class SphereQuads : IDisposable
         Raylib.UpdateMeshBuffer(_mesh, 3, colours, n * 4 * sizeof(Color), 0);
     }
 
-    /// <summary>All spheres in one draw; the quads face the eye whichever way their corners turn.</summary>
+    /// <summary>
+    /// All spheres in one draw; the quads face the eye whichever way their corners turn. They are
+    /// opaque: drawn without blending, so the rasteriser writes their pixels without reading the target.
+    /// </summary>
     public void Draw(Material material)
     {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
         Rlgl.DisableBackfaceCulling();
         Raylib.DrawMesh(_mesh, material, Matrix4x4.Identity);
         Rlgl.EnableBackfaceCulling();
+        Rlgl.EnableColorBlend();
     }
 
     public void Dispose() => Raylib.UnloadMesh(_mesh);

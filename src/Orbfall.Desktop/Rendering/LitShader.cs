@@ -268,6 +268,11 @@ internal sealed class LitShader : IDisposable
         #ifdef SUNK
             // What lies below the ground is the ground's to show; the rest keeps the quad's depth.
             if (dot(hit - sphereCentre, upView) < groundDrop) discard;
+        #ifdef FLAT
+            // Unlit spheres only (far hills): their colour as it is, without the lighting's operations.
+            finalColor = sphereColor;
+            return;
+        #endif
         #else
             vec4 clip = matProjection * vec4(hit, 1.0);
             gl_FragDepth = clip.z / clip.w * 0.5 + 0.5;
@@ -348,11 +353,13 @@ internal sealed class LitShader : IDisposable
     /// <summary>
     /// The shader that traces spheres on quads; with <paramref name="symbols"/>, marked with their
     /// colour-assist symbols; with <paramref name="apart"/>, the cheaper depth of spheres that never
-    /// cut into another shape.
+    /// cut into another shape; with <paramref name="sunk"/>, spheres sunk in the ground (cut at its
+    /// height, the quad's depth), and with <paramref name="flat"/> as well, only unlit ones.
     /// </summary>
-    public static LitShader ForSpheres(bool symbols, bool apart, bool sunk = false)
+    public static LitShader ForSpheres(bool symbols, bool apart, bool sunk = false, bool flat = false)
     {
-        var defines = "#version 330\n" + (apart ? "#define APART\n" : "") + (symbols ? "#define SYMBOLS\n" : "") + (sunk && !apart ? "#define SUNK\n" : "");
+        var defines = "#version 330\n" + (apart ? "#define APART\n" : "") + (symbols ? "#define SYMBOLS\n" : "")
+            + (sunk && !apart ? "#define SUNK\n" : "") + (sunk && !apart && flat ? "#define FLAT\n" : "");
         return new(defines + SphereVertexSource, defines + SphereFragmentSource);
     }
 

@@ -14,8 +14,11 @@ public sealed partial class RaylibRenderer
         switch (cam.ClearFlags)
         {
             case CameraClearFlags.Skybox:
+                // The sky waits for the camera's 3D pass, which draws it behind everything opaque
+                // (only the pixels nothing covers are filled); a camera with nothing in 3D draws it at
+                // once. None is drawn where the ground covers the whole view.
                 ClearAll(settings.Sky.Bottom);
-                if (!GroundFillsView(cam)) DrawSky(settings.Sky, width, height);
+                _skyPending = !GroundFillsView(cam);
                 break;
             case CameraClearFlags.SolidColor:
                 ClearAll(cam.BackgroundColor);
@@ -94,6 +97,47 @@ public sealed partial class RaylibRenderer
             _warnedDepth = true;
             _log.Warning("Depth cannot be cleared between cameras; later cameras share the depth of earlier ones.");
         }
+    }
+
+    private bool _skyPending;
+
+    /// <summary>The sky quad's depth in clip space: just inside the far plane.</summary>
+    private const float SkyDepth = 0.999999f;
+
+    /// <summary>
+    /// The sky inside a 3D pass, after everything opaque: one window-filling quad on the far plane,
+    /// so the depth test leaves it only the pixels nothing was drawn on, in the same colours
+    /// top to bottom as <see cref="DrawSky"/> gives. Writes no depth.
+    /// </summary>
+    private void DrawSkyBehind(Sky sky)
+    {
+        var top = RaylibSpace.ToRaylib(sky.Top);
+        var bottom = RaylibSpace.ToRaylib(sky.Kind == SkyKind.Solid ? sky.Top : sky.Bottom);
+        var opaque = top.A == 255 && bottom.A == 255;
+        Rlgl.DrawRenderBatchActive();
+        if (!opaque) Rlgl.EnableColorBlend();
+        Rlgl.DisableDepthMask();
+        Rlgl.DisableBackfaceCulling();
+        // In clip space, just inside the far plane: cleared depth (1) passes, anything drawn does not.
+        Rlgl.SetMatrixProjection(System.Numerics.Matrix4x4.Identity);
+        Rlgl.SetMatrixModelView(System.Numerics.Matrix4x4.Identity);
+        Raylib.BeginShaderMode(_plainShader);
+        Rlgl.Begin(RlQuads);
+        Rlgl.Color4ub(top.R, top.G, top.B, top.A);
+        Rlgl.Vertex3f(-1f, 1f, SkyDepth);
+        Rlgl.Color4ub(bottom.R, bottom.G, bottom.B, bottom.A);
+        Rlgl.Vertex3f(-1f, -1f, SkyDepth);
+        Rlgl.Vertex3f(1f, -1f, SkyDepth);
+        Rlgl.Color4ub(top.R, top.G, top.B, top.A);
+        Rlgl.Vertex3f(1f, 1f, SkyDepth);
+        Rlgl.End();
+        Raylib.EndShaderMode();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetMatrixProjection(_projection);
+        Rlgl.SetMatrixModelView(_modelView);
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.EnableDepthMask();
+        if (!opaque) Rlgl.DisableColorBlend();
     }
 
     private void DrawSky(Sky sky, int width, int height)

@@ -37,8 +37,13 @@ public sealed partial class RaylibRenderer
         }
         if (count == 0) return;
         Array.Sort(_flatItems, 0, count, FlatOrder);
+        _flatWidth = width;
+        _flatHeight = height;
         // Shapes carry their colour in their vertices and draw with the vertex-colour shader; text
-        // needs its font's texture and the window library's own shader.
+        // needs its font's texture and the window library's own shader. (Shapes sampling a white
+        // patch of the font's texture would let both go in one batch, but on a software rasteriser
+        // the texture read for every pixel of the large see-through panels costs more than the
+        // batches it saves.)
         var plain = false;
         for (var i = 0; i < count; i++)
         {
@@ -61,8 +66,15 @@ public sealed partial class RaylibRenderer
             _flatItems[i].Source = null!;
         }
         if (plain) Raylib.EndShaderMode();
-        _ = width;
     }
+
+    // The size of the window the flat shapes are drawn over, to leave out those wholly outside it.
+    private int _flatWidth;
+    private int _flatHeight;
+
+    /// <summary>True when the rectangle (top-left x, y, width, height in window pixels) misses the window.</summary>
+    private bool OffWindow(float x, float y, float w, float h) =>
+        x + w < 0f || y + h < 0f || x > _flatWidth || y > _flatHeight;
 
     private static int CompareFlat(FlatItem a, FlatItem b)
     {
@@ -70,31 +82,33 @@ public sealed partial class RaylibRenderer
         return d != 0 ? d : a.Order.CompareTo(b.Order);
     }
 
-    private static void DrawDisc(Disc disc, in FlatItem item)
+    private void DrawDisc(Disc disc, in FlatItem item)
     {
         var r = disc.Radius * item.Scale;
-        if (r < 0.25f || disc.Color.A <= 0f) return;
+        if (r < 0.25f || disc.Color.A <= 0f || OffWindow(item.Screen.X - r, item.Screen.Y - r, 2f * r, 2f * r)) return;
         Raylib.DrawCircleV(item.Screen, r, RaylibSpace.ToRaylib(disc.Color));
     }
 
-    private static void DrawArc(Arc arc, in FlatItem item)
+    private void DrawArc(Arc arc, in FlatItem item)
     {
         var r = arc.Radius * item.Scale;
         var half = arc.Width * 0.5f * item.Scale;
         if (r + half < 0.25f || arc.Color.A <= 0f || arc.StartAngle == arc.EndAngle) return;
+        if (OffWindow(item.Screen.X - r - half, item.Screen.Y - r - half, 2f * (r + half), 2f * (r + half))) return;
         // Our angles turn anticlockwise on screen; raylib's turn clockwise (its y points down).
         var start = -(arc.StartAngle + item.Angle);
         var end = -(arc.EndAngle + item.Angle);
         Raylib.DrawRing(item.Screen, MathF.Max(0f, r - half), r + half, MathF.Min(start, end), MathF.Max(start, end), 0, RaylibSpace.ToRaylib(arc.Color));
     }
 
-    private static void DrawBox(float width, float height, float corner, Vector2 pivot, EColor color, in FlatItem item)
+    private void DrawBox(float width, float height, float corner, Vector2 pivot, EColor color, in FlatItem item)
     {
         var w = width * item.Scale;
         var h = height * item.Scale;
         if (w < 0.25f || h < 0.25f || color.A <= 0f) return;
         // The pivot is measured from the bottom-left; the screen rectangle from the top-left.
         var rect = new Rectangle(item.Screen.X - pivot.X * w, item.Screen.Y - (1f - pivot.Y) * h, w, h);
+        if (OffWindow(rect.X, rect.Y, w, h)) return;
         var c = RaylibSpace.ToRaylib(color);
         var radius = Math.Clamp(corner * item.Scale, 0f, MathF.Min(w, h) * 0.5f);
         if (radius < 0.5f) Raylib.DrawRectangleRec(rect, c);
@@ -110,6 +124,8 @@ public sealed partial class RaylibRenderer
         var font = _fonts.FontFor(text);
         var lines = _fonts.Lines(text).Lines;
         var blockTop = item.Screen.Y - lines.Length * px * 0.5f;
+        // Lines above or below the window are left out before they are measured.
+        if (blockTop > _flatHeight || blockTop + lines.Length * px < 0f) return;
         var color = RaylibSpace.ToRaylib(label.Color);
         for (var i = 0; i < lines.Length; i++)
         {
@@ -120,6 +136,7 @@ public sealed partial class RaylibRenderer
                 TextAlignment.Right => item.Screen.X - w,
                 _ => item.Screen.X - w * 0.5f,
             };
+            if (OffWindow(x, blockTop + i * px, w, px)) continue;
             FontBook.DrawLine(font, lines[i], new Vector2(MathF.Round(x), MathF.Round(blockTop + i * px)), px, color);
         }
     }

@@ -30,10 +30,19 @@ public sealed partial class RaylibRenderer
                 _groundMaterial = Raylib.LoadMaterialDefault();
                 _groundMaterial.Shader = _plainShader;
             }
+            // Drawn inside the 3D pass's opaque part, without blending; a see-through disc blends.
             var opaque = g.NearColor.A >= 1f && g.FarColor.A >= 1f;
-            if (opaque) BeginUnblended();
+            if (!opaque)
+            {
+                Rlgl.DrawRenderBatchActive();
+                Rlgl.EnableColorBlend();
+            }
             mesh.Draw(_groundMaterial, g.Transform.Position);
-            if (opaque) EndUnblended();
+            if (!opaque)
+            {
+                Rlgl.DrawRenderBatchActive();
+                Rlgl.DisableColorBlend();
+            }
         }
     }
 

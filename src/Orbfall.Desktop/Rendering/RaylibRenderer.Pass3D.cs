@@ -31,28 +31,48 @@ public sealed partial class RaylibRenderer
         }
         Rlgl.SetMatrixProjection(projection);
         Rlgl.SetMatrixModelView(RaylibSpace.View(cam.WorldToCamera));
+        _projection = projection;
+        _modelView = RaylibSpace.View(cam.WorldToCamera);
     }
+
+    // The camera's matrices of the 3D pass being drawn, to put back after the sky's.
+    private Matrix4x4 _projection;
+    private Matrix4x4 _modelView;
 
     private void Draw3D(World world, Camera cam, RenderSettings settings, int width, int height)
     {
         BuildBatches(cam);
         // An interface camera usually has nothing in 3D: then it needs no depth and no 3D state.
-        if (!Has3D(cam)) return;
+        if (!Has3D(cam))
+        {
+            if (_skyPending) DrawSky(settings.Sky, width, height);
+            _skyPending = false;
+            return;
+        }
         ClearDepthIfWanted();
         Begin3D(cam, width, height);
         SetLighting(world, cam, settings);
         FramePhases.Mark("3d setup");
-        // Opaque batches first, then the ground (after what stands on it, so the depth test
-        // rejects its hidden pixels before they are shaded), then see-through batches over them.
+        // Opaque batches first, nearest first where it can be, then the ground (after what stands
+        // on it), the far hills sunk in it and the sky, each after what hides it, so the depth test
+        // rejects its hidden pixels before they are shaded; then see-through batches over them.
+        // Everything opaque is written without blending: the rasteriser then writes its pixels
+        // without reading the target first.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
         for (var pass = 0; pass < 2; pass++)
         {
             if (pass == 1)
             {
                 DrawGrounds(cam);
+                FramePhases.Mark("ground");
                 // Far hills after the ground: where it lies in front of them their pixels are
                 // rejected before they are traced.
                 DrawSunkSpheres();
-                FramePhases.Mark("ground");
+                if (_skyPending) DrawSkyBehind(settings.Sky);
+                _skyPending = false;
+                Rlgl.DrawRenderBatchActive();
+                Rlgl.EnableColorBlend();
             }
             // The opaque spheres of every colour go first, nearest first, in one draw for those
             // kept apart and one for the others, so they hide what stands behind them early.
@@ -129,7 +149,7 @@ public sealed partial class RaylibRenderer
         var view = Matrix4x4.Transpose(RaylibSpace.View(cam.WorldToCamera));
         var lightView = Vector3.TransformNormal(-RaylibSpace.Point(dir), view);
         var upView = Vector3.TransformNormal(Vector3.UnitY, view);
-        foreach (var sphere in (ReadOnlySpan<LitShader>)[_sphereShader, _symbolSphereShader, _apartSphereShader, _apartSymbolSphereShader, _sunkSphereShader])
+        foreach (var sphere in (ReadOnlySpan<LitShader>)[_sphereShader, _symbolSphereShader, _apartSphereShader, _apartSymbolSphereShader, _sunkSphereShader, _sunkFlatSphereShader])
         {
             if (!sphere.Valid) continue;
             SetLighting(sphere, dir, color, settings, cam);
@@ -162,13 +182,17 @@ public sealed partial class RaylibRenderer
             var mat = r.Material;
             if (mat == null || !cam.Sees(r.Entity.Layer)) continue;
             var world = r.Transform.LocalToWorld;
-            BatchFor(r.Shape, mat, r.NeverOverlaps, r.SunkInGround && !r.NeverOverlaps).Add(RaylibSpace.Model(_meshOffsets[(int)r.Shape], world), Vector3.DistanceSquared(world.Translation, eye));
+            var coarse = r.Shape == MeshShape.Cylinder && IsNarrowCylinder(cam, world, eye);
+            BatchFor(r.Shape, mat, r.NeverOverlaps, r.SunkInGround && !r.NeverOverlaps, coarse).Add(RaylibSpace.Model(_meshOffsets[(int)r.Shape], world), Vector3.DistanceSquared(world.Translation, eye));
         }
         BatchInstanceSets(cam, eye);
         for (var i = 0; i < _frameBatches.Count; i++)
         {
-            _frameBatches[i].IdleFrames = 0;
-            _frameBatches[i].SortNearestFirst();
+            var b = _frameBatches[i];
+            b.IdleFrames = 0;
+            // Opaque spheres are sorted across all colours by their sphere buffer.
+            if (b.Shape == MeshShape.Sphere && _sphereShader.Valid && b.Material.Color.A >= 0.999f) continue;
+            b.SortNearestFirst();
         }
     }
 
@@ -193,20 +217,39 @@ public sealed partial class RaylibRenderer
         if (b.Count == 0) return;
         if (!_placedShader.Valid || !_shader.Valid)
         {
-            DrawInstances(b.Shape, b.Material.Color, b.Material.Lit, b.Transforms, b.Count);
+            DrawInstances(MeshOf(b), b.Material.Color, b.Material.Lit, b.Transforms, b.Count);
             return;
         }
         _placedMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = RaylibSpace.ToRaylib(b.Material.Color);
         Raylib.SetShaderValue(_placedShader.Shader, _placedShader.Lit, b.Material.Lit ? 1f : 0f, ShaderUniformDataType.Float);
         b.Placed ??= new PlacedMesh();
-        b.Placed.Draw(_meshes[(int)b.Shape], b.Transforms, b.Count, _placedMaterial);
+        b.Placed.Draw(MeshOf(b), b.Transforms, b.Count, _placedMaterial);
     }
 
     /// <summary>Draws meshes instanced (spheres as meshes only when the sphere shader could not be built).</summary>
-    private unsafe void DrawInstances(MeshShape shape, EColor color, bool lit, Matrix4x4[] transforms, int count)
+    private Mesh MeshOf(MeshBatch b) => b.Coarse ? _coarseCylinder : _meshes[(int)b.Shape];
+
+    /// <summary>
+    /// On-screen width (pixels) below which a cylinder is drawn with <see cref="CylinderMesh.CoarseSides"/>
+    /// sides: its outline then stays within half a pixel of the finer one's.
+    /// </summary>
+    private const float NarrowCylinderPixels = 24f;
+
+    /// <summary>True when the cylinder <paramref name="world"/> places stands in front of the camera and spans fewer than <see cref="NarrowCylinderPixels"/> across.</summary>
+    private static bool IsNarrowCylinder(Camera cam, in Matrix4x4 world, Vector3 eye)
+    {
+        var depth = Vector3.Dot(world.Translation - eye, cam.Transform.Forward);
+        if (depth <= cam.NearClipPlane) return false;
+        // The cylinder's round sides lie along its local x and z axes (one unit across).
+        var across = MathF.Sqrt(MathF.Max(new Vector3(world.M11, world.M12, world.M13).LengthSquared(), new Vector3(world.M31, world.M32, world.M33).LengthSquared()));
+        // Seen from off its centre a point of the cylinder may be nearer than its centre: its reach is allowed for.
+        var reach = depth - across;
+        return reach > cam.NearClipPlane && across * cam.PixelsPerUnit(reach) < NarrowCylinderPixels;
+    }
+
+    private unsafe void DrawInstances(Mesh mesh, EColor color, bool lit, Matrix4x4[] transforms, int count)
     {
         if (count == 0) return;
-        var mesh = _meshes[(int)shape];
         _material.Maps[(int)MaterialMapIndex.Albedo].Color = RaylibSpace.ToRaylib(color);
         if (!_shader.Valid)
         {

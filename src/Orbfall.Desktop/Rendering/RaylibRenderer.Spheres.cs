@@ -48,20 +48,22 @@ public sealed partial class RaylibRenderer
     }
 
     /// <summary>
-    /// Far hills, after everything opaque and the ground: mostly hidden by what was drawn before
-    /// them, and as they keep the quad's depth, their hidden pixels are rejected before they are traced.
+    /// The far hills, after everything opaque and the ground: mostly hidden by what was drawn before
+    /// them, the ground in front of them included. (Their quads' depth decides against the ground as
+    /// it did when the ground came after them: the same picture, but the hidden pixels are not traced.)
     /// </summary>
     private void DrawSunkSpheres()
     {
-        if (_sunkSpheres.Count > 0)
-        {
-            Raylib.SetShaderValue(_sunkSphereShader.Shader, _sunkSphereShader.GroundHeight, GroundHeight(), ShaderUniformDataType.Float);
-            _sphereMaterial.Shader = _sunkSphereShader.Shader;
-            Rlgl.DisableBackfaceCulling();
-            _sunkSpheres.Draw(_sphereMaterial, nearestFirst: true);
-            Rlgl.EnableBackfaceCulling();
-            _sunkSpheres.Clear();
-        }
+        if (_sunkSpheres.Count == 0) return;
+        // Far hills are unlit: then the shader that only cuts them at the ground, without lighting.
+        var shader = !_sunkSpheres.AnyLit && _sunkFlatSphereShader.Valid ? _sunkFlatSphereShader : _sunkSphereShader;
+        Raylib.SetShaderValue(shader.Shader, shader.GroundHeight, GroundHeight(), ShaderUniformDataType.Float);
+        _sphereMaterial.Shader = shader.Shader;
+        Rlgl.DisableBackfaceCulling();
+        _sunkSpheres.Draw(_sphereMaterial, nearestFirst: true);
+        Rlgl.EnableBackfaceCulling();
+        _sunkSpheres.Clear();
+        FramePhases.Mark("sunk spheres");
     }
 
     /// <summary>The height of the first ground disc drawn this frame; far below everything when there is none.</summary>
@@ -113,7 +115,7 @@ public sealed partial class RaylibRenderer
             if (!_sphereShader.Valid)
             {
                 _markerModel[0] = model;
-                DrawInstances(MeshShape.Sphere, m.Color, true, _markerModel, 1);
+                DrawInstances(_meshes[(int)MeshShape.Sphere], m.Color, true, _markerModel, 1);
                 continue;
             }
             buffer ??= NextSphereBuffer();

@@ -20,6 +20,7 @@ namespace Orbfall.Desktop.Rendering;
 public sealed partial class RaylibRenderer : IFrameRenderer
 {
     private const int RlTriangles = 0x0004;
+    private const int RlQuads = 0x0007;
     private const int SphereRings = 8;
     private const int SphereSlices = 12;
     private const int MaxIdleFrames = 120;
@@ -34,6 +35,7 @@ public sealed partial class RaylibRenderer : IFrameRenderer
     private readonly LitShader _apartSymbolSphereShader;
     // Spheres sunk in the ground: traced for their outline, cut at the ground, with the quad's depth.
     private readonly LitShader _sunkSphereShader;
+    private readonly LitShader _sunkFlatSphereShader;
     private Raylib_cs.Material _sphereMaterial;
     private readonly Shader _plainShader;
     private readonly Shader _copyShader;
@@ -41,6 +43,8 @@ public sealed partial class RaylibRenderer : IFrameRenderer
     private readonly RaylibTextMetrics _metrics;
     private readonly Mesh[] _meshes = new Mesh[4];
     private readonly Matrix4x4[] _meshOffsets = new Matrix4x4[4];
+    // Cylinders that span few pixels (a cart's wheels) are drawn with fewer sides.
+    private readonly Mesh _coarseCylinder;
     private Raylib_cs.Material _material;
     // Batches of meshes placed in one mesh on the CPU, drawn without a per-copy transform.
     private readonly LitShader _placedShader;
@@ -53,9 +57,9 @@ public sealed partial class RaylibRenderer : IFrameRenderer
     private readonly List<ParticleBurst> _bursts = new();
     private readonly List<GroundDisc> _grounds = new();
     private readonly List<Component> _flats = new();
-    private readonly Dictionary<(MeshShape, EMaterial, bool, bool), MeshBatch> _batches = new();
+    private readonly Dictionary<(MeshShape, EMaterial, bool, bool, bool), MeshBatch> _batches = new();
     private readonly List<MeshBatch> _frameBatches = new();
-    private readonly List<(MeshShape, EMaterial, bool, bool)> _dropKeys = new();
+    private readonly List<(MeshShape, EMaterial, bool, bool, bool)> _dropKeys = new();
     private FlatItem[] _flatItems = new FlatItem[64];
     private static readonly IComparer<FlatItem> FlatOrder = Comparer<FlatItem>.Create(CompareFlat);
     private bool _warnedNoCamera;
@@ -86,6 +90,7 @@ public sealed partial class RaylibRenderer : IFrameRenderer
         _apartSphereShader = LitShader.ForSpheres(symbols: false, apart: true);
         _apartSymbolSphereShader = LitShader.ForSpheres(symbols: true, apart: true);
         _sunkSphereShader = LitShader.ForSpheres(symbols: false, apart: false, sunk: true);
+        _sunkFlatSphereShader = LitShader.ForSpheres(symbols: false, apart: false, sunk: true, flat: true);
         if (!_sphereShader.Valid) _log.Warning("The sphere shader could not be built; spheres are drawn as meshes.");
         else if (!_symbolSphereShader.Valid) _log.Warning("The sphere shader with symbols could not be built; spheres are drawn without them.");
         if (_sphereShader.Valid && (!_apartSphereShader.Valid || !_apartSymbolSphereShader.Valid))
@@ -96,7 +101,8 @@ public sealed partial class RaylibRenderer : IFrameRenderer
         _meshes[(int)MeshShape.Sphere] = Raylib.GenMeshSphere(0.5f, SphereRings, SphereSlices);
         _meshes[(int)MeshShape.Cube] = Raylib.GenMeshCube(1f, 1f, 1f);
         _meshes[(int)MeshShape.Plane] = Raylib.GenMeshPlane(10f, 10f, 1, 1);
-        _meshes[(int)MeshShape.Cylinder] = CylinderMesh.Create(20);
+        _meshes[(int)MeshShape.Cylinder] = CylinderMesh.Create(CylinderMesh.Sides);
+        _coarseCylinder = CylinderMesh.Create(CylinderMesh.CoarseSides);
         for (var i = 0; i < _meshOffsets.Length; i++) _meshOffsets[i] = Matrix4x4.Identity;
         // The generated cylinder stands on its base; ours is centred on the origin.
         _meshOffsets[(int)MeshShape.Cylinder] = Matrix4x4.CreateTranslation(0f, -1f, 0f);
@@ -255,6 +261,7 @@ public sealed partial class RaylibRenderer : IFrameRenderer
     {
         _fonts.Dispose();
         for (var i = 0; i < _meshes.Length; i++) Raylib.UnloadMesh(_meshes[i]);
+        Raylib.UnloadMesh(_coarseCylinder);
         DisposeSphereBuffers();
         DisposeGrounds();
         _shader.Dispose();
@@ -265,6 +272,7 @@ public sealed partial class RaylibRenderer : IFrameRenderer
         _apartSphereShader.Dispose();
         _apartSymbolSphereShader.Dispose();
         _sunkSphereShader.Dispose();
+        _sunkFlatSphereShader.Dispose();
         Raylib.UnloadShader(_plainShader);
         Raylib.UnloadShader(_copyShader);
         if (_sceneTarget.Id != 0) Raylib.UnloadRenderTexture(_sceneTarget);

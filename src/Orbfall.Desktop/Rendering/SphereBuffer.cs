@@ -34,10 +34,14 @@ internal sealed unsafe class SphereBuffer : IDisposable
     /// <summary>True when a sphere added since the last <see cref="Clear"/> carries a colour-assist symbol.</summary>
     public bool HasSymbols { get; private set; }
 
+    /// <summary>True when a sphere added since the last <see cref="Clear"/> is lit.</summary>
+    public bool AnyLit { get; private set; }
+
     public void Clear()
     {
         Count = 0;
         HasSymbols = false;
+        AnyLit = false;
     }
 
     /// <summary>
@@ -63,6 +67,7 @@ internal sealed unsafe class SphereBuffer : IDisposable
         _distances[Count] = distanceSquared;
         _order[Count] = Count;
         if (symbol != MaterialSymbol.None) HasSymbols = true;
+        if (lit) AnyLit = true;
         Count++;
     }
 
