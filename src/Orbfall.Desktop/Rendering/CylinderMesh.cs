@@ -12,6 +12,12 @@ namespace Orbfall.Desktop.Rendering;
 /// </summary>
 internal static unsafe class CylinderMesh
 {
+    /// <summary>Sides of the renderer's cylinder, as the library's own generator was asked for.</summary>
+    public const int Sides = 20;
+
+    /// <summary>Sides of a cylinder that spans few pixels on screen.</summary>
+    public const int CoarseSides = 12;
+
     public static Mesh Create(int slices)
     {
         // Side: a bottom and a top vertex at each slice edge (the seam twice, as the library does);

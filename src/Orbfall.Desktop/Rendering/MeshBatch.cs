@@ -4,7 +4,7 @@ using Orbfall.Engine.Rendering;
 namespace Orbfall.Desktop.Rendering;
 
 /// <summary>The renderers of one camera that share a mesh and a material: one instanced draw.</summary>
-internal sealed class MeshBatch(MeshShape shape, Material material, bool apart, bool sunk)
+internal sealed class MeshBatch(MeshShape shape, Material material, bool apart, bool sunk, bool coarse = false)
 {
     public MeshShape Shape { get; } = shape;
 
@@ -15,6 +15,9 @@ internal sealed class MeshBatch(MeshShape shape, Material material, bool apart, 
 
     /// <summary>Renderers that meet only the ground they stand in (<see cref="MeshRenderer.SunkInGround"/>).</summary>
     public bool Sunk { get; } = sunk;
+
+    /// <summary>Cylinders narrow enough on screen to be drawn with fewer sides (<see cref="CylinderMesh.CoarseSides"/>).</summary>
+    public bool Coarse { get; } = coarse;
 
     /// <summary>Raylib model matrices; only the first <see cref="Count"/> are this frame's.</summary>
     public Matrix4x4[] Transforms = new Matrix4x4[16];

@@ -15,16 +15,16 @@ public sealed partial class RaylibRenderer
     private readonly List<MeshInstances> _instanceSets = new();
 
     /// <summary>This frame's batch of a shape and material (and of shapes kept apart, sunk in the ground, or neither), made on first use and listed for drawing.</summary>
-    private MeshBatch BatchFor(MeshShape shape, EMaterial material, bool apart, bool sunk = false)
+    private MeshBatch BatchFor(MeshShape shape, EMaterial material, bool apart, bool sunk = false, bool coarse = false)
     {
         // Renderers of one batch mostly come in runs (a tower's bubbles of a colour): the last
         // batch is tried before the dictionary.
-        if (_lastBatch is { } last && last.Count > 0 && ReferenceEquals(last.Material, material) && last.Shape == shape && last.Apart == apart && last.Sunk == sunk)
+        if (_lastBatch is { } last && last.Count > 0 && ReferenceEquals(last.Material, material) && last.Shape == shape && last.Apart == apart && last.Sunk == sunk && last.Coarse == coarse)
             return last;
-        var key = (shape, material, apart, sunk);
+        var key = (shape, material, apart, sunk, coarse);
         if (!_batches.TryGetValue(key, out var batch))
         {
-            batch = new MeshBatch(shape, material, apart, sunk);
+            batch = new MeshBatch(shape, material, apart, sunk, coarse);
             _batches[key] = batch;
         }
         if (batch.Count == 0) _frameBatches.Add(batch);

@@ -182,7 +182,8 @@ public sealed partial class RaylibRenderer
             var mat = r.Material;
             if (mat == null || !cam.Sees(r.Entity.Layer)) continue;
             var world = r.Transform.LocalToWorld;
-            BatchFor(r.Shape, mat, r.NeverOverlaps, r.SunkInGround && !r.NeverOverlaps).Add(RaylibSpace.Model(_meshOffsets[(int)r.Shape], world), Vector3.DistanceSquared(world.Translation, eye));
+            var coarse = r.Shape == MeshShape.Cylinder && IsNarrowCylinder(cam, world, eye);
+            BatchFor(r.Shape, mat, r.NeverOverlaps, r.SunkInGround && !r.NeverOverlaps, coarse).Add(RaylibSpace.Model(_meshOffsets[(int)r.Shape], world), Vector3.DistanceSquared(world.Translation, eye));
         }
         BatchInstanceSets(cam, eye);
         for (var i = 0; i < _frameBatches.Count; i++)
@@ -216,20 +217,39 @@ public sealed partial class RaylibRenderer
         if (b.Count == 0) return;
         if (!_placedShader.Valid || !_shader.Valid)
         {
-            DrawInstances(b.Shape, b.Material.Color, b.Material.Lit, b.Transforms, b.Count);
+            DrawInstances(MeshOf(b), b.Material.Color, b.Material.Lit, b.Transforms, b.Count);
             return;
         }
         _placedMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = RaylibSpace.ToRaylib(b.Material.Color);
         Raylib.SetShaderValue(_placedShader.Shader, _placedShader.Lit, b.Material.Lit ? 1f : 0f, ShaderUniformDataType.Float);
         b.Placed ??= new PlacedMesh();
-        b.Placed.Draw(_meshes[(int)b.Shape], b.Transforms, b.Count, _placedMaterial);
+        b.Placed.Draw(MeshOf(b), b.Transforms, b.Count, _placedMaterial);
     }
 
     /// <summary>Draws meshes instanced (spheres as meshes only when the sphere shader could not be built).</summary>
-    private unsafe void DrawInstances(MeshShape shape, EColor color, bool lit, Matrix4x4[] transforms, int count)
+    private Mesh MeshOf(MeshBatch b) => b.Coarse ? _coarseCylinder : _meshes[(int)b.Shape];
+
+    /// <summary>
+    /// On-screen width (pixels) below which a cylinder is drawn with <see cref="CylinderMesh.CoarseSides"/>
+    /// sides: its outline then stays within half a pixel of the finer one's.
+    /// </summary>
+    private const float NarrowCylinderPixels = 24f;
+
+    /// <summary>True when the cylinder <paramref name="world"/> places stands in front of the camera and spans fewer than <see cref="NarrowCylinderPixels"/> across.</summary>
+    private static bool IsNarrowCylinder(Camera cam, in Matrix4x4 world, Vector3 eye)
+    {
+        var depth = Vector3.Dot(world.Translation - eye, cam.Transform.Forward);
+        if (depth <= cam.NearClipPlane) return false;
+        // The cylinder's round sides lie along its local x and z axes (one unit across).
+        var across = MathF.Sqrt(MathF.Max(new Vector3(world.M11, world.M12, world.M13).LengthSquared(), new Vector3(world.M31, world.M32, world.M33).LengthSquared()));
+        // Seen from off its centre a point of the cylinder may be nearer than its centre: its reach is allowed for.
+        var reach = depth - across;
+        return reach > cam.NearClipPlane && across * cam.PixelsPerUnit(reach) < NarrowCylinderPixels;
+    }
+
+    private unsafe void DrawInstances(Mesh mesh, EColor color, bool lit, Matrix4x4[] transforms, int count)
     {
         if (count == 0) return;
-        var mesh = _meshes[(int)shape];
         _material.Maps[(int)MaterialMapIndex.Albedo].Color = RaylibSpace.ToRaylib(color);
         if (!_shader.Valid)
         {

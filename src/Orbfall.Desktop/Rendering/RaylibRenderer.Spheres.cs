@@ -115,7 +115,7 @@ public sealed partial class RaylibRenderer
             if (!_sphereShader.Valid)
             {
                 _markerModel[0] = model;
-                DrawInstances(MeshShape.Sphere, m.Color, true, _markerModel, 1);
+                DrawInstances(_meshes[(int)MeshShape.Sphere], m.Color, true, _markerModel, 1);
                 continue;
             }
             buffer ??= NextSphereBuffer();

@@ -43,6 +43,8 @@ public sealed partial class RaylibRenderer : IFrameRenderer
     private readonly RaylibTextMetrics _metrics;
     private readonly Mesh[] _meshes = new Mesh[4];
     private readonly Matrix4x4[] _meshOffsets = new Matrix4x4[4];
+    // Cylinders that span few pixels (a cart's wheels) are drawn with fewer sides.
+    private readonly Mesh _coarseCylinder;
     private Raylib_cs.Material _material;
     // Batches of meshes placed in one mesh on the CPU, drawn without a per-copy transform.
     private readonly LitShader _placedShader;
@@ -55,9 +57,9 @@ public sealed partial class RaylibRenderer : IFrameRenderer
     private readonly List<ParticleBurst> _bursts = new();
     private readonly List<GroundDisc> _grounds = new();
     private readonly List<Component> _flats = new();
-    private readonly Dictionary<(MeshShape, EMaterial, bool, bool), MeshBatch> _batches = new();
+    private readonly Dictionary<(MeshShape, EMaterial, bool, bool, bool), MeshBatch> _batches = new();
     private readonly List<MeshBatch> _frameBatches = new();
-    private readonly List<(MeshShape, EMaterial, bool, bool)> _dropKeys = new();
+    private readonly List<(MeshShape, EMaterial, bool, bool, bool)> _dropKeys = new();
     private FlatItem[] _flatItems = new FlatItem[64];
     private static readonly IComparer<FlatItem> FlatOrder = Comparer<FlatItem>.Create(CompareFlat);
     private bool _warnedNoCamera;
@@ -99,7 +101,8 @@ public sealed partial class RaylibRenderer : IFrameRenderer
         _meshes[(int)MeshShape.Sphere] = Raylib.GenMeshSphere(0.5f, SphereRings, SphereSlices);
         _meshes[(int)MeshShape.Cube] = Raylib.GenMeshCube(1f, 1f, 1f);
         _meshes[(int)MeshShape.Plane] = Raylib.GenMeshPlane(10f, 10f, 1, 1);
-        _meshes[(int)MeshShape.Cylinder] = CylinderMesh.Create(20);
+        _meshes[(int)MeshShape.Cylinder] = CylinderMesh.Create(CylinderMesh.Sides);
+        _coarseCylinder = CylinderMesh.Create(CylinderMesh.CoarseSides);
         for (var i = 0; i < _meshOffsets.Length; i++) _meshOffsets[i] = Matrix4x4.Identity;
         // The generated cylinder stands on its base; ours is centred on the origin.
         _meshOffsets[(int)MeshShape.Cylinder] = Matrix4x4.CreateTranslation(0f, -1f, 0f);
@@ -258,6 +261,7 @@ public sealed partial class RaylibRenderer : IFrameRenderer
     {
         _fonts.Dispose();
         for (var i = 0; i < _meshes.Length; i++) Raylib.UnloadMesh(_meshes[i]);
+        Raylib.UnloadMesh(_coarseCylinder);
         DisposeSphereBuffers();
         DisposeGrounds();
         _shader.Dispose();

@@ -55,10 +55,25 @@ public sealed class Camera : Component
     public float Aspect => (float)PixelWidth / PixelHeight;
 
     /// <summary>The camera of the entity tagged "MainCamera", or null.</summary>
-    public static Camera? Main(World world) => world.FindWithTag(MainTag)?.GetComponent<Camera>();
+    public static Camera? Main(World world) => Tagged(world, MainTag, ref world.MainCameraSeen);
 
     /// <summary>The camera of the entity tagged "UICamera", or null.</summary>
-    public static Camera? UI(World world) => world.FindWithTag(UITag)?.GetComponent<Camera>();
+    public static Camera? UI(World world) => Tagged(world, UITag, ref world.UICameraSeen);
+
+    /// <summary>
+    /// The camera found last time while its entity is still active and tagged <paramref name="tag"/>
+    /// and it is still that entity's camera; else the first active entity so tagged is looked up
+    /// again. Interface code asks for a camera per label and per change (a collapse changes the
+    /// score once per bubble) in a world of thousands of entities: a search each time cost a
+    /// collapse more than its physics.
+    /// </summary>
+    private static Camera? Tagged(World world, string tag, ref Camera? seen)
+    {
+        if (seen is { IsDestroyed: false } known && known.Entity.ActiveInHierarchy && known.Entity.Tag == tag
+            && known.Entity.GetComponent<Camera>() == known)
+            return known;
+        return seen = world.FindWithTag(tag)?.GetComponent<Camera>();
+    }
 
     /// <summary>True when this camera draws entities of <paramref name="layer"/>.</summary>
     public bool Sees(int layer) => layer is >= 0 and < 32 && (CullingMask & (1 << layer)) != 0;

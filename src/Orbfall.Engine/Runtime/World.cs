@@ -18,6 +18,11 @@ namespace Orbfall.Engine.Runtime;
 public sealed class World : IDisposable
 {
     private readonly List<Entity> _entities = new();
+
+    // The cameras Camera.Main and Camera.UI found last (they check that each still holds).
+    internal Rendering.Camera? MainCameraSeen;
+    internal Rendering.Camera? UICameraSeen;
+
     private readonly List<Component> _live = new();
     private List<Component> _startQueue = new();
     private List<Component> _startWork = new();

@@ -19,7 +19,7 @@ public static class RailTrackTemplate
     public const float HalfGauge = 0.36f;
 
     /// <summary>Bars per rail round the loop.</summary>
-    public const int RailBars = 140;
+    public const int RailBars = 70;
 
     /// <summary>Creates the track of <paramref name="rail"/> with its top <paramref name="drop"/> units below the rail's line (where the carts ride).</summary>
     public static Entity Create(World world, RailPath rail, float drop)

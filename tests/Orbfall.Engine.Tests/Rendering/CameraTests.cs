@@ -143,6 +143,23 @@ public class CameraTests
         ui.Entity.Tag = "UICamera";
         Assert.Same(main, Camera.Main(game.World));
         Assert.Same(ui, Camera.UI(game.World));
+
+        // The camera found is remembered only while it still holds: untagged, inactive or destroyed, it is looked for again.
+        var other = MakeCamera(game, false, Vector3.Zero, Quaternion.Identity);
+        other.Entity.Tag = Camera.MainTag;
+        Assert.Same(main, Camera.Main(game.World));
+        main.Entity.Tag = "Untagged";
+        Assert.Same(other, Camera.Main(game.World));
+        other.Entity.SetActive(false);
+        Assert.Null(Camera.Main(game.World));
+        main.Entity.Tag = Camera.MainTag;
+        Assert.Same(main, Camera.Main(game.World));
+        game.World.Destroy(main.Entity);
+        other.Entity.SetActive(true);
+        Assert.Same(other, Camera.Main(game.World));
+        game.World.DestroyComponent(other);
+        Assert.Null(Camera.Main(game.World));
+        Assert.Same(ui, Camera.UI(game.World));
     }
 
     [Theory]
