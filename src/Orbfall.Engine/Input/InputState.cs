@@ -13,10 +13,12 @@ public sealed class InputState
     private Vector2 _nextPosition;
     private bool _queuedHeld;
     private readonly Queue<(bool Down, Vector2 Position)> _transitions = new();
-    private readonly HashSet<Key> _nextKeys = new();
-    private readonly HashSet<Key> _keysDown = new();
-    private readonly HashSet<Key> _nextHeld = new();
-    private readonly HashSet<Key> _keysHeld = new();
+    // Sized when made, so the first key of a run allocates nothing in its frame.
+    private readonly HashSet<Key> _nextKeys = new(KeysAtOnce);
+    private readonly HashSet<Key> _keysDown = new(KeysAtOnce);
+    private readonly HashSet<Key> _nextHeld = new(KeysAtOnce);
+    private readonly HashSet<Key> _keysHeld = new(KeysAtOnce);
+    private const int KeysAtOnce = 8;
     private Vector2 _nextStick;
 
     /// <summary>Pointer position in pixels, origin bottom-left.</summary>

@@ -102,6 +102,31 @@ public sealed class CameraFraming : Component
     public bool Fit(float fieldOfView, float aspect, Vector3 basePoint, float radius, float height, Vector3 hand,
         out Vector3 position, out Vector3 target)
     {
+        // The search is a pure function of its inputs and of the authored areas: a level started
+        // again (a retry) asks the same question, answered once (it costs milliseconds of the start).
+        var question = new FitQuestion(fieldOfView, aspect, basePoint, radius, height, hand, towerArea, ballArea,
+            clearBallTop, clearanceCost, ballRadius, minimumPitch, maximumPitch, preferredPitch);
+        if (_lastFit is { } last && last.Question == question)
+        {
+            (position, target) = (last.Position, last.Target);
+            return last.Found;
+        }
+        var found = Search(fieldOfView, aspect, basePoint, radius, height, hand, out position, out target);
+        _lastFit = new FitAnswer(question, found, position, target);
+        return found;
+    }
+
+    private readonly record struct FitQuestion(float FieldOfView, float Aspect, Vector3 BasePoint, float Radius, float Height, Vector3 Hand,
+        Vector4 TowerArea, Vector4 BallArea, float ClearBallTop, float ClearanceCost, float BallRadius, float MinimumPitch, float MaximumPitch, float PreferredPitch);
+
+    private sealed record FitAnswer(FitQuestion Question, bool Found, Vector3 Position, Vector3 Target);
+
+    // The last answer, shared by every world of the process (worlds side by side ask alike and get alike).
+    private static FitAnswer? _lastFit;
+
+    private bool Search(float fieldOfView, float aspect, Vector3 basePoint, float radius, float height, Vector3 hand,
+        out Vector3 position, out Vector3 target)
+    {
         var clear = ballArea with { W = MathF.Min(ballArea.W, clearBallTop) };
         var overlapFits = Search(fieldOfView, aspect, basePoint, radius, height, hand, ballArea, out position, out target);
         if (!overlapFits) return false;

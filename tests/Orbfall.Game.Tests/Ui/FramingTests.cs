@@ -109,4 +109,23 @@ public class FramingTests
         Assert.NotEqual(before, camera.Transform.Position);
         Assert.NotNull(camera.Entity.GetComponent<CameraFraming>());
     }
+
+    [Fact]
+    public void AFramingAskedAgainGetsItsFirstAnswerAndAnyChangeOfTheQuestionItsOwn()
+    {
+        // A level started again asks the same question and is answered from the last search.
+        var framing = new CameraFraming();
+        var hand = new Vector3(0f, 3f, -17f);
+        Assert.True(framing.Fit(40f, 720f / 1280f, Vector3.Zero, 9f, 18f, hand, out var p1, out var t1));
+        Assert.True(framing.Fit(40f, 720f / 1280f, Vector3.Zero, 14f, 18f, hand, out var p2, out _));
+        Assert.NotEqual(p1, p2);
+        Assert.True(framing.Fit(40f, 720f / 1280f, Vector3.Zero, 9f, 18f, hand, out var p3, out var t3));
+        Assert.Equal((p1, t1), (p3, t3));
+        // Another framing's authored areas are part of the question.
+        var lower = new CameraFraming { towerArea = new Vector4(0.06f, 0.3f, 0.94f, 0.6f) };
+        Assert.True(lower.Fit(40f, 720f / 1280f, Vector3.Zero, 9f, 18f, hand, out var p4, out _));
+        Assert.NotEqual(p1, p4);
+        Assert.True(framing.Fit(40f, 720f / 1280f, Vector3.Zero, 9f, 18f, hand, out var p5, out _));
+        Assert.Equal(p1, p5);
+    }
 }
