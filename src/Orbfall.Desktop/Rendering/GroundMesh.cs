@@ -39,36 +39,46 @@ internal sealed unsafe class GroundMesh : IDisposable
             edges.Add((outer, RaylibSpace.ToRaylib(g.ColorAt(outer))));
         }
         var rings = edges.Count - 1;
-        var vertices = Math.Max(1, rings) * Segments * 6;
-        _mesh = new Mesh(vertices, vertices / 3);
+        // One vertex per ring edge and angle (the first angle again at the end), shared by the
+        // triangles that meet there: indexed, the driver transforms each once instead of six times.
+        var columns = Segments + 1;
+        var vertices = (rings + 1) * columns;
+        _mesh = new Mesh(vertices, Math.Max(1, rings) * Segments * 2);
         _mesh.AllocVertices();
         _mesh.AllocColors();
+        _mesh.AllocIndices();
         var p = (Vector3*)_mesh.Vertices;
         var c = (RColor*)_mesh.Colors;
+        for (var e = 0; e <= rings; e++)
+        {
+            var (radius, color) = edges[e];
+            for (var s = 0; s < columns; s++)
+            {
+                var a = s * MathF.Tau / Segments;
+                var (cos, sin) = s == 0 ? (1f, 0f) : (MathF.Cos(a), MathF.Sin(a));
+                p[e * columns + s] = new Vector3(cos * radius, 0f, -sin * radius);
+                c[e * columns + s] = color;
+            }
+        }
+        var index = _mesh.Indices;
         var k = 0;
         for (var r = 0; r < rings; r++)
         {
-            var (inner, innerColor) = edges[r];
-            var (outer, outerColor) = edges[r + 1];
-            var (prevCos, prevSin) = (1f, 0f);
             for (var s = 1; s <= Segments; s++)
             {
-                var a = s * MathF.Tau / Segments;
-                var (cos, sin) = (MathF.Cos(a), MathF.Sin(a));
-                var a0 = new Vector3(prevCos * inner, 0f, -prevSin * inner);
-                var a1 = new Vector3(cos * inner, 0f, -sin * inner);
-                var b0 = new Vector3(prevCos * outer, 0f, -prevSin * outer);
-                var b1 = new Vector3(cos * outer, 0f, -sin * outer);
-                (p[k], c[k++]) = (a0, innerColor);
-                (p[k], c[k++]) = (b0, outerColor);
-                (p[k], c[k++]) = (b1, outerColor);
-                (p[k], c[k++]) = (a0, innerColor);
-                (p[k], c[k++]) = (b1, outerColor);
-                (p[k], c[k++]) = (a1, innerColor);
-                (prevCos, prevSin) = (cos, sin);
+                var a0 = (ushort)(r * columns + s - 1);
+                var a1 = (ushort)(r * columns + s);
+                var b0 = (ushort)((r + 1) * columns + s - 1);
+                var b1 = (ushort)((r + 1) * columns + s);
+                index[k++] = a0;
+                index[k++] = b0;
+                index[k++] = b1;
+                index[k++] = a0;
+                index[k++] = b1;
+                index[k++] = a1;
             }
         }
-        _mesh.VertexCount = k;
+        _mesh.VertexCount = rings > 0 ? vertices : 0;
         _mesh.TriangleCount = k / 3;
         Raylib.UploadMesh(ref _mesh, false);
     }

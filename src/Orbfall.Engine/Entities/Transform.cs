@@ -17,6 +17,10 @@ public sealed class Transform
     private Matrix4x4 _localToWorld = Matrix4x4.Identity;
     private Quaternion _worldRotation = Quaternion.Identity;
     private bool _dirty = true;
+    // The local matrix, kept while the local values stand (a turning parent's children only
+    // multiply it by the parent's again); built for LocalVersion _localBuilt.
+    private Matrix4x4 _local = Matrix4x4.Identity;
+    private int _localBuilt = -1;
 
     internal Transform(Entity entity) => Entity = entity;
 
@@ -228,7 +232,12 @@ public sealed class Transform
     private void Refresh()
     {
         if (!_dirty) return;
-        var local = Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) * Matrix4x4.CreateTranslation(_localPosition);
+        if (_localBuilt != LocalVersion)
+        {
+            _local = Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) * Matrix4x4.CreateTranslation(_localPosition);
+            _localBuilt = LocalVersion;
+        }
+        var local = _local;
         if (_parent == null)
         {
             _localToWorld = local;
