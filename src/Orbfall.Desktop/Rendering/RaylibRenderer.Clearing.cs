@@ -16,9 +16,11 @@ public sealed partial class RaylibRenderer
             case CameraClearFlags.Skybox:
                 // The sky waits for the camera's 3D pass, which draws it behind everything opaque
                 // (only the pixels nothing covers are filled); a camera with nothing in 3D draws it at
-                // once. None is drawn where the ground covers the whole view.
-                ClearAll(settings.Sky.Bottom);
+                // once. None is drawn where the ground covers the whole view. An opaque sky then gives
+                // every pixel its colour, so only the depth is cleared.
                 _skyPending = !GroundFillsView(cam);
+                if (_skyPending && Opaque(settings.Sky) && NativeGl.CanClearDepth) ClearDepthAll();
+                else ClearAll(settings.Sky.Bottom);
                 break;
             case CameraClearFlags.SolidColor:
                 ClearAll(cam.BackgroundColor);
@@ -79,6 +81,16 @@ public sealed partial class RaylibRenderer
         _depthClean = true;
         _depthWanted = false;
     }
+
+    /// <summary>Clears the depth of the target being drawn, leaving its colours to be drawn over.</summary>
+    private void ClearDepthAll()
+    {
+        ClearDepthOnly();
+        _depthClean = true;
+        _depthWanted = false;
+    }
+
+    private static bool Opaque(Sky sky) => sky.Top.A >= 1f && (sky.Kind == SkyKind.Solid || sky.Bottom.A >= 1f);
 
     /// <summary>Called before a 3D pass draws: clears the depth when a camera asked and it holds anything.</summary>
     private void ClearDepthIfWanted()
