@@ -16,6 +16,14 @@ public static class GameSetup
         // Once per process, on a worker thread: the physics of a collapse is played in a world of
         // its own, so a level's first collapse runs compiled code instead of compiling it.
         Engine.Physics.PhysicsRehearsal.Start();
+        // The game's own code of a chain and a collapse, compiled (not run) beside it.
+        Engine.Runtime.CompileAhead.Start(
+            typeof(Towers.Bubble), typeof(Towers.Tower), typeof(Towers.BallDebris), typeof(Towers.DebrisFragment),
+            typeof(Towers.ShrinkingDebrisPiece), typeof(Towers.CubeExplosion), typeof(Level.LevelManager), typeof(Ui.Score),
+            typeof(Ui.UIManager), typeof(Presentation.SoundController), typeof(Engine.Physics.Rigidbody),
+            typeof(Engine.Physics.Collider), typeof(Engine.Entities.Transform), typeof(Engine.Entities.Entity),
+            typeof(Engine.Entities.EntityPool), typeof(Engine.Tweening.TweenRunner), typeof(Engine.Runtime.DelayedCalls),
+            typeof(Engine.Rendering.MeshRenderer), typeof(Engine.Rendering.MeshInstances));
         SoundCatalogue.FillBank(world);
         MusicDirector.Create(world);
         PlayView.Of(world);

@@ -81,10 +81,12 @@ public static class LevelSimulation
         var level0 = GameManager.Instance!.CurrentLevelManager!;
         game.RunUntil(() => level0.CurrentBomb != null, 20f);
         game.Advance(3f); // the intro drop ends
-        // The process's physics rehearsal runs on a worker thread from the boot on; a player aims
-        // for seconds before a first chain, so the cold figures are taken once it is over.
+        // The process's physics rehearsal and the compiling ahead of the game's chain and collapse
+        // code run on worker threads from the boot on; a player aims for seconds before a first
+        // chain, so the cold figures are taken once they are over.
         var rehearsalWait = Stopwatch.StartNew();
         Engine.Physics.PhysicsRehearsal.Start().Wait();
+        Engine.Runtime.CompileAhead.WhenDone().Wait();
         var rehearsalWaitMs = rehearsalWait.Elapsed.TotalMilliseconds;
         var rehearsalEndMs = start.Elapsed.TotalMilliseconds;
         var tower = level0.Tower!;
@@ -150,7 +152,7 @@ public static class LevelSimulation
         if (cold)
         {
             Console.WriteLine($"Level {level}, the first chain and collapse of the process (cold):");
-            Console.WriteLine($"  physics rehearsal on a worker thread from the boot on: over {rehearsalEndMs:0} ms after the boot (waited for {rehearsalWaitMs:0} ms once the level stood)");
+            Console.WriteLine($"  physics rehearsal and code compiled ahead on worker threads from the boot on: over {rehearsalEndMs:0} ms after the boot (waited for {rehearsalWaitMs:0} ms once the level stood)");
             Console.WriteLine($"  chain of {group.Count}:        {chainMs / Math.Max(1, chainFrames):0.000} ms per frame over {chainFrames} frames, {chainBytes / (double)Math.Max(1, chainFrames):0.0} bytes per frame");
             Console.WriteLine($"  full collapse:       peak second {peak:0.000} ms per frame, longest {collapseMax:0.00} ms, {collapseBytes / (double)CollapseFrames:0.0} bytes per frame on the game's thread ({collapseBytes} B in all; {collapseAllocated / (double)CollapseFrames:0.0} a frame on all threads)");
             if (coldPhases != null)

@@ -351,6 +351,16 @@ internal sealed class LitShader : IDisposable
     public static LitShader ForPlacedMeshes() => new(PlacedVertexSource, FragmentSource);
 
     /// <summary>
+    /// <see cref="ForPlacedMeshes"/> for meshes of flat faces (cubes, planes), whose corners carry
+    /// their face's normal: the normal is made unit once per corner and handed on unchanged over the
+    /// face, so the rasteriser neither interpolates nor normalises it per pixel. A constant normal
+    /// interpolated and normalised per pixel is the same vector, so the picture is the same.
+    /// </summary>
+    public static LitShader ForPlacedFlatMeshes() => new(
+        PlacedVertexSource.Replace("out vec3 fragNormal;", "flat out vec3 fragNormal;").Replace("fragNormal = vertexNormal;", "fragNormal = normalize(vertexNormal);"),
+        FragmentSource.Replace("in vec3 fragNormal;", "flat in vec3 fragNormal;").Replace("vec3 n = normalize(fragNormal);", "vec3 n = fragNormal;"));
+
+    /// <summary>
     /// The shader that traces spheres on quads; with <paramref name="symbols"/>, marked with their
     /// colour-assist symbols; with <paramref name="apart"/>, the cheaper depth of spheres that never
     /// cut into another shape; with <paramref name="sunk"/>, spheres sunk in the ground (cut at its

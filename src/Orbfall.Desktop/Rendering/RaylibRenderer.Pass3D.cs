@@ -144,6 +144,7 @@ public sealed partial class RaylibRenderer
         }
         SetLighting(_shader, dir, color, settings, cam);
         if (_placedShader.Valid) SetLighting(_placedShader, dir, color, settings, cam);
+        if (_placedFlatShader.Valid) SetLighting(_placedFlatShader, dir, color, settings, cam);
         // The sphere shaders light in view space: the rotation part of the view matrix turns the
         // direction towards the light and the world's up into it.
         var view = Matrix4x4.Transpose(RaylibSpace.View(cam.WorldToCamera));
@@ -220,8 +221,11 @@ public sealed partial class RaylibRenderer
             DrawInstances(MeshOf(b), b.Material.Color, b.Material.Lit, b.Transforms, b.Count);
             return;
         }
+        // Cubes and planes have flat faces: their normal needs no work per pixel.
+        var shader = (b.Shape is MeshShape.Cube or MeshShape.Plane) && _placedFlatShader.Valid ? _placedFlatShader : _placedShader;
+        _placedMaterial.Shader = shader.Shader;
         _placedMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = RaylibSpace.ToRaylib(b.Material.Color);
-        Raylib.SetShaderValue(_placedShader.Shader, _placedShader.Lit, b.Material.Lit ? 1f : 0f, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(shader.Shader, shader.Lit, b.Material.Lit ? 1f : 0f, ShaderUniformDataType.Float);
         b.Placed ??= new PlacedMesh();
         b.Placed.Draw(MeshOf(b), b.Transforms, b.Count, _placedMaterial);
     }

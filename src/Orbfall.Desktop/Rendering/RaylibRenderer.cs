@@ -48,6 +48,7 @@ public sealed partial class RaylibRenderer : IFrameRenderer
     private Raylib_cs.Material _material;
     // Batches of meshes placed in one mesh on the CPU, drawn without a per-copy transform.
     private readonly LitShader _placedShader;
+    private readonly LitShader _placedFlatShader;
     private Raylib_cs.Material _placedMaterial;
 
     private readonly List<Camera> _cameras = new();
@@ -85,6 +86,7 @@ public sealed partial class RaylibRenderer : IFrameRenderer
         _log = log;
         _shader = LitShader.ForMeshes();
         _placedShader = LitShader.ForPlacedMeshes();
+        _placedFlatShader = LitShader.ForPlacedFlatMeshes();
         _sphereShader = LitShader.ForSpheres(symbols: false, apart: false);
         _symbolSphereShader = LitShader.ForSpheres(symbols: true, apart: false);
         _apartSphereShader = LitShader.ForSpheres(symbols: false, apart: true);
@@ -266,6 +268,7 @@ public sealed partial class RaylibRenderer : IFrameRenderer
         DisposeGrounds();
         _shader.Dispose();
         _placedShader.Dispose();
+        _placedFlatShader.Dispose();
         foreach (var b in _batches.Values) b.Placed?.Dispose();
         _sphereShader.Dispose();
         _symbolSphereShader.Dispose();

@@ -73,6 +73,11 @@ public static class PhysicsRehearsal
             world.Physics.Raycast(new Ray(new Vector3(10f, 1f, 0.1f), new Vector3(-1f, 0f, 0f)), out _, 30f);
         }
 
+        // Room made for the fall, as a tower makes it while the player aims (its first call compiles
+        // and looks up the solver's collections: done here, not in a level's frame).
+        world.Physics.ReserveForMovers(spheres.Count, Layers.Default);
+        world.ReserveForBurst(spheres.Count, spheres.Count);
+
         // Every sphere falls at once, as a tower does.
         foreach (var e in spheres)
         {
