@@ -40,4 +40,4 @@ show "bonus level, 720x1280: uncapped / scenery reference (goal >= 0.8)" "$out/b
 show "build scene with 100 carts, 720x1280: uncapped / scenery reference (goal >= 0.8)" "$out/build100-720.txt"
 echo
 echo "== without a window, level 31 (the first chain and collapse of the process against the warmed ones; goal: peak second <= 1.5 ms, 0 B a frame; level start median <= 15 ms)"
-grep -E "cold|chain of|full collapse|level start|Tower:" "$out/sim31.txt" | sed 's/^/  /'
+grep -E "cold|rehearsal|chain of|full collapse|level start|Tower:" "$out/sim31.txt" | sed 's/^/  /'
