@@ -34,12 +34,8 @@ public sealed class EntityPool
     /// <summary>An idle entity placed at <paramref name="position"/>, active again, or a new one from the template.</summary>
     public Entity Take(Vector3 position, Quaternion rotation)
     {
-        while (_idle.Count > 0)
+        if (PopIdle() is { } e)
         {
-            var e = _idle.Pop();
-            if (e.IsDestroyed) continue;
-            e.Persistent = false;
-            Rearm(e);
             e.Transform.Position = position;
             e.Transform.Rotation = rotation;
             e.SetActive(true);
@@ -51,6 +47,20 @@ public sealed class EntityPool
         return fresh;
     }
 
+    /// <summary>An idle entity made ready to be used again (still inactive), or null when none is left.</summary>
+    private Entity? PopIdle()
+    {
+        while (_idle.Count > 0)
+        {
+            var e = _idle.Pop();
+            if (e.IsDestroyed) continue;
+            e.Persistent = false;
+            Rearm(e);
+            return e;
+        }
+        return null;
+    }
+
     /// <summary>
     /// An entity under <paramref name="parent"/> at <paramref name="localPosition"/> and
     /// <paramref name="localRotation"/>, placed there before it is activated: an idle one, or a
@@ -60,12 +70,8 @@ public sealed class EntityPool
     /// </summary>
     public Entity TakeUnder(Transform parent, Vector3 localPosition, Quaternion localRotation)
     {
-        while (_idle.Count > 0)
+        if (PopIdle() is { } e)
         {
-            var e = _idle.Pop();
-            if (e.IsDestroyed) continue;
-            e.Persistent = false;
-            Rearm(e);
             e.Transform.SetParent(parent, false);
             e.Transform.LocalPosition = localPosition;
             e.Transform.LocalRotation = localRotation;
